@@ -1,0 +1,168 @@
+using System.Collections;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Platform.Routines;
+
+/// <summary>
+/// Runs frame routines: C# iterators resumed once per frame in the routine phase. A routine runs
+/// its first part at once when started (up to its first yield), then once per frame while its
+/// wait is over. It ends with its component or when its owner's object is destroyed.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly Engine _engine;
+    private readonly List<Routine> _routines = [];
+    private Routine[] _snapshot = new Routine[64];
+    private int _nextId = 1;
+
+    internal RoutineScheduler(Engine engine) => _engine = engine;
+
+    public int Count => _routines.Count;
+
+    public RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var routine = new Routine(owner, body, _nextId++);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            _engine.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive or destroyed.", owner.GameObject);
+            routine.IsFinished = true;
+            return new RoutineHandle(routine);
+        }
+        (owner.Routines ??= []).Add(routine);
+        _routines.Add(routine);
+        routine.LastFrame = _engine.Time.FrameCount;
+        Step(routine);
+        return new RoutineHandle(routine);
+    }
+
+    public void Stop(RoutineHandle handle)
+    {
+        if (handle.Routine is { IsFinished: false } r)
+        {
+            Finish(r);
+        }
+    }
+
+    public void StopAll(Component owner)
+    {
+        if (owner.Routines is null)
+        {
+            return;
+        }
+        foreach (var r in owner.Routines.ToArray())
+        {
+            Finish(r);
+        }
+    }
+
+    private void Finish(Routine r)
+    {
+        if (r.IsFinished)
+        {
+            return;
+        }
+        r.IsFinished = true;
+        r.Owner.Routines?.Remove(r);
+        (r.Body as IDisposable)?.Dispose();
+    }
+
+    /// <summary>Frame phase: resume every routine whose wait is over.</summary>
+    internal void RunFrame()
+    {
+        var count = _routines.Count;
+        if (_snapshot.Length < count)
+        {
+            _snapshot = new Routine[Math.Max(count, _snapshot.Length * 2)];
+        }
+        _routines.CopyTo(_snapshot);
+        var frame = _engine.Time.FrameCount;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _snapshot[i];
+            if (r.IsFinished || r.LastFrame == frame)
+            {
+                continue;
+            }
+            // A routine on a deactivated object pauses rather than ends, like its component's updates.
+            if (!r.Owner.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (!IsWaitOver(r))
+            {
+                continue;
+            }
+            r.LastFrame = frame;
+            Step(r);
+        }
+        Array.Clear(_snapshot, 0, count);
+        _routines.RemoveAll(static r => r.IsFinished);
+    }
+
+    private bool IsWaitOver(Routine r)
+    {
+        if (r.WaitingFor is { } other)
+        {
+            if (!other.IsFinished)
+            {
+                return false;
+            }
+            r.WaitingFor = null;
+            return true;
+        }
+        if (r.CurrentWait is { } wait)
+        {
+            try
+            {
+                if (!wait.IsDone(r, _engine))
+                {
+                    return false;
+                }
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Error($"Routine wait on '{r.Owner.GameObject.Name}' threw: {e}", r.Owner.GameObject);
+                Finish(r);
+                return false;
+            }
+            r.CurrentWait = null;
+        }
+        return true;
+    }
+
+    private void Step(Routine r)
+    {
+        bool hasMore;
+        try
+        {
+            hasMore = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"Routine on '{r.Owner.GameObject.Name}' ({r.Owner.GetType().Name}) threw: {e}", r.Owner.GameObject);
+            Finish(r);
+            return;
+        }
+        if (!hasMore || r.IsFinished)
+        {
+            Finish(r);
+            return;
+        }
+        switch (r.Body.Current)
+        {
+            case null:
+                break;
+            case WaitInstruction wait:
+                r.CurrentWait = wait;
+                wait.Begin(r, _engine);
+                break;
+            case RoutineHandle handle when handle.Routine is { } other:
+                r.WaitingFor = other;
+                break;
+            case IEnumerator nested:
+                r.WaitingFor = Start(r.Owner, nested).Routine;
+                break;
+        }
+    }
+}

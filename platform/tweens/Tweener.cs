@@ -1,0 +1,236 @@
+using System.Numerics;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Platform.Tweens;
+
+/// <summary>
+/// The tweening facility. Every tween belongs to a target object and ends with it. Start values
+/// are read when a tween begins (after its delay), so chained tweens pick up where the previous
+/// one left. Tweens are pooled; the frame loop allocates nothing once warm.
+/// </summary>
+public sealed class Tweener
+{
+    private readonly Engine _engine;
+    private readonly List<Tween> _active = [];
+    private readonly Stack<Tween> _pool = new();
+    private Tween[] _snapshot = new Tween[64];
+
+    internal Tweener(Engine engine) => _engine = engine;
+
+    public int ActiveCount => _active.Count;
+
+    public TweenHandle ScaleTo(GameObject target, Vector3 to, float duration) =>
+        Begin(TweenKind.Scale, target, duration, t => t.ToVector = to);
+
+    public TweenHandle MoveLocalY(GameObject target, float to, float duration) =>
+        Begin(TweenKind.MoveLocalY, target, duration, t => t.To = to);
+
+    /// <summary>Fades every alpha target on the object and its descendants (sprites, images, canvas groups).</summary>
+    public TweenHandle AlphaTo(GameObject target, float to, float duration) =>
+        Begin(TweenKind.Alpha, target, duration, t => t.To = to);
+
+    public TweenHandle Value(GameObject owner, float from, float to, float duration, Action<float> onValue) =>
+        Begin(TweenKind.Value, owner, duration, t =>
+        {
+            t.From = from;
+            t.To = to;
+            t.OnValue = onValue;
+        });
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time.</summary>
+    public TweenHandle DelayedCall(GameObject owner, float delay, Action action) =>
+        Begin(TweenKind.DelayedCall, owner, Math.Max(0f, delay), t => t.OnComplete = action);
+
+    public void Cancel(TweenHandle handle) => handle.Cancel();
+
+    public void CancelAll(GameObject target)
+    {
+        for (var i = _active.Count - 1; i >= 0; i--)
+        {
+            if (i < _active.Count && _active[i].Target == target)
+            {
+                Release(_active[i]);
+            }
+        }
+    }
+
+    public void CancelAll()
+    {
+        while (_active.Count > 0)
+        {
+            Release(_active[^1]);
+        }
+    }
+
+    public bool IsTweening(GameObject target)
+    {
+        foreach (var t in _active)
+        {
+            if (t.Target == target)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private TweenHandle Begin(TweenKind kind, GameObject target, float duration, Action<Tween> configure)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var t = _pool.Count > 0 ? _pool.Pop() : new Tween();
+        t.IsActive = true;
+        t.Kind = kind;
+        t.Target = target;
+        t.Duration = Math.Max(0f, duration);
+        configure(t);
+        _active.Add(t);
+        return new TweenHandle(this, t);
+    }
+
+    internal void Release(Tween t)
+    {
+        if (!t.IsActive)
+        {
+            return;
+        }
+        _active.Remove(t);
+        t.Reset();
+        _pool.Push(t);
+    }
+
+    /// <summary>Frame phase: advance every tween by its clock; fire completions.</summary>
+    internal void RunFrame()
+    {
+        var count = _active.Count;
+        if (_snapshot.Length < count)
+        {
+            _snapshot = new Tween[Math.Max(count, _snapshot.Length * 2)];
+        }
+        _active.CopyTo(_snapshot);
+        var scaled = _engine.Time.DeltaTime;
+        var unscaled = _engine.Time.UnscaledDeltaTime;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _snapshot[i];
+            _snapshot[i] = null!;
+            if (!t.IsActive)
+            {
+                continue;
+            }
+            if (t.Target.IsDestroyed)
+            {
+                Release(t);
+                continue;
+            }
+            Advance(t, t.IsUnscaled ? unscaled : scaled);
+        }
+    }
+
+    private void Advance(Tween t, float dt)
+    {
+        if (t.Delay > 0f)
+        {
+            t.Delay -= dt;
+            if (t.Delay > 0f)
+            {
+                return;
+            }
+            dt = -t.Delay;
+            t.Delay = 0f;
+        }
+        if (!t.HasStarted)
+        {
+            t.HasStarted = true;
+            CaptureStart(t);
+        }
+        t.Elapsed += dt;
+        var legs = t.PingPongCount > 0 ? t.PingPongCount * 2 : 1;
+        while (t.Duration > 0f && t.Elapsed >= t.Duration && t.LegsDone < legs - 1)
+        {
+            t.Elapsed -= t.Duration;
+            t.LegsDone++;
+        }
+        var isFinished = t.LegsDone >= legs - 1 && (t.Duration <= 0f || t.Elapsed >= t.Duration);
+        var progress = isFinished ? 1f : t.Elapsed / t.Duration;
+        var isBackward = (t.LegsDone & 1) == 1;
+        var eased = Easing.Evaluate(t.Ease, progress);
+        Apply(t, isBackward ? 1f - eased : eased);
+        if (!isFinished)
+        {
+            return;
+        }
+        var onComplete = t.OnComplete;
+        var owner = t.Target;
+        Release(t);
+        if (onComplete is not null)
+        {
+            try
+            {
+                onComplete();
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Error($"Tween completion on '{owner.Name}' threw: {e}", owner);
+            }
+        }
+    }
+
+    private static void CaptureStart(Tween t)
+    {
+        switch (t.Kind)
+        {
+            case TweenKind.Scale:
+                t.FromVector = t.Target.Transform.LocalScale;
+                break;
+            case TweenKind.MoveLocalY:
+                t.From = t.Target.Transform.LocalPosition.Y;
+                break;
+            case TweenKind.Alpha:
+                t.AlphaTargets ??= [];
+                CollectAlphaTargets(t.Target, t.AlphaTargets);
+                t.From = t.AlphaTargets.Count > 0 ? t.AlphaTargets[0].Alpha : 1f;
+                break;
+        }
+    }
+
+    private static void CollectAlphaTargets(GameObject obj, List<IAlphaTarget> results)
+    {
+        obj.GetComponents(results);
+        foreach (var child in obj.Children)
+        {
+            CollectAlphaTargets(child, results);
+        }
+    }
+
+    private void Apply(Tween t, float k)
+    {
+        switch (t.Kind)
+        {
+            case TweenKind.Scale:
+                t.Target.Transform.LocalScale = Vector3.Lerp(t.FromVector, t.ToVector, k);
+                break;
+            case TweenKind.MoveLocalY:
+                var p = t.Target.Transform.LocalPosition;
+                t.Target.Transform.LocalPosition = new Vector3(p.X, t.From + (t.To - t.From) * k, p.Z);
+                break;
+            case TweenKind.Alpha:
+                var a = t.From + (t.To - t.From) * k;
+                foreach (var target in t.AlphaTargets!)
+                {
+                    target.Alpha = a;
+                }
+                break;
+            case TweenKind.Value:
+                try
+                {
+                    t.OnValue?.Invoke(t.From + (t.To - t.From) * k);
+                }
+                catch (Exception e)
+                {
+                    _engine.Log.Error($"Value tween on '{t.Target.Name}' threw: {e}", t.Target);
+                    Release(t);
+                }
+                break;
+        }
+    }
+}

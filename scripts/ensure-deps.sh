@@ -1,0 +1,17 @@
+#!/usr/bin/env bash
+# Installs system packages the tests use (Xvfb for window tests, PostgreSQL for the server backend)
+# when they are missing and this user may install them. Missing ones make those tests skip, not fail.
+set -uo pipefail
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
+if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1; then need+=(postgresql); fi
+if [ ${#need[@]} -gt 0 ]; then
+    if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+        echo "== installing ${need[*]}"
+        export DEBIAN_FRONTEND=noninteractive
+        apt-get install -y -q "${need[@]}" >/dev/null 2>&1 || { apt-get update -q >/dev/null 2>&1 && apt-get install -y -q "${need[@]}" >/dev/null 2>&1; } || echo "could not install ${need[*]}; the tests that need them will be skipped"
+    else
+        echo "missing ${need[*]} (not root); the tests that need them will be skipped"
+    fi
+fi
+exit 0
