@@ -1,8 +1,8 @@
 using Gyrex.Platform.Device;
-using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Routines;
+using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Tasks;
 using Gyrex.Platform.Time;
 using Gyrex.Platform.Tweens;
