@@ -9,7 +9,7 @@ namespace Gyrex.Platform.Ui;
 /// Lower sort orders draw first; equal ones in hierarchy order. Within a canvas, a parent draws
 /// before its children and siblings in order, so hit-testing walks the same tree backwards.
 /// </summary>
-public sealed class UiCanvases
+public sealed class UiCanvases : IOverlayDrawer
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<GameObject> _chainA = [];
@@ -38,6 +38,7 @@ public sealed class UiCanvases
         }
         var created = new UiCanvases(engine);
         engine.SetService(created);
+        RenderSystem.Of(engine).AddOverlay(created);
         return created;
     }
 
