@@ -83,7 +83,8 @@ public class MonoCanvas : BaseCanvas
 
     private static void UnRegistMono(MonoCanvas mono)
     {
-        var stack = StackOf(mono.monoGroup, create: false);
+        // Read without purging: the canvas being destroyed already reports itself gone.
+        monoStackDict.TryGetValue(mono.monoGroup, out var stack);
         if (stack is null || !stack.Contains(mono))
         {
             return;
@@ -92,6 +93,11 @@ public class MonoCanvas : BaseCanvas
         if (stack.Count > 1 && stack.PeekLast() == mono)
         {
             remembered = stack[^2];
+        }
+        if (mono.Engine != Engine.Current)
+        {
+            stack.RemoveAll(m => m == mono);
+            return;
         }
         // The object is going away: no animation would run, so its hide is immediate.
         mono.SetEnable(false, true);
