@@ -159,4 +159,31 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tweens.ActiveCount);
         Assert.Equal("Toast", Assert.Single(_game.FindLog(LogLevel.Error, "toast failed")).Context);
     }
+
+    [Fact]
+    public void An_endless_ping_pong_keeps_pulsing_between_its_ends_until_cancelled()
+    {
+        var badge = _game.CreateObject("badge");
+        var pulse = Tweens.ScaleTo(badge, new Vector3(1.2f), 0.4f).SetLoopPingPong();
+        var completed = false;
+        pulse.SetOnComplete(() => completed = true);
+        var largest = 0f;
+        var smallest = 2f;
+        for (var i = 0; i < 400; i++)
+        {
+            _game.Step();
+            largest = Math.Max(largest, badge.Transform.LocalScale.X);
+            smallest = Math.Min(smallest, badge.Transform.LocalScale.X);
+        }
+        Assert.True(pulse.IsActive);
+        Assert.False(completed);
+        Assert.Equal(1.2f, largest, 3);
+        Assert.Equal(1f, smallest, 3);
+        // A huge count is not an overflow.
+        var huge = Tweens.ScaleTo(badge, Vector3.One, 0.1f).SetLoopPingPong(int.MaxValue);
+        _game.Step(10);
+        Assert.True(huge.IsActive);
+        Tweens.CancelAll(badge);
+        Assert.False(pulse.IsActive);
+    }
 }
