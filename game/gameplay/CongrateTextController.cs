@@ -6,7 +6,7 @@ namespace Gyrex.Game.Gameplay;
 /// <summary>Picks the verdict line of the score screen from the good or the try-again list.</summary>
 public class CongrateTextController : Component
 {
-    internal Text congrateText = null!;
+    internal TextLabel congrateText = null!;
     internal List<TextInfo> listCongrateText = [];
     internal List<TextInfo> listTryAgainText = [];
 
@@ -16,11 +16,11 @@ public class CongrateTextController : Component
         if (list.Count == 0)
         {
             Engine.Log.Warning($"No verdict lines for a {(isGood ? "good" : "poor")} run.", GameObject);
-            congrateText.Value = "";
+            congrateText.Text = "";
             return;
         }
         var entry = list[Engine.Random.Range(0, list.Count)];
-        congrateText.Value = entry.CongrateText;
+        congrateText.Text = entry.CongrateText;
         congrateText.Color = entry.ColorText;
     }
 }

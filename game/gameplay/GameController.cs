@@ -17,20 +17,20 @@ public class GameController : Component
 {
     internal GameObject circleSceneobject = null!;
     public int CurrentScore;
-    internal Text ScoreText = null!;
+    internal TextLabel ScoreText = null!;
     internal BaseCanvas HomePanel = null!;
     internal BaseCanvas TutorialPanel = null!;
     internal BaseCanvas PlayStatePanel = null!;
     internal BaseCanvas ScoreStatePanel = null!;
     internal GameObject PauseButton = null!;
-    internal Text currentScoreText = null!;
-    internal Text bestScoreText = null!;
+    internal TextLabel currentScoreText = null!;
+    internal TextLabel bestScoreText = null!;
     internal GameObject replayButton = null!;
     internal GameObject homeButton = null!;
     // The online leaderboard and the video offer arrive with their own subsystems; until the
     // scene carries them these two stay unset and are skipped.
     internal GameObject? leaderBoardButton;
-    internal Text coinCollectedText = null!;
+    internal TextLabel coinCollectedText = null!;
     internal GameObject? watchAdsButton;
     internal GameObject newBestScoreEffect = null!;
     internal CongrateTextController CongrateTextController = null!;
@@ -95,7 +95,7 @@ public class GameController : Component
     public void UpdateScore()
     {
         CurrentScore += 1;
-        ScoreText.Value = CurrentScore.ToString(CultureInfo.InvariantCulture);
+        ScoreText.Text = CurrentScore.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnGameOver()
@@ -109,7 +109,7 @@ public class GameController : Component
         SoundManager.Instance?.PlayClickSound();
         ScoreStatePanel.Hide(false);
         InitGamePlay(currentGameMode);
-        ScoreText.Value = "0";
+        ScoreText.Text = "0";
         CurrentScore = 0;
         PlayStatePanel.Show(false);
     }
@@ -120,7 +120,7 @@ public class GameController : Component
     {
         SoundManager.Instance?.PlayClickSound();
         ScoreStatePanel.Hide(false);
-        ScoreText.Value = "0";
+        ScoreText.Text = "0";
         CurrentScore = 0;
         HomePanel.Show(false);
         circleSceneobject.SetActive(false);
@@ -132,7 +132,7 @@ public class GameController : Component
         GyrexController.Instance.ResetGamePlay();
         PlayStatePanel.Hide(false);
         circleSceneobject.SetActive(false);
-        ScoreText.Value = "0";
+        ScoreText.Text = "0";
         CurrentScore = 0;
         HomePanel.Show(false);
     }
@@ -192,13 +192,13 @@ public class GameController : Component
             Engine.Prefs.SetInt(key, CurrentScore);
         }
         var gems = GemController.Instance?.GetGemCollectedInWave ?? 0;
-        coinCollectedText.Value = gems.ToString(CultureInfo.InvariantCulture);
+        coinCollectedText.Text = gems.ToString(CultureInfo.InvariantCulture);
         watchAdsButton?.SetActive(gems > 0 && CheckRewardBasedVideoAlready());
         replayButton.SetActive(false);
         homeButton.SetActive(false);
         leaderBoardButton?.SetActive(false);
-        currentScoreText.Value = CurrentScore.ToString(CultureInfo.InvariantCulture);
-        bestScoreText.Value = _highScore.ToString(CultureInfo.InvariantCulture);
+        currentScoreText.Text = CurrentScore.ToString(CultureInfo.InvariantCulture);
+        bestScoreText.Text = _highScore.ToString(CultureInfo.InvariantCulture);
     }
 
     // No ad manager exists in this scene; a missing one has no rewarded video loaded.

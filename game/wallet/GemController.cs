@@ -10,7 +10,7 @@ namespace Gyrex.Game.Wallet;
 /// </summary>
 public class GemController : Component
 {
-    public Text _gemNumerText = null!;
+    public TextLabel _gemNumerText = null!;
     private int numberOfGem;
     private int gemCollectedInWave;
 
@@ -46,5 +46,5 @@ public class GemController : Component
 
     public bool IsEnoughCoin(int pay) => numberOfGem >= pay;
 
-    private void ShowBalance() => _gemNumerText.Value = numberOfGem.ToString(CultureInfo.InvariantCulture);
+    private void ShowBalance() => _gemNumerText.Text = numberOfGem.ToString(CultureInfo.InvariantCulture);
 }
