@@ -192,10 +192,10 @@ internal sealed class GameFixture
         var itemsParent = scene.CreateObject("Pickups", Ring);
         Items = scene.CreateObject("ItemSpawner").AddComponent<ItemSpawnController>();
         Items.CircleMainTransform = itemsParent;
-        Items.posLeft = -15f;
-        Items.posRight = 15f;
-        Items.posDown = -15f;
-        Items.posTop = 15f;
+        Items.posLeft = -10f;
+        Items.posRight = 10f;
+        Items.posDown = -10f;
+        Items.posTop = 10f;
         Items.coinTemplate = Pickup("Coin", "Coin", isCoin: true);
         Items.shieldTemplate = Pickup("ShieldPickup", "Shield", isCoin: false);
 
