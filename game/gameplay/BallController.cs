@@ -51,7 +51,8 @@ public class BallController : Component
         {
             return;
         }
-        Engine.Log.Info("XXXXX Collision " + collision.GameObject.Tag);
+        // Constant texts: a bounce comes every second and must not allocate.
+        Engine.Log.Info("XXXXX Collision");
         if (!collision.GameObject.CompareTag("Wall"))
         {
             return;

@@ -36,6 +36,9 @@ public class PlayState : Component
         Engine.Time.TimeScale = 1f;
     }
 
+    // Only a loss seen while this control runs counts: a run started in an unfocused window is not paused at once.
+    protected override void OnEnable() => _hadFocus = Engine.Screen.HasFocus;
+
     protected override void Update()
     {
         var hasFocus = Engine.Screen.HasFocus;

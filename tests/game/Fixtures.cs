@@ -9,7 +9,7 @@ namespace Gyrex.Game.Tests;
 /// <summary>Small templates of the field's pieces, just enough for the components under test.</summary>
 internal static class Fixtures
 {
-    public static readonly PixelImage Pixel = new(1, 1);
+    public static readonly PixelImage Pixel = new("pixel", 1, 1);
     public static readonly Sprite Dot = new("dot", Pixel);
 
     public static Collider2D AddTrigger(GameObject obj, float radius = 0.1f)

@@ -18,7 +18,7 @@ namespace Gyrex.Game.Tests;
 /// places, one ball skin and one trail, the four screens, the wallet, sound, pause and continue.
 /// No art and no layout: only what the components read.
 /// </summary>
-internal sealed class GameFixture
+internal sealed class GameFixture : IDisposable
 {
     public const float RingRadius = 2.5f;
     public const float ThornRadius = 2.3f;
@@ -30,7 +30,11 @@ internal sealed class GameFixture
         PhysicsWorld.Install(Bed.Engine);
         GestureRecognizer.Install(Bed.Engine);
         beforeBuild?.Invoke(Bed);
-        Bed.Build(Build);
+        Bed.Build(scene =>
+        {
+            Build(scene);
+            return 0;
+        });
         Bed.Step();
     }
 
@@ -84,16 +88,16 @@ internal sealed class GameFixture
     public BallController Launch(string mode = "circleMode")
     {
         Start(mode);
+        Slow();
         Bed.Run(1.05);
         return Ball ?? throw new InvalidOperationException("No ball was launched.");
     }
 
-    /// <summary>Holds the ball where it is: no flight, so contacts are only those a test arranges.</summary>
-    public void Freeze(BallController ball)
-    {
-        ball.ballRigodbody.Velocity = Vector2.Zero;
-        ball.ballRigodbody.IsKinematic = true;
-    }
+    /// <summary>A gentle launch for the ball still waiting, so it cannot reach the wall before a test stops it.</summary>
+    public void Slow() => Run.WaitingBall!.GetComponent<BallController>()!.startPower = 0.2f;
+
+    /// <summary>Stops the ball where it is (no gravity here): the only contacts are those a test arranges.</summary>
+    public void Freeze(BallController ball) => ball.ballRigodbody.Velocity = Vector2.Zero;
 
     /// <summary>Raises exactly one thorn and moves the frozen ball onto its spike.</summary>
     public ThornController TouchThorn(BallController ball, int index = 0)
@@ -114,6 +118,8 @@ internal sealed class GameFixture
         Bed.Step(2);
     }
 
+    public void Dispose() => Bed.Dispose();
+
     private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
 
     private static TextLabel Label(Scene scene, string name, GameObject? parent = null) =>
@@ -127,8 +133,11 @@ internal sealed class GameFixture
         group.Interactable = isShown;
         group.BlocksRaycasts = isShown;
         var canvas = obj.AddComponent<BaseCanvas>();
-        canvas.canvasGroup = group;
-        canvas.m_Enable = isShown;
+        if (!isShown)
+        {
+            // No transition on these screens: hiding is immediate and leaves the stored state consistent.
+            canvas.Hide(true);
+        }
         return canvas;
     }
 
@@ -286,7 +295,7 @@ internal sealed class GameFixture
             points[i] = new Vector2(RingRadius * MathF.Cos(a), RingRadius * MathF.Sin(a));
         }
         var wall = shape.AddComponent<EdgeLoopCollider2D>();
-        wall.Points = points;
+        wall.SetPoints(points);
         wall.Restitution = 1f;
         wall.Friction = 0f;
     }

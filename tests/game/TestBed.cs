@@ -3,39 +3,30 @@ using Gyrex.Platform.Audio;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Scenes;
+using Gyrex.Tests.Support;
 
 namespace Gyrex.Game.Tests;
 
-/// <summary>Log lines kept for assertions.</summary>
-internal sealed class CapturedLog : ILogSink
+/// <summary>
+/// The shared headless harness plus what the game's components need: silent audio that records
+/// its calls and a scripted input source. Frames are 1/60 s.
+/// </summary>
+internal sealed class TestBed : IDisposable
 {
-    public List<(LogLevel Level, string Message)> Lines { get; } = [];
-
-    public void Write(LogLevel level, string message, string? context) => Lines.Add((level, message));
-
-    public bool Has(LogLevel level, string fragment) => Lines.Exists(l => l.Level == level && l.Message.Contains(fragment, StringComparison.Ordinal));
-}
-
-/// <summary>A headless engine with memory preferences, silent audio and scripted input, stepped at 60 frames a second.</summary>
-internal sealed class TestBed
-{
-    public const double FrameSeconds = 1.0 / 60.0;
+    private readonly TestGame _game;
 
     public TestBed(int seed = 1)
     {
-        Log = new CapturedLog();
-        var log = new GameLog();
-        log.AddSink(Log);
-        Engine = new Engine(new EngineOptions { Seed = seed, Log = log });
+        _game = new TestGame(seed);
         Audio = new SilentAudioBackend();
         AudioSystem.Install(Engine, Audio);
         Input = new ScriptedInputSource();
         InputSystem.Install(Engine, Input);
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => _game.Engine;
 
-    public CapturedLog Log { get; }
+    public TestGame Game => _game;
 
     public SilentAudioBackend Audio { get; }
 
@@ -43,18 +34,16 @@ internal sealed class TestBed
 
     public Scene Scene => Engine.Scene;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Engine.Frame(FrameSeconds);
-        }
-    }
+    public IReadOnlyList<LogEntry> Lines => _game.LogLines;
+
+    public bool HasLog(LogLevel level, string fragment) => _game.HasLog(level, fragment);
+
+    public void Step(int frames = 1) => _game.Step(frames);
 
     /// <summary>Runs whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
-    public void Run(double seconds) => Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
+    public void Run(double seconds) => _game.StepSeconds(seconds);
 
-    /// <summary>Builds objects with their lifecycle held back until the build has set every field, as a scene load does.</summary>
+    /// <summary>Builds objects with their lifecycle held back until every field is set, as a scene load does.</summary>
     public T Build<T>(Func<Scene, T> build)
     {
         using (Scene.DeferLifecycle())
@@ -62,4 +51,6 @@ internal sealed class TestBed
             return build(Scene);
         }
     }
+
+    public void Dispose() => _game.Dispose();
 }

@@ -24,7 +24,7 @@ public class BallTests
         var directions = new HashSet<(float, float)>();
         for (var seed = 0; seed < 40; seed++)
         {
-            var f = new GameFixture(seed);
+            using var f = new GameFixture(seed);
             var ball = LaunchNow(f, mass: 2f);
             var v = ball.ballRigodbody.Velocity;
             Assert.Equal(15f, MathF.Abs(v.X), 4);
@@ -37,7 +37,7 @@ public class BallTests
     [Fact]
     public void Every_bounce_off_the_wall_is_a_point_with_the_touch_sound()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Start();
         f.Run.WaitingBall!.GetComponent<BallController>()!.startPower = 3f;
         f.Thorns.numberOfThorn = 36;
@@ -59,12 +59,14 @@ public class BallTests
     [Fact]
     public void An_unshielded_thorn_kills_the_ball_at_once_and_the_score_screen_follows_a_second_later()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var ball = f.Launch();
         f.Freeze(ball);
         f.Run.OnBallSuccess();
         var ballObject = ball.GameObject;
         var coin = f.Items.currentCoin!;
+        coin.Transform.LocalPosition = new Vector3(1.2f, -1.2f, 0f);
+        f.MoveBallTo(ball, Vector3.Zero);
 
         var thorn = f.TouchThorn(ball, 17);
 
@@ -81,7 +83,7 @@ public class BallTests
         Assert.False(f.ScoreScreen.Enable);
         Assert.Equal(1, f.Game.CurrentScore);
 
-        f.Bed.Run(0.2);
+        f.Bed.Run(0.35);
         Assert.True(f.ScoreScreen.Enable);
         Assert.False(coin.Exists());
         Assert.Equal(0, f.Thorns.thornControllersList.Count(t => t.IsRaised));
@@ -92,7 +94,7 @@ public class BallTests
     [Fact]
     public void A_shield_takes_one_thorn_which_sinks_and_the_next_thorn_kills()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var ball = f.Launch();
         f.Freeze(ball);
         f.Items.SpawnShield();
@@ -116,7 +118,7 @@ public class BallTests
     [Fact]
     public void The_shield_lasts_five_seconds_then_blinks_three_and_a_new_one_restarts_the_wait()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var ball = f.Launch();
         f.Freeze(ball);
         f.Items.SpawnShield();
@@ -141,7 +143,7 @@ public class BallTests
     [Fact]
     public void A_shield_picked_up_while_the_last_one_blinks_is_not_hidden_by_the_old_blink()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var ball = f.Launch();
         f.Freeze(ball);
         f.Items.SpawnShield();

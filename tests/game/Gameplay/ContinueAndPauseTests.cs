@@ -12,7 +12,7 @@ public class ContinueAndPauseTests
     [InlineData(500, new[] { 2, 5, 8 })]
     public void The_offer_opens_on_requests_two_five_and_eight_with_fifty_gems_or_more(int gems, int[] opening)
     {
-        var f = new GameFixture(storedGems: gems);
+        using var f = new GameFixture(storedGems: gems);
         var opened = new List<int>();
         for (var request = 1; request <= 9; request++)
         {
@@ -32,7 +32,7 @@ public class ContinueAndPauseTests
     [Fact]
     public void An_offer_closes_after_five_seconds_and_acceptance_charges_fifty_once()
     {
-        var f = new GameFixture(storedGems: 120);
+        using var f = new GameFixture(storedGems: 120);
         f.Continue.countToShow = 2;
         f.Continue.ShowContinuePanel();
         Assert.True(f.Continue.continuePanel.ActiveSelf);
@@ -63,7 +63,7 @@ public class ContinueAndPauseTests
     [Fact]
     public void An_accepted_offer_continues_the_run_with_its_points_and_its_wave_size()
     {
-        var f = new GameFixture(storedGems: 60);
+        using var f = new GameFixture(storedGems: 60);
         f.Continue.countToShow = 2;
         var ball = f.Launch();
         f.Freeze(ball);
@@ -80,9 +80,11 @@ public class ContinueAndPauseTests
         Assert.Null(f.AnyBall);
         Assert.Equal(0, f.Thorns.thornControllersList.Count(t => t.IsRaised));
 
+        var gems = f.Wallet.NumberOfGem;
         f.Continue.OnContinueButtonClicked();
-        Assert.Equal(10, f.Wallet.NumberOfGem);
+        Assert.Equal(gems - 50, f.Wallet.NumberOfGem);
         Assert.NotNull(f.Run.WaitingBall);
+        f.Slow();
         f.Bed.Run(0.9);
         Assert.Equal(0, f.Thorns.thornControllersList.Count(t => t.IsRaised));
         f.Bed.Run(0.2);
@@ -105,7 +107,7 @@ public class ContinueAndPauseTests
     [Fact]
     public void An_offer_let_go_is_followed_by_the_score_screen()
     {
-        var f = new GameFixture(storedGems: 60);
+        using var f = new GameFixture(storedGems: 60);
         f.Continue.countToShow = 2;
         var ball = f.Launch();
         f.Freeze(ball);
@@ -124,7 +126,7 @@ public class ContinueAndPauseTests
     [Fact]
     public void Pause_freezes_the_ball_the_thorns_the_shield_and_pending_calls_and_resume_goes_on()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Start();
         f.Run.WaitingBall!.GetComponent<BallController>()!.startPower = 2f;
         f.Bed.Run(1.05);
@@ -165,7 +167,7 @@ public class ContinueAndPauseTests
     [Fact]
     public void Losing_window_focus_pauses_a_run_but_not_the_home_screen()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Bed.Engine.Screen.HasFocus = false;
         f.Bed.Step(3);
         Assert.Equal(1f, f.Bed.Engine.Time.TimeScale);

@@ -18,7 +18,7 @@ public class GameFlowTests
     public void The_score_screen_judges_the_run_against_seven_tenths_of_the_best_in_single_precision(
         int? best, int score, bool isGood, bool isNewBest, int? stored)
     {
-        var f = new GameFixture(beforeBuild: bed =>
+        using var f = new GameFixture(beforeBuild: bed =>
         {
             if (best is { } b)
             {
@@ -46,7 +46,7 @@ public class GameFlowTests
     [Fact]
     public void The_two_modes_keep_separate_best_scores()
     {
-        var f = new GameFixture(beforeBuild: bed => bed.Engine.Prefs.SetInt("HighScore", 40));
+        using var f = new GameFixture(beforeBuild: bed => bed.Engine.Prefs.SetInt("HighScore", 40));
         f.Start("hexagonMode");
         f.Bed.Run(1.05);
         f.Game.CurrentScore = 3;
@@ -61,7 +61,7 @@ public class GameFlowTests
     [Fact]
     public void The_score_screen_scales_in_then_reveals_its_buttons_and_shows_the_runs_gems()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Start();
         f.Bed.Run(1.05);
         f.Wallet.UpdateGemCollectedInWave(2);
@@ -85,7 +85,7 @@ public class GameFlowTests
     [Fact]
     public void Replay_keeps_the_mode_and_starts_from_zero_and_home_hides_the_field()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Start("hexagonMode");
         f.Bed.Run(1.05);
         f.Run.OnBallSuccess();
@@ -112,7 +112,7 @@ public class GameFlowTests
     [Fact]
     public void A_mode_string_other_than_the_two_never_starts_a_run_in_no_mode()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Game.OnPlayButtonClick("squareMode");
         f.Bed.Run(1.5);
         Assert.Equal(GameMode.None, f.Game.CurrentGameMode);
@@ -123,7 +123,7 @@ public class GameFlowTests
     [Fact]
     public void The_tutorial_opens_once_per_application_start()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Game.ShowTutorialPanel();
         Assert.True(f.Tutorial.Enable);
         Assert.False(f.Home.Enable);
@@ -138,7 +138,7 @@ public class GameFlowTests
     [Fact]
     public void Bottom_controls_rise_by_the_offset_and_again_on_a_second_call()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var a = f.Bed.Scene.CreateObject("A");
         a.Transform.LocalPosition = new System.Numerics.Vector3(4f, 10f, 1f);
         f.Game.listButtonsInBottom.Add(a);

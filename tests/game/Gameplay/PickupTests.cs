@@ -50,7 +50,7 @@ public class PickupTests
     [Fact]
     public void Spots_lie_within_the_bounds_in_tenths_of_a_unit_under_the_ring()
     {
-        var bed = new TestBed(seed: 3);
+        using var bed = new TestBed(seed: 3);
         var items = Spawner(bed);
         var xs = new List<float>();
         for (var i = 0; i < 300; i++)
@@ -73,7 +73,7 @@ public class PickupTests
     [Fact]
     public void A_coin_and_a_shield_coexist_and_clearing_removes_both()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var items = Spawner(bed);
         items.ResetAllItems();
         Assert.False(items.HasCoin || items.HasShield);
@@ -94,7 +94,7 @@ public class PickupTests
     [Fact]
     public void The_ball_collects_a_pickup_which_clears_its_flag_and_removes_itself()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var items = Spawner(bed);
         items.SpawnCoin();
         items.SpawnShield();
@@ -118,7 +118,7 @@ public class PickupTests
     [Fact]
     public void A_pickup_ignores_anything_but_the_ball_and_spins_a_degree_a_frame()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var items = Spawner(bed);
         items.SpawnCoin();
         var coin = items.currentCoin!;

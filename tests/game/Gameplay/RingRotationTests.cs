@@ -39,7 +39,7 @@ public class RingRotationTests
     [InlineData(120f, 0.3f)]
     public void A_swipe_around_the_centre_turns_the_ring_by_the_swept_angle_whatever_the_distance(float sweep, float reach)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Launch();
         var centre = f.Rotate.circelPos;
         Assert.Equal(new Vector2(270f, 480f), centre);
@@ -70,7 +70,7 @@ public class RingRotationTests
     [Fact]
     public void A_swipe_straight_toward_the_centre_turns_nothing()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Launch();
         var centre = f.Rotate.circelPos;
         var before = f.Ring.Transform.Angle;
@@ -93,7 +93,7 @@ public class RingRotationTests
     [InlineData(Key.D, -1f)]
     public void Turn_keys_spin_the_ring_steadily_through_the_same_wheel(Key key, float sign)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Launch();
         f.Rotate.keyTurnSpeed = 120f;
         var before = f.Ring.Transform.Angle;
@@ -115,7 +115,9 @@ public class RingRotationTests
     [Fact]
     public void The_pivot_follows_the_ring_when_the_window_is_resized()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
+        f.Start();
+        f.Bed.Step();
         Assert.Equal(new Vector2(270f, 480f), f.Rotate.circelPos);
         f.Bed.Engine.Screen.Width = 720;
         f.Bed.Engine.Screen.Height = 1280;

@@ -12,7 +12,7 @@ public class RunControllerTests
     [Fact]
     public void A_run_waits_one_second_with_its_ball_then_launches_it_and_raises_three_thorns()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Start();
 
         var waiting = f.Run.WaitingBall;
@@ -36,7 +36,7 @@ public class RunControllerTests
     [Fact]
     public void Waves_grow_by_one_thorn_per_point_up_to_the_cap()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Freeze(f.Launch());
         for (var point = 1; point <= 35; point++)
         {
@@ -51,7 +51,7 @@ public class RunControllerTests
     [Fact]
     public void Two_quick_points_both_raise_the_newer_wave_and_both_stay_up()
     {
-        var f = new GameFixture(seed: 5);
+        using var f = new GameFixture(seed: 5);
         f.Freeze(f.Launch());
         f.Run.OnBallSuccess();
         f.Bed.Step();
@@ -65,7 +65,7 @@ public class RunControllerTests
     [Fact]
     public void A_coin_comes_at_the_first_point_and_again_only_once_the_last_was_collected()
     {
-        var f = new GameFixture(seed: 11);
+        using var f = new GameFixture(seed: 11);
         var ball = f.Launch();
         f.Freeze(ball);
 
@@ -91,7 +91,7 @@ public class RunControllerTests
     [Fact]
     public void Shields_never_come_before_point_six_and_then_about_nine_times_in_a_hundred()
     {
-        var f = new GameFixture(seed: 21);
+        using var f = new GameFixture(seed: 21);
         f.Freeze(f.Launch());
         for (var point = 1; point <= 5; point++)
         {
@@ -109,7 +109,7 @@ public class RunControllerTests
             }
         }
         Assert.InRange(shields, 130, 230);
-        Assert.True(f.Bed.Log.Has(LogLevel.Info, "XXXXX"));
+        Assert.True(f.Bed.HasLog(LogLevel.Info, "XXXXX"));
     }
 
     [Theory]
@@ -120,7 +120,7 @@ public class RunControllerTests
     [InlineData(int.MaxValue, 0, true, true)]
     public void The_stored_skin_selects_its_entry_and_one_outside_the_catalogue_selects_the_first(int stored, int used, bool skinWarns, bool trailWarns)
     {
-        var f = new GameFixture(beforeBuild: bed =>
+        using var f = new GameFixture(beforeBuild: bed =>
         {
             bed.Engine.Prefs.SetInt("CurrentSkinIndex", stored);
             bed.Engine.Prefs.SetInt("CurrentParticleIndex", stored);
@@ -130,14 +130,14 @@ public class RunControllerTests
         var model = f.Run.WaitingBall!.GetComponent<ModelHelper>()!;
         Assert.Equal(f.Skins.GetSkin(used).SkinColor, model.ballRenderer.Tint);
         Assert.Equal(new Color(0f, 1f, 1f), model.tailPartical.StartColor);
-        Assert.Equal(skinWarns, f.Bed.Log.Has(LogLevel.Warning, "CurrentSkinIndex"));
-        Assert.Equal(trailWarns, f.Bed.Log.Has(LogLevel.Warning, "CurrentParticleIndex"));
+        Assert.Equal(skinWarns, f.Bed.HasLog(LogLevel.Warning, "CurrentSkinIndex"));
+        Assert.Equal(trailWarns, f.Bed.HasLog(LogLevel.Warning, "CurrentParticleIndex"));
     }
 
     [Fact]
     public void A_run_abandoned_in_its_first_second_leaves_no_ball_and_never_launches()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Start();
         f.Bed.Run(0.5);
         f.Pause.OnPauseButtonClicked();
@@ -159,7 +159,7 @@ public class RunControllerTests
     [Fact]
     public void Quitting_from_pause_mid_run_leaves_nothing_behind_and_the_next_run_starts_at_zero()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var ball = f.Launch();
         f.Freeze(ball);
         for (var i = 0; i < 7; i++)
@@ -187,7 +187,7 @@ public class RunControllerTests
     [Fact]
     public void Replaying_a_mode_keeps_its_layout_and_switching_modes_rebuilds_it()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Launch();
         var circle = f.Thorns.positionList;
         f.Game.OnQuitGameOnPlayState();

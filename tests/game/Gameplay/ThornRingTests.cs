@@ -27,7 +27,7 @@ public class ThornRingTests
     [Fact]
     public void Circle_layout_of_36_places_every_ten_degrees_offset_by_the_spawner_and_facing_the_centre()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var offset = new Vector3(0.5f, -0.25f, 0f);
         var ring = Fixtures.ThornRing(bed, 36, 2f, offset);
 
@@ -50,7 +50,7 @@ public class ThornRingTests
     [Fact]
     public void Hexagon_layout_of_36_places_runs_six_per_edge_ending_on_the_next_corner()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var offset = new Vector3(0.5f, -0.25f, 0f);
         var ring = Fixtures.ThornRing(bed, 36, 2f, offset);
 
@@ -75,13 +75,13 @@ public class ThornRingTests
             }
         }
         Near(OnCircle(2f, 0f), ring.positionList[35], "corner 0 comes last");
-        Assert.Contains(bed.Log.Lines, l => l.Message.StartsWith("XXXXXXXXX avrX = ", StringComparison.Ordinal));
+        Assert.Contains(bed.Lines, l => l.Message.StartsWith("XXXXXXXXX avrX = ", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Same_mode_keeps_the_layout_and_switching_reuses_the_thorn_objects()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var ring = Fixtures.ThornRing(bed);
         ring.InitThorns(GameMode.Circle);
         var thorns = ring.thornList.ToArray();
@@ -111,7 +111,7 @@ public class ThornRingTests
     [InlineData(2, 5, 0)]
     public void A_wave_raises_the_capped_count_of_distinct_thorns(int places, int count, int raised)
     {
-        var bed = new TestBed(seed: 7);
+        using var bed = new TestBed(seed: 7);
         var ring = Fixtures.ThornRing(bed, places);
         ring.InitThorns(GameMode.Circle);
 
@@ -125,7 +125,7 @@ public class ThornRingTests
     {
         for (var seed = 0; seed < 200; seed++)
         {
-            var bed = new TestBed(seed);
+            using var bed = new TestBed(seed);
             var ring = Fixtures.ThornRing(bed);
             ring.InitThorns(GameMode.Circle);
             var picks = ring.GetRandomPosition(10);
@@ -135,7 +135,7 @@ public class ThornRingTests
 
         // A seed whose first draw is the last place: its neighbour is place 0.
         var wrapSeed = Enumerable.Range(0, 10_000).First(s => new Random(s).Next(0, 36) == 35);
-        var wrapBed = new TestBed(wrapSeed);
+        using var wrapBed = new TestBed(wrapSeed);
         var wrapRing = Fixtures.ThornRing(wrapBed);
         wrapRing.InitThorns(GameMode.Circle);
         var wave = wrapRing.GetRandomPosition(3);
@@ -146,7 +146,7 @@ public class ThornRingTests
     [Fact]
     public void A_thorn_is_deadly_while_rising_and_harmless_while_sinking()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var ring = Fixtures.ThornRing(bed, time: 0.5f);
         ring.InitThorns(GameMode.Circle);
         var thorn = ring.thornControllersList[0];
@@ -165,7 +165,7 @@ public class ThornRingTests
     [Fact]
     public void Raising_a_thorn_while_it_still_sinks_replaces_the_sinking_and_ends_raised()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var ring = Fixtures.ThornRing(bed, time: 0.5f);
         ring.InitThorns(GameMode.Circle);
         var thorn = ring.thornControllersList[0];
@@ -191,7 +191,7 @@ public class ThornRingTests
     [Fact]
     public void Hit_flash_alternates_red_and_white_for_eight_tenths_and_ends_white()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var ring = Fixtures.ThornRing(bed);
         ring.InitThorns(GameMode.Circle);
         var thorn = ring.thornControllersList[0];

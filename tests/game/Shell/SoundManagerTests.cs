@@ -46,7 +46,7 @@ public class SoundManagerTests
     [InlineData(-1, 1, false, false)]
     public void Start_up_reads_both_switches_sets_the_toggles_and_starts_music_when_on(int? bgm, int? sfx, bool musicOn, bool effectsOn)
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         if (bgm is { } b)
         {
             bed.Engine.Prefs.SetInt("bgmSound", b);
@@ -71,7 +71,7 @@ public class SoundManagerTests
     [Fact]
     public void Toggle_events_fired_while_start_up_syncs_the_switches_store_nothing()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var manager = Manager(bed);
         manager.bgmToggle!.SetIsOnWithoutNotify(false);
         manager.sfxToggle!.SetIsOnWithoutNotify(false);
@@ -90,7 +90,7 @@ public class SoundManagerTests
     [Fact]
     public void Switching_effects_confirms_with_one_click_and_stores_the_inverse()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var manager = Manager(bed);
         bed.Step();
 
@@ -115,7 +115,7 @@ public class SoundManagerTests
     [Fact]
     public void Music_switched_on_while_playing_goes_on_and_switched_off_stops()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var manager = Manager(bed, withToggles: false);
         bed.Step();
         Assert.Equal(1, Plays(bed, "music"));
@@ -134,7 +134,7 @@ public class SoundManagerTests
     [Fact]
     public void Fading_out_silences_and_stops_the_music_in_about_1_7_seconds()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var manager = Manager(bed, withToggles: false);
         bed.Step();
 
@@ -145,7 +145,7 @@ public class SoundManagerTests
         Assert.False(manager.BGM.IsPlaying);
         Assert.Equal(0f, manager.BGM.Volume);
 
-        var quiet = new TestBed();
+        using var quiet = new TestBed();
         quiet.Engine.Prefs.SetInt("bgmSound", 1);
         var off = Manager(quiet, withToggles: false);
         quiet.Step();

@@ -16,7 +16,7 @@ public class GemControllerTests
     [Fact]
     public void A_fresh_install_shows_zero_and_stores_nothing_until_the_first_update()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         var wallet = Wallet(bed);
         bed.Step();
 
@@ -31,7 +31,7 @@ public class GemControllerTests
     [Fact]
     public void The_stored_balance_is_loaded_and_every_change_is_stored_at_once()
     {
-        var bed = new TestBed();
+        using var bed = new TestBed();
         bed.Engine.Prefs.SetInt("GemNumber", 49);
         var wallet = Wallet(bed);
         bed.Step();
