@@ -14,7 +14,7 @@ public class ModelHelper : Component
     {
         ballRenderer.Sprite = ballInfo.SkinSprite;
         ballRenderer.Tint = ballInfo.SkinColor;
-        tailPartical.TextureSheetSprite = particleInfo.SkinSprite;
+        tailPartical.Sprite = particleInfo.SkinSprite;
         tailPartical.StartColor = particleInfo.SkinColor;
     }
 }

@@ -62,8 +62,9 @@ public class RingRotationTests
         f.Bed.Step(2);
         total += Turned(before, f.Ring.Transform.Angle);
 
-        // The first step only starts the swipe; what follows is followed exactly.
-        Assert.InRange(total, sweep - Math.Abs(sweep) / steps - 2f, sweep + 2f);
+        // The steps before the recogniser's minimum distance only start the swipe; what follows is followed exactly.
+        Assert.Equal(MathF.Sign(sweep), MathF.Sign(total));
+        Assert.InRange(MathF.Abs(total), MathF.Abs(sweep) - 15f, MathF.Abs(sweep) + 1f);
         Assert.True(f.Rotate.circleRigidbody.IsKinematic);
     }
 
