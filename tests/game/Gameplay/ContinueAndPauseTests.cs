@@ -124,6 +124,28 @@ public class ContinueAndPauseTests
     }
 
     [Fact]
+    public void Quitting_while_the_offer_is_up_closes_it_and_no_score_screen_follows()
+    {
+        using var f = new GameFixture(storedGems: 60);
+        f.Continue.countToShow = 2;
+        var ball = f.Launch();
+        f.Freeze(ball);
+        f.TouchThorn(ball, f.Thorns.thornControllersList.FindIndex(t => t.IsRaised));
+        f.Bed.Run(1.05);
+        Assert.True(f.Continue.isShowContinuePanel);
+
+        f.Pause.OnPauseButtonClicked();
+        f.Pause.OnQuitClicked();
+        f.Bed.Run(6);
+
+        Assert.False(f.Continue.isShowContinuePanel);
+        Assert.False(f.ScoreScreen.Enable);
+        Assert.True(f.Home.Enable);
+        Assert.Null(f.AnyBall);
+        Assert.Equal(60, f.Wallet.NumberOfGem);
+    }
+
+    [Fact]
     public void Pause_freezes_the_ball_the_thorns_the_shield_and_pending_calls_and_resume_goes_on()
     {
         using var f = new GameFixture();
