@@ -38,7 +38,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new World(AVector2.Zero);
+        _world = new World(new FlatBroadPhase()) { Gravity = AVector2.Zero };
         _world.ContactManager.BeginContact = OnContactBegin;
         _world.ContactManager.EndContact = OnContactEnd;
     }
