@@ -29,9 +29,15 @@ internal static class DemoArt
         ProceduralArt.Make("ring", () => ProceduralArt.Ring("ring", RingPixels, RingStroke * RingPixels / (2f * RingRadius), RingColor))
             .ToSprite(RingPixels / (2f * RingRadius));
 
-    public static Sprite RingHalo() =>
-        ProceduralArt.Make("ring halo", () => ProceduralArt.RingGlow("ring halo", RingPixels, RingPixels * 0.5f - 1f - RingStroke * 0.5f * RingPixels / (2f * RingRadius), 70f, new Color(0.3f, 0.75f, 1f, 0.55f)))
+    /// <summary>Wider than the ring's picture, so the halo fades out inside its own edges instead of being cut off.</summary>
+    public static Sprite RingHalo()
+    {
+        const int spread = 70;
+        const int size = RingPixels + 2 * spread + 8;
+        var radius = RingPixels * 0.5f - 1f - RingStroke * 0.5f * RingPixels / (2f * RingRadius);
+        return ProceduralArt.Make("ring halo", () => ProceduralArt.RingGlow("ring halo", size, radius, spread, new Color(0.3f, 0.75f, 1f, 0.55f)))
             .ToSprite(RingPixels / (2f * RingRadius));
+    }
 
     /// <summary>A spike 0.34 units wide and 0.42 tall, tip up.</summary>
     public static Sprite Thorn() =>

@@ -27,7 +27,7 @@ internal sealed class DemoBall : Component
 
     public int Bounces { get; private set; }
 
-    protected internal override void Start() => Launch();
+    protected override void Start() => Launch();
 
     private void Launch()
     {
@@ -37,7 +37,7 @@ internal sealed class DemoBall : Component
         Body.AddImpulse(new Vector2(MathF.Cos(a), MathF.Sin(a)) * Speed * Body.Mass);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var v = Body.Velocity;
         var speed = v.Length();
@@ -52,7 +52,7 @@ internal sealed class DemoBall : Component
         }
     }
 
-    protected internal override void OnCollisionBegin(Collision2D collision)
+    protected override void OnCollisionBegin(Collision2D collision)
     {
         if (!collision.GameObject.CompareTag("Wall"))
         {

@@ -18,7 +18,7 @@ internal sealed class DemoThorn : Component
 
     internal AudioClip? Zap { get; set; }
 
-    protected internal override void OnTriggerBegin(Collider2D other)
+    protected override void OnTriggerBegin(Collider2D other)
     {
         if (!other.GameObject.CompareTag("Ball"))
         {
