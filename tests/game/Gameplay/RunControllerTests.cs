@@ -190,6 +190,8 @@ public class RunControllerTests
         using var f = new GameFixture();
         var ball = f.Launch();
         f.Freeze(ball);
+        f.Run.OnBallSuccess();
+        f.Bed.Run(0.25);
         f.TouchThorn(ball, f.Thorns.thornControllersList.FindIndex(t => t.IsRaised));
         f.Bed.Run(0.5);
 
