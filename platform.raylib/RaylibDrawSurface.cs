@@ -15,6 +15,11 @@ namespace Gyrex.Platform.Raylib;
 /// </summary>
 public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 {
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly GameLog _log;
     private readonly RaylibText _text;
     private readonly List<Texture2D> _textures = [];
@@ -100,6 +105,9 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     {
         _clips.Clear();
         Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        // Colour blends as usual, but the window's alpha stays opaque (screenshots, compositors).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var v = Viewport;
         ApplyClip((v.X, v.Y, v.Width, v.Height));
     }
@@ -107,6 +115,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     internal void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndScissorMode();
     }
 
