@@ -46,8 +46,11 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>World units per second squared; applied to dynamic bodies times their gravity scale.</summary>
     public Vector2 Gravity { get; set; }
 
-    /// <summary>Upper bound of fixed steps in one frame; a long frame loses the rest of its time.</summary>
-    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <summary>
+    /// Upper bound of fixed steps in one frame; a longer frame loses the rest of its time. The
+    /// default covers the longest frame the clock lets through (0.1 s) at the default 1/120 s step.
+    /// </summary>
+    public int MaxStepsPerFrame { get; set; } = 12;
 
     public long StepCount { get; private set; }
 
