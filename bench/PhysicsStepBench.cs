@@ -15,8 +15,8 @@ namespace Gyrex.Bench;
 /// <summary>
 /// One physics step of a scene shaped like a run: a 64-edge wall on a kinematic ring turned every
 /// step, 36 thorn triggers on children of the ring (a quarter of their spikes moving), one fast
-/// ball. Baseline: the same bodies and shapes built straight on the physics library, stepped the
-/// same way, so the ratio is what the engine's bookkeeping costs; and the library's own tree
+/// ball. Baseline: the same bodies and shapes built straight on the physics library, turned and
+/// reshaped by hand the same way, so the ratio is what the engine's bookkeeping costs; and the library's own tree
 /// broad phase against the engine's flat one, which is why the engine replaces it.
 /// </summary>
 public sealed class PhysicsStepBench : IBenchmark
@@ -106,18 +106,12 @@ public sealed class PhysicsStepBench : IBenchmark
         var wallFixture = ring.CreateFixture(new ChainShape(loop, true));
         wallFixture.Restitution = 1f;
         wallFixture.Friction = 0f;
+        var spikes = new List<PolygonShape>();
         for (var i = 0; i < Thorns; i++)
         {
-            var a = 2 * MathF.PI * i / Thorns;
-            var inward = new AVector2(-MathF.Cos(a), -MathF.Sin(a));
-            var side = new AVector2(-inward.Y, inward.X);
-            var b = new AVector2(RingRadius * MathF.Cos(a), RingRadius * MathF.Sin(a)) + inward * 0.3f;
-            var triangle = new Vertices { b - side * 0.12f, b + side * 0.12f, b + inward * 0.3f };
-            if (!triangle.IsCounterClockWise())
-            {
-                triangle.Reverse();
-            }
-            ring.CreateFixture(new PolygonShape(triangle, 1f)).IsSensor = true;
+            var spike = new PolygonShape(Spike(i, 0.3f), 1f);
+            ring.CreateFixture(spike).IsSensor = true;
+            spikes.Add(spike);
         }
         var ball = world.CreateBody(AVector2.Zero, 0f, BodyType.Dynamic);
         ball.SleepingAllowed = false;
@@ -132,7 +126,14 @@ public sealed class PhysicsStepBench : IBenchmark
         for (var i = 0; i < Warmup + Measured; i++)
         {
             ring.AngularVelocity = 3f * Rotations.DegreesToRadians / Step;
+            var spikeHeight = 0.3f * MathF.Sin(i * 0.05f);
             var start = Stopwatch.GetTimestamp();
+            // The same reshaping the engine does for moving spikes, by hand.
+            for (var k = i % 4; k < Thorns; k += 4)
+            {
+                spikes[k].Vertices = Spike(k, spikeHeight);
+            }
+            ring.SetTransform(ring.Position, ring.Rotation);
             world.Step(Step);
             var end = Stopwatch.GetTimestamp();
             if (i >= Warmup)
@@ -142,6 +143,21 @@ public sealed class PhysicsStepBench : IBenchmark
         }
         Array.Sort(samples);
         return samples[Measured / 2];
+    }
+
+    /// <summary>A thorn's triangle in the ring's frame, its base <paramref name="height"/> in from the wall.</summary>
+    private static Vertices Spike(int index, float height)
+    {
+        var a = 2 * MathF.PI * index / Thorns;
+        var inward = new AVector2(-MathF.Cos(a), -MathF.Sin(a));
+        var side = new AVector2(-inward.Y, inward.X);
+        var b = new AVector2(RingRadius * MathF.Cos(a), RingRadius * MathF.Sin(a)) + inward * height;
+        var triangle = new Vertices { b - side * 0.12f, b + side * 0.12f, b + inward * 0.3f };
+        if (!triangle.IsCounterClockWise())
+        {
+            triangle.Reverse();
+        }
+        return triangle;
     }
 
     private sealed class BounceCounter : Component

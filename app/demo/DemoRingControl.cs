@@ -4,6 +4,7 @@ using Gyrex.Platform.Gestures;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Physics;
 using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Ui;
 
 namespace Gyrex.App.Demo;
 
@@ -40,7 +41,8 @@ internal sealed class DemoRingControl : Component
 
     private void OnSwiped(Gesture gesture)
     {
-        if (gesture.FingerIndex != 0 || !IsActiveAndEnabled)
+        // A swipe that began on a control (a scrolled list, a button) belongs to the UI.
+        if (gesture.FingerIndex != 0 || !IsActiveAndEnabled || Engine.GetService<EventSystem>() is { IsPressOverUi: true })
         {
             return;
         }
@@ -52,7 +54,8 @@ internal sealed class DemoRingControl : Component
     protected override void Update()
     {
         var input = Engine.GetService<InputSystem>();
-        if (input is null)
+        // While a text field has the keyboard, the arrow keys move its caret instead.
+        if (input is null || Engine.GetService<EventSystem>()?.Selected is not null)
         {
             return;
         }

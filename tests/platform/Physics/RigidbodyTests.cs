@@ -46,6 +46,26 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Steps_follow_scaled_time_on_the_fixed_step_and_a_long_frame_is_capped()
+    {
+        var s = new PhysicsScene();
+        s.Frames(1);
+        Assert.Equal(2, s.World.StepsLastFrame);
+
+        s.Engine.Time.TimeScale = 0.5f;
+        s.Frames(2);
+        Assert.Equal(1, s.World.StepsLastFrame);
+
+        s.Engine.Time.TimeScale = 1f;
+        s.World.MaxStepsPerFrame = 3;
+        s.Engine.Frame(0.1);
+        Assert.Equal(3, s.World.StepsLastFrame);
+        // The time beyond the cap is dropped, not caught up later.
+        s.Frames(1);
+        Assert.Equal(2, s.World.StepsLastFrame);
+    }
+
+    [Fact]
     public void Gravity_is_off_by_default_and_scaled_per_body()
     {
         var s = new PhysicsScene();
