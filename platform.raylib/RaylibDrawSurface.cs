@@ -55,6 +55,14 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         Quad(texture.Id, unitToScreen, tint, rx / tw, (rx + rw) / tw, ry / th, (ry + rh) / th);
     }
 
+    /// <summary>A cleared rectangle costs far less than a blended quad over the whole viewport; the scissor keeps the bars.</summary>
+    public void Clear(Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var c = ToRaylib(color with { A = 1f });
+        Raylib_cs.Raylib.ClearBackground(c);
+    }
+
     public void FillQuad(in Matrix3x2 unitToScreen, Color color) =>
         Quad(Rlgl.GetTextureIdDefault(), unitToScreen, color, 0f, 1f, 0f, 1f);
 

@@ -85,8 +85,9 @@ public static class RaylibWindow
         // Escape is the game's back key, not a way out of the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(90, 160);
-        // raylib sleeps between frames to hold this rate instead of spinning; 0 runs unpaced (benchmarks).
-        Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
+        // The pacer sleeps between frames; raylib's own wait spins for the last part of each frame.
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        var pacer = options.TargetFps > 0 ? new FramePacer(options.TargetFps) : null;
 
         using var surface = new RaylibDrawSurface(engine.Log, options.FontPath, options.FallbackFontPath);
         var render = RenderSystem.Of(engine);
@@ -124,6 +125,7 @@ public static class RaylibWindow
                     pending.RemoveAt(0);
                 }
                 Raylib_cs.Raylib.EndDrawing();
+                pacer?.Wait();
                 delta = Raylib_cs.Raylib.GetFrameTime();
             }
         }

@@ -146,21 +146,21 @@ public static class UiSample
         return rt;
     }
 
-    private static TextLabel Label(Scene scene, GameObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color)
-    {
-        var label = TopLeft(scene, name, parent, position, box).GameObject.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
-    }
+    private static TextLabel Label(Scene scene, GameObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color) =>
+        Dress(TopLeft(scene, name, parent, position, box), text, size, TextAlignment.UpperLeft, color);
 
+    /// <summary>A label filling its parent, inset from the sides.</summary>
     private static TextLabel FillLabel(Scene scene, GameObject parent, string text, float size, TextAlignment alignment, Color color)
     {
         var rt = Stretch(Place(scene, "Label", parent));
         rt.OffsetMin = new Vector2(24, 0);
         rt.OffsetMax = new Vector2(-24, 0);
+        return Dress(rt, text, size, alignment, color);
+    }
+
+    /// <summary>Labels only show text: touches go through to the control beneath.</summary>
+    private static TextLabel Dress(RectTransform rt, string text, float size, TextAlignment alignment, Color color)
+    {
         var label = rt.GameObject.AddComponent<TextLabel>();
         label.Text = text;
         label.FontSize = size;
