@@ -7,7 +7,7 @@ namespace Gyrex.Platform.Gestures;
 /// Turns the input system's fingers into touch and swipe events, right after input is read in
 /// the frame's input phase. Per finger and frame the order is: touch start (the frame it goes
 /// down), swipe start (the first frame it is <see cref="MinimumSwipeDistance"/> away from where
-/// it went down), swipe (every later frame it moves while the swipe lasts, the lifting frame
+/// it went down, moving at <see cref="MinimumSwipeSpeed"/> or faster), swipe (every later frame it moves while the swipe lasts, the lifting frame
 /// included), touch down (every frame it is down, the first included), touch up (the frame it
 /// lifts). A finger that lifts without travelling that far was a tap: no swipe event at all.
 /// A handler that throws is logged and does not keep the others from running.
@@ -46,6 +46,20 @@ public sealed class GestureRecognizer : IFrameSystem
 
     private float? _minimumSwipeDistance;
 
+    /// <summary>
+    /// Speed in screen pixels per real second the finger must move at, in the frame it passes the
+    /// distance, for a swipe to start; 0 (the default) lets a slow drag swipe too.
+    /// </summary>
+    public float MinimumSwipeSpeed
+    {
+        get => _minimumSwipeSpeed;
+        set => _minimumSwipeSpeed = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The swipe speed must be zero or more pixels per second.");
+    }
+
+    private float _minimumSwipeSpeed;
+
     /// <summary>Registers the recognizer (and input, when missing) with the engine, or returns the one already there.</summary>
     public static GestureRecognizer Install(Engine engine)
     {
@@ -72,6 +86,7 @@ public sealed class GestureRecognizer : IFrameSystem
     private void Recognize()
     {
         var minimum = MinimumSwipeDistance;
+        var dt = _engine.Time.UnscaledDeltaTime;
         foreach (var touch in _input.Touches)
         {
             if (touch.Phase == TouchPhase.Began || !_fingers.TryGetValue(touch.FingerIndex, out var finger) || finger.Id != touch.Id)
@@ -80,7 +95,8 @@ public sealed class GestureRecognizer : IFrameSystem
                 _fingers[touch.FingerIndex] = finger;
                 Raise(TouchStarted, Make(touch, finger));
             }
-            if (!finger.IsSwiping && Vector2.Distance(touch.Position, finger.Start) >= minimum && touch.Position != finger.Start)
+            if (!finger.IsSwiping && Vector2.Distance(touch.Position, finger.Start) >= minimum && touch.Position != finger.Start
+                && IsFastEnough(touch.Delta, dt))
             {
                 finger.IsSwiping = true;
                 Raise(SwipeStarted, Make(touch, finger));
@@ -105,6 +121,9 @@ public sealed class GestureRecognizer : IFrameSystem
         }
         _lifted.Clear();
     }
+
+    private bool IsFastEnough(Vector2 delta, float dt) =>
+        _minimumSwipeSpeed <= 0f || dt <= 0f || delta.Length() / dt >= _minimumSwipeSpeed;
 
     private Gesture Make(in Touch touch, FingerState finger)
     {

@@ -81,6 +81,25 @@ public sealed class GestureRecognizerTests : IDisposable
     }
 
     [Fact]
+    public void A_slow_drag_is_no_swipe_when_a_minimum_speed_is_set()
+    {
+        // 2 px per frame is 120 px/s: too slow for 300 px/s; then a fast flick starts the swipe.
+        _gestures.MinimumSwipeSpeed = 300f;
+        _source.PressPointer(new Vector2(100, 100));
+        _game.Step();
+        for (var i = 1; i <= 20; i++)
+        {
+            _source.MovePointer(100 + 2 * i, 100);
+            _game.Step();
+        }
+        Assert.False(_gestures.IsSwiping(0));
+        _source.MovePointer(160, 100);
+        _game.Step();
+        Assert.True(_gestures.IsSwiping(0));
+        Assert.Single(_events, e => e.Kind == "swipe-start");
+    }
+
+    [Fact]
     public void Swipe_threshold_is_a_setting_and_a_throwing_handler_is_logged_without_stopping_others()
     {
         _gestures.MinimumSwipeDistance = 50f;
