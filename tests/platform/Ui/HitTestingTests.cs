@@ -35,6 +35,17 @@ public class HitTestingTests
     }
 
     [Fact]
+    public void A_finger_on_a_touch_screen_clicks_like_the_mouse()
+    {
+        var s = new Scene();
+        s.Ui.Input.BeginTouch(3, new Vector2(200, 200));
+        s.Ui.Frame();
+        s.Ui.Input.EndTouch(3);
+        s.Ui.Frame(2);
+        Assert.Equal(["upper"], s.Clicks);
+    }
+
+    [Fact]
     public void A_group_that_does_not_block_lets_the_touch_through()
     {
         var s = new Scene();
@@ -91,6 +102,30 @@ public class HitTestingTests
         Assert.Equal([2f, 1f], DrawnReds(s.Ui));
         s.Ui.Tap(200, 200);
         Assert.Equal(["lower"], s.Clicks);
+    }
+
+    [Fact]
+    public void Rotated_and_scaled_controls_are_hit_where_they_are_drawn()
+    {
+        var ui = new UiFixture();
+        var bar = ui.ButtonBox("bar", 400, 400, 200, 20);
+        bar.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        bar.RectTransform.AnchoredPosition = new Vector2(500, 500);
+        var clicks = 0;
+        bar.OnClick.AddListener(() => clicks++);
+        ui.Frame();
+
+        bar.Transform.LocalAngle = 90f;
+        ui.Tap(580, 500);
+        Assert.Equal(0, clicks);
+        ui.Tap(500, 580);
+        Assert.Equal(1, clicks);
+
+        bar.Transform.LocalScale = new Vector3(0.5f, 1f, 1f);
+        ui.Tap(500, 580);
+        Assert.Equal(1, clicks);
+        ui.Tap(500, 540);
+        Assert.Equal(2, clicks);
     }
 
     [Fact]
