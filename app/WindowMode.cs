@@ -11,6 +11,7 @@ internal static partial class Program
     {
         DemoScene.Build(engine);
         UiSample.Install(engine);
+        ZoltDemo.Install(engine);
     }
 
     static partial void RunWindowed(Engine engine, AppOptions options, ref int? exitCode)
