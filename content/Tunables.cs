@@ -167,13 +167,13 @@ public sealed class PhysicsTunables
 
 public sealed class PickupTunables
 {
-    public float PosLeft { get; init; } = -13f;
+    public float PosLeft { get; init; } = -10f;
 
-    public float PosRight { get; init; } = 13f;
+    public float PosRight { get; init; } = 10f;
 
-    public float PosDown { get; init; } = -13f;
+    public float PosDown { get; init; } = -10f;
 
-    public float PosTop { get; init; } = 13f;
+    public float PosTop { get; init; } = 10f;
 
     public float Radius { get; init; } = 0.17f;
 }
