@@ -1,14 +1,89 @@
 using Gyrex.Platform;
+using Gyrex.Platform.Device;
+using Gyrex.Platform.Log;
+using Gyrex.Platform.Prefs;
 
-var frames = 0L;
-for (var i = 0; i < args.Length; i++)
+namespace Gyrex.App;
+
+internal static partial class Program
 {
-    if (args[i] == "--frames" && i + 1 < args.Length)
+    private static int Main(string[] args)
     {
-        frames = long.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
+        var parsed = CommandLine.Parse(args);
+        if (parsed.IsHelpRequested)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (parsed.Error is not null)
+        {
+            Console.Error.WriteLine($"gyrex: {parsed.Error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+        var options = parsed.Options;
+        var log = new GameLog { MinimumLevel = options.LogLevel };
+        log.AddSink(new ConsoleLogSink());
+        var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+        using var fileLog = OpenFileLog(dataFolder, log);
+        var prefs = PreferenceStores.Open(dataFolder, log);
+        try
+        {
+            var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = options.Seed, DataFolder = dataFolder });
+            engine.MainThread.BindToCurrentThread();
+            BuildScene(engine, options);
+            int? exitCode = null;
+            if (!options.IsHeadless)
+            {
+                RunWindowed(engine, options, ref exitCode);
+                if (exitCode is null)
+                {
+                    log.Warning("This build has no window; running headless.");
+                }
+            }
+            return exitCode ?? RunHeadless(engine, options);
+        }
+        finally
+        {
+            (prefs as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>Builds the game scene; supplied by the game's content.</summary>
+    static partial void BuildScene(Engine engine, AppOptions options);
+
+    /// <summary>Runs the window loop and sets the exit code; supplied by the window backend.</summary>
+    static partial void RunWindowed(Engine engine, AppOptions options, ref int? exitCode);
+
+    private static int RunHeadless(Engine engine, AppOptions options)
+    {
+        if (options.Screenshots.Count > 0)
+        {
+            engine.Log.Warning("Screenshots need the window; --screenshot is ignored with --headless.");
+        }
+        // Ctrl+C ends the loop at the end of a frame, so preferences close cleanly.
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            engine.MainThread.Post(engine.RequestQuit);
+        };
+        var ran = new HeadlessDriver(engine).Run(options.Frames ?? long.MaxValue);
+        engine.Log.Info($"Headless run ended after {ran} frames.");
+        return 0;
+    }
+
+    private static FileLogSink? OpenFileLog(string dataFolder, GameLog log)
+    {
+        try
+        {
+            var sink = FileLogSink.Open(Path.Combine(dataFolder, "gyrex.log"));
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The log file in {dataFolder} cannot be written ({e.Message}); logging to the console only.");
+            return null;
+        }
     }
 }
-var engine = new Engine();
-var ran = new HeadlessDriver(engine).Run(frames);
-Console.WriteLine($"ran {ran} frames");
-return 0;

@@ -3,6 +3,9 @@ namespace Gyrex.Platform.Device;
 /// <summary>Seedable uniform random numbers with the ranges game code expects.</summary>
 public sealed class GameRandom
 {
+    // Float draws pick one of Steps + 1 evenly spaced points, so both bounds are real outcomes.
+    private const int Steps = 1 << 24;
+
     private Random _random;
 
     public GameRandom(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
@@ -12,17 +15,20 @@ public sealed class GameRandom
     /// <summary>Uniform integer in [min, max); returns min when the range is empty.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
 
-    /// <summary>Uniform float between the bounds, both inclusive.</summary>
-    public float Range(float min, float max)
+    /// <summary>Uniform float between the bounds, both inclusive (order of the bounds does not matter).</summary>
+    public float Range(float min, float max) => Between(min, max, _random.Next(0, Steps + 1) / (double)Steps);
+
+    /// <summary>Uniform in [0, 1], both inclusive.</summary>
+    public float Value() => Range(0f, 1f);
+
+    /// <summary>The point at fraction <paramref name="t"/> (0..1) of the way from min to max, clamped into the bounds.</summary>
+    internal static float Between(float min, float max, double t)
     {
         if (max < min)
         {
             (min, max) = (max, min);
         }
-        // NextDouble is [0, 1); stretching by the next representable step makes max reachable.
-        var t = _random.NextDouble() * (1.0 + 1.0 / (1L << 53));
-        return (float)Math.Min(max, min + (max - (double)min) * t);
+        var value = (float)(min + ((double)max - min) * t);
+        return Math.Clamp(value, min, max);
     }
-
-    public float Value() => Range(0f, 1f);
 }

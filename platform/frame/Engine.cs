@@ -1,8 +1,8 @@
 using Gyrex.Platform.Device;
-using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Routines;
+using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Tasks;
 using Gyrex.Platform.Time;
 using Gyrex.Platform.Tweens;
@@ -29,6 +29,7 @@ public sealed class Engine
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Device = new DeviceServices(this, options.DataFolder ?? DataFolders.Default());
         MainThread = new MainThreadContext(e => Log.Error($"Main-thread work threw: {e}"));
         Routines = new RoutineScheduler(this);
         Tweens = new Tweener(this);
@@ -51,6 +52,8 @@ public sealed class Engine
     public GameRandom Random { get; }
 
     public IPreferenceStore Prefs { get; set; }
+
+    public DeviceServices Device { get; }
 
     public MainThreadContext MainThread { get; }
 
@@ -81,31 +84,56 @@ public sealed class Engine
     /// <summary>Unloads the current scene (objects kept across loads stay) and builds a new one.</summary>
     public void LoadScene(Action<Scene> build)
     {
-        Scene.Unload();
-        using (Scene.DeferLifecycle())
+        var previous = EnterMainThread();
+        try
         {
-            build(Scene);
+            Scene.Unload();
+            using (Scene.DeferLifecycle())
+            {
+                build(Scene);
+            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
     public void Frame(double realDeltaSeconds)
     {
+        var previous = EnterMainThread();
+        try
+        {
+            Time.Advance(realDeltaSeconds);
+            RunSystems(FramePhase.BeginFrame);
+            MainThread.Drain();
+            RunSystems(FramePhase.Input);
+            RunSystems(FramePhase.Physics);
+            Scene.RunUpdate();
+            RunSystems(FramePhase.AfterUpdate);
+            Routines.RunFrame();
+            Tweens.RunFrame();
+            Scene.RunLateUpdate();
+            RunSystems(FramePhase.AfterLateUpdate);
+            Scene.FlushDestruction();
+            RunSystems(FramePhase.Render);
+            RunSystems(FramePhase.EndFrame);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    // Game code awaits inside callbacks of the frame; its continuations must come back to this
+    // queue, whichever thread the host (a test runner, the window loop) is calling from.
+    private SynchronizationContext? EnterMainThread()
+    {
         Current = this;
-        Time.Advance(realDeltaSeconds);
-        RunSystems(FramePhase.BeginFrame);
-        MainThread.Drain();
-        RunSystems(FramePhase.Input);
-        RunSystems(FramePhase.Physics);
-        Scene.RunUpdate();
-        RunSystems(FramePhase.AfterUpdate);
-        Routines.RunFrame();
-        Tweens.RunFrame();
-        Scene.RunLateUpdate();
-        RunSystems(FramePhase.AfterLateUpdate);
-        Scene.FlushDestruction();
-        RunSystems(FramePhase.Render);
-        RunSystems(FramePhase.EndFrame);
+        var previous = SynchronizationContext.Current;
+        MainThread.BindToCurrentThread();
+        return previous;
     }
 
     private void RunSystems(FramePhase phase)
@@ -132,4 +160,7 @@ public sealed class EngineOptions
     public IPreferenceStore? Prefs { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>The persistent data folder; the platform's default folder when not given.</summary>
+    public string? DataFolder { get; init; }
 }

@@ -4,17 +4,32 @@ namespace Gyrex.Platform.Log;
 
 /// <summary>
 /// The log at three levels with an optional scene object as context. Lines below
-/// <see cref="MinimumLevel"/> are dropped before formatting.
+/// <see cref="MinimumLevel"/> are dropped before formatting; every line that passes is masked
+/// for secrets before any sink sees it. Safe to call from any thread (SDK callbacks log too).
 /// </summary>
 public sealed class GameLog
 {
-    private readonly List<ILogSink> _sinks = [];
+    private readonly object _gate = new();
+    // Copy-on-write so that writers on other threads never see a list being changed.
+    private ILogSink[] _sinks = [];
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _sinks = [.. _sinks, sink];
+        }
+    }
 
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_gate)
+        {
+            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+        }
+    }
 
     public void Info(string message, GameObject? context = null) => Write(LogLevel.Info, message, context);
 
@@ -28,17 +43,52 @@ public sealed class GameLog
         {
             return;
         }
-        var contextName = context?.Name;
+        var masked = SecretMasker.Mask(message ?? "");
+        var contextName = context is null ? null : SecretMasker.Mask(context.Name);
         foreach (var sink in _sinks)
         {
             try
             {
-                sink.Write(level, message, contextName);
+                sink.Write(level, masked, contextName);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
                 // A full disk or closed console must not take the game down with it.
             }
+        }
+    }
+
+    /// <summary>The one-line form shared by the console and file sinks.</summary>
+    public static string Format(LogLevel level, string message, string? context)
+    {
+        var tag = level switch
+        {
+            LogLevel.Warning => "warning",
+            LogLevel.Error => "error",
+            _ => "info",
+        };
+        return context is null ? $"{tag}: {message}" : $"{tag}: [{context}] {message}";
+    }
+
+    /// <summary>Reads "info", "warning"/"warn" or "error" (any case).</summary>
+    public static bool TryParseLevel(string text, out LogLevel level)
+    {
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "info":
+            case "information":
+                level = LogLevel.Info;
+                return true;
+            case "warning":
+            case "warn":
+                level = LogLevel.Warning;
+                return true;
+            case "error":
+                level = LogLevel.Error;
+                return true;
+            default:
+                level = LogLevel.Info;
+                return false;
         }
     }
 }

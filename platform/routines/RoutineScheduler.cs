@@ -6,7 +6,8 @@ namespace Gyrex.Platform.Routines;
 /// <summary>
 /// Runs frame routines: C# iterators resumed once per frame in the routine phase. A routine runs
 /// its first part at once when started (up to its first yield), then once per frame while its
-/// wait is over. It ends with its component or when its owner's object is destroyed.
+/// wait is over. It ends when it returns, when stopped, and when its component's object is
+/// deactivated or destroyed.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -84,9 +85,9 @@ public sealed class RoutineScheduler
             {
                 continue;
             }
-            // A routine on a deactivated object pauses rather than ends, like its component's updates.
-            if (!r.Owner.GameObject.ActiveInHierarchy)
+            if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)
             {
+                Finish(r);
                 continue;
             }
             if (!IsWaitOver(r))

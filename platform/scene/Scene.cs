@@ -269,6 +269,11 @@ public sealed class Scene
             {
                 RefreshLive(c);
             }
+            if (!isActive)
+            {
+                // Deactivation ends routines (disabling a component alone does not); OnEnable restarts what it needs.
+                Engine.Routines.StopAll(c);
+            }
         }
         foreach (var child in obj.Children.ToArray())
         {

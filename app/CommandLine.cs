@@ -1,0 +1,214 @@
+using System.Globalization;
+using Gyrex.Platform.Log;
+
+namespace Gyrex.App;
+
+/// <summary>Everything the command line can set; unset options keep these defaults.</summary>
+public sealed record AppOptions
+{
+    public string? DataDir { get; init; }
+
+    /// <summary>sqlite:PATH or postgres://…; from --database, else GYREX_DATABASE_URL, else null (the default file).</summary>
+    public string? Database { get; init; }
+
+    public bool IsHeadless { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the game quits.</summary>
+    public long? Frames { get; init; }
+
+    public bool IsAutoplay { get; init; }
+
+    public int? Seed { get; init; }
+
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
+
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public bool IsMuted { get; init; }
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+}
+
+/// <summary>Save the picture of frame <see cref="Frame"/> (1 = the first frame) as a PNG file.</summary>
+public readonly record struct ScreenshotRequest(long Frame, string Path);
+
+public sealed record ParseResult(AppOptions Options, string? Error, bool IsHelpRequested);
+
+public static class CommandLine
+{
+    public const string DatabaseVariable = "GYREX_DATABASE_URL";
+
+    public const string Usage = """
+        Usage: gyrex [options]
+
+          --data-dir PATH         folder for preferences, log and local files
+                                  (default: ~/.local/share/Gyrex, %LOCALAPPDATA%\Gyrex on Windows)
+          --database URL          cloud database: sqlite:PATH or postgres://user:password@host/db
+                                  (default: $GYREX_DATABASE_URL, else a file in the data folder)
+          --headless              no window and no audio
+          --frames N              run N frames, then exit
+          --autoplay              a bot plays
+          --seed N                seed of the random numbers, for repeatable runs
+          --screenshot FRAME:PATH save frame FRAME as a PNG picture at PATH (may be repeated)
+          --window WxH            window size in pixels (default 540x960)
+          --mute                  no music and no sound effects
+          --log-level LEVEL       info, warning or error (default info)
+          -h, --help              this text
+        """;
+
+    /// <summary>Reads the arguments; <paramref name="environment"/> looks up variables (the process's own when null).</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var options = new AppOptions();
+        var screenshots = new List<ScreenshotRequest>();
+        string? database = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            string? error = null;
+            string Value()
+            {
+                if (inlineValue is not null)
+                {
+                    return inlineValue;
+                }
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return args[++i];
+                }
+                error = $"{arg} needs a value.";
+                return "";
+            }
+            void NoValue()
+            {
+                if (inlineValue is not null)
+                {
+                    error = $"{arg} takes no value.";
+                }
+            }
+            switch (arg)
+            {
+                case "-h":
+                case "--help":
+                    return new ParseResult(options, null, IsHelpRequested: true);
+                case "--data-dir":
+                    var dir = Value();
+                    if (error is null && string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder.";
+                    }
+                    options = options with { DataDir = dir };
+                    break;
+                case "--database":
+                    database = Value();
+                    break;
+                case "--headless":
+                    NoValue();
+                    options = options with { IsHeadless = true };
+                    break;
+                case "--frames":
+                    var frames = Value();
+                    if (error is null)
+                    {
+                        if (!long.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var frameCount))
+                        {
+                            error = $"--frames needs a whole number of frames, not '{frames}'.";
+                            break;
+                        }
+                        options = options with { Frames = frameCount };
+                    }
+                    break;
+                case "--autoplay":
+                    NoValue();
+                    options = options with { IsAutoplay = true };
+                    break;
+                case "--seed":
+                    var seed = Value();
+                    if (error is null)
+                    {
+                        if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seedValue))
+                        {
+                            error = $"--seed needs a 32-bit whole number, not '{seed}'.";
+                            break;
+                        }
+                        options = options with { Seed = seedValue };
+                    }
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (error is null)
+                    {
+                        var colon = shot.IndexOf(':');
+                        if (colon <= 0 || colon == shot.Length - 1
+                            || !long.TryParse(shot[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+                        {
+                            error = $"--screenshot needs FRAME:PATH with a frame number of 1 or more, not '{shot}'.";
+                            break;
+                        }
+                        screenshots.Add(new ScreenshotRequest(frame, shot[(colon + 1)..]));
+                    }
+                    break;
+                case "--window":
+                    var size = Value();
+                    if (error is null)
+                    {
+                        var parts = size.ToLowerInvariant().Split('x');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                            || w is < 64 or > 16384 || h is < 64 or > 16384)
+                        {
+                            error = $"--window needs WIDTHxHEIGHT in pixels between 64 and 16384, not '{size}'.";
+                            break;
+                        }
+                        options = options with { WindowWidth = w, WindowHeight = h };
+                    }
+                    break;
+                case "--mute":
+                    NoValue();
+                    options = options with { IsMuted = true };
+                    break;
+                case "--log-level":
+                    var level = Value();
+                    if (error is null)
+                    {
+                        if (!GameLog.TryParseLevel(level, out var parsed))
+                        {
+                            error = $"--log-level needs info, warning or error, not '{level}'.";
+                            break;
+                        }
+                        options = options with { LogLevel = parsed };
+                    }
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.";
+                    break;
+            }
+            if (error is not null)
+            {
+                return new ParseResult(options, error, IsHelpRequested: false);
+            }
+        }
+        database ??= environment(DatabaseVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null;
+        if (database is not null && !IsDatabaseAddress(database))
+        {
+            return new ParseResult(options, $"--database needs sqlite:PATH or postgres://…, not '{SecretMasker.Mask(database)}'.", IsHelpRequested: false);
+        }
+        return new ParseResult(options with { Database = database, Screenshots = screenshots }, null, IsHelpRequested: false);
+    }
+
+    private static bool IsDatabaseAddress(string address) =>
+        (address.StartsWith("sqlite:", StringComparison.OrdinalIgnoreCase) && address.Length > "sqlite:".Length)
+        || address.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase)
+        || address.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase);
+}

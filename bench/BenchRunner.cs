@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace Gyrex.Bench;
+
+/// <summary>One named benchmark; it reports its figures through <see cref="BenchReport"/>.</summary>
+public interface IBenchmark
+{
+    string Name { get; }
+
+    string Description { get; }
+
+    void Run(BenchReport report);
+}
+
+/// <summary>
+/// Collects figures. Each figure is printed beside the baseline it was measured against in the
+/// same run, so the ratio means something on any machine.
+/// </summary>
+public sealed class BenchReport
+{
+    private readonly TextWriter _out;
+
+    public BenchReport(TextWriter output) => _out = output;
+
+    public int FigureCount { get; private set; }
+
+    /// <summary>A figure with its baseline and target; the ratio figure/baseline is printed too.</summary>
+    public void Figure(string name, double value, string unit, double baseline, string baselineName, double? target = null)
+    {
+        FigureCount++;
+        var ratio = baseline > 0 ? value / baseline : double.NaN;
+        var verdict = target is { } t ? (value <= t ? $"  target <= {Fmt(t)} {unit}: met" : $"  target <= {Fmt(t)} {unit}: MISSED") : "";
+        _out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {name,-44} {Fmt(value),12} {unit,-8} baseline {baselineName}: {Fmt(baseline)} {unit} (x{Fmt(ratio)}){verdict}"));
+    }
+
+    public void Note(string text) => _out.WriteLine("  " + text);
+
+    private static string Fmt(double v) => double.IsNaN(v) ? "n/a" : v.ToString(v != 0 && Math.Abs(v) < 0.01 ? "0.#####" : "0.###", CultureInfo.InvariantCulture);
+}
+
+public static class BenchRunner
+{
+    /// <summary>Runs every benchmark, or those whose names are given; "--list" prints the names.</summary>
+    public static int Run(string[] args)
+    {
+        var all = Assembly.GetExecutingAssembly().GetTypes()
+            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+            .OrderBy(b => b.Name, StringComparer.Ordinal)
+            .ToList();
+        if (args.Contains("--list"))
+        {
+            foreach (var b in all)
+            {
+                Console.WriteLine($"{b.Name,-24} {b.Description}");
+            }
+            return 0;
+        }
+        var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
+        var unknown = args.Where(a => all.All(b => b.Name != a)).ToList();
+        if (unknown.Count > 0)
+        {
+            Console.Error.WriteLine($"Unknown benchmark(s): {string.Join(", ", unknown)}. Use --list.");
+            return 2;
+        }
+        if (Debugger.IsAttached || typeof(BenchRunner).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled == true)
+        {
+            Console.WriteLine("warning: not an optimised build; run with -c Release for meaningful figures");
+        }
+        var report = new BenchReport(Console.Out);
+        foreach (var b in chosen)
+        {
+            Console.WriteLine($"{b.Name}: {b.Description}");
+            b.Run(report);
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,3 @@
+using Gyrex.Bench;
+
+return BenchRunner.Run(args);

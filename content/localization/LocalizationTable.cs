@@ -1,0 +1,67 @@
+using System.Reflection;
+using System.Text.Json;
+using Zolt.Localization;
+
+namespace Gyrex.Content.Localization;
+
+/// <summary>
+/// Loads the game's localization table from its data file (embedded in this assembly, so a
+/// moved install cannot lose it) into a <see cref="LocalizedDataManager"/> and enables it, which
+/// picks and stores the current language.
+/// </summary>
+public static class LocalizationTable
+{
+    internal const string ResourceName = "Gyrex.Content.Localization.strings.json";
+
+    public static LocalizedDataManager Load()
+    {
+        using var stream = typeof(LocalizationTable).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidDataException($"The localization table '{ResourceName}' is missing from {Assembly.GetExecutingAssembly().GetName().Name}.");
+        using var reader = new StreamReader(stream);
+        var manager = Parse(reader.ReadToEnd());
+        manager.Enable();
+        return manager;
+    }
+
+    /// <summary>Builds a table from its JSON text; every authoring fault is reported with the key concerned.</summary>
+    public static LocalizedDataManager Parse(string json)
+    {
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var root = document.RootElement;
+        var languages = root.GetProperty("languages").EnumerateArray().Select(l => l.GetString() ?? "").ToList();
+        if (languages.Count == 0 || languages.Exists(string.IsNullOrWhiteSpace))
+        {
+            throw new InvalidDataException("The localization table needs at least one named language.");
+        }
+        var keys = new List<string>();
+        var columns = new List<string[]>();
+        foreach (var entry in root.GetProperty("strings").EnumerateObject())
+        {
+            if (keys.Contains(entry.Name))
+            {
+                throw new InvalidDataException($"Localization key '{entry.Name}' appears twice.");
+            }
+            var values = entry.Value.EnumerateArray().Select(v => v.GetString() ?? "").ToArray();
+            if (values.Length != languages.Count)
+            {
+                throw new InvalidDataException($"Localization key '{entry.Name}' has {values.Length} values for {languages.Count} languages.");
+            }
+            keys.Add(entry.Name);
+            columns.Add(values);
+        }
+        var manager = new LocalizedDataManager { languageID = languages };
+        manager.stringLD.Setup(manager);
+        manager.textureLD.Setup(manager);
+        manager.stringLD.keyIDs = keys;
+        // Language-major, as the table stores it: all keys of the first language, then the next.
+        manager.stringLD.dataSet = new List<string>(languages.Count * keys.Count);
+        for (var l = 0; l < languages.Count; l++)
+        {
+            foreach (var values in columns)
+            {
+                manager.stringLD.dataSet.Add(values[l]);
+            }
+        }
+        return manager;
+    }
+}

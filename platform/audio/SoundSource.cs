@@ -1,0 +1,118 @@
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Platform.Audio;
+
+/// <summary>
+/// A sound player on a scene object. It owns one clip (<see cref="Play"/> restarts it) and can
+/// fire other clips once over whatever it plays (<see cref="PlayOneShot"/>). Disabling or
+/// destroying the source silences it.
+/// </summary>
+public sealed class SoundSource : Component
+{
+    private readonly List<(AudioVoice Voice, float Scale)> _oneShots = [];
+    private AudioVoice? _main;
+    private float _volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>Kept within 0..1; a change reaches sounds already playing.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == _volume)
+            {
+                return;
+            }
+            _volume = v;
+            var backend = Backend;
+            if (_main is { IsPlaying: true })
+            {
+                backend.SetVolume(_main, v);
+            }
+            foreach (var (voice, scale) in _oneShots)
+            {
+                if (voice.IsPlaying)
+                {
+                    backend.SetVolume(voice, v * scale);
+                }
+            }
+        }
+    }
+
+    /// <summary>The own clip starts again from its beginning each time it ends.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>Plays the own clip as soon as the source is enabled.</summary>
+    public bool PlayOnEnable { get; set; }
+
+    /// <summary>The own clip is playing (one-shots do not count).</summary>
+    public bool IsPlaying => _main is { IsPlaying: true };
+
+    private IAudioBackend Backend => AudioSystem.Of(Engine).Backend;
+
+    /// <summary>Starts the own clip from the beginning; does nothing without a clip.</summary>
+    public void Play()
+    {
+        if (!CanSound() || Clip is null)
+        {
+            return;
+        }
+        var backend = Backend;
+        if (_main is { IsPlaying: true })
+        {
+            backend.Stop(_main);
+        }
+        _main = backend.Play(Clip, _volume, Loop);
+    }
+
+    /// <summary>Plays a clip once, overlapping the own clip and earlier one-shots.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!CanSound())
+        {
+            return;
+        }
+        _oneShots.RemoveAll(static s => !s.Voice.IsPlaying);
+        var scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
+        _oneShots.Add((Backend.Play(clip, _volume * scale, isLooping: false), scale));
+    }
+
+    /// <summary>Stops the own clip and every one-shot of this source.</summary>
+    public void Stop()
+    {
+        if (GameObject is null || GameObject.Scene.Engine.GetService<AudioSystem>() is not { } system)
+        {
+            return;
+        }
+        if (_main is { IsPlaying: true })
+        {
+            system.Backend.Stop(_main);
+        }
+        _main = null;
+        foreach (var (voice, _) in _oneShots)
+        {
+            if (voice.IsPlaying)
+            {
+                system.Backend.Stop(voice);
+            }
+        }
+        _oneShots.Clear();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnEnable)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    // A source on an inactive object or a disabled source stays silent, as it is while disabled.
+    private bool CanSound() => !IsDestroyed && GameObject is not null && GameObject.ActiveInHierarchy && Enabled;
+}

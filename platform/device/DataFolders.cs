@@ -1,0 +1,28 @@
+namespace Gyrex.Platform.Device;
+
+/// <summary>Where the game keeps its files when nobody says otherwise.</summary>
+public static class DataFolders
+{
+    public const string AppFolderName = "Gyrex";
+
+    /// <summary>
+    /// Linux: $XDG_DATA_HOME/Gyrex or ~/.local/share/Gyrex; macOS: ~/Library/Application Support/Gyrex;
+    /// Windows: %LOCALAPPDATA%\Gyrex.
+    /// </summary>
+    public static string Default()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support", AppFolderName);
+        }
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // The XDG rules ignore a relative value.
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, AppFolderName);
+    }
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+
+namespace Gyrex.Platform.Input;
+
+/// <summary>
+/// Reads the input source at the start of the frame's input phase and keeps this frame's and
+/// the previous frame's state, so presses and releases are edges seen exactly once.
+/// The mouse and touch screens share one model: each contact is a <see cref="Touch"/> with a
+/// finger index; the mouse button held down is a finger (index 0 when nothing else is down).
+/// </summary>
+public sealed class InputSystem : IFrameSystem
+{
+    /// <summary>Id given to the contact made by the mouse button; backend touch ids are never negative.</summary>
+    public const int MouseContactId = -1;
+
+    private readonly InputSnapshot _snapshot = new();
+    private readonly List<Finger> _fingers = [];
+    private readonly List<Touch> _touches = [];
+    private readonly HashSet<Key> _keysDown = [];
+    private readonly HashSet<Key> _keysBefore = [];
+    private readonly HashSet<Key> _keysRepeated = [];
+    private bool _wasPrimaryDown;
+    private Vector2 _pointerBefore;
+
+    public InputSystem(IInputSource source)
+    {
+        Source = source;
+    }
+
+    public IInputSource Source { get; set; }
+
+    /// <summary>The mouse, or the first finger while a touch screen is touched. Screen pixels, bottom-left origin.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer movement since the previous frame, in screen pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>The mouse button or a finger is down.</summary>
+    public bool IsPrimaryDown { get; private set; }
+
+    public bool WasPrimaryPressed => IsPrimaryDown && !_wasPrimaryDown;
+
+    public bool WasPrimaryReleased => !IsPrimaryDown && _wasPrimaryDown;
+
+    /// <summary>Contacts of this frame ordered by finger index, including those that lifted this frame.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    public float WheelDelta { get; private set; }
+
+    /// <summary>The back action (escape key) was pressed this frame.</summary>
+    public bool WasBackPressed => WasKeyPressed(Key.Escape);
+
+    /// <summary>Registers input with the engine (service and input phase), or returns the one already there.</summary>
+    public static InputSystem Install(Engine engine, IInputSource? source = null)
+    {
+        var existing = engine.GetService<InputSystem>();
+        if (existing is not null)
+        {
+            if (source is not null)
+            {
+                existing.Source = source;
+            }
+            return existing;
+        }
+        var system = new InputSystem(source ?? NullInputSource.Instance);
+        engine.AddSystem(FramePhase.Input, system);
+        engine.SetService(system);
+        return system;
+    }
+
+    public bool IsKeyDown(Key key) => _keysDown.Contains(key);
+
+    public bool WasKeyPressed(Key key) => _keysDown.Contains(key) && !_keysBefore.Contains(key);
+
+    public bool WasKeyReleased(Key key) => !_keysDown.Contains(key) && _keysBefore.Contains(key);
+
+    /// <summary>Pressed this frame or repeated by the system while held: what a text field acts on.</summary>
+    public bool WasKeyPressedOrRepeated(Key key) => WasKeyPressed(key) || (_keysRepeated.Contains(key) && _keysDown.Contains(key));
+
+    /// <summary>The contact with <paramref name="fingerIndex"/> this frame, if there is one.</summary>
+    public bool TryGetTouch(int fingerIndex, out Touch touch)
+    {
+        foreach (var t in _touches)
+        {
+            if (t.FingerIndex == fingerIndex)
+            {
+                touch = t;
+                return true;
+            }
+        }
+        touch = default;
+        return false;
+    }
+
+    void IFrameSystem.RunPhase(FramePhase phase) => Update();
+
+    /// <summary>Polls the source and derives this frame's state; the engine calls it once per frame.</summary>
+    public void Update()
+    {
+        _snapshot.Clear();
+        Source.Poll(_snapshot);
+
+        _keysBefore.Clear();
+        _keysBefore.UnionWith(_keysDown);
+        _keysDown.Clear();
+        _keysDown.UnionWith(_snapshot.KeysDown);
+        _keysRepeated.Clear();
+        _keysRepeated.UnionWith(_snapshot.KeysRepeated);
+        TypedText = _snapshot.TypedText.Length == 0 ? "" : _snapshot.TypedText.ToString();
+        WheelDelta = float.IsFinite(_snapshot.WheelDelta) ? _snapshot.WheelDelta : 0f;
+
+        UpdateFingers();
+
+        _wasPrimaryDown = IsPrimaryDown;
+        IsPrimaryDown = false;
+        foreach (var t in _touches)
+        {
+            IsPrimaryDown |= t.IsDown;
+        }
+        PointerPosition = _touches.Count > 0 && _touches[0].Id != MouseContactId ? _touches[0].Position : _snapshot.MousePosition;
+        PointerDelta = PointerPosition - _pointerBefore;
+        _pointerBefore = PointerPosition;
+    }
+
+    private void UpdateFingers()
+    {
+        _touches.Clear();
+        var contacts = _snapshot.Touches;
+        var isMouseContact = contacts.Count == 0;
+
+        // Fingers that lifted: gone from the report, or reported up.
+        for (var i = _fingers.Count - 1; i >= 0; i--)
+        {
+            var f = _fingers[i];
+            var found = false;
+            var isDown = false;
+            var position = f.Position;
+            if (isMouseContact)
+            {
+                if (f.Id == MouseContactId && _snapshot.IsPrimaryDown)
+                {
+                    found = true;
+                    isDown = true;
+                    position = _snapshot.MousePosition;
+                }
+            }
+            else
+            {
+                foreach (var c in contacts)
+                {
+                    if (c.Id == f.Id)
+                    {
+                        found = true;
+                        isDown = c.IsDown;
+                        position = c.Position;
+                        break;
+                    }
+                }
+            }
+            if (!found || !isDown)
+            {
+                _touches.Add(new Touch(f.Index, f.Id, position, position - f.Position, TouchPhase.Ended));
+                _fingers.RemoveAt(i);
+            }
+            else
+            {
+                var delta = position - f.Position;
+                _touches.Add(new Touch(f.Index, f.Id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+                f.Position = position;
+            }
+        }
+
+        if (isMouseContact)
+        {
+            if (_snapshot.IsPrimaryDown && FindFinger(MouseContactId) is null)
+            {
+                Begin(MouseContactId, _snapshot.MousePosition);
+            }
+        }
+        else
+        {
+            foreach (var c in contacts)
+            {
+                // A contact never seen down is a report of a lift we already saw, or noise.
+                if (c.IsDown && FindFinger(c.Id) is null && !HasEndedThisFrame(c.Id))
+                {
+                    Begin(c.Id, c.Position);
+                }
+            }
+        }
+        _touches.Sort(static (a, b) => a.FingerIndex.CompareTo(b.FingerIndex));
+    }
+
+    private void Begin(int id, Vector2 position)
+    {
+        var index = 0;
+        while (IsIndexTaken(index))
+        {
+            index++;
+        }
+        _fingers.Add(new Finger { Id = id, Index = index, Position = position });
+        _touches.Add(new Touch(index, id, position, Vector2.Zero, TouchPhase.Began));
+    }
+
+    private bool IsIndexTaken(int index)
+    {
+        foreach (var f in _fingers)
+        {
+            if (f.Index == index)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool HasEndedThisFrame(int id)
+    {
+        foreach (var t in _touches)
+        {
+            if (t.Id == id && t.Phase == TouchPhase.Ended)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private Finger? FindFinger(int id)
+    {
+        foreach (var f in _fingers)
+        {
+            if (f.Id == id)
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    private sealed class Finger
+    {
+        public int Id;
+        public int Index;
+        public Vector2 Position;
+    }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Gyrex.Platform.Render;
+
+namespace Gyrex.Platform.Ui;
+
+public enum TextAlignment
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+public enum TextOverflow
+{
+    /// <summary>Lines below the rectangle are dropped and anything wider is cut at its edges.</summary>
+    Clip,
+    /// <summary>Drawn whole, beyond the rectangle if need be.</summary>
+    Overflow,
+}
+
+/// <summary>
+/// A text label in its rectangle. Lines are broken and measured only when the text, the size, the
+/// width or the font change; drawing reuses them, so a steady label costs no allocation.
+/// </summary>
+public sealed class TextLabel : Graphic
+{
+    private readonly List<string> _lines = [];
+    private readonly List<float> _lineWidths = [];
+    private string _text = "";
+    private float _fontSize = 40f;
+    private bool _isWrapping = true;
+    private float _lineSpacing = 1f;
+
+    private string? _laidText;
+    private float _laidFontSize;
+    private float _laidWidth;
+    private float _laidScale;
+    private bool _laidWrapping;
+    private ITextMeasurer? _laidMeasurer;
+    private float _lineHeight;
+    private float _preferredWidth;
+
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>Font size in canvas units (the height of a line before spacing).</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = float.IsNaN(value) ? 0f : Math.Max(0f, value);
+    }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.UpperLeft;
+
+    public bool IsWrapping
+    {
+        get => _isWrapping;
+        set => _isWrapping = value;
+    }
+
+    public TextOverflow Overflow { get; set; } = TextOverflow.Clip;
+
+    /// <summary>Multiplier of the line height.</summary>
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => _lineSpacing = float.IsNaN(value) ? 1f : Math.Max(0f, value);
+    }
+
+    /// <summary>Width of the widest unwrapped line, canvas units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            Layout(null);
+            return _preferredWidth;
+        }
+    }
+
+    /// <summary>Height of all lines as wrapped at the current width, canvas units.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            Layout(null);
+            return _lines.Count * _lineHeight;
+        }
+    }
+
+    public int LineCount
+    {
+        get
+        {
+            Layout(null);
+            return _lines.Count;
+        }
+    }
+
+    /// <summary>The lines as laid out now (after wrapping).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            Layout(null);
+            return _lines;
+        }
+    }
+
+    protected internal override void OnDraw(UiDrawContext context)
+    {
+        if (_text.Length == 0 || _fontSize <= 0f)
+        {
+            return;
+        }
+        var color = EffectiveColor(context);
+        if (color.A <= 0f)
+        {
+            return;
+        }
+        Layout(context);
+        var rt = RectTransform;
+        var rect = rt.Rect;
+        var toScreen = rt.LocalToCanvas * context.CanvasToScreen;
+        // Pixels per local unit along the rectangle's vertical axis: scale tweens resize the type.
+        var pixelsPerUnit = new Vector2(toScreen.M21, toScreen.M22).Length();
+        if (pixelsPerUnit <= 0f)
+        {
+            return;
+        }
+        var count = _lines.Count;
+        var isClipping = Overflow == TextOverflow.Clip;
+        if (isClipping && _lineHeight > 0f)
+        {
+            count = Math.Min(count, Math.Max(1, (int)MathF.Floor(rect.Height / _lineHeight + 1e-4f)));
+        }
+        var blockHeight = count * _lineHeight;
+        var top = VerticalAnchor() switch
+        {
+            0 => rect.YMax,
+            1 => rect.Y + (rect.Height + blockHeight) * 0.5f,
+            _ => rect.Y + blockHeight,
+        };
+        var needsClip = isClipping && (blockHeight > rect.Height + 0.01f || WidestOf(count) > rect.Width + 0.01f);
+        if (needsClip)
+        {
+            context.PushClip(rt);
+        }
+        var pixelSize = _fontSize * pixelsPerUnit;
+        var horizontal = HorizontalAnchor();
+        for (var i = 0; i < count; i++)
+        {
+            var w = _lineWidths[i];
+            var x = horizontal switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - w) * 0.5f,
+                _ => rect.XMax - w,
+            };
+            var baselineBottom = top - (i + 1) * _lineHeight;
+            var position = Vector2.Transform(new Vector2(x, baselineBottom), toScreen);
+            context.Surface.DrawText(_lines[i], position, pixelSize, color);
+        }
+        if (needsClip)
+        {
+            context.PopClip();
+        }
+    }
+
+    private float WidestOf(int count)
+    {
+        var widest = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            widest = MathF.Max(widest, _lineWidths[i]);
+        }
+        return widest;
+    }
+
+    private int HorizontalAnchor() => (int)Alignment % 3;
+
+    private int VerticalAnchor() => (int)Alignment / 3;
+
+    private void Layout(UiDrawContext? context)
+    {
+        var measurer = context?.Measurer ?? UiCanvases.For(Engine).Measurer;
+        var scale = context?.ScaleFactor ?? (RectTransform.RootCanvas?.ScaleFactor ?? 1f);
+        if (scale <= 0f)
+        {
+            scale = 1f;
+        }
+        var width = RectTransform.Rect.Width;
+        if (ReferenceEquals(_laidText, _text) && _laidFontSize == _fontSize && _laidScale == scale
+            && _laidWrapping == _isWrapping && ReferenceEquals(_laidMeasurer, measurer)
+            && (_laidWidth == width || !_isWrapping))
+        {
+            return;
+        }
+        _laidText = _text;
+        _laidFontSize = _fontSize;
+        _laidScale = scale;
+        _laidWrapping = _isWrapping;
+        _laidMeasurer = measurer;
+        _laidWidth = width;
+        _lines.Clear();
+        _lineWidths.Clear();
+        var fontPixels = _fontSize * scale;
+        _lineHeight = fontPixels <= 0f ? 0f : measurer.Measure("Ag", fontPixels).Y / scale * _lineSpacing;
+        if (_text.Length == 0 || fontPixels <= 0f)
+        {
+            _preferredWidth = 0f;
+            return;
+        }
+        TextLayout.Wrap(_text, fontPixels, scale, width, _isWrapping, measurer, _lines, _lineWidths);
+        if (_isWrapping)
+        {
+            var unwrapped = new List<string>();
+            var unwrappedWidths = new List<float>();
+            TextLayout.Wrap(_text, fontPixels, scale, 0f, isWrapping: false, measurer, unwrapped, unwrappedWidths);
+            _preferredWidth = MaxOf(unwrappedWidths);
+        }
+        else
+        {
+            _preferredWidth = MaxOf(_lineWidths);
+        }
+    }
+
+    private static float MaxOf(List<float> values)
+    {
+        var max = 0f;
+        foreach (var v in values)
+        {
+            max = MathF.Max(max, v);
+        }
+        return max;
+    }
+
+    public override string ToString() => $"{base.ToString()} \"{_text}\"";
+}

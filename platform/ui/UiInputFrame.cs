@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Gyrex.Platform.Ui;
+
+/// <summary>Editing keys pressed this frame.</summary>
+[Flags]
+public enum UiKeys
+{
+    None = 0,
+    Backspace = 1,
+    Delete = 2,
+    Left = 4,
+    Right = 8,
+    Home = 16,
+    End = 32,
+    Enter = 64,
+}
+
+/// <summary>One frame of input as the event system consumes it (screen pixels, bottom-left origin).</summary>
+public readonly record struct UiInputFrame(
+    Vector2 PointerPosition,
+    bool IsPrimaryDown,
+    bool WasPrimaryPressed,
+    bool WasPrimaryReleased,
+    float WheelDelta = 0f,
+    string TypedText = "",
+    UiKeys KeysPressed = UiKeys.None);

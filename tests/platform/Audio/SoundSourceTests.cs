@@ -1,0 +1,120 @@
+using Gyrex.Platform.Audio;
+
+namespace Gyrex.Platform.Tests.Audio;
+
+public sealed class SoundSourceTests
+{
+    private static AudioClip Clip(string name, double seconds) => new(name, new float[(int)(seconds * 1000)], 1000);
+
+    private static (Engine Engine, SilentAudioBackend Backend, SoundSource Source) Setup()
+    {
+        var engine = new Engine();
+        var backend = new SilentAudioBackend();
+        AudioSystem.Install(engine, backend);
+        var source = engine.Scene.CreateObject("speaker").AddComponent<SoundSource>();
+        return (engine, backend, source);
+    }
+
+    private static void Run(Engine engine, double seconds)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += 0.05)
+        {
+            engine.Frame(0.05);
+        }
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(1.7f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    public void Volume_is_kept_within_zero_and_one(float set, float expected)
+    {
+        var (_, _, source) = Setup();
+        source.Volume = set;
+        Assert.Equal(expected, source.Volume);
+    }
+
+    [Fact]
+    public void Play_restarts_the_own_clip_and_it_ends_after_its_length()
+    {
+        var (engine, backend, source) = Setup();
+        source.Clip = Clip("touch", 0.3);
+        source.Volume = 0.5f;
+        source.Play();
+        Assert.True(source.IsPlaying);
+        Run(engine, 0.1);
+        source.Play();
+        Assert.Equal(["Play", "Stop", "Play"], backend.Calls.Select(c => c.Operation));
+        Assert.All(backend.Calls.Where(c => c.Operation == "Play"), c => Assert.Equal(0.5f, c.Volume));
+        Run(engine, 0.2);
+        Assert.True(source.IsPlaying);
+        Run(engine, 0.15);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void One_shots_overlap_the_own_clip_and_each_other_and_do_not_count_as_playing()
+    {
+        var (engine, backend, source) = Setup();
+        source.Clip = Clip("music", 2);
+        source.Loop = true;
+        source.Play();
+        var shield = Clip("shield", 0.5);
+        source.PlayOneShot(shield);
+        source.PlayOneShot(shield, 0.5f);
+        Assert.Equal(3, backend.PlayingCount);
+        Assert.Equal(0.5f, backend.Calls[^1].Volume);
+
+        Run(engine, 3);
+        // The loop goes on; the shots are over, and never stopped the music.
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, backend.PlayingCount);
+        Assert.DoesNotContain(backend.Calls, c => c.Operation == "Stop");
+        Assert.Throws<ArgumentNullException>(() => source.PlayOneShot(null!));
+    }
+
+    [Fact]
+    public void Volume_changes_reach_playing_sounds_and_stop_or_disable_silences_everything()
+    {
+        var (_, backend, source) = Setup();
+        source.Clip = Clip("music", 2);
+        source.Play();
+        source.PlayOneShot(Clip("hit", 1), 0.5f);
+        source.Volume = 0.4f;
+        Assert.Contains(new AudioCall("Volume", "music", 0.4f), backend.Calls);
+        Assert.Contains(new AudioCall("Volume", "hit", 0.2f), backend.Calls);
+
+        source.Stop();
+        Assert.Equal(0, backend.PlayingCount);
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        source.Enabled = false;
+        Assert.Equal(0, backend.PlayingCount);
+        source.Play();
+        Assert.Equal(0, backend.PlayingCount);
+    }
+
+    [Fact]
+    public void Sound_runs_on_real_time_while_the_game_is_paused()
+    {
+        var (engine, _, source) = Setup();
+        source.Clip = Clip("click", 0.2);
+        engine.Time.TimeScale = 0f;
+        source.Play();
+        Run(engine, 0.3);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Without_an_installed_backend_a_silent_one_is_used()
+    {
+        var engine = new Engine();
+        var source = engine.Scene.CreateObject("s").AddComponent<SoundSource>();
+        source.Clip = Clip("x", 1);
+        source.Play();
+        Assert.IsType<SilentAudioBackend>(AudioSystem.Of(engine).Backend);
+        Assert.True(source.IsPlaying);
+    }
+}

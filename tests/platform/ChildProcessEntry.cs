@@ -1,0 +1,31 @@
+using System.Globalization;
+using Gyrex.Platform.Prefs;
+
+namespace Gyrex.Platform.Tests;
+
+/// <summary>
+/// Entry point of this assembly when a test starts it as a child process. "prefs-writer FOLDER"
+/// writes key{i} = i for i = 0, 1, 2, … into the store in FOLDER and prints i after each write
+/// has returned, until it is killed.
+/// </summary>
+public static class ChildProcessEntry
+{
+    public const string PrefsWriter = "prefs-writer";
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == PrefsWriter)
+        {
+            using var store = SqlitePreferenceStore.Open(Path.Combine(args[1], PreferenceStores.FileName));
+            for (var i = 0; ; i++)
+            {
+                store.SetInt("key" + i.ToString(CultureInfo.InvariantCulture), i);
+                store.SetString("text", "written " + i.ToString(CultureInfo.InvariantCulture));
+                Console.Out.WriteLine(i.ToString(CultureInfo.InvariantCulture));
+                Console.Out.Flush();
+            }
+        }
+        Console.Error.WriteLine("This assembly holds tests; run it with dotnet test.");
+        return 2;
+    }
+}

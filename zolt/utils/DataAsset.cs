@@ -1,0 +1,75 @@
+using Gyrex.Platform;
+
+namespace Zolt;
+
+/// <summary>
+/// Data kept outside any scene (tables, catalogues), loaded once and shared read-only. Loading
+/// enables it; destroying makes every reference to it report it gone.
+/// </summary>
+public abstract class DataAsset
+{
+    public string Name { get; set; } = "";
+
+    public bool IsEnabled { get; private set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The engine whose log and preference store the asset uses.</summary>
+    protected Engine Engine => Engine.Current;
+
+    /// <summary>The asset store's load step; enabling an enabled asset does nothing.</summary>
+    public void Enable()
+    {
+        if (IsEnabled || IsDestroyed)
+        {
+            return;
+        }
+        IsEnabled = true;
+        OnEnable();
+    }
+
+    public void Disable()
+    {
+        if (!IsEnabled)
+        {
+            return;
+        }
+        IsEnabled = false;
+        OnDisable();
+    }
+
+    public void Destroy()
+    {
+        Disable();
+        IsDestroyed = true;
+    }
+
+    protected virtual void OnEnable() { }
+
+    protected virtual void OnDisable() { }
+
+    public override string ToString() => Name;
+}
+
+public static class DataAssetExtensions
+{
+    public static bool Exists(this DataAsset? asset) => asset is not null && !asset.IsDestroyed;
+}
+
+/// <summary>The first enabled asset of a type stays registered while it exists; later ones are ignored.</summary>
+public abstract class SemitonDataAsset<T> : DataAsset where T : SemitonDataAsset<T>
+{
+    private static T? lastUsedInstance;
+
+    public static T? LastInstance => lastUsedInstance;
+
+    protected override void OnEnable()
+    {
+        if (lastUsedInstance.Exists())
+        {
+            return;
+        }
+        Engine.Log.Info($"{typeof(T).Name} Semiton applied");
+        lastUsedInstance = (T)this;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Collections;
+using Gyrex.Platform;
+using Gyrex.Platform.Routines;
+using Gyrex.Platform.Scenes;
+
+namespace Zolt.Utils;
+
+/// <summary>
+/// Hosts routines for code that is not a component: one hidden object, created on first use and
+/// kept across scene loads. Waits are in scaled game time, so delayed calls stand still in a pause.
+/// </summary>
+public sealed class GRoutine : Component
+{
+    private static GRoutine? _instance;
+
+    internal static GRoutine Instance
+    {
+        get
+        {
+            // A host left behind by an earlier engine (a finished test, a restarted game) is not live here.
+            if (!_instance.Exists() || _instance!.Engine != Engine.Current)
+            {
+                var host = Engine.Current.Scene.CreateObject(nameof(GRoutine));
+                _instance = host.AddComponent<GRoutine>();
+                host.Scene.KeepAcrossLoads(host);
+            }
+            return _instance!;
+        }
+    }
+
+    public static RoutineHandle DelayCall(float time, Action? action) => Instance.StartRoutine(DelayedCall(time, action));
+
+    public static void DelayUntil(Func<bool> condition, Action? action) => Instance.StartRoutine(ConditionalCall(condition, action));
+
+    private static IEnumerator DelayedCall(float time, Action? action)
+    {
+        yield return Wait.Seconds(time);
+        action?.Invoke();
+    }
+
+    private static IEnumerator ConditionalCall(Func<bool> condition, Action? action)
+    {
+        while (!condition())
+        {
+            yield return null;
+        }
+        action?.Invoke();
+    }
+}
+
+public static class GRoutineExtension
+{
+    public static RoutineHandle StartRoutine(this IEnumerator routine) => GRoutine.Instance.StartRoutine(routine);
+
+    public static void Stop(this RoutineHandle handle) => GRoutine.Instance.StopRoutine(handle);
+}
