@@ -45,9 +45,9 @@ public sealed class VerdictLists
         }
         foreach (var entry in parsed.Good.Concat(parsed.TryAgain))
         {
-            if (string.IsNullOrWhiteSpace(entry.Text))
+            if (string.IsNullOrWhiteSpace(entry.Key))
             {
-                throw new InvalidDataException($"{sourceName}: a verdict has no text.");
+                throw new InvalidDataException($"{sourceName}: a verdict names no localization key.");
             }
             try
             {
@@ -55,7 +55,7 @@ public sealed class VerdictLists
             }
             catch (FormatException e)
             {
-                throw new InvalidDataException($"{sourceName}: verdict \"{entry.Text}\" has a bad colour: {e.Message}", e);
+                throw new InvalidDataException($"{sourceName}: verdict \"{entry.Key}\" has a bad colour: {e.Message}", e);
             }
         }
         return parsed;
@@ -64,7 +64,8 @@ public sealed class VerdictLists
 
 public sealed class VerdictEntry
 {
-    public string Text { get; init; } = "";
+    /// <summary>Key of the line in the localization table.</summary>
+    public string Key { get; init; } = "";
 
     public string Color { get; init; } = "#FFFFFF";
 

@@ -13,6 +13,16 @@ public class ContentDataTests
         var verdicts = VerdictLists.Default;
         Assert.NotEmpty(verdicts.Good);
         Assert.NotEmpty(verdicts.TryAgain);
+        // Every verdict line exists in every language of the table.
+        using var stream = typeof(Tunables).Assembly.GetManifestResourceStream(Gyrex.Content.Localization.LocalizationTable.ResourceName)!;
+        var table = Gyrex.Content.Localization.LocalizationTable.Parse(new StreamReader(stream).ReadToEnd());
+        foreach (var entry in verdicts.Good.Concat(verdicts.TryAgain))
+        {
+            for (var language = 0; language < table.languageID.Count; language++)
+            {
+                Assert.False(string.IsNullOrEmpty(table.GetData<string>(language, entry.Key)), entry.Key);
+            }
+        }
     }
 
     [Theory]
@@ -30,9 +40,9 @@ public class ContentDataTests
     }
 
     [Theory]
-    [InlineData("""{ "good": [], "tryAgain": [ { "text": "x" } ] }""", "at least one")]
-    [InlineData("""{ "good": [ { "text": "x", "color": "#12" } ], "tryAgain": [ { "text": "y" } ] }""", "bad colour")]
-    [InlineData("""{ "good": [ { "text": " " } ], "tryAgain": [ { "text": "y" } ] }""", "no text")]
+    [InlineData("""{ "good": [], "tryAgain": [ { "key": "x" } ] }""", "at least one")]
+    [InlineData("""{ "good": [ { "key": "x", "color": "#12" } ], "tryAgain": [ { "key": "y" } ] }""", "bad colour")]
+    [InlineData("""{ "good": [ { "key": " " } ], "tryAgain": [ { "key": "y" } ] }""", "no localization key")]
     public void Bad_verdict_lists_are_refused(string json, string message)
     {
         var e = Assert.Throws<InvalidDataException>(() => VerdictLists.Parse(json, "v.json"));
