@@ -1,38 +1,41 @@
 using Gyrex.Platform;
 using Gyrex.Platform.Log;
+using Gyrex.Tests.Support;
 
 namespace Zolt.Tests;
 
-/// <summary>An engine bound to the test thread, stepping fixed frames and keeping every log line.</summary>
-internal sealed class Game : ILogSink, IDisposable
+/// <summary>
+/// The shared harness with the engine's main-thread context installed on the test thread (so
+/// "on the main thread" continuations really wait for a frame) and frames long enough to count
+/// seconds in a few steps.
+/// </summary>
+internal sealed class Game : IDisposable
 {
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     public Game(float frameSeconds = 0.25f)
     {
-        FrameSeconds = frameSeconds;
-        Engine = new Engine();
+        Harness = new TestGame(frameSeconds: frameSeconds);
         // Tests step in large fixed frames; the clamp for stalls would cut them short.
         Engine.Time.MaximumDeltaTime = 10f;
-        Engine.Log.AddSink(this);
         Engine.MainThread.BindToCurrentThread();
+        // Results must not depend on the language of the machine running the tests.
+        Engine.Device.CultureOverride = System.Globalization.CultureInfo.GetCultureInfo("en-US");
     }
 
-    public Engine Engine { get; }
+    public TestGame Harness { get; }
 
-    public float FrameSeconds { get; set; }
+    public Engine Engine => Harness.Engine;
 
-    public List<(LogLevel Level, string Message, string? Context)> Lines { get; } = [];
-
-    public void Write(LogLevel level, string message, string? context) => Lines.Add((level, message, context));
-
-    public void Step(int frames = 1)
+    public float FrameSeconds
     {
-        for (var i = 0; i < frames; i++)
-        {
-            Engine.Frame(FrameSeconds);
-        }
+        get => (float)Harness.FrameSeconds;
+        set => Harness.FrameSeconds = value;
     }
+
+    public IReadOnlyList<LogEntry> Lines => Harness.LogLines;
+
+    public void Step(int frames = 1) => Harness.Step(frames);
 
     /// <summary>Steps frames until the condition holds, for work finishing on other threads.</summary>
     public bool StepUntil(Func<bool> condition, double timeoutSeconds = 10)
@@ -50,7 +53,11 @@ internal sealed class Game : ILogSink, IDisposable
         return true;
     }
 
-    public bool HasLine(LogLevel level, string message) => Lines.Exists(l => l.Level == level && l.Message == message);
+    public bool HasLine(LogLevel level, string message) => Lines.Any(l => l.Level == level && l.Message == message);
 
-    public void Dispose() => SynchronizationContext.SetSynchronizationContext(_previousContext);
+    public void Dispose()
+    {
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+        Harness.Dispose();
+    }
 }

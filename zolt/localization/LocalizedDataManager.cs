@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gyrex.Platform.Render;
 
 namespace Zolt.Localization;
@@ -26,8 +25,6 @@ public sealed class LocalizedDataManager : DataAsset
 
     public event Action? onChangeDefaultLanguage;
 
-    /// <summary>The device's language; the device service of the engine unless a test sets another.</summary>
-    internal Func<CultureInfo>? DeviceLanguageSource { get; set; }
 
     public int DefaultLanguageIndex
     {
@@ -108,10 +105,9 @@ public sealed class LocalizedDataManager : DataAsset
 
     private string GetCurentLanguageOfDevice()
     {
-        var culture = DeviceLanguageSource?.Invoke() ?? CultureInfo.CurrentUICulture;
-        var neutral = culture.IsNeutralCulture || culture.Parent == CultureInfo.InvariantCulture ? culture : culture.Parent;
-        Engine.Log.Info("XXXXX device language " + neutral.EnglishName);
-        return culture.TwoLetterISOLanguageName == "ja" ? "Japanese" : "English";
+        var device = Engine.Device;
+        Engine.Log.Info("XXXXX device language " + device.SystemLanguage);
+        return device.SystemLanguageCode == "ja" ? "Japanese" : "English";
     }
 
     /// <summary>A new or reset asset: two languages and blank sample keys.</summary>

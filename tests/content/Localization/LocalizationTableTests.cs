@@ -1,5 +1,5 @@
 using Gyrex.Content.Localization;
-using Gyrex.Platform;
+using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests.Localization;
 
@@ -8,10 +8,10 @@ public sealed class LocalizationTableTests
     [Fact]
     public void TheShippedTableHasBothLanguagesAndAFullRowForEveryKey()
     {
-        var engine = new Engine();
+        using var game = new TestGame();
         var table = LocalizationTable.Load();
         Assert.Equal(["English", "Japanese"], table.languageID);
-        Assert.True(engine.Prefs.HasKey("DefaultLocalizedLanguage"));
+        Assert.True(game.Prefs.HasKey("DefaultLocalizedLanguage"));
         Assert.NotEmpty(table.stringLD.keyIDs);
         foreach (var key in table.stringLD.keyIDs)
         {
@@ -28,7 +28,7 @@ public sealed class LocalizationTableTests
     [InlineData("""{"languages":["English"],"strings":{"a":["A"],"a":["B"]}}""", "'a' appears twice")]
     public void AuthoringFaultsNameTheirKey(string json, string message)
     {
-        _ = new Engine();
+        using var game = new TestGame();
         Assert.Contains(message, Assert.Throws<InvalidDataException>(() => LocalizationTable.Parse(json)).Message);
     }
 }

@@ -14,10 +14,10 @@ public sealed class LocalizedDataManagerTests
         manager.textureLD.Setup(manager);
         manager.stringLD.keyIDs = [.. keys];
         manager.stringLD.dataSet = [.. values];
-        manager.DeviceLanguageSource = () => CultureInfo.GetCultureInfo("en-US");
         return manager;
     }
 
+    // Every test starts from an English device unless it says otherwise.
     private static LocalizedDataManager TwoByTwo() => Table(["English", "Japanese"], ["a", "b"], "A1", "B1", "A2", "B2");
 
     [Theory]
@@ -29,7 +29,7 @@ public sealed class LocalizedDataManagerTests
     {
         using var game = new Game();
         var table = TwoByTwo();
-        table.DeviceLanguageSource = () => CultureInfo.GetCultureInfo(culture);
+        game.Engine.Device.CultureOverride = CultureInfo.GetCultureInfo(culture);
         table.Enable();
         Assert.Equal(chosen, table.defaultLanguageID);
         Assert.Equal(index, table.DefaultLanguageIndex);
@@ -44,7 +44,7 @@ public sealed class LocalizedDataManagerTests
         using var game = new Game();
         game.Engine.Prefs.SetString("DefaultLocalizedLanguage", "Korean");
         var table = TwoByTwo();
-        table.DeviceLanguageSource = () => CultureInfo.GetCultureInfo("ja-JP");
+        game.Engine.Device.CultureOverride = CultureInfo.GetCultureInfo("ja-JP");
         table.Enable();
         Assert.True(game.HasLine(LogLevel.Error, "Couldnt found language id, change to English"));
         Assert.Equal("English", table.defaultLanguageID);

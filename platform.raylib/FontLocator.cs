@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Gyrex.Platform.Raylib;
+
+/// <summary>Finds the TrueType files the game draws text with; nothing is shipped with the game.</summary>
+public static class FontLocator
+{
+    /// <summary>Overrides the main font with a file path.</summary>
+    public const string FontVariable = "GYREX_FONT";
+
+    /// <summary>Overrides the fallback used for characters the main font lacks (CJK).</summary>
+    public const string FallbackFontVariable = "GYREX_FALLBACK_FONT";
+
+    private static readonly string[] s_mainCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/local/share/fonts/DejaVuSans.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    ];
+
+    private static readonly string[] s_fallbackCandidates =
+    [
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/opentype/ipafont-gothic/ipagp.ttf",
+        "/usr/share/fonts/truetype/takao-gothic/TakaoPGothic.ttf",
+        "/usr/share/fonts/truetype/vlgothic/VL-PGothic-Regular.ttf",
+        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
+        "/System/Library/Fonts/Hiragino Sans GB.ttc",
+        "C:\\Windows\\Fonts\\msgothic.ttc",
+        "C:\\Windows\\Fonts\\YuGothM.ttc",
+    ];
+
+    public static string FallbackNames => "Droid Sans Fallback, Noto Sans CJK, IPA Gothic, Takao, VL Gothic, WenQuanYi";
+
+    /// <summary>The main font: the setting, else DejaVu Sans, else what fontconfig calls "sans"; null for the built-in font.</summary>
+    public static string? FindMain(string? setting) =>
+        FirstExisting(setting, Environment.GetEnvironmentVariable(FontVariable)) ?? FirstExisting(s_mainCandidates) ?? FontConfigMatch("sans-serif");
+
+    /// <summary>A font with Japanese and Chinese characters, or null when none is installed.</summary>
+    public static string? FindFallback(string? setting) =>
+        FirstExisting(setting, Environment.GetEnvironmentVariable(FallbackFontVariable)) ?? FirstExisting(s_fallbackCandidates) ?? FontConfigMatch(":lang=ja");
+
+    private static string? FirstExisting(params string?[] paths)
+    {
+        foreach (var p in paths)
+        {
+            if (!string.IsNullOrWhiteSpace(p) && File.Exists(p))
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
+    private static string? FontConfigMatch(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(info);
+            if (process is null)
+            {
+                return null;
+            }
+            var path = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(2000))
+            {
+                process.Kill();
+                return null;
+            }
+            return path.Length > 0 && File.Exists(path) ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

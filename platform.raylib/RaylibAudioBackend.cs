@@ -1,0 +1,227 @@
+using Gyrex.Platform.Audio;
+using Gyrex.Platform.Log;
+using Raylib_cs;
+
+namespace Gyrex.Platform.Raylib;
+
+/// <summary>
+/// Sound through the raylib audio device. Each clip is uploaded once; overlapping plays of one
+/// clip use aliases that share its samples. Loops are restarted when they run out, once a frame.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend
+{
+    // More simultaneous plays of one clip than this steal the oldest.
+    private const int VoicesPerClip = 8;
+
+    private readonly GameLog _log;
+    private readonly List<ClipSounds> _clips = [];
+    private readonly List<Slot> _busy = [];
+    private bool _isOpen = true;
+
+    private RaylibAudioBackend(GameLog log) => _log = log;
+
+    /// <summary>Opens the audio device; without one, writes one warning line and returns null.</summary>
+    public static RaylibAudioBackend? TryOpen(GameLog log)
+    {
+        try
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+            if (!Raylib_cs.Raylib.IsAudioDeviceReady())
+            {
+                log.Warning("No audio device found; the game runs without sound.");
+                return null;
+            }
+            return new RaylibAudioBackend(log);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Warning($"Audio could not start ({e.Message}); the game runs without sound.");
+            return null;
+        }
+    }
+
+    public AudioVoice Play(AudioClip clip, float volume, bool isLooping)
+    {
+        var voice = AudioVoice.Create(clip, isLooping);
+        var sounds = SoundsOf(clip);
+        if (!_isOpen || sounds is null)
+        {
+            voice.MarkEnded();
+            return voice;
+        }
+        var slot = sounds.Take();
+        if (slot.Voice is { } previous)
+        {
+            previous.MarkEnded();
+            _busy.Remove(slot);
+        }
+        slot.Voice = voice;
+        voice.BackendState = slot;
+        Raylib_cs.Raylib.SetSoundVolume(slot.Sound, volume);
+        Raylib_cs.Raylib.PlaySound(slot.Sound);
+        _busy.Add(slot);
+        return voice;
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        if (voice.BackendState is Slot slot && slot.Voice == voice)
+        {
+            Raylib_cs.Raylib.StopSound(slot.Sound);
+            slot.Voice = null;
+            _busy.Remove(slot);
+        }
+        voice.MarkEnded();
+    }
+
+    public void SetVolume(AudioVoice voice, float volume)
+    {
+        if (voice.BackendState is Slot slot && slot.Voice == voice)
+        {
+            Raylib_cs.Raylib.SetSoundVolume(slot.Sound, volume);
+        }
+    }
+
+    public void Update(float realDeltaSeconds)
+    {
+        for (var i = _busy.Count - 1; i >= 0; i--)
+        {
+            var slot = _busy[i];
+            var voice = slot.Voice!;
+            voice.Advance(realDeltaSeconds);
+            if (Raylib_cs.Raylib.IsSoundPlaying(slot.Sound))
+            {
+                continue;
+            }
+            if (voice.IsLooping)
+            {
+                Raylib_cs.Raylib.PlaySound(slot.Sound);
+                continue;
+            }
+            voice.MarkEnded();
+            slot.Voice = null;
+            _busy.RemoveAt(i);
+        }
+    }
+
+    private ClipSounds? SoundsOf(AudioClip clip)
+    {
+        if (clip.BackendHandle is ClipSounds known)
+        {
+            return known;
+        }
+        if (clip.BackendHandle is UploadFailed || clip.Samples.Length == 0)
+        {
+            return null;
+        }
+        var sound = Upload(clip);
+        if (sound is null)
+        {
+            clip.BackendHandle = new UploadFailed();
+            _log.Error($"Sound '{clip.Name}' could not be uploaded; it stays silent.");
+            return null;
+        }
+        var sounds = new ClipSounds(sound.Value);
+        clip.BackendHandle = sounds;
+        _clips.Add(sounds);
+        return sounds;
+    }
+
+    private static unsafe Sound? Upload(AudioClip clip)
+    {
+        fixed (float* data = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = 1,
+                Data = data,
+            };
+            var sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+            return sound.FrameCount == 0 ? null : sound;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_isOpen)
+        {
+            return;
+        }
+        _isOpen = false;
+        foreach (var c in _clips)
+        {
+            c.Unload();
+        }
+        _clips.Clear();
+        _busy.Clear();
+        Raylib_cs.Raylib.CloseAudioDevice();
+    }
+
+    private sealed class UploadFailed;
+
+    private sealed class Slot(Sound sound, bool isAlias)
+    {
+        public Sound Sound { get; } = sound;
+
+        public bool IsAlias { get; } = isAlias;
+
+        public AudioVoice? Voice { get; set; }
+
+        public long LastUse { get; set; }
+    }
+
+    private sealed class ClipSounds
+    {
+        private readonly List<Slot> _slots = [];
+        private long _uses;
+
+        public ClipSounds(Sound sound) => _slots.Add(new Slot(sound, isAlias: false));
+
+        /// <summary>A free slot, a new alias, or (at the limit) the one started longest ago.</summary>
+        public Slot Take()
+        {
+            Slot? oldest = null;
+            foreach (var s in _slots)
+            {
+                if (s.Voice is null)
+                {
+                    s.LastUse = ++_uses;
+                    return s;
+                }
+                if (oldest is null || s.LastUse < oldest.LastUse)
+                {
+                    oldest = s;
+                }
+            }
+            if (_slots.Count < VoicesPerClip)
+            {
+                var alias = new Slot(Raylib_cs.Raylib.LoadSoundAlias(_slots[0].Sound), isAlias: true) { LastUse = ++_uses };
+                _slots.Add(alias);
+                return alias;
+            }
+            Raylib_cs.Raylib.StopSound(oldest!.Sound);
+            oldest.LastUse = ++_uses;
+            return oldest;
+        }
+
+        public void Unload()
+        {
+            // Aliases go before the sound whose samples they share.
+            for (var i = _slots.Count - 1; i >= 0; i--)
+            {
+                if (_slots[i].IsAlias)
+                {
+                    Raylib_cs.Raylib.UnloadSoundAlias(_slots[i].Sound);
+                }
+                else
+                {
+                    Raylib_cs.Raylib.UnloadSound(_slots[i].Sound);
+                }
+            }
+            _slots.Clear();
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using System.Text;
+using Gyrex.Platform.Input;
+using Raylib_cs;
+
+namespace Gyrex.Platform.Raylib;
+
+/// <summary>
+/// Mouse, keyboard and typed text from the window, in engine screen pixels of the letterboxed
+/// viewport. On the desktop a touch screen reaches the window as the mouse, so the mouse is the
+/// one pointer; where the platform reports real touch points they are passed on as fingers.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeyMap();
+
+    private readonly bool _hasRealTouch;
+
+    public RaylibInputSource(bool hasRealTouch = false) => _hasRealTouch = hasRealTouch;
+
+    public Letterbox Viewport { get; set; } = new(0, 0, 540, 960);
+
+    public void Poll(InputSnapshot into)
+    {
+        into.MousePosition = Viewport.ToScreen(Raylib_cs.Raylib.GetMousePosition());
+        into.IsPrimaryDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+        if (_hasRealTouch)
+        {
+            // The desktop backend mirrors the mouse as touch 0; only a touch-first platform gets here.
+            var count = Raylib_cs.Raylib.GetTouchPointCount();
+            for (var i = 0; i < count; i++)
+            {
+                into.Touches.Add(new TouchPoint(Raylib_cs.Raylib.GetTouchPointId(i), Viewport.ToScreen(Raylib_cs.Raylib.GetTouchPosition(i)), IsDown: true));
+            }
+        }
+        foreach (var (key, raylibKey) in s_keys)
+        {
+            if (Raylib_cs.Raylib.IsKeyDown(raylibKey))
+            {
+                into.KeysDown.Add(key);
+                if (Raylib_cs.Raylib.IsKeyPressedRepeat(raylibKey))
+                {
+                    into.KeysRepeated.Add(key);
+                }
+            }
+        }
+        for (var c = Raylib_cs.Raylib.GetCharPressed(); c != 0; c = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (Rune.IsValid(c) && !Rune.IsControl(new Rune(c)))
+            {
+                into.TypedText.Append(new Rune(c).ToString());
+            }
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Space, KeyboardKey.Space),
+            (Key.Enter, KeyboardKey.Enter), (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete),
+            (Key.Tab, KeyboardKey.Tab), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Insert, KeyboardKey.Insert),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        };
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var name = key.ToString();
+            if (name.Length == 1 && Enum.TryParse<KeyboardKey>(name, out var letter))
+            {
+                map.Add((key, letter));
+            }
+            else if (name.StartsWith("Digit", StringComparison.Ordinal) && Enum.TryParse<KeyboardKey>(name.Replace("Digit", "", StringComparison.Ordinal) switch
+            {
+                "0" => "Zero",
+                "1" => "One",
+                "2" => "Two",
+                "3" => "Three",
+                "4" => "Four",
+                "5" => "Five",
+                "6" => "Six",
+                "7" => "Seven",
+                "8" => "Eight",
+                _ => "Nine",
+            }, out var digit))
+            {
+                map.Add((key, digit));
+            }
+            else if (name.Length is 2 or 3 && name[0] == 'F' && char.IsDigit(name[1]) && Enum.TryParse<KeyboardKey>(name, out var function))
+            {
+                map.Add((key, function));
+            }
+        }
+        return [.. map];
+    }
+}

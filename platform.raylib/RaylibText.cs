@@ -1,0 +1,308 @@
+using System.Numerics;
+using System.Text;
+using Gyrex.Platform.Log;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Gyrex.Platform.Raylib;
+
+/// <summary>
+/// Text through TrueType fonts found on the system. Glyph atlases hold only the characters the
+/// game has used: a new character rebuilds the atlas of its font once. A character that neither
+/// the main font nor the fallback maps is drawn as a replacement mark, never as nothing.
+/// </summary>
+internal sealed class RaylibText : IDisposable
+{
+    // Atlas glyphs are rendered at this size and scaled; mipmaps keep small text smooth.
+    private const int AtlasSize = 64;
+    private const int ReplacementChar = 0xFFFD;
+
+    private readonly GameLog _log;
+    private readonly Face? _main;
+    private readonly Face? _fallback;
+    private readonly HashSet<string> _knownStrings = [];
+    private readonly HashSet<int> _reportedMissing = [];
+    private readonly int _replacement;
+    private readonly List<int> _runCodepoints = [];
+    private Font _builtIn;
+    private bool _isBuiltInLoaded;
+
+    public RaylibText(GameLog log, string? mainSetting, string? fallbackSetting)
+    {
+        _log = log;
+        var mainPath = FontLocator.FindMain(mainSetting);
+        _main = mainPath is null ? null : Face.TryOpen(mainPath, log);
+        if (_main is null)
+        {
+            log.Warning("No TrueType font found (set " + FontLocator.FontVariable + " to a .ttf file); using the built-in bitmap font.");
+        }
+        var fallbackPath = FontLocator.FindFallback(fallbackSetting);
+        var fallback = fallbackPath is null || fallbackPath == mainPath ? null : Face.TryOpen(fallbackPath, log);
+        // fontconfig answers even when nothing suits; keep the fallback only if it really has kana.
+        _fallback = fallback is not null && fallback.Coverage.Covers(0x3042) ? fallback : null;
+        if (_fallback is null)
+        {
+            fallback?.Dispose();
+        }
+        _replacement = _main is not null && _main.Coverage.Covers(ReplacementChar) ? ReplacementChar : '?';
+        MainFontPath = _main?.Path;
+        FallbackFontPath = _fallback?.Path;
+    }
+
+    public string? MainFontPath { get; }
+
+    public string? FallbackFontPath { get; }
+
+    public void Draw(string text, Vector2 topLeft, float pixelSize, RColor color)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+        Prepare(text);
+        var x = topLeft.X;
+        foreach (var (face, start, length) in Runs(text))
+        {
+            var font = FontOf(face);
+            var codepoints = Codepoints(text, start, length, face);
+            unsafe
+            {
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(codepoints);
+                fixed (int* p = span)
+                {
+                    Raylib_cs.Raylib.DrawTextCodepoints(font, p, span.Length, new Vector2(x, topLeft.Y), pixelSize, 0f, color);
+                }
+            }
+            x += Width(face, codepoints, pixelSize);
+        }
+    }
+
+    public Vector2 Measure(string text, float pixelSize)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return new Vector2(0f, pixelSize);
+        }
+        Prepare(text);
+        var width = 0f;
+        foreach (var (face, start, length) in Runs(text))
+        {
+            width += Width(face, Codepoints(text, start, length, face), pixelSize);
+        }
+        return new Vector2(width, pixelSize);
+    }
+
+    /// <summary>Makes sure every character of the text is in its font's atlas.</summary>
+    private void Prepare(string text)
+    {
+        if (_main is null || _knownStrings.Contains(text))
+        {
+            return;
+        }
+        var needsMain = false;
+        var needsFallback = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp < 32)
+            {
+                continue;
+            }
+            if (_main.Coverage.Covers(cp))
+            {
+                needsMain |= _main.Want(cp);
+            }
+            else if (_fallback is not null && _fallback.Coverage.Covers(cp))
+            {
+                needsFallback |= _fallback.Want(cp);
+            }
+            else
+            {
+                needsMain |= _main.Want(_replacement);
+                if (_reportedMissing.Add(cp) && _reportedMissing.Count == 1)
+                {
+                    _log.Warning(_fallback is null
+                        ? $"The font {System.IO.Path.GetFileName(_main.Path)} has no U+{cp:X4} and no fallback font with CJK characters is installed ({FontLocator.FallbackNames}); such characters show as a replacement mark."
+                        : $"No installed font has U+{cp:X4}; such characters show as a replacement mark.");
+                }
+            }
+        }
+        if (needsMain)
+        {
+            _main.Rebuild();
+        }
+        if (needsFallback)
+        {
+            _fallback!.Rebuild();
+        }
+        if (_knownStrings.Count > 4096)
+        {
+            _knownStrings.Clear();
+        }
+        _knownStrings.Add(text);
+    }
+
+    private IEnumerable<(Face? Face, int Start, int Length)> Runs(string text)
+    {
+        if (_main is null)
+        {
+            yield return (null, 0, text.Length);
+            yield break;
+        }
+        var runStart = 0;
+        Face? runFace = null;
+        var i = 0;
+        while (i < text.Length)
+        {
+            var rune = Rune.GetRuneAt(text, i);
+            var face = _main.Coverage.Covers(rune.Value) || _fallback is null || !_fallback.Coverage.Covers(rune.Value) ? _main : _fallback;
+            if (i == 0)
+            {
+                runFace = face;
+            }
+            else if (face != runFace)
+            {
+                yield return (runFace, runStart, i - runStart);
+                runStart = i;
+                runFace = face;
+            }
+            i += rune.Utf16SequenceLength;
+        }
+        yield return (runFace, runStart, text.Length - runStart);
+    }
+
+    private List<int> Codepoints(string text, int start, int length, Face? face)
+    {
+        _runCodepoints.Clear();
+        foreach (var rune in text.AsSpan(start, length).EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (face is not null && cp >= 32 && !face.Coverage.Covers(cp))
+            {
+                cp = _replacement;
+            }
+            _runCodepoints.Add(cp);
+        }
+        return _runCodepoints;
+    }
+
+    private float Width(Face? face, List<int> codepoints, float pixelSize)
+    {
+        var font = FontOf(face);
+        var scale = pixelSize / font.BaseSize;
+        var width = 0f;
+        foreach (var cp in codepoints)
+        {
+            var glyph = Raylib_cs.Raylib.GetGlyphInfo(font, cp);
+            width += glyph.AdvanceX != 0 ? glyph.AdvanceX * scale : Raylib_cs.Raylib.GetGlyphAtlasRec(font, cp).Width * scale;
+        }
+        return width;
+    }
+
+    private Font FontOf(Face? face)
+    {
+        if (face is not null)
+        {
+            return face.Font;
+        }
+        if (!_isBuiltInLoaded)
+        {
+            _builtIn = Raylib_cs.Raylib.GetFontDefault();
+            _isBuiltInLoaded = true;
+        }
+        return _builtIn;
+    }
+
+    public void Dispose()
+    {
+        _main?.Dispose();
+        _fallback?.Dispose();
+    }
+
+    /// <summary>One font file and the atlas of the characters used so far.</summary>
+    private sealed class Face : IDisposable
+    {
+        private readonly byte[] _bytes;
+        private readonly SortedSet<int> _codepoints = [];
+        private readonly GameLog _log;
+        private bool _isLoaded;
+
+        private Face(string path, byte[] bytes, GameLog log)
+        {
+            Path = path;
+            _bytes = bytes;
+            _log = log;
+            Coverage = FontCoverage.Read(bytes);
+            for (var c = 32; c < 127; c++)
+            {
+                _codepoints.Add(c);
+            }
+        }
+
+        public string Path { get; }
+
+        public FontCoverage Coverage { get; }
+
+        public Font Font { get; private set; }
+
+        public static Face? TryOpen(string path, GameLog log)
+        {
+            try
+            {
+                var bytes = FontCoverage.FirstFace(File.ReadAllBytes(path));
+                var face = new Face(path, bytes, log);
+                if (face.Coverage.IsEmpty)
+                {
+                    log.Warning($"Font {path} has no usable character map; ignored.");
+                    return null;
+                }
+                face.Rebuild();
+                return face._isLoaded ? face : null;
+            }
+            catch (IOException e)
+            {
+                log.Warning($"Font {path} could not be read: {e.Message}");
+                return null;
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                log.Warning($"Font {path} could not be read: {e.Message}");
+                return null;
+            }
+        }
+
+        /// <summary>True when the character is new to the atlas.</summary>
+        public bool Want(int codepoint) => _codepoints.Add(codepoint);
+
+        public void Rebuild()
+        {
+            var codepoints = _codepoints.ToArray();
+            var extension = System.IO.Path.GetExtension(Path).ToLowerInvariant() == ".otf" ? ".otf" : ".ttf";
+            var font = Raylib_cs.Raylib.LoadFontFromMemory(extension, _bytes, AtlasSize, codepoints, codepoints.Length);
+            if (!Raylib_cs.Raylib.IsFontValid(font) || font.GlyphCount == 0)
+            {
+                _log.Warning($"Font {Path} could not be loaded by the renderer.");
+                return;
+            }
+            Raylib_cs.Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            if (_isLoaded)
+            {
+                // Text already queued this frame still points at the old atlas.
+                Rlgl.DrawRenderBatchActive();
+                Raylib_cs.Raylib.UnloadFont(Font);
+            }
+            Font = font;
+            _isLoaded = true;
+        }
+
+        public void Dispose()
+        {
+            if (_isLoaded)
+            {
+                Raylib_cs.Raylib.UnloadFont(Font);
+                _isLoaded = false;
+            }
+        }
+    }
+}

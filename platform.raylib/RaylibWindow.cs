@@ -1,0 +1,172 @@
+using Gyrex.Platform.Audio;
+using Gyrex.Platform.Input;
+using Gyrex.Platform.Render;
+using Raylib_cs;
+
+namespace Gyrex.Platform.Raylib;
+
+/// <summary>What the window needs to know from the command line.</summary>
+public sealed record RaylibWindowOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Gyrex";
+
+    /// <summary>The game's own aspect (width / height); the window letterboxes to keep it.</summary>
+    public float Aspect { get; init; } = 9f / 16f;
+
+    public int TargetFps { get; init; } = 60;
+
+    public bool IsMuted { get; init; }
+
+    /// <summary>Frames to run before closing; null runs until the window is closed or the game quits.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>Frame numbers (1 = the first) to save as PNG files.</summary>
+    public IReadOnlyList<(long Frame, string Path)> Screenshots { get; init; } = [];
+
+    public string? FontPath { get; init; }
+
+    public string? FallbackFontPath { get; init; }
+}
+
+/// <summary>Runs an engine in a native window: drawing, sound, input and the 60 fps loop.</summary>
+public static class RaylibWindow
+{
+    public const string NoDisplayMessage = "no display found; run with --headless (or under xvfb-run)";
+
+    /// <summary>False on Linux/BSD when neither X11 nor Wayland is reachable.</summary>
+    public static bool HasDisplay()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return true;
+        }
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// Opens the window and runs frames until it closes, the game quits or the frame budget is
+    /// spent. Returns the process exit code: 0, or 1 when no window could be opened (the reason
+    /// is written to standard error as one line).
+    /// </summary>
+    public static int Run(Engine engine, RaylibWindowOptions options)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        try
+        {
+            return Loop(engine, options);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Engine engine, RaylibWindowOptions options)
+    {
+        // Escape is the game's back key, not a way out of the window.
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(90, 160);
+        // raylib sleeps between frames to hold this rate instead of spinning.
+        Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
+
+        using var surface = new RaylibDrawSurface(engine.Log, options.FontPath, options.FallbackFontPath);
+        var render = RenderSystem.Of(engine);
+        render.Surface = surface;
+        IAudioBackend audio = options.IsMuted ? new SilentAudioBackend() : (IAudioBackend?)RaylibAudioBackend.TryOpen(engine.Log) ?? new SilentAudioBackend();
+        AudioSystem.Install(engine, audio);
+        var input = new RaylibInputSource();
+        InputSystem.Install(engine, input);
+
+        var pending = options.Screenshots.OrderBy(static s => s.Frame).ToList();
+        var frame = 0L;
+        var delta = 1.0 / Math.Max(1, options.TargetFps);
+        try
+        {
+            while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
+            {
+                var viewport = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), options.Aspect);
+                surface.Viewport = viewport;
+                input.Viewport = viewport;
+                engine.Screen.Width = viewport.Width;
+                engine.Screen.Height = viewport.Height;
+                engine.Screen.HasFocus = Raylib_cs.Raylib.IsWindowFocused();
+
+                Raylib_cs.Raylib.BeginDrawing();
+                surface.BeginFrame();
+                engine.Frame(delta);
+                surface.EndFrame();
+                frame++;
+                while (pending.Count > 0 && pending[0].Frame <= frame)
+                {
+                    if (pending[0].Frame == frame)
+                    {
+                        SaveScreenshot(engine, viewport, pending[0].Path);
+                    }
+                    pending.RemoveAt(0);
+                }
+                Raylib_cs.Raylib.EndDrawing();
+                delta = Raylib_cs.Raylib.GetFrameTime();
+            }
+        }
+        finally
+        {
+            render.Surface = null;
+            // The device goes with the window; later sound calls land on a silent backend.
+            AudioSystem.Install(engine, new SilentAudioBackend());
+        }
+        foreach (var (f, path) in pending)
+        {
+            engine.Log.Warning($"Screenshot of frame {f} was not taken ({path}): the run ended after {frame} frames.");
+        }
+        return 0;
+    }
+
+    private static void SaveScreenshot(Engine engine, Letterbox viewport, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            // Read back before the buffers swap, so the picture is this frame.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib_cs.Raylib.LoadImageFromScreen();
+            var scale = (float)image.Width / Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+            Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(viewport.X * scale, viewport.Y * scale, viewport.Width * scale, viewport.Height * scale));
+            var isWritten = Raylib_cs.Raylib.ExportImage(image, full);
+            Raylib_cs.Raylib.UnloadImage(image);
+            if (isWritten)
+            {
+                engine.Log.Info($"Screenshot of frame {engine.Time.FrameCount} written to {full}.");
+            }
+            else
+            {
+                engine.Log.Error($"Screenshot could not be written to {full}.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+}
