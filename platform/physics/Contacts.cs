@@ -1,12 +1,7 @@
+using System.Numerics;
 using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Platform.Physics;
-
-/// <summary>A 2D collider attached to a scene object.</summary>
-public abstract class Collider2D : Component
-{
-    public bool IsTrigger { get; set; }
-}
 
 /// <summary>What a collision-begin handler receives: the other side of the contact.</summary>
 public sealed class Collision2D
@@ -17,9 +12,22 @@ public sealed class Collision2D
         Collider = otherCollider;
     }
 
+    /// <summary>The object carrying the other collider (its tag is the one the game compares).</summary>
     public GameObject GameObject { get; }
 
     public Collider2D Collider { get; }
 
+    /// <summary>The body the other collider belongs to; null for a static collider.</summary>
+    public Rigidbody2D? Rigidbody => Collider.AttachedRigidbody;
+
     public string Tag => GameObject.Tag;
+
+    /// <summary>Where the two first touched, world units.</summary>
+    public Vector2 Point { get; init; }
+
+    /// <summary>Unit normal of the touching surfaces, pointing from the other collider toward this one.</summary>
+    public Vector2 Normal { get; init; }
+
+    /// <summary>Velocity of the other side relative to this one at the contact point, just before the impact was resolved.</summary>
+    public Vector2 RelativeVelocity { get; init; }
 }

@@ -1,0 +1,30 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Gyrex.Platform.Physics;
+
+/// <summary>A disc of <see cref="Radius"/> local units around the object's origin plus the offset.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = Math.Max(0f, value); MarkGeometryDirty(); }
+    }
+
+    internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
+    {
+        var r = _radius * ScaleOf(toBody);
+        if (r <= 1e-5f)
+        {
+            return;
+        }
+        var circle = new CircleShape(r, 1f)
+        {
+            Position = ShapeBuilder.ToPhysics(Vector2.Transform(Offset, toBody)),
+        };
+        shapes.Add(circle);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Gyrex.Platform.Scenes;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Gyrex.Platform.Physics;
+
+/// <summary>
+/// A 2D collider attached to a scene object. Its geometry is given in the object's local units
+/// and follows the object through the hierarchy: the world sees it where the object's
+/// local-to-world placement puts it, projected onto the screen plane (scale and mirroring
+/// included). It belongs to the nearest <see cref="Rigidbody2D"/> on its object or an ancestor,
+/// or is static when there is none. A disabled collider, or one on an inactive object, is out
+/// of the world and raises nothing.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private bool _isTrigger;
+    private float _friction = 0.4f;
+    private float _restitution;
+    private Vector2 _offset;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { _isTrigger = value; MarkMaterialDirty(); }
+    }
+
+    /// <summary>Coulomb friction, 0 and up; two colliders combine as the geometric mean.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set { _friction = Math.Max(0f, value); MarkMaterialDirty(); }
+    }
+
+    /// <summary>Bounciness, 0 (none) to 1 (fully elastic); two colliders combine as the larger.</summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set { _restitution = Math.Clamp(value, 0f, 1f); MarkMaterialDirty(); }
+    }
+
+    /// <summary>Shift of the geometry in the object's local units.</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set { _offset = value; MarkGeometryDirty(); }
+    }
+
+    /// <summary>The body this collider moves with; null while it is static or out of the world.</summary>
+    public Rigidbody2D? AttachedRigidbody => Owner;
+
+    // World bookkeeping, owned by PhysicsWorld.
+    internal int Id { get; set; }
+
+    internal PhysicsWorld? World { get; set; }
+
+    internal Rigidbody2D? Owner { get; set; }
+
+    /// <summary>The body the fixtures live on: the owner's, or this collider's own static body.</summary>
+    internal Body? HostBody { get; set; }
+
+    internal List<Fixture> Fixtures { get; } = [];
+
+    internal int OwnerStructureVersion { get; set; } = -1;
+
+    internal int PlacementKey { get; set; } = int.MinValue;
+
+    internal int OwnerFrameVersion { get; set; } = -1;
+
+    internal Matrix3x2 BuiltPlacement { get; set; }
+
+    internal bool IsGeometryDirty { get; set; } = true;
+
+    internal bool IsMaterialDirty { get; set; }
+
+    protected void MarkGeometryDirty() => IsGeometryDirty = true;
+
+    private void MarkMaterialDirty() => IsMaterialDirty = true;
+
+    /// <summary>
+    /// Adds the shapes of this collider, in the host body's frame, to <paramref name="shapes"/>.
+    /// <paramref name="toBody"/> takes the object's local x/y to that frame (row-vector convention).
+    /// Adds nothing for degenerate geometry (too few points, zero area).
+    /// </summary>
+    internal abstract void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes);
+
+    protected internal override void OnEnable() => PhysicsWorld.For(Engine).Register(this);
+
+    protected internal override void OnDisable() => World?.Unregister(this);
+
+    /// <summary>A circle of local radius <paramref name="radius"/> stays a circle under non-uniform scale, sized by the larger axis.</summary>
+    internal static float ScaleOf(in Matrix3x2 m) =>
+        MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+}

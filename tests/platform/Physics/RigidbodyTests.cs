@@ -1,0 +1,121 @@
+using System.Numerics;
+using Gyrex.Platform.Physics;
+
+namespace Gyrex.Platform.Tests.Physics;
+
+public sealed class RigidbodyTests
+{
+    [Theory]
+    [InlineData(1f, 30f, 30f)]
+    [InlineData(2f, 30f, -30f)]
+    [InlineData(0.25f, -30f, 30f)]
+    public void Impulse_changes_velocity_by_impulse_over_mass_exactly(float mass, float jx, float jy)
+    {
+        var s = new PhysicsScene();
+        var (_, body, _) = s.Ball(Vector2.Zero, mass: mass);
+        body.AddImpulse(new Vector2(jx, jy));
+        Assert.Equal(new Vector2(jx / mass, jy / mass), body.Velocity);
+
+        // Once the collider's mass is in the body the velocity still holds, and flight is straight.
+        s.Frames(1);
+        Assert.Equal(new Vector2(jx / mass, jy / mass), body.Velocity);
+        body.AddImpulse(new Vector2(jx, jy));
+        Assert.Equal(new Vector2(2 * jx / mass, 2 * jy / mass), body.Velocity);
+    }
+
+    [Fact]
+    public void Time_scale_zero_stands_the_world_still_and_resuming_continues()
+    {
+        var s = new PhysicsScene();
+        var (ball, body, _) = s.Ball(Vector2.Zero);
+        body.AddImpulse(new Vector2(1, 0));
+        s.Frames(30);
+        var x = ball.Transform.Position.X;
+        Assert.Equal(0.5f, x, 3);
+        var steps = s.World.StepCount;
+
+        s.Engine.Time.TimeScale = 0f;
+        s.Frames(60);
+        Assert.Equal(x, ball.Transform.Position.X);
+        Assert.Equal(steps, s.World.StepCount);
+        Assert.Equal(new Vector2(1, 0), body.Velocity);
+
+        s.Engine.Time.TimeScale = 1f;
+        s.Frames(30);
+        Assert.Equal(1f, ball.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Gravity_is_off_by_default_and_scaled_per_body()
+    {
+        var s = new PhysicsScene();
+        var (ball, body, _) = s.Ball(Vector2.Zero);
+        s.Frames(60);
+        Assert.Equal(Vector3.Zero, ball.Transform.Position);
+
+        s.World.Gravity = new Vector2(0, -10);
+        body.GravityScale = 0.5f;
+        s.Frames(60);
+        Assert.Equal(-5f, body.Velocity.Y, 2);
+    }
+
+    [Fact]
+    public void Setting_the_placement_from_code_teleports_the_body()
+    {
+        var s = new PhysicsScene();
+        var (ball, body, _) = s.Ball(Vector2.Zero);
+        body.AddImpulse(new Vector2(1, 0));
+        s.Frames(1);
+        ball.Transform.Position = new Vector3(5, 5, 0);
+        s.Frames(1);
+        Assert.Equal(5f + 1f / 60f, ball.Transform.Position.X, 4);
+        Assert.Equal(5f, body.Position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(-10f)]
+    [InlineData(179f)]
+    public void Move_rotation_reaches_the_target_within_the_frame_through_angular_velocity(float turn)
+    {
+        var s = new PhysicsScene();
+        var (ring, body, _) = s.Ring(3f);
+        s.Frames(1);
+        var seen = new List<float>();
+        body.MoveRotation(body.Rotation + turn);
+        s.Engine.Frame(1 / 60.0);
+        Assert.Equal(PhysicsWorld.NormalizeDegrees(turn), ring.Transform.Angle, 2);
+        Assert.Equal(PhysicsWorld.NormalizeDegrees(turn), body.Rotation, 2);
+        // The target belonged to that frame: the ring does not keep turning.
+        s.Frames(5);
+        Assert.Equal(PhysicsWorld.NormalizeDegrees(turn), body.Rotation, 2);
+        Assert.Equal(0f, body.AngularVelocity);
+    }
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(-6f)]
+    public void Ball_bounces_inside_a_ring_turned_every_frame_and_never_leaves(float degreesPerFrame)
+    {
+        const float radius = 2.5f;
+        var s = new PhysicsScene();
+        var (_, ringBody, _) = s.Ring(radius);
+        var (ball, body, recorder) = s.Ball(Vector2.Zero, radius: 0.15f);
+        s.Frames(1);
+        body.AddImpulse(new Vector2(30, 30));
+
+        var farthest = 0f;
+        for (var frame = 0; frame < 60 * 20; frame++)
+        {
+            ringBody.MoveRotation(ringBody.Rotation + degreesPerFrame);
+            s.Engine.Frame(1 / 60.0);
+            var p = ball.Transform.Position;
+            farthest = MathF.Max(farthest, new Vector2(p.X, p.Y).Length());
+        }
+
+        Assert.True(farthest < radius, $"ball reached {farthest} from the centre of a wall of radius {radius}");
+        Assert.True(recorder.Collisions.Count > 100, $"only {recorder.Collisions.Count} bounces in 20 s");
+        Assert.All(recorder.Collisions, c => Assert.Equal("Wall", c.Tag));
+        Assert.True(body.Velocity.Length() > 20f, "the ball lost its speed");
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Gyrex.Platform.Physics;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Platform.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    private static (GameObject Coin, BoxCollider2D Collider, ContactRecorder Recorder) Coin(PhysicsScene s, Vector2 at)
+    {
+        var coin = s.Object("Coin", at, "Coin");
+        var collider = coin.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.5f, 0.5f); c.IsTrigger = true; });
+        return (coin, collider, coin.AddComponent<ContactRecorder>());
+    }
+
+    [Fact]
+    public void Trigger_begin_reaches_both_objects_once_with_the_other_tag()
+    {
+        var s = new PhysicsScene();
+        var (_, _, coinLog) = Coin(s, new Vector2(2, 0));
+        var (_, body, ballLog) = s.Ball(Vector2.Zero);
+        body.AddImpulse(new Vector2(3, 0));
+        s.Frames(90);
+
+        Assert.Equal(["Coin"], ballLog.Triggers);
+        Assert.Equal(["Ball"], coinLog.Triggers);
+        Assert.Empty(ballLog.Collisions);
+        Assert.Equal(new Vector2(3, 0), body.Velocity);
+    }
+
+    [Fact]
+    public void Switched_off_collider_raises_nothing_and_switched_on_again_it_does()
+    {
+        var s = new PhysicsScene();
+        var (_, collider, coinLog) = Coin(s, Vector2.Zero);
+        collider.Enabled = false;
+        var (_, _, ballLog) = s.Ball(Vector2.Zero);
+        s.Frames(30);
+        Assert.Empty(ballLog.Triggers);
+        Assert.Empty(coinLog.Triggers);
+
+        collider.Enabled = true;
+        s.Frames(2);
+        Assert.Equal(["Coin"], ballLog.Triggers);
+
+        // Off and on while still overlapping is a new begin, as for a thorn lowered and raised.
+        collider.Enabled = false;
+        s.Frames(2);
+        collider.Enabled = true;
+        s.Frames(2);
+        Assert.Equal(["Coin", "Coin"], ballLog.Triggers);
+    }
+
+    [Fact]
+    public void Objects_destroyed_in_a_handler_raise_no_further_contacts()
+    {
+        var s = new PhysicsScene();
+        Coin(s, new Vector2(1, 0));
+        var (_, shieldCollider, _) = Coin(s, new Vector2(1, 0));
+        shieldCollider.GameObject.Tag = "Shield";
+        var (ball, body, ballLog) = s.Ball(Vector2.Zero);
+        ballLog.OnTrigger = other => ballLog.Destroy(ball);
+        body.AddImpulse(new Vector2(2, 0));
+        s.Frames(60);
+
+        Assert.Single(ballLog.Triggers);
+        Assert.False(ball.Exists());
+        Assert.Equal(0, s.World.BodyCount);
+        Assert.Equal(2, s.World.ColliderCount);
+    }
+
+    [Fact]
+    public void Collision_begin_reaches_both_sides_once_per_touch_with_a_normal_facing_the_receiver()
+    {
+        var s = new PhysicsScene();
+        var wall = s.Object("Wall", new Vector2(2, 0), "Wall");
+        wall.AddComponent<BoxCollider2D>(c => c.Size = new Vector2(0.2f, 4f));
+        var wallLog = wall.AddComponent<ContactRecorder>();
+        var (_, body, ballLog) = s.Ball(Vector2.Zero);
+        body.AddImpulse(new Vector2(4, 0));
+        s.Frames(120);
+
+        var hit = Assert.Single(ballLog.Collisions);
+        Assert.Equal("Wall", hit.Tag);
+        Assert.Equal(-1f, hit.Normal.X, 3);
+        Assert.InRange(hit.Point.X, 1.88f, 1.91f);
+        Assert.Equal(-4f, hit.RelativeVelocity.X, 2);
+        Assert.Equal("Ball", Assert.Single(wallLog.Collisions).Tag);
+        Assert.Equal(-4f, body.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void Child_trigger_is_where_its_tweened_spike_and_turning_parent_put_it()
+    {
+        var s = new PhysicsScene();
+        var (ring, ringBody, _) = s.Ring(3f);
+        // Thorn holder at the wall pointing inward, built with a mirrored look rotation as a layout may be.
+        var holder = s.Object("Thorn", new Vector2(0, 2.5f), parent: ring);
+        holder.Transform.LocalRotation = Rotations.LookRotation(new Vector3(0, 0, -1), new Vector3(0, -1, 0));
+        var spike = s.Object("Spike", Vector2.Zero, "Thorn", holder);
+        spike.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        var trigger = spike.AddComponent<PolygonCollider2D>(c =>
+        {
+            c.SetPoints([new(-0.2f, 0), new(0.2f, 0), new(0, 0.4f)]);
+            c.IsTrigger = true;
+        });
+        s.Frames(1);
+
+        // Checked right after the physics phase: what the last step used against what is drawn.
+        var checks = 0;
+        s.Engine.AddSystem(FramePhase.Physics, new Probe(() => { AssertFixtureMatchesPlacement(trigger); checks++; }));
+        s.Engine.Tweens.MoveLocalY(spike, 0.25f, 0.5f);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            ringBody.MoveRotation(ringBody.Rotation + 2f);
+            s.Engine.Frame(1 / 60.0);
+        }
+        Assert.Equal(60, checks);
+        Assert.Equal(0.25f, spike.Transform.LocalPosition.Y, 4);
+        Assert.Equal(120f, ring.Transform.Angle, 2);
+
+        // And the world treats it as there: a ball placed on the drawn spike touches it.
+        var tip = spike.Transform.TransformPoint(new Vector3(0, 0.2f, 0));
+        var (_, _, ballLog) = s.Ball(new Vector2(tip.X, tip.Y), radius: 0.05f);
+        s.Frames(1);
+        Assert.Equal(["Thorn"], ballLog.Triggers);
+    }
+
+    private sealed class Probe(Action check) : IFrameSystem
+    {
+        public void RunPhase(FramePhase phase) => check();
+    }
+
+    private static void AssertFixtureMatchesPlacement(PolygonCollider2D collider)
+    {
+        var fixture = Assert.Single(collider.Fixtures);
+        var shape = Assert.IsType<nkast.Aether.Physics2D.Collision.Shapes.PolygonShape>(fixture.Shape);
+        var xf = fixture.Body.GetTransform();
+        var drawn = collider.Points.Select(p => collider.Transform.TransformPoint(new Vector3(p, 0))).ToList();
+        foreach (var v in shape.Vertices)
+        {
+            var w = nkast.Aether.Physics2D.Common.Transform.Multiply(v, ref xf);
+            Assert.Contains(drawn, d => MathF.Abs(d.X - w.X) < 1e-3f && MathF.Abs(d.Y - w.Y) < 1e-3f);
+        }
+    }
+}
