@@ -1,0 +1,332 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Gyrex.Platform.Render;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Platform.Ui;
+
+/// <summary>
+/// A one-line text field. A press on it takes the keyboard focus; typed characters go in at the
+/// caret, backspace and delete remove whole characters (a surrogate pair goes as one), enter ends
+/// the edit. <see cref="CharacterLimit"/> counts UTF-16 units, as <see cref="string.Length"/> does:
+/// a character that would pass it is refused silently, and control characters are never inserted.
+/// Every change of <see cref="Text"/>, typed or set from code, raises <see cref="OnValueChanged"/>.
+/// </summary>
+public sealed class InputField : Selectable, ISelectHandler
+{
+    private string _text = "";
+    private int _characterLimit;
+    private int _caret;
+    private Image? _caretImage;
+    private float _blinkStart;
+    private string? _caretMeasuredText;
+    private int _caretMeasuredIndex = -1;
+    private float _caretMeasuredX;
+
+    public UiEvent<string> OnValueChanged { get; } = new();
+
+    /// <summary>Raised with the text when the field loses the focus or enter is pressed.</summary>
+    public UiEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>The label that shows the text.</summary>
+    public TextLabel? TextComponent { get; set; }
+
+    /// <summary>Shown instead of the text while the text is empty.</summary>
+    public Graphic? Placeholder { get; set; }
+
+    public Color CaretColor { get; set; } = new(0.95f, 0.95f, 1f);
+
+    /// <summary>Seconds of one blink period of the caret (on for half of it).</summary>
+    public float CaretBlinkPeriod { get; set; } = 1f;
+
+    /// <summary>Most UTF-16 units the text may hold; 0 means no limit.</summary>
+    public int CharacterLimit
+    {
+        get => _characterLimit;
+        set
+        {
+            _characterLimit = Math.Max(0, value);
+            if (_characterLimit > 0 && _text.Length > _characterLimit)
+            {
+                Text = _text;
+            }
+        }
+    }
+
+    /// <summary>The text. Set from code it is cut to the limit at a character boundary.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            var v = Truncate(value ?? "", _characterLimit);
+            if (v == _text)
+            {
+                return;
+            }
+            _text = v;
+            _caret = Math.Min(_caret, _text.Length);
+            if (_caret > 0 && _caret < _text.Length && char.IsLowSurrogate(_text[_caret]))
+            {
+                _caret--;
+            }
+            Changed();
+        }
+    }
+
+    public bool IsFocused { get; private set; }
+
+    /// <summary>Caret position in UTF-16 units; always on a character boundary.</summary>
+    public int CaretPosition
+    {
+        get => _caret;
+        set
+        {
+            var p = Math.Clamp(value, 0, _text.Length);
+            if (p > 0 && p < _text.Length && char.IsLowSurrogate(_text[p]))
+            {
+                p--;
+            }
+            _caret = p;
+            RestartBlink();
+        }
+    }
+
+    /// <summary>Sets the text without raising <see cref="OnValueChanged"/>.</summary>
+    public void SetTextWithoutNotify(string value)
+    {
+        _text = Truncate(value ?? "", _characterLimit);
+        _caret = Math.Min(_caret, _text.Length);
+        RefreshLabel();
+    }
+
+    /// <summary>Takes the keyboard focus, as a press on the field does.</summary>
+    public void ActivateInputField() => EventSystem.Install(Engine).SetSelected(this);
+
+    /// <summary>Gives up the keyboard focus (raises <see cref="OnEndEdit"/> if it had it).</summary>
+    public void DeactivateInputField()
+    {
+        var events = Engine.GetService<EventSystem>();
+        if (events is not null && ReferenceEquals(events.Selected, this))
+        {
+            events.SetSelected(null);
+        }
+    }
+
+    protected internal override void Start() => RefreshLabel();
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        DeactivateInputField();
+        IsFocused = false;
+        ShowCaret(isVisible: false);
+    }
+
+    void ISelectHandler.OnSelect()
+    {
+        if (!IsInteractable())
+        {
+            return;
+        }
+        IsFocused = true;
+        _caret = _text.Length;
+        RestartBlink();
+    }
+
+    void ISelectHandler.OnDeselect()
+    {
+        if (!IsFocused)
+        {
+            return;
+        }
+        IsFocused = false;
+        ShowCaret(isVisible: false);
+        OnEndEdit.Invoke(_text);
+    }
+
+    void ISelectHandler.OnKeyboard(in UiInputFrame frame)
+    {
+        if (!IsFocused || !IsInteractable())
+        {
+            return;
+        }
+        var keys = frame.KeysPressed;
+        if ((keys & UiKeys.Backspace) != 0 && _caret > 0)
+        {
+            var n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
+            _caret -= n;
+            _text = _text.Remove(_caret, n);
+            Changed();
+        }
+        if ((keys & UiKeys.Delete) != 0 && _caret < _text.Length)
+        {
+            var n = _caret + 1 < _text.Length && char.IsHighSurrogate(_text[_caret]) && char.IsLowSurrogate(_text[_caret + 1]) ? 2 : 1;
+            _text = _text.Remove(_caret, n);
+            Changed();
+        }
+        if ((keys & UiKeys.Left) != 0)
+        {
+            CaretPosition = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) ? _caret - 2 : _caret - 1;
+        }
+        if ((keys & UiKeys.Right) != 0)
+        {
+            CaretPosition = _caret < _text.Length && char.IsHighSurrogate(_text[_caret]) ? _caret + 2 : _caret + 1;
+        }
+        if ((keys & UiKeys.Home) != 0)
+        {
+            CaretPosition = 0;
+        }
+        if ((keys & UiKeys.End) != 0)
+        {
+            CaretPosition = _text.Length;
+        }
+        if (frame.TypedText.Length > 0)
+        {
+            Type(frame.TypedText);
+        }
+        if ((keys & UiKeys.Enter) != 0)
+        {
+            DeactivateInputField();
+        }
+    }
+
+    /// <summary>Inserts typed characters at the caret, one at a time, by the rules of the field.</summary>
+    public void Type(string typed)
+    {
+        foreach (var rune in typed.EnumerateRunes())
+        {
+            if (!IsInsertable(rune))
+            {
+                continue;
+            }
+            var units = rune.Utf16SequenceLength;
+            if (_characterLimit > 0 && _text.Length + units > _characterLimit)
+            {
+                continue;
+            }
+            _text = _text.Insert(_caret, rune.ToString());
+            _caret += units;
+            Changed();
+        }
+    }
+
+    private static bool IsInsertable(Rune rune)
+    {
+        var category = Rune.GetUnicodeCategory(rune);
+        return category is not (UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+            or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate or UnicodeCategory.OtherNotAssigned)
+            && rune != Rune.ReplacementChar;
+    }
+
+    /// <summary>The longest prefix of at most <paramref name="limit"/> units that does not cut a surrogate pair.</summary>
+    internal static string Truncate(string s, int limit)
+    {
+        if (limit <= 0 || s.Length <= limit)
+        {
+            return s;
+        }
+        var cut = limit;
+        if (char.IsLowSurrogate(s[cut]) && char.IsHighSurrogate(s[cut - 1]))
+        {
+            cut--;
+        }
+        return s[..cut];
+    }
+
+    private void Changed()
+    {
+        RestartBlink();
+        RefreshLabel();
+        OnValueChanged.Invoke(_text);
+    }
+
+    private void RefreshLabel()
+    {
+        if (TextComponent is { } label && label.Exists())
+        {
+            label.Text = _text;
+        }
+        if (Placeholder is { } p && p.Exists())
+        {
+            p.Enabled = _text.Length == 0;
+        }
+    }
+
+    private void RestartBlink() => _blinkStart = (float)(GameObject?.Scene.Engine.Time.UnscaledTime ?? 0);
+
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (!IsFocused)
+        {
+            return;
+        }
+        var elapsed = (float)Engine.Time.UnscaledTime - _blinkStart;
+        var period = MathF.Max(0.05f, CaretBlinkPeriod);
+        ShowCaret(isVisible: elapsed % period < period * 0.5f);
+    }
+
+    private void ShowCaret(bool isVisible)
+    {
+        var label = TextComponent;
+        if (!isVisible || label is null || !label.Exists())
+        {
+            if (_caretImage is not null && _caretImage.Exists())
+            {
+                _caretImage.Enabled = false;
+            }
+            return;
+        }
+        var caret = CaretImage(label);
+        caret.Color = CaretColor;
+        var rect = label.RectTransform.Rect;
+        var x = CaretX(label);
+        var rt = caret.RectTransform;
+        var height = MathF.Min(rect.Height, label.FontSize * 1.2f);
+        rt.AnchoredPosition = new Vector2(x, (rect.Height - height) * 0.5f);
+        rt.SizeDelta = new Vector2(MathF.Max(2f, label.FontSize * 0.08f), height);
+        caret.Enabled = true;
+    }
+
+    /// <summary>Caret x from the label's left edge; measured only when the text or the caret moved.</summary>
+    private float CaretX(TextLabel label)
+    {
+        if (!ReferenceEquals(_caretMeasuredText, _text) || _caretMeasuredIndex != _caret)
+        {
+            var measurer = UiCanvases.For(Engine).Measurer;
+            var scale = label.RectTransform.RootCanvas?.ScaleFactor ?? 1f;
+            var pixels = label.FontSize * scale;
+            var prefix = TextLayout.Width(_text[.._caret], pixels, scale, measurer);
+            var whole = TextLayout.Width(_text, pixels, scale, measurer);
+            var width = label.RectTransform.Rect.Width;
+            var start = ((int)label.Alignment % 3) switch
+            {
+                0 => 0f,
+                1 => (width - whole) * 0.5f,
+                _ => width - whole,
+            };
+            _caretMeasuredX = Math.Clamp(start + prefix, 0f, width);
+            _caretMeasuredText = _text;
+            _caretMeasuredIndex = _caret;
+        }
+        return _caretMeasuredX;
+    }
+
+    private Image CaretImage(TextLabel label)
+    {
+        if (_caretImage is not null && _caretImage.Exists() && _caretImage.GameObject.Parent == label.GameObject)
+        {
+            return _caretImage;
+        }
+        var obj = GameObject.Scene.CreateObject("Caret", label.GameObject);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = Vector2.Zero;
+        _caretImage = obj.AddComponent<Image>();
+        _caretImage.RaycastTarget = false;
+        return _caretImage;
+    }
+}

@@ -1,0 +1,124 @@
+using Gyrex.Platform.Input;
+using Gyrex.Platform.Ui;
+
+namespace Gyrex.Platform.Tests.Ui;
+
+public class InputFieldTests
+{
+    private const string Smile = "\U0001F600"; // two UTF-16 units
+
+    private static (UiFixture Ui, InputField Field, List<string> Changes) Field(int limit)
+    {
+        var ui = new UiFixture();
+        var background = ui.ImageBox("field", 100, 100, 600, 120);
+        var label = ui.Box("label", 10, 10, 580, 100, background.GameObject).GameObject.AddComponent<TextLabel>();
+        var field = background.GameObject.AddComponent<InputField>();
+        field.TextComponent = label;
+        field.CharacterLimit = limit;
+        var changes = new List<string>();
+        field.OnValueChanged.AddListener(changes.Add);
+        ui.Frame();
+        return (ui, field, changes);
+    }
+
+    [Fact]
+    public void A_click_focuses_the_field_and_typing_goes_to_it_until_a_click_elsewhere()
+    {
+        var (ui, field, changes) = Field(limit: 0);
+        ui.Input.TypeText("lost");
+        ui.Frame();
+        Assert.Equal("", field.Text);
+
+        ui.Tap(300, 150);
+        Assert.True(field.IsFocused);
+        ui.Input.TypeText("ab");
+        ui.Frame();
+        ui.Input.TapKey(Key.Backspace);
+        ui.Frame();
+        ui.Input.TypeText("c");
+        ui.Frame();
+        Assert.Equal("ac", field.Text);
+        Assert.Equal(["a", "ab", "a", "ac"], changes);
+        Assert.Equal("ac", field.TextComponent!.Text);
+
+        var ended = new List<string>();
+        field.OnEndEdit.AddListener(ended.Add);
+        ui.Tap(900, 1800);
+        Assert.False(field.IsFocused);
+        Assert.Equal(["ac"], ended);
+        ui.Input.TypeText("x");
+        ui.Frame();
+        Assert.Equal("ac", field.Text);
+    }
+
+    [Fact]
+    public void The_limit_counts_utf16_units_and_never_splits_a_surrogate_pair()
+    {
+        var (ui, field, changes) = Field(limit: 5);
+        field.ActivateInputField();
+        ui.Input.TypeText("ab" + Smile + Smile + "c");
+        ui.Frame();
+        // a, b, one smile (4 units); the second smile would make 6 and is refused; "c" still fits.
+        Assert.Equal("ab" + Smile + "c", field.Text);
+        Assert.Equal(5, field.Text.Length);
+        Assert.Equal(4, changes.Count);
+
+        ui.Input.TypeText("d");
+        ui.Frame();
+        Assert.Equal(4, changes.Count);
+
+        // Backspace twice: "c", then the whole smile.
+        ui.Input.TapKey(Key.Backspace);
+        ui.Frame(2);
+        ui.Input.TapKey(Key.Backspace);
+        ui.Frame(2);
+        Assert.Equal("ab", field.Text);
+    }
+
+    [Fact]
+    public void Text_set_from_code_is_cut_at_a_character_boundary_and_reported()
+    {
+        var (_, field, changes) = Field(limit: 3);
+        field.Text = "ab" + Smile;
+        Assert.Equal("ab", field.Text);
+        field.Text = "ab";
+        Assert.Equal(["ab"], changes);
+
+        field.SetTextWithoutNotify("xyz");
+        Assert.Equal("xyz", field.Text);
+        Assert.Single(changes);
+    }
+
+    [Fact]
+    public void Control_characters_are_not_inserted_and_enter_ends_the_edit()
+    {
+        var (ui, field, _) = Field(limit: 0);
+        field.ActivateInputField();
+        ui.Input.TypeText("a\tb\u0007\r\n\u200Bc");
+        ui.Frame();
+        Assert.Equal("abc", field.Text);
+
+        ui.Input.TapKey(Key.Left);
+        ui.Frame();
+        ui.Input.TypeText(Smile);
+        ui.Frame();
+        Assert.Equal("ab" + Smile + "c", field.Text);
+        Assert.Equal(4, field.CaretPosition);
+
+        ui.Input.TapKey(Key.Enter);
+        ui.Frame();
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void A_field_that_is_not_interactable_ignores_focus_and_typing()
+    {
+        var (ui, field, _) = Field(limit: 0);
+        field.Interactable = false;
+        ui.Tap(300, 150);
+        ui.Input.TypeText("no");
+        ui.Frame();
+        Assert.False(field.IsFocused);
+        Assert.Equal("", field.Text);
+    }
+}

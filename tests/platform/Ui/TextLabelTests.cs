@@ -1,0 +1,73 @@
+using Gyrex.Platform.Ui;
+
+namespace Gyrex.Platform.Tests.Ui;
+
+public class TextLabelTests
+{
+    private static TextLabel Label(UiFixture ui, string text, float w, float h)
+    {
+        var label = ui.Box("label", 100, 100, w, h).GameObject.AddComponent<TextLabel>();
+        label.FontSize = 40;
+        label.Text = text;
+        return label;
+    }
+
+    [Fact]
+    public void Long_text_wraps_inside_the_width_and_lines_below_the_rectangle_are_dropped()
+    {
+        var ui = new UiFixture();
+        var words = string.Join(' ', Enumerable.Repeat("thorny", 40));
+        var label = Label(ui, words, 400, 150);
+        Assert.True(label.LineCount > 3);
+        var measurer = ApproximateTextMeasurer.Instance;
+        Assert.All(label.Lines, line => Assert.True(measurer.Measure(line, 40).X <= 400.01f, line));
+
+        // 150 units hold three lines of 48.
+        var texts = ui.Draw().Calls.Where(c => c.Kind == "text").ToList();
+        Assert.Equal(3, texts.Count);
+        Assert.All(texts, t => Assert.InRange(t.Matrix.M32, 100f, 250f));
+    }
+
+    [Fact]
+    public void A_word_wider_than_the_line_is_cut_between_characters_never_inside_a_pair()
+    {
+        var ui = new UiFixture();
+        var label = Label(ui, string.Concat(Enumerable.Repeat("\U0001F600", 12)), 130, 1000);
+        Assert.True(label.LineCount > 1);
+        Assert.All(label.Lines, line =>
+        {
+            Assert.False(char.IsLowSurrogate(line[0]));
+            Assert.False(char.IsHighSurrogate(line[^1]));
+        });
+        Assert.Equal(24, label.Lines.Sum(l => l.Length));
+    }
+
+    [Fact]
+    public void An_unwrapped_line_wider_than_the_label_is_clipped_to_it()
+    {
+        var ui = new UiFixture();
+        var label = Label(ui, "a single line that is far too long for its box", 200, 60);
+        label.IsWrapping = false;
+        var calls = ui.Draw().Calls;
+        Assert.Equal(["clip", "text", "unclip"], calls.Select(c => c.Kind));
+        Assert.Equal("100,100,200,60", calls[0].Text);
+
+        label.Overflow = TextOverflow.Overflow;
+        Assert.Equal(["text"], ui.Draw().Calls.Select(c => c.Kind));
+    }
+
+    [Fact]
+    public void Alignment_places_the_block_and_preferred_size_reports_the_measure()
+    {
+        var ui = new UiFixture();
+        var label = Label(ui, "gem", 400, 200);
+        label.Alignment = TextAlignment.MiddleCenter;
+        var width = ApproximateTextMeasurer.Instance.Measure("gem", 40).X;
+        Assert.Equal(width, label.PreferredWidth, 3);
+        Assert.Equal(48f, label.PreferredHeight, 3);
+
+        var text = Assert.Single(ui.Draw().Calls);
+        Assert.Equal(100 + (400 - width) / 2, text.Matrix.M31, 2);
+        Assert.Equal(100 + (200 - 48) / 2f, text.Matrix.M32, 2);
+    }
+}

@@ -1,0 +1,126 @@
+using Gyrex.Platform;
+using Gyrex.Platform.Scenes;
+using Zolt.Utils;
+
+namespace Zolt.EzCanvas;
+
+/// <summary>
+/// A screen of a named group in which one screen shows at a time. The group's screens form a
+/// stack shared by every mono canvas of that name: showing one hides the top and opens the new
+/// screen once the old one has finished hiding; hiding the top goes back to the screen beneath.
+/// Every path animates.
+/// </summary>
+public class MonoCanvas : BaseCanvas
+{
+    internal string monoGroup = "";
+
+    private static readonly Dictionary<string, List<MonoCanvas>> monoStackDict = [];
+
+    public string MonoGroup => monoGroup;
+
+    public override void Show(bool ignoreTransition = false) => PagingNewMono(this, false);
+
+    public override void Hide(bool ignoreTransition = false) => PoppinOldMono(this, false);
+
+    public static void ReturnToPreviousMenu(string? menuGroup = "", bool ignoreTransition = false)
+    {
+        var stack = StackOf(menuGroup ?? "", create: false);
+        if (stack is { Count: > 0 })
+        {
+            stack.PeekLast()!.Hide(ignoreTransition);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        UnRegistMono(this);
+    }
+
+    private static void PagingNewMono(MonoCanvas mono, bool ignoreTransition)
+    {
+        var stack = StackOf(mono.monoGroup, create: true)!;
+        if (stack.Count > 0)
+        {
+            var top = stack.PeekLast()!;
+            if (top == mono)
+            {
+                return;
+            }
+            top.SetEnable(false, false);
+            // The new screen is pushed once, below; the transfer only opens it after the old one hid.
+            top.TransferCanvas(mono, false);
+        }
+        stack.Push(mono);
+    }
+
+    private static void PoppinOldMono(MonoCanvas mono, bool ignoreTransition)
+    {
+        var stack = StackOf(mono.monoGroup, create: false);
+        if (stack is not { Count: > 0 })
+        {
+            return;
+        }
+        var top = stack.PeekLast()!;
+        top.SetEnable(false, false);
+        if (stack.Count < 2)
+        {
+            return;
+        }
+        var beneath = stack[^2];
+        top.TransferCanvas(beneath, false).onComplete((waitCanvas, _) =>
+        {
+            if (stack.PeekLast() == waitCanvas)
+            {
+                stack.Pop();
+            }
+            else
+            {
+                stack.RemoveAt(stack.LastIndexOf((MonoCanvas)waitCanvas));
+            }
+        });
+    }
+
+    private static void UnRegistMono(MonoCanvas mono)
+    {
+        // Read without purging: the canvas being destroyed already reports itself gone.
+        monoStackDict.TryGetValue(mono.monoGroup, out var stack);
+        if (stack is null || !stack.Contains(mono))
+        {
+            return;
+        }
+        MonoCanvas? remembered = null;
+        if (stack.Count > 1 && stack.PeekLast() == mono)
+        {
+            remembered = stack[^2];
+        }
+        if (mono.Engine != Engine.Current)
+        {
+            stack.RemoveAll(m => m == mono);
+            return;
+        }
+        // The object is going away: no animation would run, so its hide is immediate.
+        mono.SetEnable(false, true);
+        stack.RemoveAll(m => m == mono);
+        if (remembered.Exists() && remembered != mono)
+        {
+            remembered!.SetEnable(true, false);
+        }
+    }
+
+    private static List<MonoCanvas>? StackOf(string group, bool create)
+    {
+        if (!monoStackDict.TryGetValue(group, out var stack))
+        {
+            if (!create)
+            {
+                return null;
+            }
+            stack = [];
+            monoStackDict.Add(group, stack);
+        }
+        // Screens of an engine that is gone (a finished game or test) never come back.
+        stack.RemoveAll(m => !m.Exists() || m.Engine != Engine.Current);
+        return stack;
+    }
+}
