@@ -40,7 +40,11 @@ public sealed class EventSystem : IFrameSystem
 
     public ISelectHandler? Selected => _selected;
 
-    /// <summary>Registers the event system with the engine (service and input phase), or returns the one already there.</summary>
+    /// <summary>
+    /// Registers the event system with the engine (service and input phase), or returns the one
+    /// already there. The input system is installed first when missing, so that within the input
+    /// phase the event system always reads this frame's input; a window sets its source later.
+    /// </summary>
     public static EventSystem Install(Engine engine)
     {
         var existing = engine.GetService<EventSystem>();
@@ -48,6 +52,7 @@ public sealed class EventSystem : IFrameSystem
         {
             return existing;
         }
+        InputSystem.Install(engine);
         var system = new EventSystem(engine);
         engine.SetService(system);
         engine.AddSystem(FramePhase.Input, system);

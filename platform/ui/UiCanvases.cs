@@ -39,6 +39,8 @@ public sealed class UiCanvases : IOverlayDrawer
         var created = new UiCanvases(engine);
         engine.SetService(created);
         RenderSystem.Of(engine).AddOverlay(created);
+        // A canvas is of little use without touches: the first one brings the event system.
+        EventSystem.Install(engine);
         return created;
     }
 
