@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Numerics;
+using Gyrex.Game.Shell;
+using Gyrex.Game.Wallet;
+using Gyrex.Platform.Physics;
+using Gyrex.Platform.Render;
+using Gyrex.Platform.Routines;
+using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Tweens;
+
+namespace Gyrex.Game.Gameplay;
+
+/// <summary>
+/// The ball: launched along a diagonal, it scores off the wall, collects coins and shields, and
+/// dies on a raised thorn unless a shield takes the hit.
+/// </summary>
+public class BallController : Component
+{
+    internal float startPower = 30f;
+    internal SpriteRenderer shieldObj = null!;
+    internal Rigidbody2D ballRigodbody = null!;
+    internal GyrexController _gameManager = null!;
+    internal bool isActiveShield;
+
+    private RoutineHandle _shieldTimer;
+    private bool _hasShieldTimer;
+    private TweenHandle _blink;
+    private bool _isDead;
+    private Action _endBlink = null!;
+
+    internal bool IsDead => _isDead;
+
+    protected override void Awake() => _endBlink = EndBlink;
+
+    protected override void Start() => shieldObj.GameObject.SetActive(isActiveShield);
+
+    public void Setup(GyrexController gameManager)
+    {
+        _gameManager = gameManager;
+        ballRigodbody = GetComponent<Rigidbody2D>()
+            ?? throw new InvalidOperationException($"Ball '{Name}' has no Rigidbody2D.");
+        // Draws in [-10, 10): ten negative and ten non-negative outcomes, an even chance per sign.
+        var x = Engine.Random.Range(-10, 10) < 0 ? -1f : 1f;
+        var y = Engine.Random.Range(-10, 10) < 0 ? -1f : 1f;
+        ballRigodbody.AddImpulse(new Vector2(x * startPower, y * startPower));
+    }
+
+    protected override void OnCollisionBegin(Collision2D collision)
+    {
+        if (_isDead)
+        {
+            return;
+        }
+        // Constant texts: a bounce comes every second and must not allocate.
+        Engine.Log.Info("XXXXX Collision");
+        if (!collision.GameObject.CompareTag("Wall"))
+        {
+            return;
+        }
+        Engine.Log.Info("XXXXX Wall");
+        SoundManager.Instance?.PlayTouchSound();
+        _gameManager.OnBallSuccess();
+    }
+
+    protected override void OnTriggerBegin(Collider2D other)
+    {
+        // Contacts gathered in the same physics step may still arrive after death: none counts.
+        if (_isDead)
+        {
+            return;
+        }
+        var tag = other.GameObject.Tag;
+        if (tag == "Coin")
+        {
+            Engine.Log.Info("XXXXX Coin");
+            SoundManager.Instance?.PlayCollectSound();
+            GemController.Instance?.UpdateGemCollectedInWave(1);
+        }
+        else if (tag == "Shield")
+        {
+            Engine.Log.Info("XXXXX Shield");
+            SoundManager.Instance?.PlayShieldCollected();
+            StopShieldTimer();
+            RestoreShieldAlpha();
+            shieldObj.GameObject.SetActive(true);
+            isActiveShield = true;
+            _shieldTimer = StartRoutine(AnimationShield());
+            _hasShieldTimer = true;
+        }
+        else if (tag == "Thorn")
+        {
+            var thorn = other.GameObject.GetComponentInParent<ThornController>();
+            if (isActiveShield)
+            {
+                SoundManager.Instance?.PlayShieldHit();
+                StopShieldTimer();
+                shieldObj.GameObject.SetActive(false);
+                isActiveShield = false;
+                thorn?.Hide();
+                return;
+            }
+            Die(thorn);
+        }
+    }
+
+    public IEnumerator AnimationShield()
+    {
+        yield return Wait.Seconds(5f);
+        _blink = Engine.Tweens.AlphaTo(shieldObj.GameObject, 0.3f, 0.3f)
+            .SetLoopPingPong(5)
+            .SetOnComplete(_endBlink);
+    }
+
+    private void Die(ThornController? thorn)
+    {
+        Engine.Log.Info("XXXXX Thorn");
+        _isDead = true;
+        SoundManager.Instance?.PlayWrongSound();
+        _gameManager.SpawnDestroyEffect(Transform.Position);
+        thorn?.StartRoutine(thorn.HitAnimation());
+        _gameManager.ScheduleGameOver(1f);
+        // Inactive at once so the physics drops the body before the deferred destruction.
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+    }
+
+    private void EndBlink()
+    {
+        isActiveShield = false;
+        shieldObj.GameObject.SetActive(false);
+    }
+
+    // Stops both the wait and a blink already under way: a blink left running would hide the next shield.
+    private void StopShieldTimer()
+    {
+        if (_hasShieldTimer)
+        {
+            StopRoutine(_shieldTimer);
+            _hasShieldTimer = false;
+        }
+        _blink.Cancel();
+    }
+
+    private void RestoreShieldAlpha() => shieldObj.Alpha = 1f;
+}

@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Numerics;
+using Gyrex.Game.Shell;
+using Gyrex.Game.Wallet;
+using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Tweens;
+using Gyrex.Platform.Ui;
+using Zolt.EzCanvas;
+
+namespace Gyrex.Game.Gameplay;
+
+/// <summary>
+/// The flow of the game scene: the four screens, the chosen mode, the score of the run, and the
+/// score screen with its best score and verdict at the end of a run.
+/// </summary>
+public class GameController : Component
+{
+    internal GameObject circleSceneobject = null!;
+    public int CurrentScore;
+    internal TextLabel ScoreText = null!;
+    internal BaseCanvas HomePanel = null!;
+    internal BaseCanvas TutorialPanel = null!;
+    internal BaseCanvas PlayStatePanel = null!;
+    internal BaseCanvas ScoreStatePanel = null!;
+    internal GameObject PauseButton = null!;
+    internal TextLabel currentScoreText = null!;
+    internal TextLabel bestScoreText = null!;
+    internal GameObject replayButton = null!;
+    internal GameObject homeButton = null!;
+    // The online leaderboard and the video offer arrive with their own subsystems; until the
+    // scene carries them these two stay unset and are skipped.
+    internal GameObject? leaderBoardButton;
+    internal TextLabel coinCollectedText = null!;
+    internal GameObject? watchAdsButton;
+    internal GameObject newBestScoreEffect = null!;
+    internal CongrateTextController CongrateTextController = null!;
+    internal List<GameObject> listButtonsInBottom = [];
+
+    private static GameController _instance = null!;
+
+    internal bool isShowedTutorial;
+    internal GameMode currentGameMode = GameMode.None;
+    internal int _highScore;
+
+    private Action _revealButtons = null!;
+
+    public static GameController Instance => _instance;
+
+    public GameMode CurrentGameMode => currentGameMode;
+
+    /// <summary>A run is on the field: between its start and its score screen or quit.</summary>
+    internal bool IsRunInProgress => PauseButton.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _revealButtons = RevealScoreButtons;
+        circleSceneobject.SetActive(false);
+    }
+
+    public void OnPlayButtonClick(string gameMode)
+    {
+        SoundManager.Instance?.PlayClickSound();
+        if (gameMode == "circleMode")
+        {
+            currentGameMode = GameMode.Circle;
+        }
+        else if (gameMode == "hexagonMode")
+        {
+            currentGameMode = GameMode.HexCircle;
+        }
+        else
+        {
+            Engine.Log.Warning($"Unknown mode '{gameMode}'; keeping {currentGameMode}.", GameObject);
+        }
+        if (currentGameMode == GameMode.None)
+        {
+            // No ring shape and no thorns exist for None: never start a run in it.
+            return;
+        }
+        InitGamePlay(currentGameMode);
+    }
+
+    public void ShowTutorialPanel()
+    {
+        if (isShowedTutorial)
+        {
+            return;
+        }
+        isShowedTutorial = true;
+        HomePanel.Hide(false);
+        TutorialPanel.Show(false);
+    }
+
+    public void UpdateScore()
+    {
+        CurrentScore += 1;
+        ScoreText.Text = CurrentScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnGameOver()
+    {
+        PauseButton.SetActive(false);
+        SetUpRewardVideo();
+    }
+
+    public void OnResetGame()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        ScoreStatePanel.Hide(false);
+        InitGamePlay(currentGameMode);
+        ScoreText.Text = "0";
+        CurrentScore = 0;
+        PlayStatePanel.Show(false);
+    }
+
+    public void OnContinuePlay() => OnResetGame();
+
+    public void OnHomeButtonClick()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        ScoreStatePanel.Hide(false);
+        ScoreText.Text = "0";
+        CurrentScore = 0;
+        HomePanel.Show(false);
+        circleSceneobject.SetActive(false);
+    }
+
+    public void OnQuitGameOnPlayState()
+    {
+        PauseButton.SetActive(false);
+        GyrexController.Instance.ResetGamePlay();
+        PlayStatePanel.Hide(false);
+        circleSceneobject.SetActive(false);
+        ScoreText.Text = "0";
+        CurrentScore = 0;
+        HomePanel.Show(false);
+    }
+
+    public void OnExitButtonClick()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        Engine.RequestQuit();
+    }
+
+    public void SetupButtonsInBottom(float offsetHeight)
+    {
+        Engine.Log.Info("XXXXX SetupButtonsInBottom " + offsetHeight.ToString(CultureInfo.InvariantCulture));
+        foreach (var button in listButtonsInBottom)
+        {
+            var p = button.Transform.LocalPosition;
+            button.Transform.LocalPosition = new Vector3(p.X, p.Y + offsetHeight, p.Z);
+        }
+    }
+
+    private void InitGamePlay(GameMode mode)
+    {
+        HomePanel.Hide(false);
+        PlayStatePanel.Show(false);
+        GemController.Instance?.UpdateGemNumber(0);
+        circleSceneobject.SetActive(true);
+        PauseButton.SetActive(true);
+        GemController.Instance?.ResetGemCollectedInWave();
+        GyrexController.Instance.OnStartGame(mode);
+    }
+
+    private void SetUpRewardVideo()
+    {
+        newBestScoreEffect.SetActive(false);
+        SetupScorePopup();
+        PlayStatePanel.Hide(false);
+        var panel = ScoreStatePanel.GameObject;
+        panel.Transform.LocalScale = Vector3.Zero;
+        ScoreStatePanel.Show(false);
+        Engine.Tweens.ScaleTo(panel, Vector3.One, 1.5f).SetEase(Ease.Spring).SetOnComplete(_revealButtons);
+        SoundManager.Instance?.PlayVictorySound();
+        // The interstitial request of the ad manager belongs here, 0.75 s in; this scene has no
+        // ad manager yet, and a missing one shows nothing.
+    }
+
+    private void SetupScorePopup()
+    {
+        var key = currentGameMode == GameMode.Circle ? "HighScore" : "HighScoreHexagon";
+        _highScore = Engine.Prefs.GetInt(key);
+        newBestScoreEffect.SetActive(CurrentScore > _highScore);
+        // Single precision on purpose: a best of 7 gives 4.9000001, so 5 points is already good.
+        var isGood = _highScore * 0.7f < CurrentScore;
+        CongrateTextController.ShowCongrateText(isGood);
+        if (CurrentScore > _highScore)
+        {
+            _highScore = CurrentScore;
+            Engine.Prefs.SetInt(key, CurrentScore);
+        }
+        var gems = GemController.Instance?.GetGemCollectedInWave ?? 0;
+        coinCollectedText.Text = gems.ToString(CultureInfo.InvariantCulture);
+        watchAdsButton?.SetActive(gems > 0 && CheckRewardBasedVideoAlready());
+        replayButton.SetActive(false);
+        homeButton.SetActive(false);
+        leaderBoardButton?.SetActive(false);
+        currentScoreText.Text = CurrentScore.ToString(CultureInfo.InvariantCulture);
+        bestScoreText.Text = _highScore.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // No ad manager exists in this scene; a missing one has no rewarded video loaded.
+    private static bool CheckRewardBasedVideoAlready() => false;
+
+    private void RevealScoreButtons()
+    {
+        Reveal(homeButton);
+        Reveal(replayButton);
+        if (leaderBoardButton is not null)
+        {
+            Reveal(leaderBoardButton);
+        }
+    }
+
+    private void Reveal(GameObject button)
+    {
+        button.SetActive(true);
+        button.Transform.LocalScale = Vector3.Zero;
+        Engine.Tweens.ScaleTo(button, Vector3.One, 0.5f).SetEase(Ease.BounceOut);
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Gyrex.Game.Wallet;
+using Gyrex.Platform.Prefs;
+using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Tweens;
+
+namespace Gyrex.Game.Gameplay;
+
+/// <summary>
+/// Runs the playing field of one run: makes the ball, launches it a second later, turns every
+/// bounce off the wall into a point and a new wave, places coins and shields, and clears the
+/// field when the ball is gone.
+/// </summary>
+public class GyrexController : Component
+{
+    internal SpawnThornController spawnThornController = null!;
+    internal ItemSpawnController itemSpawnController = null!;
+    internal SkinCharacterController skinData = null!;
+    internal SkinCharacterController particleData = null!;
+    internal int numberThornSpawnPerWave;
+    internal ObjectTemplate destroyEffectTemplates = null!;
+    internal List<ShapeObjectStruct> listShapeOfAllMode = [];
+    internal int score;
+    internal bool canSpawnCoin;
+    internal BallController? currentBallController;
+
+    public static GyrexController Instance = null!;
+
+    // Delayed calls of the run (launch, waves, end of run). Clearing the field cancels them, so a
+    // run abandoned while they are pending leaves nothing that fires later on the home screen.
+    private readonly List<TweenHandle> _pendingCalls = [];
+    private GameObject? _waitingBall;
+    private bool _isAwaitingContinue;
+    private Action _launch = null!;
+    private Action _showWave = null!;
+    private Action<bool> _onContinueDecided = null!;
+
+    /// <summary>The ball created for the run that is still waiting for its launch, if any.</summary>
+    internal GameObject? WaitingBall => _waitingBall;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        currentBallController = null;
+        _launch = Launch;
+        _showWave = () => spawnThornController.ShowThorn(numberThornSpawnPerWave);
+        _onContinueDecided = OnContinueDecided;
+    }
+
+    public void OnStartGame(GameMode gameMode)
+    {
+        ClearPendingRun();
+        CreateBall();
+        foreach (var shape in listShapeOfAllMode)
+        {
+            shape.ShapeObject.SetActive(shape.NameMode == gameMode);
+        }
+        spawnThornController.InitThorns(gameMode);
+        canSpawnCoin = false;
+        score = 0;
+        itemSpawnController.ResetAllItems();
+        spawnThornController.HideThorn();
+        Track(Engine.Tweens.DelayedCall(GameObject, 1f, _launch));
+    }
+
+    public void OnBallSuccess()
+    {
+        score += 1;
+        GameController.Instance.UpdateScore();
+        numberThornSpawnPerWave += 1;
+        spawnThornController.HideThorn();
+        // The count is read when the call fires, so two quick points both raise the newer wave.
+        Track(Engine.Tweens.DelayedCall(GameObject, 0.2f, _showWave));
+        if (score >= 2 && !itemSpawnController.HasCoin)
+        {
+            canSpawnCoin = false;
+        }
+        if (score >= 1 && !canSpawnCoin)
+        {
+            itemSpawnController.SpawnCoin();
+            canSpawnCoin = true;
+        }
+        if (score >= 6 && !itemSpawnController.HasShield && Engine.Random.Range(0, 100) >= 91)
+        {
+            Engine.Log.Info("XXXXX Spawn Shield");
+            itemSpawnController.SpawnShield();
+        }
+    }
+
+    public void SpawnDestroyEffect(Vector3 pos)
+    {
+        var effect = Engine.Scene.Instantiate(destroyEffectTemplates, null, pos, Quaternion.Identity);
+        Destroy(effect, 1.0f);
+    }
+
+    /// <summary>Called one second after the ball died. Offers a continue before the score screen.</summary>
+    public void OnGameOver()
+    {
+        ResetGamePlay();
+        var offer = ContinueManager.Instance;
+        if (offer.Exists())
+        {
+            _isAwaitingContinue = true;
+            offer!.ShowContinuePanel(_onContinueDecided);
+            return;
+        }
+        GameController.Instance.OnGameOver();
+    }
+
+    public void ResetGamePlay()
+    {
+        spawnThornController.HideThorn();
+        itemSpawnController.ResetAllItems();
+        if (currentBallController.Exists())
+        {
+            Destroy(currentBallController!.GameObject);
+        }
+        ClearPendingRun();
+        if (_isAwaitingContinue)
+        {
+            // Quit from the pause popup while the offer is up: the offer goes with the run.
+            _isAwaitingContinue = false;
+            ContinueManager.Instance?.CancelOffer();
+        }
+    }
+
+    /// <summary>Schedules the end of the run; the handle is kept so that clearing the field cancels it.</summary>
+    internal void ScheduleGameOver(float delay) => Track(Engine.Tweens.DelayedCall(GameObject, delay, OnGameOver));
+
+    private void OnContinueDecided(bool isAccepted)
+    {
+        if (!_isAwaitingContinue)
+        {
+            return;
+        }
+        _isAwaitingContinue = false;
+        if (!isAccepted)
+        {
+            GameController.Instance.OnGameOver();
+            return;
+        }
+        // The run goes on with its points and its wave size; only the ball is new.
+        Engine.Log.Info("XXXXX Continue run");
+        CreateBall();
+        canSpawnCoin = false;
+        Track(Engine.Tweens.DelayedCall(GameObject, 1f, ContinueLaunch));
+    }
+
+    private void Launch()
+    {
+        if (!TakeWaitingBall())
+        {
+            return;
+        }
+        numberThornSpawnPerWave = 3;
+        spawnThornController.ShowThorn(3);
+    }
+
+    private void ContinueLaunch()
+    {
+        if (!TakeWaitingBall())
+        {
+            return;
+        }
+        spawnThornController.ShowThorn(numberThornSpawnPerWave);
+    }
+
+    private bool TakeWaitingBall()
+    {
+        var ball = _waitingBall;
+        _waitingBall = null;
+        if (!ball.Exists())
+        {
+            return false;
+        }
+        currentBallController = ball!.GetComponent<BallController>();
+        currentBallController!.Setup(this);
+        return true;
+    }
+
+    private void CreateBall()
+    {
+        var prefs = Engine.Prefs;
+        var ballSkin = Select(skinData, prefs, "CurrentSkinIndex");
+        var trail = Select(particleData, prefs, "CurrentParticleIndex");
+        var template = ballSkin.SkinTemplate
+            ?? throw new InvalidOperationException($"Ball skin {ballSkin.GetID} has no template.");
+        var ball = Engine.Scene.Instantiate(template, null, Transform.Position, Quaternion.Identity);
+        var model = ball.GetComponent<ModelHelper>()
+            ?? throw new InvalidOperationException($"Ball template '{template.Name}' carries no ModelHelper.");
+        model.ChangeSpriteBall(ballSkin, trail);
+        ball.SetActive(true);
+        _waitingBall = ball;
+    }
+
+    // A damaged or edited preference must not crash the start of a run: fall back to the first entry.
+    private SkinInfo Select(SkinCharacterController catalogue, IPreferenceStore prefs, string key)
+    {
+        var index = prefs.GetInt(key);
+        if (catalogue.Count == 0)
+        {
+            throw new InvalidOperationException($"The catalogue read through '{key}' is empty.");
+        }
+        if (index < 0 || index >= catalogue.Count)
+        {
+            Engine.Log.Warning($"Stored {key} {index} is outside the catalogue of {catalogue.Count}; using entry 0.", GameObject);
+            index = 0;
+        }
+        return catalogue.GetSkin(index);
+    }
+
+    private void ClearPendingRun()
+    {
+        foreach (var call in _pendingCalls)
+        {
+            call.Cancel();
+        }
+        _pendingCalls.Clear();
+        if (_waitingBall.Exists())
+        {
+            Destroy(_waitingBall!);
+        }
+        _waitingBall = null;
+    }
+
+    private void Track(TweenHandle call)
+    {
+        for (var i = _pendingCalls.Count - 1; i >= 0; i--)
+        {
+            if (!_pendingCalls[i].IsActive)
+            {
+                _pendingCalls.RemoveAt(i);
+            }
+        }
+        _pendingCalls.Add(call);
+    }
+}

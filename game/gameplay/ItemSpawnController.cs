@@ -1,0 +1,87 @@
+using System.Numerics;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Game.Gameplay;
+
+/// <summary>
+/// Places the coin and the shield inside the ring and keeps at most one of each. Bounds are in
+/// tenths of a local unit of <see cref="CircleMainTransform"/>.
+/// </summary>
+public class ItemSpawnController : Component
+{
+    internal GameObject CircleMainTransform = null!;
+    internal float posTop;
+    internal float posDown;
+    internal float posLeft;
+    internal float posRight;
+    internal bool hasCoin;
+    internal bool hasShield;
+    internal ObjectTemplate coinTemplate = null!;
+    internal ObjectTemplate shieldTemplate = null!;
+    internal GameObject? currentCoin;
+    internal GameObject? currentShield;
+
+    public static ItemSpawnController? Instance { get; private set; }
+
+    public bool HasCoin => hasCoin;
+
+    public bool HasShield => hasShield;
+
+    protected override void Awake() => Instance = this;
+
+    public void SpawnCoin()
+    {
+        var spot = RandomPos();
+        currentCoin = Engine.Scene.Instantiate(coinTemplate, CircleMainTransform);
+        currentCoin.Transform.LocalPosition = spot;
+        var coin = currentCoin.GetComponent<CoinElement>();
+        if (coin is not null)
+        {
+            coin.OnCollected += OnCoinCollect;
+        }
+        hasCoin = true;
+    }
+
+    public void SpawnShield()
+    {
+        var spot = RandomPos();
+        currentShield = Engine.Scene.Instantiate(shieldTemplate, CircleMainTransform);
+        currentShield.Transform.LocalPosition = spot;
+        var shield = currentShield.GetComponent<ShieldElement>();
+        if (shield is not null)
+        {
+            shield.onShieldCollected += OnShieldCollect;
+        }
+        hasShield = true;
+    }
+
+    public void ResetAllItems()
+    {
+        hasCoin = false;
+        hasShield = false;
+        if (currentCoin.Exists())
+        {
+            Destroy(currentCoin!);
+        }
+        if (currentShield.Exists())
+        {
+            Destroy(currentShield!);
+        }
+    }
+
+    private void OnCoinCollect() => hasCoin = false;
+
+    private void OnShieldCollect()
+    {
+        Engine.Log.Info("XXXXX Shield collected");
+        hasShield = false;
+    }
+
+    // The horizontal draw comes first so that seeded runs place pickups the same way.
+    private Vector3 RandomPos()
+    {
+        var x = Engine.Random.Range(posLeft, posRight) / 10f;
+        var y = Engine.Random.Range(posDown, posTop) / 10f;
+        return new Vector3(x, y, 0f);
+    }
+}

@@ -1,0 +1,22 @@
+using Gyrex.Platform.Physics;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Game.Gameplay;
+
+/// <summary>A shield pickup in the ring: spins, and disappears when the ball touches it.</summary>
+public class ShieldElement : Component
+{
+    public Action? onShieldCollected;
+
+    protected override void Update() => Transform.RotateAboutForward(1f);
+
+    protected override void OnTriggerBegin(Collider2D other)
+    {
+        if (!other.GameObject.CompareTag("Ball"))
+        {
+            return;
+        }
+        onShieldCollected?.Invoke();
+        Destroy(GameObject);
+    }
+}
