@@ -23,11 +23,11 @@ public static partial class GameScene
         var plate = gems.AddComponent<Image>();
         plate.Sprite = c.Art.Button;
         plate.Type = ImageType.Sliced;
-        plate.SliceBorder = new Vector4(46f);
+        plate.SliceBorder = new Vector4(50f);
         plate.Color = Palette.ButtonSecondary.WithAlpha(0.85f);
         plate.RaycastTarget = false;
         Picture(c, gems, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-90f, 0f), new Vector2(84f, 84f));
-        c.Refs.Wallet._gemNumerText = Label(c, gems, "GemNumber", null, 60f, Palette.Text, s_middle, new Vector2(40f, 0f), new Vector2(180f, 100f), TextAlignment.MiddleLeft);
+        c.Refs.Wallet._gemNumerText = Label(c, gems, "GemNumber", null, 60f, Palette.Text, s_middle, new Vector2(65f, 0f), new Vector2(170f, 100f), TextAlignment.MiddleLeft);
 
         Picture(c, panel, "TitleGlow", c.Art.Halo, Palette.RingGlow.WithAlpha(0.35f), s_top, new Vector2(0f, -470f), new Vector2(1000f, 560f));
         Label(c, panel, "Title", "home_title", 210f, Palette.Text, s_top, new Vector2(0f, -460f), new Vector2(1000f, 260f));

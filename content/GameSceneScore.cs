@@ -29,6 +29,7 @@ public static partial class GameScene
         game.coinCollectedText = Label(c, card, "GemsValue", null, 72f, Palette.Gem, s_top, new Vector2(185f, -615f), new Vector2(140f, 90f));
 
         var verdictObject = c.Create("Verdict", card);
+        Stretch(verdictObject);
         var verdict = verdictObject.AddComponent<CongrateTextController>();
         verdict.congrateText = Label(c, verdictObject, "Line", null, 64f, Palette.Text, s_top, new Vector2(0f, -790f), new Vector2(800f, 100f));
         verdict.listCongrateText = c.Verdicts.Good.Select(e => new TextInfo(c.Strings.GetData<string>(e.Key), e.ParsedColor)).ToList();

@@ -81,7 +81,7 @@ public static partial class GameScene
     {
         var image = Picture(c, parent, name, c.Art.Panel, color, s_middle, position, size, isTouchable: true);
         image.Type = ImageType.Sliced;
-        image.SliceBorder = new Vector4(60f);
+        image.SliceBorder = new Vector4(62f);
         return image;
     }
 
@@ -115,7 +115,7 @@ public static partial class GameScene
         var image = obj.AddComponent<Image>();
         image.Sprite = isRound ? c.Art.Disc : c.Art.Button;
         image.Type = isRound ? ImageType.Simple : ImageType.Sliced;
-        image.SliceBorder = new Vector4(46f);
+        image.SliceBorder = new Vector4(50f);
         image.Color = plate;
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;

@@ -114,7 +114,7 @@ public sealed class CameraTunables
     public float OrthographicSize { get; init; } = 5f;
 
     /// <summary>World height of the ring's centre; the score sits above it, the banner row below.</summary>
-    public float RingCentreY { get; init; } = 0.35f;
+    public float RingCentreY { get; init; } = 0.1f;
 }
 
 public sealed class RingTunables
@@ -149,7 +149,7 @@ public sealed class BallTunables
 {
     public float Radius { get; init; } = 0.16f;
 
-    public float Mass { get; init; } = 7f;
+    public float Mass { get; init; } = 8.5f;
 
     public float Restitution { get; init; } = 1f;
 
@@ -186,7 +186,7 @@ public sealed class GestureTunables
 public sealed class BotTunables
 {
     /// <summary>How long after a new wave rises the bot starts turning, as a person would.</summary>
-    public float ReactionSeconds { get; init; } = 0.12f;
+    public float ReactionSeconds { get; init; } = 0.15f;
 
     public float MaxTurnDegreesPerSecond { get; init; } = 420f;
 

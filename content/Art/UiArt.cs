@@ -14,7 +14,7 @@ public static class UiArt
     /// <summary>A rounded rectangle for nine-slicing; the corners are <paramref name="corner"/> pixels.</summary>
     public static Sprite RoundedPanel(string name, int corner, float edgeAlpha = 0f)
     {
-        var size = (corner * 2) + 8;
+        var size = (corner * 2) + 16;
         var canvas = new ArtCanvas(size, size);
         var shape = Sdf.RoundedBox(canvas.Centre, new Vector2(size * 0.5f) - new Vector2(1f), corner);
         canvas.Fill(shape, Color.White);

@@ -25,6 +25,7 @@ public sealed class AutoplayBot : IFrameSystem
     private readonly TurnPlanner _planner;
     private readonly RunLog _log;
     private Vector2[] _thornPlaces = [];
+    private Vector2[] _thornUp = [];
     private bool[] _raised = [];
     private bool[] _raisedSeen = [];
 
@@ -37,6 +38,7 @@ public sealed class AutoplayBot : IFrameSystem
     private bool _hasTarget;
     private float _targetAngle;
     private double _patternChangedAt;
+    private float _aimError;
     private bool _isDragging;
     private float _fingerAngle;
 
@@ -52,10 +54,14 @@ public sealed class AutoplayBot : IFrameSystem
         _random = new Random(seed);
         _planner = new TurnPlanner
         {
-            SpikeHalfWidth = tunables.Thorns.SpikeWidth * 0.5f,
+            SpikeHalfWidth = tunables.Thorns.SpikeWidth * 0.25f,
+            SpikeHeight = tunables.Thorns.SpikeHeight + tunables.Thorns.HighPos,
             CandidateStepDegrees = _skill.CandidateStepDegrees,
         };
     }
+
+    /// <summary>Receives a line per decision, for tuning the bot; null in normal play.</summary>
+    public Action<string>? Trace { get; set; }
 
     /// <summary>Runs finished so far, in order.</summary>
     public IReadOnlyList<RunRecord> Runs => _log.Runs;
@@ -198,11 +204,12 @@ public sealed class AutoplayBot : IFrameSystem
             if (!keep)
             {
                 var reach = _skill.MaxTurnDegreesPerSecond * MathF.Max(0.05f, hit.Seconds - 0.03f);
-                var plan = _planner.Plan(wall, angle, position, velocity, gravity, _thornPlaces, _raised, reach);
+                var plan = _planner.Plan(wall, angle, position, velocity, gravity, _thornPlaces, _thornUp, _raised, reach);
                 if (plan.HasHit)
                 {
-                    _targetAngle = angle + plan.TurnDegrees + Gaussian(_skill.AimNoiseDegrees);
+                    _targetAngle = angle + plan.TurnDegrees + _aimError;
                     _hasTarget = true;
+                    Trace?.Invoke($"t={now:F2} plan turn={plan.TurnDegrees:F0} clear={plan.Clearance:F2} hitIn={plan.SecondsToHit:F2} reach={reach:F0} angle={angle:F0}");
                 }
             }
         }
@@ -228,7 +235,7 @@ public sealed class AutoplayBot : IFrameSystem
         {
             return false;
         }
-        return _planner.ClearanceAt(wall, _targetAngle, hit.Contact, _thornPlaces, _raised) >= _skill.SafetyMarginDegrees * MathF.PI / 180f * wall.Radius;
+        return _planner.ClearanceAlong(wall, _targetAngle, position, hit, _thornPlaces, _thornUp, _raised) >= _skill.SafetyMarginDegrees * MathF.PI / 180f * wall.Radius;
     }
 
     private void ReadThorns()
@@ -238,14 +245,17 @@ public sealed class AutoplayBot : IFrameSystem
         if (_thornPlaces.Length != count)
         {
             _thornPlaces = new Vector2[count];
+            _thornUp = new Vector2[count];
             _raised = new bool[count];
             _raisedSeen = new bool[count];
         }
         var changed = false;
         for (var i = 0; i < count; i++)
         {
-            var local = thorns.thornList[i].Transform.LocalPosition;
-            _thornPlaces[i] = new Vector2(local.X, local.Y);
+            var thorn = thorns.thornList[i].Transform;
+            _thornPlaces[i] = new Vector2(thorn.LocalPosition.X, thorn.LocalPosition.Y);
+            var up = Vector3.Transform(Vector3.UnitY, thorn.LocalRotation);
+            _thornUp[i] = Vector2.Normalize(new Vector2(up.X, up.Y));
             var isRaised = thorns.thornControllersList[i].IsRaised;
             changed |= isRaised != _raisedSeen[i];
             _raisedSeen[i] = isRaised;
@@ -253,7 +263,9 @@ public sealed class AutoplayBot : IFrameSystem
         }
         if (changed)
         {
+            // A person misjudges each new pattern a little, and by the same amount until it changes.
             _patternChangedAt = _engine.Time.Time;
+            _aimError = Gaussian(_skill.AimNoiseDegrees);
             _hasTarget = false;
         }
     }

@@ -15,8 +15,15 @@ public enum RingShape
 /// </summary>
 public readonly record struct WallGeometry(RingShape Shape, Vector2 Centre, float Radius, float BallRadius);
 
-/// <summary>Where and when the ball next touches the wall; the contact is on the wall line itself.</summary>
-public readonly record struct WallHit(float Seconds, Vector2 BallCentre, Vector2 Contact);
+/// <summary>
+/// Where and when the ball next touches the wall; the contact is on the wall line itself and the
+/// normal is the wall's, pointing out of the ring.
+/// </summary>
+public readonly record struct WallHit(float Seconds, Vector2 BallCentre, Vector2 Contact, Vector2 Normal)
+{
+    /// <summary>The velocity after a perfectly elastic bounce off a wall that stands still.</summary>
+    public Vector2 Reflect(Vector2 velocity) => velocity - (2f * Vector2.Dot(velocity, Normal) * Normal);
+}
 
 /// <summary>Forecasts of the ball's path up to its next touch of the wall.</summary>
 public static class WallPath
@@ -42,7 +49,7 @@ public static class WallPath
                 return false;
             }
             var centre = position + (velocity * t);
-            hit = new WallHit(t, centre, ContactFor(wall, ringAngle, centre));
+            hit = Hit(wall, ringAngle, t, centre);
             return true;
         }
         return TryPredictStepped(wall, ringAngle, position, velocity, gravity, maxSeconds, out hit);
@@ -140,8 +147,7 @@ public static class WallPath
                     hi = mid;
                 }
             }
-            var centre = At(position, velocity, gravity, hi);
-            hit = new WallHit(hi, centre, ContactFor(wall, ringAngle, centre));
+            hit = Hit(wall, ringAngle, hi, At(position, velocity, gravity, hi));
             return true;
         }
         return false;
@@ -149,13 +155,19 @@ public static class WallPath
 
     private static Vector2 At(Vector2 p, Vector2 v, Vector2 g, float t) => p + (v * t) + (g * (0.5f * t * t));
 
-    private static Vector2 ContactFor(in WallGeometry wall, float ringAngle, Vector2 ballCentre)
+    private static WallHit Hit(in WallGeometry wall, float ringAngle, float seconds, Vector2 ballCentre)
+    {
+        var normal = NormalAt(wall, ringAngle, ballCentre);
+        return new WallHit(seconds, ballCentre, ballCentre + (normal * wall.BallRadius), normal);
+    }
+
+    private static Vector2 NormalAt(in WallGeometry wall, float ringAngle, Vector2 ballCentre)
     {
         var d = ballCentre - wall.Centre;
         if (wall.Shape == RingShape.Circle)
         {
             var len = d.Length();
-            return len < 1e-6f ? wall.Centre + new Vector2(wall.Radius, 0f) : wall.Centre + (d * (wall.Radius / len));
+            return len < 1e-6f ? Vector2.UnitX : d / len;
         }
         var bestEdge = 0;
         var bestDot = float.MinValue;
@@ -168,6 +180,6 @@ public static class WallPath
                 bestEdge = k;
             }
         }
-        return ballCentre + (EdgeNormal(ringAngle, bestEdge) * wall.BallRadius);
+        return EdgeNormal(ringAngle, bestEdge);
     }
 }

@@ -7,15 +7,18 @@ namespace Gyrex.Content.Tests;
 /// <summary>The whole game scene on a headless engine, with scripted input.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int seed = 2024)
+    public GameFixture(int seed = 2024, Tunables? tunables = null)
     {
+        Tunables = tunables ?? Tunables.Default;
         Game = new TestGame(seed);
         Input = new ScriptedInputSource();
-        GameSystems.Install(Game.Engine, Tunables.Default, Input);
+        GameSystems.Install(Game.Engine, Tunables, Input);
         GameSceneRefs? refs = null;
-        Game.Build(scene => refs = GameScene.Build(scene));
+        Game.Build(scene => refs = GameScene.Build(scene, Tunables));
         Refs = refs!;
     }
+
+    public Tunables Tunables { get; }
 
     public TestGame Game { get; }
 
@@ -23,7 +26,7 @@ public sealed class GameFixture : IDisposable
 
     public GameSceneRefs Refs { get; }
 
-    public AutoplayBot StartBot(int seed = 7) => AutoplayBot.Install(Game.Engine, Refs, Tunables.Default, seed);
+    public AutoplayBot StartBot(int seed = 7) => AutoplayBot.Install(Game.Engine, Refs, Tunables, seed);
 
     public void Dispose() => Game.Dispose();
 }

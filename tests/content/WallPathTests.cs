@@ -52,16 +52,18 @@ public class WallPathTests
         // Thorns every 10 degrees on the circle; the ball flies along +x, and the place at 0 degrees
         // plus its neighbours are raised, so a turn of at least ~20 degrees is needed either way.
         var places = new Vector2[36];
+        var up = new Vector2[36];
         var raised = new bool[36];
         for (var i = 0; i < 36; i++)
         {
             var a = i * 10f * MathF.PI / 180f;
             places[i] = new Vector2(2f * MathF.Cos(a), 2f * MathF.Sin(a));
+            up[i] = -places[i] / 2f;
         }
         raised[0] = raised[1] = raised[35] = true;
-        var planner = new TurnPlanner { SpikeHalfWidth = 0.15f, CandidateStepDegrees = 1f };
+        var planner = new TurnPlanner { SpikeHalfWidth = 0.15f, SpikeHeight = 0.3f, CandidateStepDegrees = 1f };
         var wall = s_circle with { Centre = Vector2.Zero };
-        var plan = planner.Plan(wall, 0f, Vector2.Zero, new Vector2(3f, 0f), Vector2.Zero, places, raised, 90f);
+        var plan = planner.Plan(wall, 0f, Vector2.Zero, new Vector2(3f, 0f), Vector2.Zero, places, up, raised, 90f);
         Assert.True(plan.HasHit);
         Assert.InRange(MathF.Abs(plan.TurnDegrees), 15f, 30f);
         Assert.True(plan.Clearance > 0f);
@@ -69,7 +71,23 @@ public class WallPathTests
         // Nothing raised near the path: no turn at all.
         raised[0] = raised[1] = raised[35] = false;
         raised[18] = true;
-        Assert.Equal(0f, planner.Plan(wall, 0f, Vector2.Zero, new Vector2(3f, 0f), Vector2.Zero, places, raised, 90f).TurnDegrees);
+        Assert.Equal(0f, planner.Plan(wall, 0f, Vector2.Zero, new Vector2(3f, 0f), Vector2.Zero, places, up, raised, 90f).TurnDegrees);
+    }
+
+    [Fact]
+    public void A_slanting_path_over_a_spike_beside_the_contact_is_not_clear()
+    {
+        // The ball meets the wall at 0 degrees after gliding in steeply past a spike at 10 degrees.
+        var wall = s_circle with { Centre = Vector2.Zero };
+        var planner = new TurnPlanner { SpikeHalfWidth = 0.05f, SpikeHeight = 0.3f };
+        var spike = new[] { new Vector2(2f * MathF.Cos(0.1745f), 2f * MathF.Sin(0.1745f)) };
+        var spikeUp = new[] { -spike[0] / 2f };
+        var raised = new[] { true };
+        Assert.True(WallPath.TryPredict(wall, 0f, new Vector2(1.2f, 1.2f), Vector2.Normalize(new Vector2(0.6f, -1.2f)), Vector2.Zero, 5f, out var steep));
+        Assert.True(planner.ClearanceAlong(wall, 0f, new Vector2(1.2f, 1.2f), steep, spike, spikeUp, raised) <= 0f);
+        // Straight out along the x axis the same spike is well clear.
+        Assert.True(WallPath.TryPredict(wall, 0f, Vector2.Zero, Vector2.UnitX, Vector2.Zero, 5f, out var straight));
+        Assert.True(planner.ClearanceAlong(wall, 0f, Vector2.Zero, straight, spike, spikeUp, raised) > 0f);
     }
 
     [Fact]
