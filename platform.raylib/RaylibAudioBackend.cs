@@ -23,6 +23,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; without one, writes one warning line and returns null.</summary>
     public static RaylibAudioBackend? TryOpen(GameLog log)
     {
+        if (!MayHaveAudioDevice())
+        {
+            // Probing anyway would only fill the console with the sound library's complaints.
+            log.Warning("No audio device found; the game runs without sound.");
+            return null;
+        }
         try
         {
             Raylib_cs.Raylib.InitAudioDevice();
@@ -37,6 +43,32 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             log.Warning($"Audio could not start ({e.Message}); the game runs without sound.");
             return null;
+        }
+    }
+
+    /// <summary>On Linux: a sound server socket or an ALSA card exists. Elsewhere the device is asked directly.</summary>
+    internal static bool MayHaveAudioDevice()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        {
+            return true;
+        }
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+        {
+            return true;
+        }
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

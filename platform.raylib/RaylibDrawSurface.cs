@@ -15,6 +15,11 @@ namespace Gyrex.Platform.Raylib;
 /// </summary>
 public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 {
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly GameLog _log;
     private readonly RaylibText _text;
     private readonly List<Texture2D> _textures = [];
@@ -48,6 +53,14 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         var (rx, ry, rw, rh) = sprite.Image.BackendHandle is TextureSlot ? sprite.Region : (0, 0, texture.Width, texture.Height);
         float tw = texture.Width, th = texture.Height;
         Quad(texture.Id, unitToScreen, tint, rx / tw, (rx + rw) / tw, ry / th, (ry + rh) / th);
+    }
+
+    /// <summary>A cleared rectangle costs far less than a blended quad over the whole viewport; the scissor keeps the bars.</summary>
+    public void Clear(Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var c = ToRaylib(color with { A = 1f });
+        Raylib_cs.Raylib.ClearBackground(c);
     }
 
     public void FillQuad(in Matrix3x2 unitToScreen, Color color) =>
@@ -100,6 +113,9 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     {
         _clips.Clear();
         Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        // Colour blends as usual, but the window's alpha stays opaque (screenshots, compositors).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var v = Viewport;
         ApplyClip((v.X, v.Y, v.Width, v.Height));
     }
@@ -107,6 +123,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     internal void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndScissorMode();
     }
 

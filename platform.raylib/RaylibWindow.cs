@@ -17,6 +17,7 @@ public sealed record RaylibWindowOptions
     /// <summary>The game's own aspect (width / height); the window letterboxes to keep it.</summary>
     public float Aspect { get; init; } = 9f / 16f;
 
+    /// <summary>Frames per second the loop holds by sleeping; 0 runs as fast as it can.</summary>
     public int TargetFps { get; init; } = 60;
 
     public bool IsMuted { get; init; }
@@ -61,7 +62,8 @@ public static class RaylibWindow
             return 1;
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: every shape is anti-aliased in its picture, and 4x samples would cost 4x fill.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
@@ -83,8 +85,9 @@ public static class RaylibWindow
         // Escape is the game's back key, not a way out of the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(90, 160);
-        // raylib sleeps between frames to hold this rate instead of spinning.
-        Raylib_cs.Raylib.SetTargetFPS(Math.Max(1, options.TargetFps));
+        // The pacer sleeps between frames; raylib's own wait spins for the last part of each frame.
+        Raylib_cs.Raylib.SetTargetFPS(0);
+        var pacer = options.TargetFps > 0 ? new FramePacer(options.TargetFps) : null;
 
         using var surface = new RaylibDrawSurface(engine.Log, options.FontPath, options.FallbackFontPath);
         var render = RenderSystem.Of(engine);
@@ -122,6 +125,7 @@ public static class RaylibWindow
                     pending.RemoveAt(0);
                 }
                 Raylib_cs.Raylib.EndDrawing();
+                pacer?.Wait();
                 delta = Raylib_cs.Raylib.GetFrameTime();
             }
         }

@@ -1,10 +1,21 @@
 #!/usr/bin/env bash
-# Runs every check the project has: formatting, then all test projects.
+# Runs every check the project has: formatting, the build, then every test project.
 # Installs what the tests need when it is missing and can be installed (as root, on Debian).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-"$(dirname "$0")/ensure-deps.sh"
+if ! command -v dotnet >/dev/null 2>&1; then
+    echo "dotnet was not found: install the .NET 10 SDK (https://dot.net) and run this again." >&2
+    exit 1
+fi
+
+./scripts/ensure-deps.sh
+
+# Nothing a test does may reach the player's own data folder: point the default one elsewhere.
+scratch="$(mktemp -d "${TMPDIR:-/tmp}/gyrex-test-home.XXXXXX")"
+trap 'rm -rf "$scratch"' EXIT
+export XDG_DATA_HOME="$scratch"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 echo "== formatting"
 dotnet format Gyrex.slnx --verify-no-changes --verbosity quiet
@@ -13,9 +24,13 @@ echo "== build"
 dotnet build Gyrex.slnx -c Release --nologo -v quiet
 
 echo "== tests"
-status=0
+failed=()
 for project in $(find tests -name '*.Tests.csproj' | sort); do
     echo "-- $project"
-    dotnet test "$project" -c Release --no-build --nologo -v quiet || status=1
+    dotnet test "$project" -c Release --no-build --nologo -v quiet || failed+=("$project")
 done
-exit $status
+if [ ${#failed[@]} -gt 0 ]; then
+    echo "== FAILED: ${failed[*]}"
+    exit 1
+fi
+echo "== all checks passed"

@@ -24,13 +24,28 @@ public static class UiSample
     private static readonly Color Ink = new(0.93f, 0.95f, 1.00f);
     private static readonly Color Muted = new(0.62f, 0.68f, 0.85f);
 
-    /// <summary>Adds the sample hidden on top of everything, with the key that shows and hides it.</summary>
+    /// <summary>
+    /// Adds the sample hidden on top of everything, with the key that shows and hides it and a
+    /// small button in the top-right corner that opens it.
+    /// </summary>
     public static GameObject Install(Engine engine)
     {
         var root = Build(engine);
         root.SetActive(false);
-        var host = engine.Scene.CreateObject("UiSampleSwitch");
-        host.AddComponent<UiSampleSwitch>(s => s.Sample = root);
+        var scene = engine.Scene;
+        using (scene.DeferLifecycle())
+        {
+            var host = scene.CreateObject("UiSampleSwitch");
+            host.AddComponent<RectTransform>();
+            host.AddComponent<Canvas>().SortOrder = 90;
+            host.AddComponent<UiSampleSwitch>().Sample = root;
+            var open = Place(scene, "OpenSample", host, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -24), new Vector2(200, 84));
+            open.Pivot = Vector2.One;
+            open.GameObject.AddComponent<Image>().Color = Control.WithAlpha(0.85f);
+            var button = open.GameObject.AddComponent<Button>();
+            FillLabel(scene, open.GameObject, "UI (F2)", 36, TextAlignment.MiddleCenter, Ink);
+            button.OnClick.AddListener(() => root.SetActive(true));
+        }
         return root;
     }
 
@@ -50,8 +65,10 @@ public static class UiSample
         panel.GameObject.AddComponent<Image>().Color = PanelColor;
         var p = panel.GameObject;
 
-        Label(scene, p, "Title", "Toolkit sample", 64, new Vector2(60, -70), new Vector2(820, 80), Ink);
-        Label(scene, p, "Hint", "F2 closes this screen", 34, new Vector2(60, -140), new Vector2(820, 50), Muted);
+        Label(scene, p, "Title", "Toolkit sample", 64, new Vector2(60, -70), new Vector2(600, 80), Ink);
+        Label(scene, p, "Hint", "F2 or Close hides this screen", 34, new Vector2(60, -140), new Vector2(820, 50), Muted);
+        var close = ButtonWithLabel(scene, p, "CloseButton", "Close", new Vector2(680, -60), new Vector2(200, 90));
+        close.OnClick.AddListener(() => root.SetActive(false));
 
         // Button and its counter.
         var pressed = Label(scene, p, "PressCount", "Pressed 0 times", 40, new Vector2(480, -230), new Vector2(420, 90), Ink);
@@ -129,21 +146,21 @@ public static class UiSample
         return rt;
     }
 
-    private static TextLabel Label(Scene scene, GameObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color)
-    {
-        var label = TopLeft(scene, name, parent, position, box).GameObject.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.RaycastTarget = false;
-        return label;
-    }
+    private static TextLabel Label(Scene scene, GameObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color) =>
+        Dress(TopLeft(scene, name, parent, position, box), text, size, TextAlignment.UpperLeft, color);
 
+    /// <summary>A label filling its parent, inset from the sides.</summary>
     private static TextLabel FillLabel(Scene scene, GameObject parent, string text, float size, TextAlignment alignment, Color color)
     {
         var rt = Stretch(Place(scene, "Label", parent));
         rt.OffsetMin = new Vector2(24, 0);
         rt.OffsetMax = new Vector2(-24, 0);
+        return Dress(rt, text, size, alignment, color);
+    }
+
+    /// <summary>Labels only show text: touches go through to the control beneath.</summary>
+    private static TextLabel Dress(RectTransform rt, string text, float size, TextAlignment alignment, Color color)
+    {
         var label = rt.GameObject.AddComponent<TextLabel>();
         label.Text = text;
         label.FontSize = size;

@@ -140,7 +140,7 @@ public class GameController : Component
     public void OnExitButtonClick()
     {
         SoundManager.Instance?.PlayClickSound();
-        Engine.RequestQuit();
+        Engine.Device.Quit();
     }
 
     public void SetupButtonsInBottom(float offsetHeight)

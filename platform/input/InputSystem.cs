@@ -205,11 +205,19 @@ public sealed class InputSystem : IFrameSystem
         _touches.Add(new Touch(index, id, position, Vector2.Zero, TouchPhase.Began));
     }
 
+    /// <summary>An index lifted this frame stays taken until the next, so a frame never reports two fingers with one index.</summary>
     private bool IsIndexTaken(int index)
     {
         foreach (var f in _fingers)
         {
             if (f.Index == index)
+            {
+                return true;
+            }
+        }
+        foreach (var t in _touches)
+        {
+            if (t.FingerIndex == index)
             {
                 return true;
             }

@@ -74,6 +74,9 @@ public abstract class Collider2D : Component
 
     internal bool IsMaterialDirty { get; set; }
 
+    /// <summary>One error line per bad geometry, not one per step.</summary>
+    internal bool HasReportedBadGeometry { get; set; }
+
     protected void MarkGeometryDirty() => IsGeometryDirty = true;
 
     private void MarkMaterialDirty() => IsMaterialDirty = true;

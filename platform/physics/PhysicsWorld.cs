@@ -38,7 +38,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new World(AVector2.Zero);
+        _world = new World(new FlatBroadPhase()) { Gravity = AVector2.Zero };
         _world.ContactManager.BeginContact = OnContactBegin;
         _world.ContactManager.EndContact = OnContactEnd;
     }
@@ -46,8 +46,11 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>World units per second squared; applied to dynamic bodies times their gravity scale.</summary>
     public Vector2 Gravity { get; set; }
 
-    /// <summary>Upper bound of fixed steps in one frame; a long frame loses the rest of its time.</summary>
-    public int MaxStepsPerFrame { get; set; } = 8;
+    /// <summary>
+    /// Upper bound of fixed steps in one frame; a longer frame loses the rest of its time. The
+    /// default covers the longest frame the clock lets through (0.1 s) at the default 1/120 s step.
+    /// </summary>
+    public int MaxStepsPerFrame { get; set; } = 12;
 
     public long StepCount { get; private set; }
 
@@ -248,6 +251,12 @@ public sealed class PhysicsWorld : IFrameSystem
                 CaptureFrame(rb, m);
                 var angle = body.Rotation + WrapRadians(MathF.Atan2(m.M12, m.M11) - body.Rotation);
                 var position = new AVector2(m.M41, m.M42);
+                if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(angle))
+                {
+                    // Not a place: the body stays, and the step's write-back puts the object back on it.
+                    rb.SyncedVersion = version;
+                    continue;
+                }
                 if (ShapeBuilder.DistanceSquared(position, body.Position) > PlacementTolerance * PlacementTolerance
                     || MathF.Abs(angle - body.Rotation) > PlacementTolerance)
                 {
@@ -387,9 +396,27 @@ public sealed class PhysicsWorld : IFrameSystem
     private void BuildFixtures(Collider2D c, Matrix3x2 toBody)
     {
         _shapes.Clear();
-        c.BuildShapes(toBody, _shapes);
         c.BuiltPlacement = toBody;
         c.IsGeometryDirty = false;
+        if (!IsFinite(toBody))
+        {
+            // A placement gone to NaN or infinity would poison the whole world: leave the collider out.
+            RemoveFixtures(c);
+            ReportBadGeometry(c, "its placement is not a finite number");
+            return;
+        }
+        try
+        {
+            c.BuildShapes(toBody, _shapes);
+        }
+        catch (Exception e)
+        {
+            RemoveFixtures(c);
+            _shapes.Clear();
+            ReportBadGeometry(c, e.Message);
+            return;
+        }
+        c.HasReportedBadGeometry = false;
         var host = c.HostBody!;
         if (TryUpdateInPlace(c.Fixtures, _shapes))
         {
@@ -412,6 +439,19 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         _shapes.Clear();
     }
+
+    private void ReportBadGeometry(Collider2D c, string why)
+    {
+        if (!c.HasReportedBadGeometry)
+        {
+            c.HasReportedBadGeometry = true;
+            _engine.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' is left out of the physics world: {why}.", c.GameObject);
+        }
+    }
+
+    private static bool IsFinite(in Matrix3x2 m) =>
+        float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M21)
+        && float.IsFinite(m.M22) && float.IsFinite(m.M31) && float.IsFinite(m.M32);
 
     /// <summary>Same kinds and count: reshape the live fixtures, which keeps their contacts (no second begin).</summary>
     private static bool TryUpdateInPlace(List<Fixture> fixtures, List<Shape> shapes)
@@ -537,14 +577,24 @@ public sealed class PhysicsWorld : IFrameSystem
                 var t = rb.Transform;
                 var p = t.Position;
                 var bp = body.Position;
-                if (MathF.Abs(p.X - bp.X) > 1e-6f || MathF.Abs(p.Y - bp.Y) > 1e-6f)
+                // Written as "not within" so that a NaN placement is replaced too.
+                if (!(MathF.Abs(p.X - bp.X) <= 1e-6f && MathF.Abs(p.Y - bp.Y) <= 1e-6f))
                 {
-                    t.Position = new Vector3(bp.X, bp.Y, p.Z);
+                    t.Position = new Vector3(bp.X, bp.Y, float.IsFinite(p.Z) ? p.Z : 0f);
                 }
-                var delta = WrapDegrees(body.Rotation * Rotations.RadiansToDegrees - t.Angle);
-                if (MathF.Abs(delta) > 1e-5f)
+                var degrees = body.Rotation * Rotations.RadiansToDegrees;
+                var current = t.Angle;
+                if (!float.IsFinite(current))
                 {
-                    t.Rotation = Rotations.FromAngle(delta) * t.Rotation;
+                    t.Rotation = Rotations.FromAngle(degrees);
+                }
+                else
+                {
+                    var delta = WrapDegrees(degrees - current);
+                    if (MathF.Abs(delta) > 1e-5f)
+                    {
+                        t.Rotation = Rotations.FromAngle(delta) * t.Rotation;
+                    }
                 }
             }
         }

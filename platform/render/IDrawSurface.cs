@@ -19,6 +19,9 @@ public interface IDrawSurface
     /// </summary>
     void DrawSprite(Sprite sprite, in Matrix3x2 unitToScreen, Color tint);
 
+    /// <summary>Fills the whole viewport with one colour, replacing what was there (a backend may do it without blending).</summary>
+    void Clear(Color color) => FillQuad(Matrix3x2.CreateScale(Width, Height), color with { A = 1f });
+
     /// <summary>A solid quad: the unit square mapped by the matrix.</summary>
     void FillQuad(in Matrix3x2 unitToScreen, Color color);
 

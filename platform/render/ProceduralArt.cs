@@ -125,6 +125,22 @@ public static class ProceduralArt
         return image;
     }
 
+    /// <summary>A soft halo along a circle of <paramref name="radius"/> pixels, fading to nothing <paramref name="spread"/> pixels either side.</summary>
+    public static PixelImage RingGlow(string name, int diameter, float radius, float spread, Color color, float falloff = 2f)
+    {
+        var image = new PixelImage(name, diameter, diameter);
+        var c = diameter * 0.5f;
+        for (var row = 0; row < diameter; row++)
+        {
+            for (var x = 0; x < diameter; x++)
+            {
+                var d = MathF.Abs(Length(x + 0.5f - c, row + 0.5f - c) - radius) / Math.Max(1e-3f, spread);
+                Set(image, x, row, color, d >= 1f ? 0f : MathF.Pow(1f - d, falloff));
+            }
+        }
+        return image;
+    }
+
     /// <summary>A vertical gradient, <paramref name="top"/> on the top row, <paramref name="bottom"/> on the last, smoothly eased.</summary>
     public static PixelImage VerticalGradient(string name, int width, int height, Color top, Color bottom)
     {

@@ -120,7 +120,7 @@ public sealed class RenderSystem : IFrameSystem
             }
             if (surface is not null && camera.ClearsBackground)
             {
-                surface.FillQuad(Matrix3x2.CreateScale(surface.Width, surface.Height), camera.BackgroundColor);
+                surface.Clear(camera.BackgroundColor);
             }
             var worldToScreen = camera.WorldToScreenMatrix;
             for (var i = 0; i < count; i++)

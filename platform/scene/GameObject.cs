@@ -31,7 +31,7 @@ public sealed class GameObject : SceneEntity
 
     public GameObject? Parent { get; private set; }
 
-    /// <summary>Bumped when the parent changes, so world caches below notice re-parenting.</summary>
+    /// <summary>Raised when the parent changes, so world caches below notice re-parenting.</summary>
     internal int ParentVersion { get; private set; }
 
     public IReadOnlyList<GameObject> Children => _children;
@@ -80,6 +80,7 @@ public sealed class GameObject : SceneEntity
         var worldPosition = Transform.Position;
         var worldRotation = Transform.Rotation;
         var wasActive = ActiveInHierarchy;
+        var oldWorldVersion = Transform.WorldVersion;
         if (Parent is null)
         {
             Scene.RemoveRoot(this);
@@ -89,7 +90,10 @@ public sealed class GameObject : SceneEntity
             Parent._children.Remove(this);
         }
         Parent = parent;
-        ParentVersion++;
+        // The new chain may sum to less than the old one; lift the sum past the old value so the
+        // world version only ever grows and no cache comparing it can mistake a move for no change.
+        var restOfChain = Transform.WorldVersion - ParentVersion;
+        ParentVersion = Math.Max(ParentVersion + 1, oldWorldVersion + 1 - restOfChain);
         if (parent is null)
         {
             Scene.AddRoot(this);

@@ -51,7 +51,11 @@ public sealed class Transform
         set => LocalRotation = Rotations.FromAngle(value);
     }
 
-    /// <summary>Sum of the versions up the chain: changes whenever the world matrix may have changed.</summary>
+    /// <summary>
+    /// Sum of the versions up the chain: grows whenever the world matrix may have changed (every
+    /// local change adds one, and re-parenting lifts the sum past its old value), so it never
+    /// returns to a value it had.
+    /// </summary>
     public int WorldVersion
     {
         get

@@ -15,6 +15,9 @@ internal enum TweenKind
 /// <summary>Pooled tween state; <see cref="Version"/> changes on every reuse so old handles go stale.</summary>
 internal sealed class Tween
 {
+    /// <summary><see cref="PingPongCount"/> of a loop that never ends.</summary>
+    public const int Forever = -1;
+
     public int Version;
     public bool IsActive;
     public TweenKind Kind;
@@ -25,7 +28,7 @@ internal sealed class Tween
     public Ease Ease;
     public bool IsUnscaled;
     public int PingPongCount;
-    public int LegsDone;
+    public long LegsDone;
     public Vector3 FromVector;
     public Vector3 ToVector;
     public float From;

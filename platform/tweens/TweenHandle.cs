@@ -29,12 +29,15 @@ public readonly struct TweenHandle
         return this;
     }
 
-    /// <summary>There and back <paramref name="count"/> times; ends on the starting value.</summary>
-    public TweenHandle SetLoopPingPong(int count)
+    /// <summary>
+    /// There and back <paramref name="count"/> times, ending on the starting value; a negative
+    /// count (the default) loops until cancelled or until the object is destroyed.
+    /// </summary>
+    public TweenHandle SetLoopPingPong(int count = -1)
     {
         if (Live is { } t)
         {
-            t.PingPongCount = Math.Max(1, count);
+            t.PingPongCount = count < 0 ? Tween.Forever : Math.Max(1, count);
         }
         return this;
     }

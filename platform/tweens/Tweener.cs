@@ -144,11 +144,25 @@ public sealed class Tweener
             CaptureStart(t);
         }
         t.Elapsed += dt;
-        var legs = t.PingPongCount > 0 ? t.PingPongCount * 2 : 1;
-        while (t.Duration > 0f && t.Elapsed >= t.Duration && t.LegsDone < legs - 1)
+        // Legs of one direction each; long so that a huge count cannot wrap around.
+        var legs = t.PingPongCount switch
         {
-            t.Elapsed -= t.Duration;
-            t.LegsDone++;
+            Tween.Forever => long.MaxValue,
+            > 0 => t.PingPongCount * 2L,
+            _ => 1L,
+        };
+        if (t.Duration <= 0f && legs == long.MaxValue)
+        {
+            // A zero-length endless loop would spin forever inside one frame; it rests on its start.
+            Apply(t, 0f);
+            return;
+        }
+        if (t.Duration > 0f && t.Elapsed >= t.Duration && t.LegsDone < legs - 1)
+        {
+            // A long frame may cover several legs; never more than are left.
+            var advance = Math.Min((long)(t.Elapsed / t.Duration), legs - 1 - t.LegsDone);
+            t.LegsDone += advance;
+            t.Elapsed = Math.Max(0f, t.Elapsed - advance * t.Duration);
         }
         var isFinished = t.LegsDone >= legs - 1 && (t.Duration <= 0f || t.Elapsed >= t.Duration);
         var progress = isFinished ? 1f : t.Elapsed / t.Duration;

@@ -66,6 +66,11 @@ public abstract class Graphic : Component, IAlphaTarget
     internal void DrawFrom(UiDrawContext context)
     {
         OnDraw(context);
+        MarkVisible();
+    }
+
+    internal void MarkVisible()
+    {
         if (!_wasDrawn)
         {
             _wasDrawn = true;

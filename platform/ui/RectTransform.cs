@@ -243,6 +243,38 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>
+    /// Moves the object under <paramref name="parent"/>. With <paramref name="isKeepingScreenPlacement"/>
+    /// the anchored position and size delta are adjusted so that the pivot stays on the same canvas
+    /// point and the rectangle keeps its size (scale and rotation are not compensated).
+    /// </summary>
+    public void SetParent(GameObject? parent, bool isKeepingScreenPlacement)
+    {
+        if (!isKeepingScreenPlacement)
+        {
+            GameObject.SetParent(parent);
+            return;
+        }
+        EnsureUpdated();
+        var pivotOnCanvas = Vector2.Transform(Vector2.Zero, _localToCanvas);
+        var size = _rect.Size;
+        GameObject.SetParent(parent);
+        var newParent = parent?.GetComponent<RectTransform>();
+        if (newParent is null)
+        {
+            return;
+        }
+        if (!Matrix3x2.Invert(newParent.LocalToCanvas, out var canvasToParent))
+        {
+            return;
+        }
+        var wanted = Vector2.Transform(pivotOnCanvas, canvasToParent);
+        EnsureUpdated();
+        SizeDelta = _sizeDelta + (size - _rect.Size);
+        EnsureUpdated();
+        AnchoredPosition = _anchoredPosition + (wanted - _pivotInParent);
+    }
+
     /// <summary>Sets the size along one axis, keeping the anchors (size delta absorbs the difference).</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
     {
@@ -263,6 +295,10 @@ public sealed class RectTransform : Component
 
     private void SetField(ref Vector2 field, Vector2 value)
     {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"'{GameObject?.Name}' cannot be placed with a value that is not a finite number.");
+        }
         if (field == value)
         {
             return;

@@ -38,7 +38,10 @@ public sealed class UiCanvases : IOverlayDrawer
         }
         var created = new UiCanvases(engine);
         engine.SetService(created);
-        RenderSystem.Of(engine).AddOverlay(created);
+        var render = RenderSystem.Of(engine);
+        render.AddOverlay(created);
+        // Without a surface nothing is drawn, yet first-visible callbacks must still come.
+        engine.AddSystem(FramePhase.Render, new HeadlessVisibility(created, render));
         // A canvas is of little use without touches: the first one brings the event system.
         EventSystem.Install(engine);
         return created;
@@ -74,6 +77,57 @@ public sealed class UiCanvases : IOverlayDrawer
             _context.CanvasToScreen = canvas.CanvasToScreen;
             _context.ScaleFactor = canvas.ScaleFactor;
             DrawObject(canvas.GameObject, GroupState.Open);
+        }
+    }
+
+    /// <summary>Walks the canvases as drawing would, only to raise first-visible callbacks.</summary>
+    internal void Visit()
+    {
+        SortCanvases();
+        _context.Surface = null!;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.IsActiveAndEnabled && !canvas.IsNested)
+            {
+                VisitObject(canvas.GameObject, GroupState.Open);
+            }
+        }
+    }
+
+    private static void VisitObject(GameObject obj, GroupState state)
+    {
+        state = GroupState.Apply(obj, state);
+        var components = obj.Components;
+        if (state.Alpha > 0f)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
+                {
+                    g.MarkVisible();
+                }
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroyed)
+            {
+                VisitObject(child, state);
+            }
+        }
+    }
+
+    private sealed class HeadlessVisibility(UiCanvases canvases, RenderSystem render) : IFrameSystem
+    {
+        public void RunPhase(FramePhase phase)
+        {
+            if (render.Surface is null)
+            {
+                canvases.Visit();
+            }
         }
     }
 

@@ -59,5 +59,10 @@ public class UiSampleTests
         Frame(2);
         Assert.False(root.ActiveSelf);
         Assert.False(engine.GetRequiredService<EventSystem>().IsPointerOverUiAt(view.Center));
+
+        Tap("OpenSample");
+        Assert.True(root.ActiveSelf);
+        Tap("CloseButton");
+        Assert.False(root.ActiveSelf);
     }
 }

@@ -15,6 +15,7 @@ public sealed class TestGame : IDisposable
 {
     private readonly List<Uri> _openedAddresses = [];
     private bool _isNetworkReachable = true;
+    private double _frameSeconds;
 
     public TestGame(int seed = 12345, double frameSeconds = 1.0 / 60.0, IPreferenceStore? prefs = null)
     {
@@ -36,6 +37,7 @@ public sealed class TestGame : IDisposable
             return true;
         };
         Engine.Device.ReachabilityProbe = () => _isNetworkReachable;
+        FitClampToFrame();
     }
 
     public Engine Engine { get; }
@@ -51,8 +53,25 @@ public sealed class TestGame : IDisposable
     /// <summary>A fresh folder under the system's temporary folder; never the player's data folder.</summary>
     public string DataFolder { get; }
 
-    /// <summary>Real seconds each <see cref="Step"/> frame lasts.</summary>
-    public double FrameSeconds { get; set; }
+    /// <summary>Real seconds each <see cref="Step"/> frame lasts; the long-frame clamp is widened to fit it.</summary>
+    public double FrameSeconds
+    {
+        get => _frameSeconds;
+        set
+        {
+            _frameSeconds = value;
+            FitClampToFrame();
+        }
+    }
+
+    // A test stepping in coarse frames means them; the clamp exists for stalls of a real window.
+    private void FitClampToFrame()
+    {
+        if (Engine is not null && _frameSeconds > Engine.Time.MaximumDeltaTime)
+        {
+            Engine.Time.MaximumDeltaTime = (float)_frameSeconds;
+        }
+    }
 
     public IReadOnlyList<Uri> OpenedAddresses => _openedAddresses;
 
@@ -94,19 +113,26 @@ public sealed class TestGame : IDisposable
         return this;
     }
 
-    /// <summary>Steps until the condition holds; fails the test after <paramref name="maxFrames"/>.</summary>
-    public TestGame StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    /// <summary>
+    /// Steps until the condition holds; fails the test after <paramref name="maxFrames"/> frames or
+    /// <paramref name="timeoutSeconds"/> of wall-clock time, whichever comes first (work on other
+    /// threads needs real time, not frames).
+    /// </summary>
+    public TestGame StepUntil(Func<bool> condition, int maxFrames = int.MaxValue, double timeoutSeconds = 10)
     {
-        for (var i = 0; i < maxFrames; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; ; i++)
         {
             if (condition())
             {
                 return this;
             }
+            if (i >= maxFrames || clock.Elapsed.TotalSeconds > timeoutSeconds)
+            {
+                Assert.Fail($"Condition still false after {i} frames and {clock.Elapsed.TotalSeconds:0.0} s.");
+            }
             Engine.Frame(FrameSeconds);
         }
-        Assert.Fail($"Condition still false after {maxFrames} frames.");
-        return this;
     }
 
     /// <summary>Builds objects the way a scene load does: every field set before any Awake runs.</summary>

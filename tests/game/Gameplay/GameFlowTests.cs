@@ -136,6 +136,15 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void The_exit_control_clicks_and_asks_the_application_to_quit()
+    {
+        using var f = new GameFixture();
+        f.Game.OnExitButtonClick();
+        Assert.Equal(1, f.Sounds("click"));
+        Assert.True(f.Bed.Engine.IsQuitRequested);
+    }
+
+    [Fact]
     public void Bottom_controls_rise_by_the_offset_and_again_on_a_second_call()
     {
         using var f = new GameFixture();

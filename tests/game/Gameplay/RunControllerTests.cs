@@ -185,6 +185,26 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void Quitting_in_the_second_after_the_ball_died_brings_no_score_screen_later()
+    {
+        using var f = new GameFixture();
+        var ball = f.Launch();
+        f.Freeze(ball);
+        f.Run.OnBallSuccess();
+        f.Bed.Run(0.25);
+        f.TouchThorn(ball, f.Thorns.thornControllersList.FindIndex(t => t.IsRaised));
+        f.Bed.Run(0.5);
+
+        f.Pause.OnPauseButtonClicked();
+        f.Pause.OnQuitClicked();
+        f.Bed.Run(2);
+
+        Assert.False(f.ScoreScreen.Enable);
+        Assert.True(f.Home.Enable);
+        Assert.False(f.Bed.Engine.Prefs.HasKey("HighScore"));
+    }
+
+    [Fact]
     public void Replaying_a_mode_keeps_its_layout_and_switching_modes_rebuilds_it()
     {
         using var f = new GameFixture();

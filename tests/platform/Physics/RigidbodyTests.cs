@@ -46,6 +46,26 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Steps_follow_scaled_time_on_the_fixed_step_and_a_long_frame_is_capped()
+    {
+        var s = new PhysicsScene();
+        s.Frames(1);
+        Assert.Equal(2, s.World.StepsLastFrame);
+
+        s.Engine.Time.TimeScale = 0.5f;
+        s.Frames(2);
+        Assert.Equal(1, s.World.StepsLastFrame);
+
+        s.Engine.Time.TimeScale = 1f;
+        s.World.MaxStepsPerFrame = 3;
+        s.Engine.Frame(0.1);
+        Assert.Equal(3, s.World.StepsLastFrame);
+        // The time beyond the cap is dropped, not caught up later.
+        s.Frames(1);
+        Assert.Equal(2, s.World.StepsLastFrame);
+    }
+
+    [Fact]
     public void Gravity_is_off_by_default_and_scaled_per_body()
     {
         var s = new PhysicsScene();
@@ -93,27 +113,36 @@ public sealed class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(6f)]
-    [InlineData(-6f)]
-    public void Ball_bounces_inside_a_ring_turned_every_frame_and_never_leaves(float degreesPerFrame)
+    [InlineData(6f, 64)]
+    [InlineData(-6f, 64)]
+    [InlineData(30f, 64)]
+    [InlineData(-30f, 6)]
+    [InlineData(12f, 6)]
+    public void Ball_bounces_inside_a_ring_turned_every_frame_and_never_leaves(float degreesPerFrame, int edges)
     {
         const float radius = 2.5f;
         var s = new PhysicsScene();
-        var (_, ringBody, _) = s.Ring(radius);
+        var (ring, ringBody, _) = s.Ring(radius, edges);
         var (ball, body, recorder) = s.Ball(Vector2.Zero, radius: 0.15f);
         s.Frames(1);
         body.AddImpulse(new Vector2(30, 30));
 
-        var farthest = 0f;
+        // Deepest reach toward the wall along any edge normal, in the turning ring's own frame.
+        var apothem = radius * MathF.Cos(MathF.PI / edges);
+        var deepest = 0f;
         for (var frame = 0; frame < 60 * 20; frame++)
         {
             ringBody.MoveRotation(ringBody.Rotation + degreesPerFrame);
             s.Engine.Frame(1 / 60.0);
-            var p = ball.Transform.Position;
-            farthest = MathF.Max(farthest, new Vector2(p.X, p.Y).Length());
+            var local = ring.Transform.InverseTransformPoint(ball.Transform.Position);
+            for (var i = 0; i < edges; i++)
+            {
+                var a = MathF.PI * (2 * i + 1) / edges;
+                deepest = MathF.Max(deepest, local.X * MathF.Cos(a) + local.Y * MathF.Sin(a));
+            }
         }
 
-        Assert.True(farthest < radius, $"ball reached {farthest} from the centre of a wall of radius {radius}");
+        Assert.True(deepest < apothem, $"ball reached {deepest} toward a wall {apothem} from the centre");
         Assert.True(recorder.Collisions.Count > 100, $"only {recorder.Collisions.Count} bounces in 20 s");
         Assert.All(recorder.Collisions, c => Assert.Equal("Wall", c.Tag));
         Assert.True(body.Velocity.Length() > 20f, "the ball lost its speed");

@@ -113,6 +113,33 @@ public class RectTransformTests
         Assert.Equal(new Vector2(-30, -40), rt.OffsetMax);
     }
 
+    [Fact]
+    public void Reparenting_can_keep_the_rectangle_where_it_is_on_screen()
+    {
+        var ui = new UiFixture();
+        var holder = ui.Box("holder", 200, 300, 600, 600);
+        var popup = ui.Box("popup", 40, 50, 300, 200);
+        popup.AnchorMax = new Vector2(0.5f, 0.5f);
+        var before = popup.CanvasRect;
+
+        popup.SetParent(holder.GameObject, isKeepingScreenPlacement: true);
+        Assert.Equal(holder.GameObject, popup.GameObject.Parent);
+        AssertRect([before.X, before.Y, before.Width, before.Height], popup.CanvasRect);
+
+        popup.SetParent(ui.CanvasObject, isKeepingScreenPlacement: false);
+        Assert.NotEqual(before, popup.CanvasRect);
+    }
+
+    [Fact]
+    public void A_placement_that_is_not_a_number_is_refused_and_the_old_one_kept()
+    {
+        var ui = new UiFixture();
+        var rt = ui.Box("r", 10, 10, 100, 100);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rt.AnchoredPosition = new Vector2(float.NaN, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rt.SizeDelta = new Vector2(0, float.PositiveInfinity));
+        AssertRect([10, 10, 100, 100], rt.CanvasRect);
+    }
+
     private static void AssertRect(float[] expected, UiRect actual)
     {
         Assert.Equal(expected[0], actual.X, 3);

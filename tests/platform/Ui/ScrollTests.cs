@@ -46,6 +46,24 @@ public class ScrollTests
     }
 
     [Fact]
+    public void With_inertia_the_content_glides_on_after_release_slows_down_and_stops_at_the_end()
+    {
+        var (ui, scroll, content) = List();
+        scroll.Inertia = true;
+        ui.Drag(new Vector2(300, 150), new Vector2(300, 450), steps: 3);
+        var released = content.AnchoredPosition.Y;
+        ui.Frame();
+        var speed1 = content.AnchoredPosition.Y - released;
+        ui.Frame();
+        var speed2 = content.AnchoredPosition.Y - released - speed1;
+        Assert.True(speed1 > 0f && speed2 > 0f && speed2 < speed1, $"{speed1} then {speed2}");
+
+        ui.Frame(600);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 1000f);
+    }
+
+    [Fact]
     public void The_wheel_scrolls_by_steps_and_is_clamped()
     {
         var (ui, scroll, content) = List();

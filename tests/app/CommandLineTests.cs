@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Gyrex.Platform.Log;
+using Gyrex.Tests.Support;
+
+namespace Gyrex.App.Tests;
+
+public sealed class CommandLineTests
+{
+    private static ParseResult Parse(string line, string? databaseVariable = null) =>
+        CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), name => name == CommandLine.DatabaseVariable ? databaseVariable : null);
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var result = Parse("--data-dir /tmp/g --database postgres://u:p@h/db --headless --frames 300 --autoplay --seed -42 "
+            + "--screenshot 10:/tmp/a.png --screenshot=20:b.png --window 720x1280 --mute --log-level WARNING");
+
+        Assert.Null(result.Error);
+        var o = result.Options;
+        Assert.Equal("/tmp/g", o.DataDir);
+        Assert.Equal("postgres://u:p@h/db", o.Database);
+        Assert.True(o.IsHeadless && o.IsAutoplay && o.IsMuted);
+        Assert.Equal(300, o.Frames);
+        Assert.Equal(-42, o.Seed);
+        Assert.Equal([new ScreenshotRequest(10, "/tmp/a.png"), new ScreenshotRequest(20, "b.png")], o.Screenshots);
+        Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(LogLevel.Warning, o.LogLevel);
+    }
+
+    [Fact]
+    public void Defaults_and_the_database_variable()
+    {
+        var o = Parse("", databaseVariable: "sqlite:/tmp/cloud.sqlite").Options;
+        Assert.Equal("sqlite:/tmp/cloud.sqlite", o.Database);
+        Assert.False(o.IsHeadless);
+        Assert.Null(o.Frames);
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(LogLevel.Info, o.LogLevel);
+        Assert.Equal("sqlite:x", Parse("--database sqlite:x", databaseVariable: "sqlite:y").Options.Database);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'")]
+    [InlineData("stray", "Unexpected argument 'stray'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames -3", "whole number")]
+    [InlineData("--frames ten", "whole number")]
+    [InlineData("--seed 99999999999", "32-bit")]
+    [InlineData("--window 540", "WIDTHxHEIGHT")]
+    [InlineData("--window 0x960", "WIDTHxHEIGHT")]
+    [InlineData("--screenshot 0:a.png", "FRAME:PATH")]
+    [InlineData("--screenshot a.png", "FRAME:PATH")]
+    [InlineData("--log-level loud", "info, warning or error")]
+    [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--database mysql://u:hunter2@h", "sqlite:PATH or postgres")]
+    public void Bad_options_give_a_clear_error(string line, string fragment)
+    {
+        var result = Parse(line);
+        Assert.NotNull(result.Error);
+        Assert.Contains(fragment, result.Error);
+        Assert.DoesNotContain("hunter2", result.Error);
+    }
+
+    [Fact]
+    public void Help_is_recognised() => Assert.True(Parse("--frames 3 -h").IsHelpRequested);
+
+    private static (int ExitCode, string Output) RunApp(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "gyrex.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000), "the app did not exit");
+        return (process.ExitCode, stdout + stderr.Result);
+    }
+
+    [Fact]
+    public void The_app_runs_headless_for_the_given_frames_and_rejects_unknown_options()
+    {
+        var folder = TempFolder.Create("app");
+        try
+        {
+            var (code, output) = RunApp("--headless", "--frames", "300", "--data-dir", folder, "--seed", "5");
+            Assert.True(code == 0, output);
+            Assert.Contains("after 300 frames", output);
+            Assert.True(File.Exists(Path.Combine(folder, "preferences.sqlite")));
+            Assert.True(File.Exists(Path.Combine(folder, "gyrex.log")));
+
+            var (badCode, badOutput) = RunApp("--headless", "--no-such-option", "--data-dir", folder);
+            Assert.Equal(2, badCode);
+            Assert.Contains("Unknown option '--no-such-option'", badOutput);
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
+    }
+}
