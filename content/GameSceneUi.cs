@@ -5,6 +5,7 @@ using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 using Zolt.EzCanvas;
+using Zolt.Localization;
 
 namespace Gyrex.Content;
 
@@ -140,6 +141,12 @@ public static partial class GameScene
         return button;
     }
 
-    private static void Localize(BuildContext c, TextLabel label, string key) =>
-        label.Text = c.Strings.GetData<string>(key);
+    /// <summary>Binds a label to a key of the table: it follows the current language from then on.</summary>
+    private static void Localize(BuildContext c, TextLabel label, string key)
+    {
+        var injector = label.GameObject.AddComponent<LocalizedStringInjector>();
+        injector.source = c.Strings;
+        injector._keyID = key;
+        injector.stringChanged.AddListener(text => label.Text = text);
+    }
 }

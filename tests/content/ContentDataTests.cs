@@ -7,6 +7,7 @@ public class ContentDataTests
     [Fact]
     public void Shipped_files_parse_and_hold_a_playable_field()
     {
+        using var game = new Gyrex.Tests.Support.TestGame();
         var t = Tunables.Default;
         Assert.Equal(36, t.Thorns.Places);
         Assert.True(t.Thorns.TweenSeconds < 0.2f, "a spike must finish sinking before the next wave rises");
