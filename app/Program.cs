@@ -25,8 +25,19 @@ internal static partial class Program
         var log = new GameLog { MinimumLevel = options.LogLevel };
         log.AddSink(new ConsoleLogSink());
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
-        using var fileLog = OpenFileLog(dataFolder, log);
-        var prefs = PreferenceStores.Open(dataFolder, log);
+        FileLogSink? fileLog = null;
+        IPreferenceStore prefs;
+        if (DataFolders.TryEnsureWritable(dataFolder, out var problem))
+        {
+            fileLog = OpenFileLog(dataFolder, log);
+            prefs = PreferenceStores.Open(dataFolder, log);
+        }
+        else
+        {
+            // One line for one cause: everything that would have lived in the folder lives in memory.
+            log.Error($"Data folder {dataFolder} cannot be written ({problem}); preferences are kept in memory for this session and the log goes to the console only.");
+            prefs = new MemoryPreferenceStore();
+        }
         try
         {
             var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = options.Seed, DataFolder = dataFolder });
@@ -46,6 +57,11 @@ internal static partial class Program
         finally
         {
             (prefs as IDisposable)?.Dispose();
+            if (fileLog is not null)
+            {
+                log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
         }
     }
 

@@ -74,7 +74,8 @@ public sealed class DeviceServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Device identifier cannot be saved to {path} ({e.Message}); it lasts for this session only.");
+            // A warning: an unwritable data folder has already been reported as the error it is.
+            Log.Warning($"Device identifier cannot be saved to {path} ({e.Message}); it lasts for this session only.");
         }
         return id;
     }

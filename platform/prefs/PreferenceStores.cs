@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gyrex.Platform.Device;
 using Gyrex.Platform.Log;
 using Microsoft.Data.Sqlite;
 
@@ -21,7 +22,7 @@ public static class PreferenceStores
     /// </summary>
     public static IPreferenceStore Open(string dataFolder, GameLog log)
     {
-        if (!IsWritableFolder(dataFolder, out var folderProblem))
+        if (!DataFolders.TryEnsureWritable(dataFolder, out var folderProblem))
         {
             log.Error($"Data folder {dataFolder} cannot be written ({folderProblem}); preferences are kept in memory for this session.");
             return new MemoryPreferenceStore();
@@ -105,25 +106,6 @@ public static class PreferenceStores
         else if (File.Exists(from))
         {
             File.Move(from, to, overwrite: false);
-        }
-    }
-
-    private static bool IsWritableFolder(string folder, out string problem)
-    {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            var probe = Path.Combine(folder, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
-            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
-            {
-            }
-            problem = "";
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            problem = e.Message;
-            return false;
         }
     }
 }

@@ -135,6 +135,37 @@ public sealed class InputField : Selectable, ISelectHandler
         RestartBlink();
     }
 
+    /// <summary>A press inside the text puts the caret at the nearest character boundary.</summary>
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (TextComponent is { } label && label.Exists() && IsInteractable()
+            && label.RectTransform.ScreenPointToLocal(e.Position, out var local))
+        {
+            var x = local.X - label.RectTransform.Rect.X;
+            CaretPosition = NearestBoundary(label, x);
+        }
+    }
+
+    private int NearestBoundary(TextLabel label, float x)
+    {
+        var start = CaretX(label, 0);
+        var best = 0;
+        var bestDistance = MathF.Abs(x - start);
+        var i = 0;
+        while (i < _text.Length)
+        {
+            i += char.IsHighSurrogate(_text[i]) && i + 1 < _text.Length && char.IsLowSurrogate(_text[i + 1]) ? 2 : 1;
+            var distance = MathF.Abs(x - CaretX(label, i));
+            if (distance < bestDistance)
+            {
+                best = i;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
     void ISelectHandler.OnDeselect()
     {
         if (!IsFocused)
@@ -295,23 +326,29 @@ public sealed class InputField : Selectable, ISelectHandler
     {
         if (!ReferenceEquals(_caretMeasuredText, _text) || _caretMeasuredIndex != _caret)
         {
-            var measurer = UiCanvases.For(Engine).Measurer;
-            var scale = label.RectTransform.RootCanvas?.ScaleFactor ?? 1f;
-            var pixels = label.FontSize * scale;
-            var prefix = TextLayout.Width(_text[.._caret], pixels, scale, measurer);
-            var whole = TextLayout.Width(_text, pixels, scale, measurer);
-            var width = label.RectTransform.Rect.Width;
-            var start = ((int)label.Alignment % 3) switch
-            {
-                0 => 0f,
-                1 => (width - whole) * 0.5f,
-                _ => width - whole,
-            };
-            _caretMeasuredX = Math.Clamp(start + prefix, 0f, width);
+            _caretMeasuredX = CaretX(label, _caret);
             _caretMeasuredText = _text;
             _caretMeasuredIndex = _caret;
         }
         return _caretMeasuredX;
+    }
+
+    /// <summary>Where a caret before <paramref name="index"/> stands, from the label's left edge, as the label aligns the line.</summary>
+    private float CaretX(TextLabel label, int index)
+    {
+        var measurer = UiCanvases.For(Engine).Measurer;
+        var scale = label.RectTransform.RootCanvas?.ScaleFactor ?? 1f;
+        var pixels = label.FontSize * scale;
+        var prefix = TextLayout.Width(_text[..index], pixels, scale, measurer);
+        var whole = TextLayout.Width(_text, pixels, scale, measurer);
+        var width = label.RectTransform.Rect.Width;
+        var start = ((int)label.Alignment % 3) switch
+        {
+            0 => 0f,
+            1 => (width - whole) * 0.5f,
+            _ => width - whole,
+        };
+        return Math.Clamp(start + prefix, 0f, width);
     }
 
     private Image CaretImage(TextLabel label)

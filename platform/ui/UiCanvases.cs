@@ -15,6 +15,7 @@ public sealed class UiCanvases : IOverlayDrawer
     private readonly List<GameObject> _chainA = [];
     private readonly List<GameObject> _chainB = [];
     private readonly UiDrawContext _context = new();
+    private readonly HashSet<Graphic> _failed = [];
     private SurfaceTextMeasurer? _surfaceMeasurer;
 
     private UiCanvases(Engine engine) => Engine = engine;
@@ -177,13 +178,19 @@ public sealed class UiCanvases : IOverlayDrawer
 
     private void DrawGraphic(Graphic g)
     {
+        if (_failed.Count > 0 && _failed.Contains(g))
+        {
+            return;
+        }
         try
         {
             g.DrawFrom(_context);
         }
         catch (Exception e)
         {
-            Engine.Log.Error($"{g.GetType().Name} on '{g.GameObject.Name}' failed to draw: {e.Message}", g.GameObject);
+            // One line, then the graphic is left out rather than failing (and logging) every frame.
+            _failed.Add(g);
+            Engine.Log.Error($"{g.GetType().Name} on '{g.GameObject.Name}' could not be drawn and is skipped: {e}", g.GameObject);
         }
     }
 

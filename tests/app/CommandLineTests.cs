@@ -99,6 +99,14 @@ public sealed class CommandLineTests
             var (badCode, badOutput) = RunApp("--headless", "--no-such-option", "--data-dir", folder);
             Assert.Equal(2, badCode);
             Assert.Contains("Unknown option '--no-such-option'", badOutput);
+
+            // A folder below a plain file cannot be made by anyone, root included.
+            var blocker = Path.Combine(folder, "a-file");
+            File.WriteAllText(blocker, "");
+            var (blockedCode, blockedOutput) = RunApp("--headless", "--frames", "30", "--data-dir", Path.Combine(blocker, "data"));
+            Assert.True(blockedCode == 0, blockedOutput);
+            var errorLine = Assert.Single(blockedOutput.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal));
+            Assert.Contains("in memory", errorLine);
         }
         finally
         {

@@ -205,6 +205,19 @@ public class RunControllerTests
     }
 
     [Fact]
+    public void A_double_click_on_a_mode_control_still_makes_one_ball()
+    {
+        using var f = new GameFixture();
+        f.Start();
+        f.Bed.Step();
+        f.Start();
+        f.Bed.Run(1.5);
+
+        Assert.Single(f.Bed.Scene.Roots, o => o.CompareTag("Ball") && !o.IsDestroyed);
+        Assert.NotNull(f.Ball);
+    }
+
+    [Fact]
     public void Replaying_a_mode_keeps_its_layout_and_switching_modes_rebuilds_it()
     {
         using var f = new GameFixture();

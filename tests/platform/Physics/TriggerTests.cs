@@ -90,6 +90,30 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void Sliding_across_the_seams_of_one_wall_is_one_collision()
+    {
+        var s = new PhysicsScene();
+        s.World.Gravity = new Vector2(0, -10);
+        var floor = s.Object("Floor", Vector2.Zero, "Wall");
+        // A loop whose bottom side is cut into 20 edges of 0.5 units.
+        var points = new List<Vector2>();
+        for (var i = 0; i <= 20; i++)
+        {
+            points.Add(new Vector2(-5 + 0.5f * i, 0));
+        }
+        points.Add(new Vector2(5, 5));
+        points.Add(new Vector2(-5, 5));
+        floor.AddComponent<EdgeLoopCollider2D>(c => { c.SetPoints(points.ToArray()); c.Friction = 0f; });
+        var (ball, body, log) = s.Ball(new Vector2(-4, 0.21f));
+        body.GravityScale = 1f;
+        body.Velocity = new Vector2(3, 0);
+        s.Frames(120);
+
+        Assert.True(ball.Transform.Position.X > 1.5f, "the ball did not slide across the seams");
+        Assert.Single(log.Collisions);
+    }
+
+    [Fact]
     public void Child_trigger_is_where_its_tweened_spike_and_turning_parent_put_it()
     {
         var s = new PhysicsScene();

@@ -35,6 +35,17 @@ public class HitTestingTests
     }
 
     [Fact]
+    public void A_finger_on_a_touch_screen_clicks_like_the_mouse()
+    {
+        var s = new Scene();
+        s.Ui.Input.BeginTouch(3, new Vector2(200, 200));
+        s.Ui.Frame();
+        s.Ui.Input.EndTouch(3);
+        s.Ui.Frame(2);
+        Assert.Equal(["upper"], s.Clicks);
+    }
+
+    [Fact]
     public void A_group_that_does_not_block_lets_the_touch_through()
     {
         var s = new Scene();

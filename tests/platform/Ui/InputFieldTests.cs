@@ -111,6 +111,24 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_press_inside_the_text_puts_the_caret_at_the_nearest_boundary()
+    {
+        var (ui, field, _) = Field(limit: 0);
+        field.Text = "abcd";
+        ui.Frame();
+        // The label starts at x = 110; "ab" is 2 × 0.55 × 40 = 44 units wide.
+        ui.Tap(110 + 44 + 3, 150);
+        Assert.True(field.IsFocused);
+        Assert.Equal(2, field.CaretPosition);
+        ui.Input.TypeText("X");
+        ui.Frame();
+        Assert.Equal("abXcd", field.Text);
+
+        ui.Tap(690, 150);
+        Assert.Equal(5, field.CaretPosition);
+    }
+
+    [Fact]
     public void A_field_that_is_not_interactable_ignores_focus_and_typing()
     {
         var (ui, field, _) = Field(limit: 0);

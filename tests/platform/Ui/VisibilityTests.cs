@@ -1,3 +1,4 @@
+using Gyrex.Platform.Log;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 
@@ -10,6 +11,32 @@ public class VisibilityTests
         public int Count;
 
         protected internal override void OnBecameVisible() => Count++;
+    }
+
+    private sealed class Broken : Graphic
+    {
+        public int Attempts;
+
+        protected internal override void OnDraw(UiDrawContext context)
+        {
+            Attempts++;
+            throw new InvalidOperationException("no paint");
+        }
+    }
+
+    [Fact]
+    public void A_graphic_that_fails_to_draw_is_reported_once_and_the_rest_still_draws()
+    {
+        var ui = new UiFixture();
+        var log = new CaptureLogSink();
+        ui.Engine.Log.AddSink(log);
+        var broken = ui.Box("broken", 0, 0, 10, 10).GameObject.AddComponent<Broken>();
+        ui.ImageBox("fine", 0, 0, 10, 10);
+
+        Assert.Single(ui.Draw().Calls);
+        Assert.Single(ui.Draw().Calls);
+        Assert.Equal(1, broken.Attempts);
+        Assert.Single(log.Find(LogLevel.Error, "broken"));
     }
 
     [Fact]
