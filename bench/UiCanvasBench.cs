@@ -122,19 +122,18 @@ public sealed class UiCanvasBench : IBenchmark
             _ = canvases.Raycast(pointer);
             canvases.Draw(idle);
         }
+        var started = Stopwatch.GetTimestamp();
         var start = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
         for (var i = 0; i < IdleFrames; i++)
         {
             panel.AnchoredPosition = new Vector2(0, (i % 2) * 0.5f);
             _ = canvases.Raycast(new Vector2(20 + i * 7 % 500, 20 + i * 13 % 900));
             canvases.Draw(idle);
         }
-        watch.Stop();
         var toolkitBytes = (GC.GetAllocatedBytesForCurrentThread() - start) / (double)IdleFrames;
-        report.Figure("toolkit alone per frame (null surface)", watch.Elapsed.TotalMilliseconds / IdleFrames * 1000, "us", rawSubmit / Frames * 1000, "raw raylib submit", null);
-        report.Note(string.Create(CultureInfo.InvariantCulture,
-            $"toolkit allocation over {IdleFrames} warm frames: {toolkitBytes * IdleFrames:0} bytes in all ({toolkitBytes:0.###} per frame)"));
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        report.Figure("toolkit alone per frame (null surface)", elapsed.TotalMilliseconds / IdleFrames * 1000, "us", rawSubmit / Frames * 1000, "raw raylib submit", null);
+        report.Figure("toolkit allocation per warm frame", toolkitBytes, "bytes", 0, "none", 0);
         report.Figure("allocation per frame incl. raylib surface", allocated / (double)Frames, "bytes", rawAllocated / (double)Frames, "raw raylib", null);
         if (fontPath is not null)
         {

@@ -105,6 +105,30 @@ public class HitTestingTests
     }
 
     [Fact]
+    public void Rotated_and_scaled_controls_are_hit_where_they_are_drawn()
+    {
+        var ui = new UiFixture();
+        var bar = ui.ButtonBox("bar", 400, 400, 200, 20);
+        bar.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        bar.RectTransform.AnchoredPosition = new Vector2(500, 500);
+        var clicks = 0;
+        bar.OnClick.AddListener(() => clicks++);
+        ui.Frame();
+
+        bar.Transform.LocalAngle = 90f;
+        ui.Tap(580, 500);
+        Assert.Equal(0, clicks);
+        ui.Tap(500, 580);
+        Assert.Equal(1, clicks);
+
+        bar.Transform.LocalScale = new Vector3(0.5f, 1f, 1f);
+        ui.Tap(500, 580);
+        Assert.Equal(1, clicks);
+        ui.Tap(500, 540);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void Press_and_release_on_different_controls_is_no_click()
     {
         var ui = new UiFixture();
