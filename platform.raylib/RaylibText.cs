@@ -24,6 +24,7 @@ internal sealed class RaylibText : IDisposable
     private readonly HashSet<int> _reportedMissing = [];
     private readonly int _replacement;
     private readonly List<int> _runCodepoints = [];
+    private readonly List<(Face? Face, int Start, int Length)> _runs = [];
     private Font _builtIn;
     private bool _isBuiltInLoaded;
 
@@ -142,19 +143,24 @@ internal sealed class RaylibText : IDisposable
         _knownStrings.Add(text);
     }
 
-    private IEnumerable<(Face? Face, int Start, int Length)> Runs(string text)
+    /// <summary>Splits the text into stretches drawn by one font each. The list is reused: read it before the next call.</summary>
+    private List<(Face? Face, int Start, int Length)> Runs(string text)
     {
+        var runs = _runs;
+        runs.Clear();
         if (_main is null)
         {
-            yield return (null, 0, text.Length);
-            yield break;
+            runs.Add((null, 0, text.Length));
+            return runs;
         }
         var runStart = 0;
         Face? runFace = null;
         var i = 0;
         while (i < text.Length)
         {
-            var rune = Rune.GetRuneAt(text, i);
+            // A lone surrogate comes back as U+FFFD and is one code unit long.
+            var rune = Rune.DecodeFromUtf16(text.AsSpan(i), out var rune0, out var used) == System.Buffers.OperationStatus.Done ? rune0 : Rune.ReplacementChar;
+            used = Math.Max(1, used);
             var face = _main.Coverage.Covers(rune.Value) || _fallback is null || !_fallback.Coverage.Covers(rune.Value) ? _main : _fallback;
             if (i == 0)
             {
@@ -162,13 +168,14 @@ internal sealed class RaylibText : IDisposable
             }
             else if (face != runFace)
             {
-                yield return (runFace, runStart, i - runStart);
+                runs.Add((runFace, runStart, i - runStart));
                 runStart = i;
                 runFace = face;
             }
-            i += rune.Utf16SequenceLength;
+            i += used;
         }
-        yield return (runFace, runStart, text.Length - runStart);
+        runs.Add((runFace, runStart, text.Length - runStart));
+        return runs;
     }
 
     private List<int> Codepoints(string text, int start, int length, Face? face)

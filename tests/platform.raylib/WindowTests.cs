@@ -41,6 +41,97 @@ public sealed class WindowTests
         Assert.True(inside.G < 0.2f && inside.B < 0.2f, $"centre is {inside}");
     }
 
+    private sealed class TextProbe : IOverlayDrawer
+    {
+        public float KanaWidth;
+        public string? FallbackFont;
+
+        public int Order => 0;
+
+        public void Draw(IDrawSurface surface)
+        {
+            KanaWidth = surface.MeasureText("あ", 40f).X;
+            FallbackFont = (surface as RaylibDrawSurface)?.FallbackFontPath;
+            surface.DrawText("A", new Vector2(100f, 500f), 40f, Color.White);
+            surface.DrawText("あ", new Vector2(300f, 500f), 40f, Color.White);
+            // Half of a surrogate pair (a cut string) must draw, not throw.
+            LoneSurrogateWidth = surface.MeasureText("x\ud83d", 40f).X;
+            surface.DrawText("\ud83dy", new Vector2(100f, 100f), 40f, Color.White);
+        }
+
+        public float LoneSurrogateWidth;
+    }
+
+    [WindowFact]
+    public void A_character_no_font_has_still_draws_something_visible_and_is_reported_once()
+    {
+        using var display = XvfbDisplay.Start();
+        var engine = new Engine();
+        var lines = new List<string>();
+        engine.Log.AddSink(new LineSink(lines));
+        var probe = new TextProbe();
+        RenderSystem.Of(engine).AddOverlay(probe);
+        var path = Path.Combine(Path.GetTempPath(), $"gyrex-text-{Environment.ProcessId}.png");
+
+        RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(3, path)] });
+
+        var shot = PngFiles.Read(path);
+        File.Delete(path);
+        Assert.True(probe.KanaWidth > 10f);
+        Assert.True(probe.LoneSurrogateWidth > 10f);
+        Assert.DoesNotContain(lines, l => l.Contains("failed to draw"));
+        // Both the letter and the kana (or its replacement mark) put light pixels in their boxes.
+        Assert.True(LitPixels(shot, 100, 500, 40) > 20);
+        Assert.True(LitPixels(shot, 300, 500, 40) > 20);
+        var warnings = lines.Count(l => l.Contains("replacement mark"));
+        Assert.Equal(probe.FallbackFont is null ? 1 : 0, warnings);
+    }
+
+    private static int LitPixels(PixelImage image, int x0, int y0, int size)
+    {
+        var n = 0;
+        for (var y = y0; y < y0 + size; y++)
+        {
+            for (var x = x0; x < x0 + size; x++)
+            {
+                n += Pixel(image, new Vector2(x, y)).R > 0.5f ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    private sealed class LineSink(List<string> lines) : Gyrex.Platform.Log.ILogSink
+    {
+        public void Write(Gyrex.Platform.Log.LogLevel level, string message, string? context) => lines.Add(message);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_how_to_run_and_fails()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var error = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Console.SetError(captured);
+            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            {
+                return;
+            }
+            Assert.Equal(1, RaylibWindow.Run(new Engine(), new RaylibWindowOptions { Frames = 1 }));
+            Assert.Equal(RaylibWindow.NoDisplayMessage + Environment.NewLine, captured.ToString());
+        }
+        finally
+        {
+            Console.SetError(error);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+
     /// <summary>Engine screen point (bottom-left origin) to the picture's pixel (row 0 on top).</summary>
     private static Color Pixel(PixelImage image, Vector2 screen)
     {

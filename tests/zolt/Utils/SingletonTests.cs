@@ -62,6 +62,28 @@ public sealed class SingletonTests
         Assert.Same(keeper, Keeper.Instance);
     }
 
+    private sealed class Palette : SemitonDataAsset<Palette>
+    {
+    }
+
+    [Fact]
+    public void TheFirstEnabledAssetStaysRegisteredUntilItIsDestroyed()
+    {
+        using var game = new Game();
+        var first = new Palette { Name = "first" };
+        var second = new Palette { Name = "second" };
+        first.Enable();
+        second.Enable();
+        Assert.Same(first, Palette.LastInstance);
+        Assert.Single(game.Lines, l => l.Message == "Palette Semiton applied");
+        first.Disable();
+        Assert.Same(first, Palette.LastInstance);
+        first.Destroy();
+        var third = new Palette { Name = "third" };
+        third.Enable();
+        Assert.Same(third, Palette.LastInstance);
+    }
+
     [Fact]
     public void ListStackOperationsTreatTheLastElementAsTheTop()
     {
