@@ -4,7 +4,7 @@ using Gyrex.Platform.Render;
 namespace Gyrex.App.Demo;
 
 /// <summary>Pictures and sounds of the demonstration, all made here by code.</summary>
-internal static class DemoArt
+public static class DemoArt
 {
     /// <summary>World units: the ring's outer radius, its stroke and the ball.</summary>
     public const float RingRadius = 2.5f;

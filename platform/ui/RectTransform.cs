@@ -9,8 +9,11 @@ namespace Gyrex.Platform.Ui;
 /// The anchors are fractions of the parent rectangle; the two anchor points plus
 /// <see cref="SizeDelta"/> give the size, and the pivot lands at the anchors' pivot-weighted point
 /// moved by <see cref="AnchoredPosition"/>. Scale (the object's <see cref="Transform.LocalScale"/>)
-/// and rotation (<see cref="Transform.LocalAngle"/>) act about the pivot. The object on which a root
-/// <see cref="Canvas"/> sits spans the whole canvas, whatever its own values say.
+/// and rotation (<see cref="Transform.LocalAngle"/>) act about the pivot. The object's
+/// <see cref="Transform.LocalPosition"/> (x and y, canvas units; zero unless code moves it) shifts
+/// the pivot further, so code and tweens that move an object's local position move its rectangle
+/// too. The object on which a root <see cref="Canvas"/> sits spans the whole canvas, whatever its
+/// own values say.
 ///
 /// Results are cached and recomputed when this rectangle, its transform, its parent or the
 /// parent's result changes, so reading them is cheap and always current.
@@ -356,7 +359,7 @@ public sealed class RectTransform : Component
         var parentRect = parent?._rect ?? default;
         var layout = Compute(parentRect, _anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta);
         _rect = layout.Rect;
-        _pivotInParent = layout.PivotInParent;
+        _pivotInParent = layout.PivotInParent + FiniteXY(transform.LocalPosition);
         var scale = transform.LocalScale;
         var radians = transform.LocalAngle * Rotations.DegreesToRadians;
         _localToParent = Matrix3x2.CreateScale(scale.X, scale.Y);
@@ -367,6 +370,9 @@ public sealed class RectTransform : Component
         _localToParent *= Matrix3x2.CreateTranslation(_pivotInParent);
         _localToCanvas = parent is null ? _localToParent : _localToParent * parent._localToCanvas;
     }
+
+    /// <summary>A re-parenting that could not invert its placement may leave non-numbers behind; they count as zero.</summary>
+    private static Vector2 FiniteXY(Vector3 v) => new(float.IsFinite(v.X) ? v.X : 0f, float.IsFinite(v.Y) ? v.Y : 0f);
 
     /// <summary>
     /// The anchor arithmetic on its own: the rectangle (relative to the pivot) and the pivot's

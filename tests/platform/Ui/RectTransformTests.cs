@@ -131,6 +131,23 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void Moving_the_local_position_moves_the_rectangle_as_well()
+    {
+        var ui = new UiFixture();
+        var button = ui.Box("bottomButton", 100, 40, 200, 80);
+        var p = button.Transform.LocalPosition;
+        button.Transform.LocalPosition = p with { Y = p.Y + 120 };
+        AssertRect([100, 160, 200, 80], button.CanvasRect);
+
+        ui.Engine.Tweens.MoveLocalY(button.GameObject, 0f, 0.1f);
+        ui.Frame(12);
+        AssertRect([100, 40, 200, 80], button.CanvasRect);
+
+        button.Transform.LocalPosition = new System.Numerics.Vector3(float.NaN, 0, 0);
+        AssertRect([100, 40, 200, 80], button.CanvasRect);
+    }
+
+    [Fact]
     public void A_placement_that_is_not_a_number_is_refused_and_the_old_one_kept()
     {
         var ui = new UiFixture();
