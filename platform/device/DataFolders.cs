@@ -5,12 +5,20 @@ public static class DataFolders
 {
     public const string AppFolderName = "Gyrex";
 
+    /// <summary>Environment variable that replaces the default folder (the --data-dir option wins over it).</summary>
+    public const string OverrideVariable = "GYREX_DATA_DIR";
+
     /// <summary>
-    /// Linux: $XDG_DATA_HOME/Gyrex or ~/.local/share/Gyrex; macOS: ~/Library/Application Support/Gyrex;
-    /// Windows: %LOCALAPPDATA%\Gyrex.
+    /// $GYREX_DATA_DIR when set; otherwise Linux: $XDG_DATA_HOME/Gyrex or ~/.local/share/Gyrex;
+    /// macOS: ~/Library/Application Support/Gyrex; Windows: %LOCALAPPDATA%\Gyrex.
     /// </summary>
     public static string Default()
     {
+        // Set by the test settings so that no test process can reach a player's real folder.
+        if (Environment.GetEnvironmentVariable(OverrideVariable) is { Length: > 0 } forced)
+        {
+            return Path.GetFullPath(forced);
+        }
         if (OperatingSystem.IsWindows())
         {
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);

@@ -86,4 +86,13 @@ public sealed class DeviceServicesTests : IDisposable
         _game.IsNetworkReachable = false;
         Assert.False(_game.Engine.Device.IsNetworkReachable);
     }
+
+    [Fact]
+    public void A_bare_engine_in_a_test_process_never_points_at_the_players_folder()
+    {
+        var folder = new Engine().Device.DataFolder;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        Assert.Equal(Path.GetFullPath(Environment.GetEnvironmentVariable(DataFolders.OverrideVariable)!), folder);
+        Assert.DoesNotContain(Path.Combine(home, ".local", "share", DataFolders.AppFolderName), folder);
+    }
 }

@@ -55,6 +55,33 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void The_file_stops_at_its_limit_with_one_closing_line_and_the_previous_session_is_kept()
+    {
+        var folder = TempFolder.Create("log-limit");
+        try
+        {
+            var path = Path.Combine(folder, "gyrex.log");
+            File.WriteAllText(path, "last session\n");
+            using (var file = FileLogSink.Open(path, limitBytes: 2000))
+            {
+                for (var i = 0; i < 500; i++)
+                {
+                    file.Write(LogLevel.Error, "the same failure, every frame", "Thorn");
+                }
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.InRange(new FileInfo(path).Length, 1000, 2400);
+            Assert.Contains("limit", lines[^1]);
+            Assert.Single(lines, l => l.Contains("limit"));
+            Assert.Equal("last session\n", File.ReadAllText(path + ".1"));
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
+    }
+
+    [Fact]
     public void A_failing_sink_does_not_stop_the_others()
     {
         var log = new GameLog();
