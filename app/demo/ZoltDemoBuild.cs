@@ -78,7 +78,7 @@ internal static class ZoltDemoBuild
         footer.GameObject.GetComponent<RectTransform>()!.AnchorMin = new Vector2(0.5f, 0.5f);
 
         var touches = TouchLayer(scene);
-        return new ZoltDemoParts(ui, touches, home, second, first, confirm, background);
+        return new ZoltDemoParts(ui, touches, home, second, first, confirm, background, table);
     }
 
     private static MonoCanvas Screen(Scene scene, GameObject parent, string name, Color color, bool isShown)

@@ -30,7 +30,7 @@ public sealed class ZoltDemoTests
         }
 
         game.Step();
-        Assert.False(game.Scene.Find("ZoltDemo")!.ActiveSelf);
+        Assert.Null(game.Scene.Find("ZoltDemo"));
         input.TapKey(ZoltDemo.SwitchKey);
         game.Step(40);
         var home = Find<MonoCanvas>("Home");
@@ -69,6 +69,11 @@ public sealed class ZoltDemoTests
 
         Tap("Language");
         Assert.Equal("ジャイレックス", Find<TextLabel>("home_title").Text);
+
+        input.TapKey(ZoltDemo.SwitchKey);
+        game.Step(2);
+        Assert.False(game.Scene.Find("ZoltDemo")!.ActiveSelf);
+        Assert.False(game.Scene.Find("ZoltTouches")!.ActiveSelf);
         game.AssertNoErrors();
     }
 }
