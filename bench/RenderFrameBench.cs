@@ -82,6 +82,7 @@ public sealed class RenderFrameBench : IBenchmark
             Present(surface, bare.Draw);
         }
 
+        var allocated = 0L;
         double demo = 0, raw = 0;
         var demoFrames = new List<double>();
         var rawFrames = new List<double>();
@@ -89,7 +90,9 @@ public sealed class RenderFrameBench : IBenchmark
         {
             for (var i = 0; i < Block; i++)
             {
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 var t = Present(surface, () => engine.Frame(1 / 60.0));
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 demo += t;
                 demoFrames.Add(t);
             }
@@ -105,6 +108,7 @@ public sealed class RenderFrameBench : IBenchmark
         report.Figure("demo frame, mean", demo / Frames, "ms", raw / Frames, "bare raylib", null);
         report.Figure("demo frame, median", Median(demoFrames), "ms", Median(rawFrames), "bare raylib", null);
         report.Note(string.Create(CultureInfo.InvariantCulture, $"ratio of means x{demo / raw:0.###} (target <= 1.3)"));
+        report.Note(string.Create(CultureInfo.InvariantCulture, $"managed allocation per demo frame: {allocated / (double)Frames:0.#} bytes"));
     }
 
     private static void MeasureCpu(BenchReport report)

@@ -10,7 +10,7 @@ namespace Gyrex.App.Demo;
 /// The demonstration's ball: launched once, kept at a steady speed (a turning wall would
 /// otherwise pump energy in or out), a sound and a spray of sparks on every bounce off the wall.
 /// </summary>
-internal sealed class DemoBall : Component
+public sealed class DemoBall : Component
 {
     internal Rigidbody2D Body { get; set; } = null!;
 

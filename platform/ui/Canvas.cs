@@ -6,7 +6,7 @@ namespace Gyrex.Platform.Ui;
 /// <summary>
 /// The root of a user-interface tree. Canvas units are reference pixels: the reference area
 /// (1080 × 1920 by default) is scaled uniformly to fit the screen, so all of it is always visible,
-/// and the canvas extends the reference along the screen's longer side when the aspects differ.
+/// and when the aspects differ the canvas reaches beyond the reference along the axis with room to spare.
 /// Origin bottom-left, y up, like screen space. Canvases draw above the world, lower
 /// <see cref="SortOrder"/> first; equal orders draw in hierarchy order.
 /// </summary>

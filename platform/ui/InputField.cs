@@ -23,6 +23,8 @@ public sealed class InputField : Selectable, ISelectHandler
     private string? _caretMeasuredText;
     private int _caretMeasuredIndex = -1;
     private float _caretMeasuredX;
+    private TextAlignment? _ownAlignment;
+    private ITextMeasurer? _caretMeasurer;
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -278,10 +280,34 @@ public sealed class InputField : Selectable, ISelectHandler
         if (TextComponent is { } label && label.Exists())
         {
             label.Text = _text;
+            KeepEndInView(label);
         }
         if (Placeholder is { } p && p.Exists())
         {
             p.Enabled = _text.Length == 0;
+        }
+    }
+
+    /// <summary>
+    /// A text wider than the label shows its end (where typing happens) and is clipped at the
+    /// start: the label is right-aligned while it overflows, and gets its own alignment back after.
+    /// </summary>
+    private void KeepEndInView(TextLabel label)
+    {
+        var alignment = label.Alignment;
+        var row = (int)alignment / 3;
+        var isOverflowing = label.PreferredWidth > label.RectTransform.Rect.Width;
+        if (isOverflowing && (int)alignment % 3 != 2)
+        {
+            _ownAlignment = alignment;
+            label.Alignment = (TextAlignment)(row * 3 + 2);
+            _caretMeasuredIndex = -1;
+        }
+        else if (!isOverflowing && _ownAlignment is { } own)
+        {
+            label.Alignment = own;
+            _ownAlignment = null;
+            _caretMeasuredIndex = -1;
         }
     }
 
@@ -290,6 +316,11 @@ public sealed class InputField : Selectable, ISelectHandler
     protected internal override void LateUpdate()
     {
         base.LateUpdate();
+        if (TextComponent is { } label && label.Exists())
+        {
+            // Measured again only when the font changed (the first frame drawn on a window).
+            KeepEndInView(label);
+        }
         if (!IsFocused)
         {
             return;
@@ -324,11 +355,13 @@ public sealed class InputField : Selectable, ISelectHandler
     /// <summary>Caret x from the label's left edge; measured only when the text or the caret moved.</summary>
     private float CaretX(TextLabel label)
     {
-        if (!ReferenceEquals(_caretMeasuredText, _text) || _caretMeasuredIndex != _caret)
+        var measurer = UiCanvases.For(Engine).Measurer;
+        if (!ReferenceEquals(_caretMeasuredText, _text) || _caretMeasuredIndex != _caret || !ReferenceEquals(_caretMeasurer, measurer))
         {
             _caretMeasuredX = CaretX(label, _caret);
             _caretMeasuredText = _text;
             _caretMeasuredIndex = _caret;
+            _caretMeasurer = measurer;
         }
         return _caretMeasuredX;
     }

@@ -129,6 +129,19 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_text_wider_than_the_field_shows_its_end_until_it_fits_again()
+    {
+        var (_, field, _) = Field(limit: 0);
+        var label = field.TextComponent!;
+        label.IsWrapping = false;
+        label.Alignment = TextAlignment.MiddleLeft;
+        field.Text = new string('w', 40);
+        Assert.Equal(TextAlignment.MiddleRight, label.Alignment);
+        field.Text = "short";
+        Assert.Equal(TextAlignment.MiddleLeft, label.Alignment);
+    }
+
+    [Fact]
     public void A_field_that_is_not_interactable_ignores_focus_and_typing()
     {
         var (ui, field, _) = Field(limit: 0);
