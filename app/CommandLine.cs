@@ -28,6 +28,9 @@ public sealed record AppOptions
 
     public bool IsMuted { get; init; }
 
+    /// <summary>Where to write the JSON report of the session (runs played, frame costs) at exit.</summary>
+    public string? ReportPath { get; init; }
+
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 }
 
@@ -54,6 +57,7 @@ public static class CommandLine
           --screenshot FRAME:PATH save frame FRAME as a PNG picture at PATH (may be repeated)
           --window WxH            window size in pixels (default 540x960)
           --mute                  no music and no sound effects
+          --report PATH           write a JSON report of the session (runs, frame times) at exit
           --log-level LEVEL       info, warning or error (default info)
           -h, --help              this text
         """;
@@ -177,6 +181,14 @@ public static class CommandLine
                 case "--mute":
                     NoValue();
                     options = options with { IsMuted = true };
+                    break;
+                case "--report":
+                    var report = Value();
+                    if (error is null && string.IsNullOrWhiteSpace(report))
+                    {
+                        error = "--report needs a file path.";
+                    }
+                    options = options with { ReportPath = report };
                     break;
                 case "--log-level":
                     var level = Value();

@@ -1,4 +1,3 @@
-using Gyrex.App.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Raylib;
 
@@ -6,14 +5,6 @@ namespace Gyrex.App;
 
 internal static partial class Program
 {
-    /// <summary>Until the game's own scene exists, the app opens the demonstration.</summary>
-    static partial void BuildScene(Engine engine, AppOptions options)
-    {
-        DemoScene.Build(engine);
-        UiSample.Install(engine);
-        ZoltDemo.Install(engine);
-    }
-
     static partial void RunWindowed(Engine engine, AppOptions options, ref int? exitCode)
     {
         exitCode = RaylibWindow.Run(engine, new RaylibWindowOptions

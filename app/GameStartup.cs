@@ -1,0 +1,21 @@
+using Gyrex.Content;
+using Gyrex.Platform;
+
+namespace Gyrex.App;
+
+internal static partial class Program
+{
+    /// <summary>The game scene, with the bot and the session report when the command line asks.</summary>
+    static partial void BuildScene(Engine engine, AppOptions options)
+    {
+        var tunables = Tunables.Default;
+        GameSystems.Install(engine, tunables);
+        GameSceneRefs refs = null!;
+        engine.LoadScene(scene => refs = GameScene.Build(scene, tunables));
+        var report = options.ReportPath is { } path ? ReportSession.Start(engine, refs, path, options.Frames) : null;
+        if (options.IsAutoplay)
+        {
+            AutoplaySession.Start(engine, refs, tunables, options.Seed ?? 1, report);
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Gyrex.Platform.Render;
+
+namespace Gyrex.Content.Art;
+
+/// <summary>Pictures of the playing field: sky, ring bands, spikes. Sizes follow the tunables.</summary>
+public static class FieldArt
+{
+    /// <summary>Pixels per world unit of the field's sharp pictures; about twice the default window's scale.</summary>
+    public const float SharpPixelsPerUnit = 136f;
+
+    /// <summary>A tall vertical gradient; smooth enough to be stretched over the whole view.</summary>
+    public static Sprite Sky()
+    {
+        var canvas = new ArtCanvas(8, 256);
+        canvas.Fill(_ => -1f, p => Palette.Lerp(Palette.SkyBottom, Palette.SkyTop, MathF.Pow(p.Y / 256f, 1.3f)));
+        return canvas.ToSprite("sky", 8f);
+    }
+
+    /// <summary>Faint dust in the sky: a fixed scatter so every start looks the same.</summary>
+    public static Sprite Dust(int seed = 7)
+    {
+        var canvas = new ArtCanvas(270, 480);
+        var random = new Random(seed);
+        for (var i = 0; i < 70; i++)
+        {
+            var c = new Vector2((float)random.NextDouble() * 270f, (float)random.NextDouble() * 480f);
+            var r = 0.6f + ((float)random.NextDouble() * 1.3f);
+            var a = 0.15f + ((float)random.NextDouble() * 0.45f);
+            var box = PixelBox.Around(c, r * 6f);
+            canvas.Glow(Sdf.Circle(c, r * 0.5f), Palette.RingMid.WithAlpha(a * 0.5f), r * 1.5f, box);
+            canvas.Fill(Sdf.Circle(c, r * 0.5f), Color.White.WithAlpha(a), box);
+        }
+        return canvas.ToSprite("dust", 48f);
+    }
+
+    /// <summary>A round soft light, white, for tinting (field glow, particles).</summary>
+    public static Sprite SoftLight(string name, int size, float pixelsPerUnit)
+    {
+        var canvas = new ArtCanvas(size, size);
+        var centre = canvas.Centre;
+        var radius = size * 0.5f;
+        canvas.Fill(Sdf.Circle(centre, radius), p =>
+        {
+            var t = Vector2.Distance(p, centre) / radius;
+            var a = MathF.Pow(MathF.Max(0f, 1f - (t * t)), 2.2f);
+            return Color.White.WithAlpha(a);
+        });
+        return canvas.ToSprite(name, pixelsPerUnit);
+    }
+
+    /// <summary>The round ring: a bright band outside the wall line, glowing on both sides.</summary>
+    public static Sprite CircleRing(Tunables t)
+    {
+        var ppu = SharpPixelsPerUnit;
+        var wall = t.Ring.Radius * ppu;
+        var band = t.Ring.BandWidth * ppu;
+        var margin = 28;
+        var size = (int)MathF.Ceiling(2f * (wall + band)) + (2 * margin);
+        var canvas = new ArtCanvas(size, size);
+        var c = canvas.Centre;
+        Func<Vector2, float> inside = p => Vector2.Distance(p, c) - wall;
+        return PaintBand(canvas, inside, band).ToSprite("ring-circle", ppu);
+    }
+
+    /// <summary>The hexagonal ring, corners at multiples of 60 degrees, matching the thorn places.</summary>
+    public static Sprite HexagonRing(Tunables t)
+    {
+        var ppu = SharpPixelsPerUnit;
+        var wall = t.Ring.Radius * ppu;
+        var band = t.Ring.BandWidth * ppu;
+        var margin = 28;
+        // The band's outer corners stand out by band / cos(30°) beyond the wall's corners.
+        var size = (int)MathF.Ceiling(2f * (wall + (band / MathF.Cos(MathF.PI / 6f)))) + (2 * margin);
+        var canvas = new ArtCanvas(size, size);
+        var inside = Sdf.RegularPolygon(canvas.Centre, wall, 6, 0f);
+        return PaintBand(canvas, inside, band).ToSprite("ring-hexagon", ppu);
+    }
+
+    private static ArtCanvas PaintBand(ArtCanvas canvas, Func<Vector2, float> wallShape, float band)
+    {
+        var bandShape = Sdf.OutsideBand(wallShape, band);
+        canvas.Glow(p => -wallShape(p), Palette.RingGlow.WithAlpha(0.22f), 16f);
+        canvas.Glow(bandShape, Palette.RingGlow.WithAlpha(0.45f), 10f);
+        canvas.Fill(bandShape, p =>
+        {
+            var depth = Math.Clamp(wallShape(p) / band, 0f, 1f);
+            return depth < 0.35f
+                ? Palette.Lerp(Palette.RingInner, Palette.RingMid, depth / 0.35f)
+                : Palette.Lerp(Palette.RingMid, Palette.RingOuter, (depth - 0.35f) / 0.65f);
+        });
+        // A fine bright line on the wall itself, where the ball bounces.
+        canvas.Fill(p => MathF.Abs(wallShape(p) - 1.2f) - 1.4f, Color.White.WithAlpha(0.95f));
+        // A darker seam inside the band gives it a machined look.
+        canvas.Fill(p => MathF.Abs(wallShape(p) - (band * 0.72f)) - 0.8f, Palette.RingOuter.WithAlpha(0.55f));
+        return canvas;
+    }
+
+    /// <summary>A spike: base on the wall (the pivot), tip pointing up (inward once placed).</summary>
+    public static Sprite Spike(Tunables t)
+    {
+        var ppu = SharpPixelsPerUnit * 1.5f;
+        var w = t.Thorns.SpikeWidth * ppu;
+        var h = t.Thorns.SpikeHeight * ppu;
+        var margin = 6;
+        var width = (int)MathF.Ceiling(w) + (2 * margin);
+        var height = (int)MathF.Ceiling(h) + (2 * margin);
+        var canvas = new ArtCanvas(width, height);
+        var baseY = (float)margin;
+        var cx = width * 0.5f;
+        var shape = Sdf.ConvexPolygon(new Vector2(cx - (w * 0.5f), baseY), new Vector2(cx + (w * 0.5f), baseY), new Vector2(cx, baseY + h));
+        canvas.Glow(shape, Palette.ThornBase.WithAlpha(0.5f), 3f);
+        canvas.Fill(shape, p => Palette.Lerp(Palette.ThornBase, Palette.ThornTip, (p.Y - baseY) / h));
+        // A light facet down the right half catches the eye without breaking the outline.
+        var facet = Sdf.ConvexPolygon(new Vector2(cx, baseY), new Vector2(cx + (w * 0.5f), baseY), new Vector2(cx, baseY + h));
+        canvas.Fill(Sdf.Grow(facet, -1f), Color.White.WithAlpha(0.16f));
+        return canvas.ToSprite("spike", ppu, new Vector2(0.5f, baseY / height));
+    }
+}

@@ -1,0 +1,57 @@
+using Gyrex.Content.Art;
+using Gyrex.Content.Sound;
+using Gyrex.Game.Gameplay;
+using Gyrex.Platform.Scenes;
+using Zolt.Localization;
+
+namespace Gyrex.Content;
+
+/// <summary>
+/// Builds the game scene as the scene editor would have stored it: every object, component,
+/// field value and button binding. Everything is built inside one deferred-lifecycle scope, so
+/// no component runs before the whole scene is in place.
+/// </summary>
+public static partial class GameScene
+{
+    /// <summary>Builds the scene with the shipped tunables, art, sounds and localization table.</summary>
+    public static GameSceneRefs Build(Scene scene, Tunables? tunables = null, LocalizedDataManager? strings = null)
+    {
+        tunables ??= Tunables.Default;
+        var context = new BuildContext(scene, tunables, GameArtSet.For(tunables), GameSounds.Shared,
+            strings ?? Localization.LocalizationTable.Load(), VerdictLists.Default);
+        using (scene.DeferLifecycle())
+        {
+            BuildCamera(context);
+            BuildBackground(context);
+            BuildField(context);
+            BuildControllers(context);
+            BuildSound(context);
+            BuildUi(context);
+        }
+        return context.Refs;
+    }
+
+    /// <summary>What every part of the build shares: inputs, and the references gathered so far.</summary>
+    private sealed class BuildContext(Scene scene, Tunables tunables, GameArtSet art, GameSounds sounds, LocalizedDataManager strings, VerdictLists verdicts)
+    {
+        public Scene Scene { get; } = scene;
+
+        public Tunables T { get; } = tunables;
+
+        public GameArtSet Art { get; } = art;
+
+        public GameSounds Sounds { get; } = sounds;
+
+        public LocalizedDataManager Strings { get; } = strings;
+
+        public VerdictLists Verdicts { get; } = verdicts;
+
+        public GameSceneRefs Refs { get; } = new();
+
+        public List<ShapeObjectStruct> Shapes { get; } = [];
+
+        public GameObject PickupParent { get; set; } = null!;
+
+        public GameObject Create(string name, GameObject? parent = null) => Scene.CreateObject(name, parent);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Gyrex.Content.Art;
+using Gyrex.Platform.Render;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Content;
+
+public static partial class GameScene
+{
+    private static void BuildContinue(BuildContext c, GameObject ui)
+    {
+        var manager = c.Refs.Continue;
+        // Not a canvas: the continue manager shows it and scales it in and out itself.
+        var panel = c.Create("ContinuePanel", ui);
+        Stretch(panel);
+        Picture(c, panel, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
+        var card = Card(c, panel, "Card", new Vector2(0f, 60f), new Vector2(780f, 720f), Palette.Panel).GameObject;
+        Label(c, card, "Title", "continue_title", 92f, Palette.Text, s_top, new Vector2(0f, -120f), new Vector2(700f, 120f));
+        Picture(c, card, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-70f, 60f), new Vector2(110f, 110f));
+        var price = Label(c, card, "Price", null, 96f, Palette.Gem, s_middle, new Vector2(60f, 60f), new Vector2(200f, 120f));
+        price.Text = "50";
+        MakeButton(c, card, "continue", s_middle, new Vector2(0f, -110f), new Vector2(560f, 150f), Palette.ButtonPrimary, "play", "continue_title", manager.OnContinueButtonClicked, withClickSound: true);
+        MakeButton(c, card, "noThanks", s_middle, new Vector2(0f, -280f), new Vector2(560f, 120f), Palette.ButtonSecondary, null, "continue_no_thanks", manager.OnClose, withClickSound: true);
+        panel.SetActive(false);
+        manager.continuePanel = panel;
+        c.Refs.ContinuePanel = panel;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Gyrex.Content.Art;
+using Gyrex.Game.Gameplay;
+using Gyrex.Platform.Render;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Content;
+
+public static partial class GameScene
+{
+    private static void BuildScore(BuildContext c, GameObject ui)
+    {
+        var game = c.Refs.Game;
+        var score = Screen(c, ui, "ScoreStatePanel", isShown: false, seconds: 0.25f);
+        c.Refs.ScorePanel = score;
+        var panel = score.GameObject;
+
+        // The field stays visible, dimmed, behind the result.
+        Picture(c, panel, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
+        var card = Card(c, panel, "Card", new Vector2(0f, 120f), new Vector2(860f, 1060f), Palette.Panel).GameObject;
+
+        Label(c, card, "Title", "score_title", 84f, Palette.Text, s_top, new Vector2(0f, -110f), new Vector2(800f, 110f));
+        Label(c, card, "ScoreCaption", "score_current", 46f, Palette.TextDim, s_top, new Vector2(0f, -235f), new Vector2(600f, 60f));
+        game.currentScoreText = Label(c, card, "ScoreValue", null, 190f, Palette.Text, s_top, new Vector2(0f, -380f), new Vector2(700f, 220f));
+        Label(c, card, "BestCaption", "score_best", 46f, Palette.TextDim, s_top, new Vector2(-150f, -540f), new Vector2(300f, 60f));
+        game.bestScoreText = Label(c, card, "BestValue", null, 72f, Palette.Gold, s_top, new Vector2(-150f, -615f), new Vector2(300f, 90f));
+        Label(c, card, "GemsCaption", "score_gems", 46f, Palette.TextDim, s_top, new Vector2(150f, -540f), new Vector2(300f, 60f));
+        Picture(c, card, "GemIcon", c.Art.GemIcon, Color.White, s_top, new Vector2(95f, -615f), new Vector2(70f, 70f));
+        game.coinCollectedText = Label(c, card, "GemsValue", null, 72f, Palette.Gem, s_top, new Vector2(185f, -615f), new Vector2(140f, 90f));
+
+        var verdictObject = c.Create("Verdict", card);
+        Stretch(verdictObject);
+        var verdict = verdictObject.AddComponent<CongrateTextController>();
+        verdict.congrateText = Label(c, verdictObject, "Line", null, 64f, Palette.Text, s_top, new Vector2(0f, -790f), new Vector2(800f, 100f));
+        verdict.listCongrateText = c.Verdicts.Good.Select(e => new TextInfo(c.Strings.GetData<string>(e.Key), e.ParsedColor)).ToList();
+        verdict.listTryAgainText = c.Verdicts.TryAgain.Select(e => new TextInfo(c.Strings.GetData<string>(e.Key), e.ParsedColor)).ToList();
+        game.CongrateTextController = verdict;
+
+        var best = c.Create("NewBest", card);
+        Place(best, s_topRight, new Vector2(-150f, -200f), new Vector2(260f, 200f));
+        best.Transform.LocalAngle = -12f;
+        Picture(c, best, "Glow", c.Art.Halo, Palette.Gold.WithAlpha(0.45f), s_middle, Vector2.Zero, new Vector2(320f, 260f));
+        Picture(c, best, "Crown", c.Art.Icon("crown"), Palette.Gold, s_middle, new Vector2(0f, 30f), new Vector2(110f, 110f));
+        Label(c, best, "Text", "score_new_best", 44f, Palette.Gold, s_middle, new Vector2(0f, -50f), new Vector2(300f, 60f));
+        best.SetActive(false);
+        game.newBestScoreEffect = best;
+
+        // Revealed one after the other by the score screen once it has scaled in.
+        var homeButton = MakeButton(c, panel, "home", s_middle, new Vector2(-170f, -620f), new Vector2(220f, 220f), Palette.ButtonSecondary, "home", null, game.OnHomeButtonClick, isRound: true);
+        var replayButton = MakeButton(c, panel, "replay", s_middle, new Vector2(170f, -620f), new Vector2(220f, 220f), Palette.ButtonPrimary, "replay", null, game.OnResetGame, isRound: true);
+        homeButton.GameObject.SetActive(false);
+        replayButton.GameObject.SetActive(false);
+        game.homeButton = homeButton.GameObject;
+        game.replayButton = replayButton.GameObject;
+        // The leaderboard and the rewarded video are later subsystems: their controls are not shown.
+        game.leaderBoardButton = null;
+        game.watchAdsButton = null;
+    }
+}

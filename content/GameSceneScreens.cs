@@ -1,0 +1,30 @@
+using System.Numerics;
+using Gyrex.Game.Gameplay;
+using Gyrex.Platform.Ui;
+
+namespace Gyrex.Content;
+
+public static partial class GameScene
+{
+    /// <summary>The screens, in drawing order: later ones draw over earlier ones.</summary>
+    private static void BuildUi(BuildContext c)
+    {
+        var root = c.Create("UI");
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1080f, 1920f);
+
+        BuildHome(c, root);
+        BuildTutorial(c, root);
+        BuildPlay(c, root);
+        BuildScore(c, root);
+        BuildPause(c, root);
+        BuildContinue(c, root);
+
+        var game = c.Refs.Game;
+        game.HomePanel = c.Refs.HomePanel;
+        game.TutorialPanel = c.Refs.TutorialPanel;
+        game.PlayStatePanel = c.Refs.PlayPanel;
+        game.ScoreStatePanel = c.Refs.ScorePanel;
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Gyrex.Content.Art;
+using Gyrex.Game.Gameplay;
+using Gyrex.Platform.Physics;
+using Gyrex.Platform.Render;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Content;
+
+public static partial class GameScene
+{
+    /// <summary>A ball: the skin's picture, its shield bubble and its trail, on a dynamic body.</summary>
+    private static ObjectTemplate BallTemplate(BuildContext c, string style)
+    {
+        var t = c.T;
+        var art = c.Art;
+        return new ObjectTemplate("Ball-" + style, root =>
+        {
+            root.Tag = "Ball";
+            var body = root.AddComponent<Rigidbody2D>();
+            body.BodyType = RigidbodyType2D.Dynamic;
+            body.Mass = t.Ball.Mass;
+            body.GravityScale = t.Ball.GravityScale;
+            // A fast small ball and a turning wall: continuous collision keeps it inside.
+            body.IsContinuous = true;
+            var collider = root.AddComponent<CircleCollider2D>();
+            collider.Radius = t.Ball.Radius;
+            collider.Restitution = t.Ball.Restitution;
+            collider.Friction = t.Ball.Friction;
+
+            var picture = root.AddComponent<SpriteRenderer>();
+            picture.SortingOrder = BallOrder;
+
+            var shield = root.Scene.CreateObject("Shield", root);
+            var bubble = shield.AddComponent<SpriteRenderer>();
+            bubble.Sprite = art.ShieldBubble;
+            bubble.SortingOrder = BallOrder + 1;
+
+            var trailObject = root.Scene.CreateObject("Trail", root);
+            var trail = trailObject.AddComponent<ParticleSystem>();
+            trail.SortingOrder = TrailOrder;
+            trail.SimulationSpace = SimulationSpace.World;
+            trail.IsLooping = true;
+            trail.RateOverTime = 20f;
+            trail.RateOverDistance = 14f;
+            trail.StartLifetime = new FloatRange(0.28f, 0.4f);
+            trail.StartSpeed = new FloatRange(0f, 0.15f);
+            trail.StartSize = new FloatRange(t.Ball.Radius * 1.5f, t.Ball.Radius * 1.9f);
+            trail.EndSize = 0.15f;
+            trail.EndColor = Color.White.WithAlpha(0f);
+            trail.MaxParticles = 64;
+
+            var model = root.AddComponent<ModelHelper>();
+            model.ballRenderer = picture;
+            model.tailPartical = trail;
+            var ball = root.AddComponent<BallController>();
+            ball.startPower = t.Ball.StartPower;
+            ball.shieldObj = bubble;
+        });
+    }
+
+    /// <summary>A thorn: a spike that a tween slides along its local up axis, toward the centre.</summary>
+    private static ObjectTemplate ThornTemplate(BuildContext c)
+    {
+        var t = c.T.Thorns;
+        var spikeSprite = c.Art.Spike;
+        return new ObjectTemplate("Thorn", root =>
+        {
+            var spike = root.Scene.CreateObject("Spike", root);
+            spike.Tag = "Thorn";
+            spike.Transform.LocalPosition = new Vector3(0f, t.LowPos, 0f);
+            var picture = spike.AddComponent<SpriteRenderer>();
+            picture.Sprite = spikeSprite;
+            picture.SortingOrder = SpikeOrder;
+            var trigger = spike.AddComponent<PolygonCollider2D>();
+            // A little narrower than the picture: a graze of the glow is no hit.
+            var w = t.SpikeWidth * 0.42f;
+            trigger.SetPoints([new Vector2(-w, 0f), new Vector2(w, 0f), new Vector2(0f, t.SpikeHeight * 0.92f)]);
+            trigger.IsTrigger = true;
+            trigger.Enabled = false;
+            var thorn = root.AddComponent<ThornController>();
+            thorn.time = t.TweenSeconds;
+            thorn.thornObj = spike;
+            thorn.highPos = t.HighPos;
+            thorn.lowPos = t.LowPos;
+            thorn.thornSprite = picture;
+            thorn.thornTrigger = trigger;
+        });
+    }
+
+    private static ObjectTemplate CoinTemplate(BuildContext c)
+    {
+        var radius = c.T.Pickups.Radius;
+        var art = c.Art;
+        return new ObjectTemplate("Coin", root =>
+        {
+            root.Tag = "Coin";
+            Pickup(root, art.Gem, art.Particles[0], Palette.Gem, radius);
+            root.AddComponent<CoinElement>();
+        });
+    }
+
+    private static ObjectTemplate ShieldTemplate(BuildContext c)
+    {
+        var radius = c.T.Pickups.Radius;
+        var art = c.Art;
+        return new ObjectTemplate("ShieldPickup", root =>
+        {
+            root.Tag = "Shield";
+            Pickup(root, art.ShieldBadge, art.Particles[0], Palette.Shield, radius);
+            root.AddComponent<ShieldElement>();
+        });
+    }
+
+    private static void Pickup(GameObject root, Sprite picture, Sprite glowPicture, Color glowColor, float radius)
+    {
+        var glow = root.Scene.CreateObject("Glow", root);
+        glow.Transform.LocalScale = new Vector3(radius * 5f / glowPicture.WorldSize.X);
+        var glowSprite = glow.AddComponent<SpriteRenderer>();
+        glowSprite.Sprite = glowPicture;
+        glowSprite.Tint = glowColor.WithAlpha(0.35f);
+        glowSprite.SortingOrder = PickupOrder - 1;
+        var sprite = root.AddComponent<SpriteRenderer>();
+        sprite.Sprite = picture;
+        sprite.SortingOrder = PickupOrder;
+        var trigger = root.AddComponent<CircleCollider2D>();
+        trigger.Radius = radius;
+        trigger.IsTrigger = true;
+    }
+
+    /// <summary>The burst where the ball dies: sparks and soft shards flung outward.</summary>
+    private static ObjectTemplate BurstTemplate(BuildContext c)
+    {
+        var art = c.Art;
+        return new ObjectTemplate("Burst", root =>
+        {
+            Burst(root, "Sparks", art.Particles[1], Palette.ThornTip, 28, new FloatRange(2.2f, 4.8f), new FloatRange(0.1f, 0.2f), new FloatRange(0.35f, 0.7f));
+            Burst(root, "Shards", art.Particles[0], Palette.ThornBase, 16, new FloatRange(0.8f, 2.2f), new FloatRange(0.18f, 0.34f), new FloatRange(0.4f, 0.8f));
+        });
+    }
+
+    private static void Burst(GameObject root, string name, Sprite picture, Color color, int count, FloatRange speed, FloatRange size, FloatRange life)
+    {
+        var holder = root.Scene.CreateObject(name, root);
+        var burst = holder.AddComponent<ParticleSystem>();
+        burst.Sprite = picture;
+        burst.SortingOrder = EffectOrder;
+        burst.IsLooping = false;
+        burst.Duration = 0.9f;
+        burst.RateOverTime = 0f;
+        burst.Bursts.Add(new ParticleBurst(0f, count));
+        burst.StartSpeed = speed;
+        burst.StartSize = size;
+        burst.StartLifetime = life;
+        burst.StartColor = color;
+        burst.EndColor = color.WithAlpha(0f);
+        burst.EndSize = 0.3f;
+        burst.SpeedKeptPerSecond = 0.15f;
+        burst.AngularVelocity = new FloatRange(-360f, 360f);
+        burst.SimulationSpace = SimulationSpace.World;
+    }
+}

@@ -1,0 +1,201 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Gyrex.Content;
+
+/// <summary>
+/// The numbers a designer tunes: field geometry, physics feel, thorn timing, pickup bounds and the
+/// bot's skill. Read from content/data/tunables.json (embedded in the assembly); an unknown key or
+/// an impossible value is refused with a message naming it, so a typo never plays silently.
+/// </summary>
+public sealed class Tunables
+{
+    public CameraTunables Camera { get; init; } = new();
+
+    public RingTunables Ring { get; init; } = new();
+
+    public ThornTunables Thorns { get; init; } = new();
+
+    public BallTunables Ball { get; init; } = new();
+
+    public PhysicsTunables Physics { get; init; } = new();
+
+    public PickupTunables Pickups { get; init; } = new();
+
+    public GestureTunables Gestures { get; init; } = new();
+
+    public float KeyboardTurnDegreesPerSecond { get; init; } = 240f;
+
+    public BotTunables Bot { get; init; } = new();
+
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private static Tunables? s_default;
+
+    /// <summary>The tunables shipped with the game, parsed once.</summary>
+    public static Tunables Default => s_default ??= Parse(ReadEmbedded("tunables.json"), "tunables.json");
+
+    public static Tunables Parse(string json, string sourceName)
+    {
+        Tunables? parsed;
+        try
+        {
+            parsed = JsonSerializer.Deserialize<Tunables>(json, s_options);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{sourceName}: {e.Message}", e);
+        }
+        if (parsed is null)
+        {
+            throw new InvalidDataException($"{sourceName}: the file holds no object.");
+        }
+        parsed.Validate(sourceName);
+        return parsed;
+    }
+
+    internal static string ReadEmbedded(string fileName)
+    {
+        var assembly = typeof(Tunables).Assembly;
+        var resource = $"Gyrex.Content.data.{fileName}";
+        using var stream = assembly.GetManifestResourceStream(resource)
+            ?? throw new InvalidDataException($"The content data file {fileName} is not embedded in {assembly.GetName().Name}.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private void Validate(string sourceName)
+    {
+        var errors = new List<string>();
+        void Require(bool ok, string what)
+        {
+            if (!ok)
+            {
+                errors.Add(what);
+            }
+        }
+
+        Require(Camera.OrthographicSize > 0f, "camera.orthographicSize must be above 0");
+        Require(Ring.Radius > 0f, "ring.radius must be above 0");
+        Require(Ring.BandWidth > 0f, "ring.bandWidth must be above 0");
+        Require(Ring.CircleWallSegments >= 12, "ring.circleWallSegments must be at least 12");
+        Require(Thorns.Places >= 6 && Thorns.Places % 6 == 0, "thorns.places must be a positive multiple of 6 (each hexagon edge gets the same share)");
+        Require(Thorns.TweenSeconds >= 0f, "thorns.tweenSeconds must not be negative");
+        Require(Thorns.HighPos > Thorns.LowPos, "thorns.highPos must lie above thorns.lowPos");
+        Require(Thorns.SpikeHeight > 0f && Thorns.SpikeWidth > 0f, "thorns.spikeHeight and thorns.spikeWidth must be above 0");
+        Require(Thorns.LowPos + Thorns.SpikeHeight <= 0.001f && -Thorns.LowPos <= Ring.BandWidth + 0.001f, "a lowered spike (thorns.lowPos .. lowPos + spikeHeight) must hide under the ring band");
+        Require(Ball.Radius > 0f && Ball.Radius < Ring.Radius / 2f, "ball.radius must be above 0 and well inside the ring");
+        Require(Ball.Mass > 0f, "ball.mass must be above 0");
+        Require(Ball.Restitution is >= 0f and <= 1.5f, "ball.restitution must lie in 0..1.5");
+        Require(Pickups.PosLeft <= Pickups.PosRight, "pickups.posLeft must not exceed pickups.posRight");
+        Require(Pickups.PosDown <= Pickups.PosTop, "pickups.posDown must not exceed pickups.posTop");
+        var reach = MathF.Max(MathF.Max(MathF.Abs(Pickups.PosLeft), MathF.Abs(Pickups.PosRight)), MathF.Max(MathF.Abs(Pickups.PosDown), MathF.Abs(Pickups.PosTop))) / 10f;
+        Require(reach * MathF.Sqrt(2f) + Pickups.Radius < Ring.Radius * MathF.Cos(MathF.PI / 6f) - Thorns.SpikeHeight, "pickup bounds must keep every spot inside both ring shapes, clear of raised spikes");
+        Require(Gestures.MinSwipeFraction is > 0f and < 0.2f, "gestures.minSwipeFraction must lie in (0, 0.2)");
+        Require(KeyboardTurnDegreesPerSecond > 0f, "keyboardTurnDegreesPerSecond must be above 0");
+        Require(Bot.MaxTurnDegreesPerSecond > 0f, "bot.maxTurnDegreesPerSecond must be above 0");
+        Require(Bot.CandidateStepDegrees > 0f, "bot.candidateStepDegrees must be above 0");
+        Require(Bot.PointerRadiusPixels > 10f, "bot.pointerRadiusPixels must be above 10");
+        if (errors.Count > 0)
+        {
+            throw new InvalidDataException($"{sourceName}: {string.Join("; ", errors)}.");
+        }
+    }
+}
+
+public sealed class CameraTunables
+{
+    public float OrthographicSize { get; init; } = 5f;
+
+    /// <summary>World height of the ring's centre; the score sits above it, the banner row below.</summary>
+    public float RingCentreY { get; init; } = 0.1f;
+}
+
+public sealed class RingTunables
+{
+    public float Radius { get; init; } = 2.2f;
+
+    public float BandWidth { get; init; } = 0.36f;
+
+    public int CircleWallSegments { get; init; } = 72;
+
+    public float WallFriction { get; init; }
+
+    public float WallRestitution { get; init; } = 1f;
+}
+
+public sealed class ThornTunables
+{
+    public int Places { get; init; } = 36;
+
+    public float TweenSeconds { get; init; } = 0.12f;
+
+    public float HighPos { get; init; } = 0.02f;
+
+    public float LowPos { get; init; } = -0.34f;
+
+    public float SpikeHeight { get; init; } = 0.3f;
+
+    public float SpikeWidth { get; init; } = 0.3f;
+}
+
+public sealed class BallTunables
+{
+    public float Radius { get; init; } = 0.16f;
+
+    public float Mass { get; init; } = 8.5f;
+
+    public float Restitution { get; init; } = 1f;
+
+    public float Friction { get; init; }
+
+    public float GravityScale { get; init; }
+
+    public float StartPower { get; init; } = 30f;
+}
+
+public sealed class PhysicsTunables
+{
+    public float GravityY { get; init; }
+}
+
+public sealed class PickupTunables
+{
+    public float PosLeft { get; init; } = -10f;
+
+    public float PosRight { get; init; } = 10f;
+
+    public float PosDown { get; init; } = -10f;
+
+    public float PosTop { get; init; } = 10f;
+
+    public float Radius { get; init; } = 0.17f;
+}
+
+public sealed class GestureTunables
+{
+    public float MinSwipeFraction { get; init; } = 0.006f;
+}
+
+public sealed class BotTunables
+{
+    /// <summary>How long after a new wave rises the bot starts turning, as a person would.</summary>
+    public float ReactionSeconds { get; init; } = 0.15f;
+
+    public float MaxTurnDegreesPerSecond { get; init; } = 420f;
+
+    /// <summary>Spread of the bot's aim, so that it misses now and then like a person.</summary>
+    public float AimNoiseDegrees { get; init; } = 2.5f;
+
+    public float PointerRadiusPixels { get; init; } = 170f;
+
+    public float CandidateStepDegrees { get; init; } = 2f;
+
+    public float SafetyMarginDegrees { get; init; } = 1f;
+}

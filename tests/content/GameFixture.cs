@@ -1,0 +1,32 @@
+using Gyrex.Content.Autoplay;
+using Gyrex.Platform.Input;
+using Gyrex.Tests.Support;
+
+namespace Gyrex.Content.Tests;
+
+/// <summary>The whole game scene on a headless engine, with scripted input.</summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(int seed = 2024, Tunables? tunables = null)
+    {
+        Tunables = tunables ?? Tunables.Default;
+        Game = new TestGame(seed);
+        Input = new ScriptedInputSource();
+        GameSystems.Install(Game.Engine, Tunables, Input);
+        GameSceneRefs? refs = null;
+        Game.Build(scene => refs = GameScene.Build(scene, Tunables));
+        Refs = refs!;
+    }
+
+    public Tunables Tunables { get; }
+
+    public TestGame Game { get; }
+
+    public ScriptedInputSource Input { get; }
+
+    public GameSceneRefs Refs { get; }
+
+    public AutoplayBot StartBot(int seed = 7) => AutoplayBot.Install(Game.Engine, Refs, Tunables, seed);
+
+    public void Dispose() => Game.Dispose();
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Gyrex.Game.Gameplay;
+using Gyrex.Platform.Log;
+using Gyrex.Platform.Physics;
+
+namespace Gyrex.Content.Tests;
+
+public class GameSceneTests
+{
+    [Fact]
+    public void The_scene_builds_on_the_home_screen_with_every_screen_wired()
+    {
+        using var f = new GameFixture();
+        f.Game.Step(3);
+        var r = f.Refs;
+        Assert.True(r.HomePanel.Enable);
+        Assert.False(r.TutorialPanel.Enable || r.PlayPanel.Enable || r.ScorePanel.Enable || r.PausePopup.Enable);
+        Assert.False(r.Field.ActiveSelf);
+        Assert.Equal("0", r.Wallet._gemNumerText.Text);
+        Assert.Equal(2, r.Run.listShapeOfAllMode.Count);
+        // Controls of subsystems not built yet are absent; those of this build are present.
+        foreach (var name in new[] { "circleMode", "hexagonMode", "tutorial", "exit", "pause", "resume", "quit", "replay", "home", "continue", "noThanks", "tutorialDone" })
+        {
+            Assert.True(r.Buttons.ContainsKey(name), name);
+        }
+        Assert.Null(r.Game.leaderBoardButton);
+        Assert.Null(r.Game.watchAdsButton);
+        // Localized labels were filled from the table.
+        var title = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Title")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
+        Assert.Equal(f.Refs.Game.HomePanel.GameObject, title.GameObject.Parent);
+        Assert.Contains(title.Text, new[] { "GYREX", "ジャイレックス" });
+        f.Game.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData("circleMode", GameMode.Circle, 36)]
+    [InlineData("hexagonMode", GameMode.HexCircle, 36)]
+    public void A_mode_control_starts_a_run_in_its_shape(string control, GameMode mode, int places)
+    {
+        using var f = new GameFixture();
+        f.Game.Step(3);
+        Click(f, control);
+        f.Game.StepSeconds(1.2);
+        var r = f.Refs;
+        Assert.Equal(mode, r.Game.CurrentGameMode);
+        Assert.True(r.PlayPanel.Enable);
+        Assert.Equal(places, r.Thorns.thornList.Count);
+        var shown = r.Run.listShapeOfAllMode.Single(s => s.ShapeObject.ActiveSelf);
+        Assert.Equal(mode, shown.NameMode);
+        Assert.Equal("Wall", shown.ShapeObject.Tag);
+        Assert.NotNull(shown.ShapeObject.GetComponent<EdgeLoopCollider2D>());
+        // Launched: a first wave of three places (the first comes with its neighbour) is up.
+        Assert.NotNull(r.Run.currentBallController);
+        Assert.InRange(r.Thorns.thornControllersList.Count(t => t.IsRaised), 3, 4);
+        // The ball leaves along a diagonal at the speed the tunables give.
+        var v = r.Run.currentBallController!.ballRigodbody.Velocity;
+        var expected = Tunables.Default.Ball.StartPower * MathF.Sqrt(2f) / Tunables.Default.Ball.Mass;
+        Assert.Equal(expected, v.Length(), 1);
+    }
+
+    [Fact]
+    public void A_run_driven_by_swipes_ends_on_the_score_screen_with_its_points()
+    {
+        using var f = new GameFixture(seed: 99);
+        f.Game.Step(3);
+        Click(f, "circleMode");
+        var r = f.Refs;
+        var pivot = r.Camera.WorldToScreen(r.Ring.Transform.Position);
+        // A person swiping round the ring now and then, without looking: sooner or later a thorn wins.
+        var angle = -90f;
+        var turned = 0f;
+        var startAngle = r.Ring.Transform.Angle;
+        f.Game.StepUntil(() =>
+        {
+            var frame = f.Game.FrameCount % 90;
+            if (frame == 0)
+            {
+                f.Input.PressPointer(pivot + Polar(160f, angle));
+            }
+            else if (frame < 30)
+            {
+                angle += 3f;
+                turned += 3f;
+                f.Input.MovePointer(pivot + Polar(160f, angle));
+            }
+            else if (frame == 30)
+            {
+                f.Input.ReleasePointer();
+            }
+            return r.ScorePanel.Enable;
+        }, maxFrames: 60 * 120);
+        Assert.True(r.ScorePanel.Enable, "the run never ended");
+        Assert.NotEqual(startAngle, r.Ring.Transform.Angle);
+        f.Game.StepSeconds(1.8);
+        Assert.True(r.Game.replayButton.ActiveSelf && r.Game.homeButton.ActiveSelf);
+        Assert.Equal(r.Game.CurrentScore.ToString(System.Globalization.CultureInfo.InvariantCulture), r.Game.currentScoreText.Text);
+        Assert.False(string.IsNullOrEmpty(r.Game.CongrateTextController.congrateText.Text));
+        // Nothing of the run is left in the ring.
+        Assert.Empty(r.Pickups.CircleMainTransform.Children);
+        Assert.DoesNotContain(f.Game.Scene.Roots, o => o.Tag == "Ball");
+        Assert.False(f.Game.HasLog(LogLevel.Error, ""));
+    }
+
+    [Fact]
+    public void Pause_and_quit_through_the_buttons_return_home_with_nothing_left()
+    {
+        using var f = new GameFixture();
+        f.Game.Step(3);
+        Click(f, "circleMode");
+        f.Game.StepSeconds(0.5);
+        Click(f, "pause");
+        f.Game.Step(20);
+        Assert.Equal(0f, f.Game.TimeScale);
+        Assert.True(f.Refs.PausePopup.Enable);
+        // Its transition runs on unscaled time, so the popup is fully in while the game stands still.
+        Assert.Equal(1f, f.Refs.PausePopup.Alpha, 2);
+        Click(f, "quit");
+        f.Game.StepSeconds(2);
+        Assert.Equal(1f, f.Game.TimeScale);
+        Assert.True(f.Refs.HomePanel.Enable);
+        Assert.False(f.Refs.Field.ActiveSelf);
+        Assert.DoesNotContain(f.Game.Scene.Roots, o => o.Tag == "Ball");
+        f.Game.AssertNoErrors();
+    }
+
+    internal static void Click(GameFixture f, string button)
+    {
+        var centre = f.Refs.Buttons[button].RectTransform.ScreenRect.Center;
+        f.Input.PressPointer(centre);
+        f.Game.Step();
+        f.Input.ReleasePointer();
+        f.Game.Step();
+    }
+
+    private static Vector2 Polar(float radius, float degrees) =>
+        new(MathF.Cos(degrees * MathF.PI / 180f) * radius, MathF.Sin(degrees * MathF.PI / 180f) * radius);
+}
