@@ -45,12 +45,6 @@ public abstract class RequestBase
         set => timeoutCancellationTokenSource = value;
     }
 
-    private protected Task? TimerTask
-    {
-        get => timerTask;
-        set => timerTask = value;
-    }
-
     public void ForceFail(Exception exception)
     {
         SetException(exception);
