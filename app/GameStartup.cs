@@ -17,5 +17,6 @@ internal static partial class Program
         {
             AutoplaySession.Start(engine, refs, tunables, options.Seed ?? 1, report);
         }
+        Demo.ZoltDemo.Install(engine);
     }
 }

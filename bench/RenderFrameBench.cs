@@ -104,7 +104,7 @@ public sealed class RenderFrameBench : IBenchmark
             }
         }
         report.Note(string.Create(CultureInfo.InvariantCulture,
-            $"one frame draws {recorder.Sprites.Count} textured quads, {recorder.Fills.Count} fills and {recorder.Texts.Count} strings"));
+            $"one frame clears {recorder.Clears.Count} time(s) and draws {recorder.Sprites.Count} textured quads, {recorder.Fills.Count} fills and {recorder.Texts.Count} strings"));
         report.Figure("demo frame, mean", demo / Frames, "ms", raw / Frames, "bare raylib", null);
         report.Figure("demo frame, median", Median(demoFrames), "ms", Median(rawFrames), "bare raylib", null);
         report.Note(string.Create(CultureInfo.InvariantCulture, $"ratio of means x{demo / raw:0.###} (target <= 1.3)"));
@@ -198,6 +198,7 @@ public sealed class RenderFrameBench : IBenchmark
     {
         public readonly List<(PixelImage Image, (int X, int Y, int W, int H) Region, Matrix3x2 M, Color Tint)> Sprites = [];
         public readonly List<(Matrix3x2 M, Color Color)> Fills = [];
+        public readonly List<Color> Clears = [];
         public readonly List<(string Text, Vector2 Position, float Size, Color Color)> Texts = [];
         public readonly List<(char Kind, int Index)> Order = [];
 
@@ -210,6 +211,13 @@ public sealed class RenderFrameBench : IBenchmark
             Order.Add(('s', Sprites.Count));
             Sprites.Add((sprite.Image, sprite.Region, unitToScreen, tint));
             inner.DrawSprite(sprite, unitToScreen, tint);
+        }
+
+        public void Clear(Color color)
+        {
+            Order.Add(('c', Clears.Count));
+            Clears.Add(color);
+            inner.Clear(color);
         }
 
         public void FillQuad(in Matrix3x2 unitToScreen, Color color)
@@ -264,6 +272,10 @@ public sealed class RenderFrameBench : IBenchmark
                         var rotation = MathF.Atan2(right.Y, right.X) * 180f / MathF.PI;
                         var color = ToRaylib(tint);
                         _calls.Add(() => Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, rotation, color));
+                        break;
+                    case 'c':
+                        var clear = ToRaylib(r.Clears[index] with { A = 1f });
+                        _calls.Add(() => Raylib.ClearBackground(clear));
                         break;
                     case 'f':
                         var (fm, fillColor) = r.Fills[index];

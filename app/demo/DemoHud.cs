@@ -22,7 +22,7 @@ internal sealed class DemoHud(DemoBall ball) : IOverlayDrawer
             _bounceText = _shownBounces.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         Centred(surface, _bounceText, surface.Height - 190f * unit, 48f * unit, new Color(1f, 0.86f, 0.55f));
-        Centred(surface, "drag to turn the ring  ·  ← → keys  ·  F2 controls", 70f * unit, 24f * unit, new Color(0.7f, 0.75f, 0.9f, 0.8f));
+        Centred(surface, "drag to turn the ring  ·  ← → keys", 70f * unit, 24f * unit, new Color(0.7f, 0.75f, 0.9f, 0.8f));
     }
 
     private static void Centred(IDrawSurface surface, string text, float y, float size, Color color)

@@ -26,26 +26,41 @@ public static class ZoltDemo
     public const string StartVariable = "GYREX_DEMO";
     internal const string Group = "zoltDemo";
 
+    /// <summary>True when the environment asks for the demonstration in place of the game.</summary>
+    public static bool IsRequestedAtStart => Environment.GetEnvironmentVariable(StartVariable) == "zolt";
+
+    /// <summary>
+    /// Adds the F3 switch over the running scene; the demonstration is built on the first press,
+    /// so a game that never opens it carries none of its objects. When the environment asks for
+    /// it, the scene is replaced by the field demonstration with this one open and touring.
+    /// </summary>
     public static void Install(Engine engine)
+    {
+        if (IsRequestedAtStart)
+        {
+            engine.LoadScene(_ => DemoScene.Build(engine));
+        }
+        var host = engine.Scene.CreateObject("ZoltDemoSwitch");
+        var isTouring = IsRequestedAtStart;
+        host.AddComponent<ZoltDemoSwitch>(s => s.IsTouring = isTouring);
+        if (isTouring)
+        {
+            host.GetComponent<ZoltDemoSwitch>()!.Open();
+        }
+    }
+
+    internal static ZoltDemoParts Build(Engine engine)
     {
         var table = LocalizationTable.Load();
         var parts = ZoltDemoBuild.Build(engine, table);
         // The first screen of a group is only recorded by Show; it then slides in by itself.
         parts.Home.Show();
         parts.Home.SetEnable(true);
-        var isOpenAtStart = Environment.GetEnvironmentVariable(StartVariable) == "zolt";
-        parts.Ui.SetActive(isOpenAtStart);
-        parts.Touches.SetActive(isOpenAtStart);
-        var host = engine.Scene.CreateObject("ZoltDemoSwitch");
-        host.AddComponent<ZoltDemoSwitch>(s =>
-        {
-            s.Parts = parts;
-            s.IsTouring = isOpenAtStart;
-        });
+        return parts;
     }
 }
 
-internal sealed record ZoltDemoParts(GameObject Ui, GameObject Touches, MonoCanvas Home, MonoCanvas Second, PopupCanvas First, InteractablePopup Confirm, PopupBackground Background);
+internal sealed record ZoltDemoParts(GameObject Ui, GameObject Touches, MonoCanvas Home, MonoCanvas Second, PopupCanvas First, InteractablePopup Confirm, PopupBackground Background, LocalizedDataManager Table);
 
 /// <summary>F3 shows and hides the demonstration; the tour pages and stacks popups on its own.</summary>
 public sealed class ZoltDemoSwitch : Component
@@ -62,16 +77,27 @@ public sealed class ZoltDemoSwitch : Component
         }
     }
 
+    internal void Open()
+    {
+        Parts ??= ZoltDemo.Build(Engine);
+        Parts.Ui.SetActive(true);
+        Parts.Touches.SetActive(true);
+    }
+
     protected override void Update()
     {
         var input = Engine.GetService<InputSystem>();
-        if (Parts is null || input is null || !input.WasKeyPressed(ZoltDemo.SwitchKey))
+        if (input is null || !input.WasKeyPressed(ZoltDemo.SwitchKey))
         {
             return;
         }
-        var isOpen = !Parts.Ui.ActiveSelf;
-        Parts.Ui.SetActive(isOpen);
-        Parts.Touches.SetActive(isOpen);
+        if (Parts is { } parts && parts.Ui.ActiveSelf)
+        {
+            parts.Ui.SetActive(false);
+            parts.Touches.SetActive(false);
+            return;
+        }
+        Open();
     }
 
     private IEnumerator Tour()
@@ -94,6 +120,7 @@ public sealed class ZoltDemoSwitch : Component
             yield return Wait.UnscaledSeconds(0.9f);
             MonoCanvas.ReturnToPreviousMenu(ZoltDemo.Group);
             yield return Wait.UnscaledSeconds(1.2f);
+            p.Table.defaultLanguageID = p.Table.defaultLanguageID == "English" ? "Japanese" : "English";
         }
     }
 

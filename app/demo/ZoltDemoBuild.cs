@@ -59,8 +59,8 @@ internal static class ZoltDemoBuild
         // Second screen.
         Localized(scene, second.GameObject, table, "shop_title", 100, new Vector2(0f, 230f), new Vector2(820f, 130f), Warm);
         Label(scene, second.GameObject, "Hint", "Slid in after the home screen hid", 40, new Vector2(0f, 110f), new Vector2(820f, 70f), Muted);
-        Localized(scene, second.GameObject, table, "shop_back", 44, new Vector2(0f, -80f), new Vector2(380f, 110f), Dark, Accent)
-            .GameObject.AddComponent<Button>().OnClick.AddListener(() => MonoCanvas.ReturnToPreviousMenu(ZoltDemo.Group));
+        LocalizedButton(scene, second.GameObject, table, "shop_back", new Vector2(0f, -80f), Accent)
+            .OnClick.AddListener(() => MonoCanvas.ReturnToPreviousMenu(ZoltDemo.Group));
 
         // First popup: opens a second one over it.
         Localized(scene, first.GameObject, table, "settings_title", 72, new Vector2(0f, 150f), new Vector2(640f, 100f), Ink);
@@ -69,10 +69,8 @@ internal static class ZoltDemoBuild
 
         // Second popup: keyed buttons, each closing it through its key.
         Localized(scene, confirm.GameObject, table, "continue_title", 72, new Vector2(0f, 150f), new Vector2(640f, 100f), Ink);
-        var ok = Localized(scene, confirm.GameObject, table, "pause_resume", 44, new Vector2(-160f, -110f), new Vector2(280f, 110f), Dark, Accent)
-            .GameObject.AddComponent<Button>();
-        var cancel = Localized(scene, confirm.GameObject, table, "continue_no_thanks", 44, new Vector2(160f, -110f), new Vector2(280f, 110f), Dark, Muted)
-            .GameObject.AddComponent<Button>();
+        var ok = LocalizedButton(scene, confirm.GameObject, table, "pause_resume", new Vector2(-160f, -110f), Accent, width: 280f);
+        var cancel = LocalizedButton(scene, confirm.GameObject, table, "continue_no_thanks", new Vector2(160f, -110f), Muted, width: 280f);
         confirm.interactableButtons = [new InteractableButton { message = "ok", button = ok }, new InteractableButton { message = "cancel", button = cancel }];
         confirm.onInteract("ok", () => confirm.Hide()).onInteract("cancel", () => confirm.Hide());
 
@@ -80,7 +78,7 @@ internal static class ZoltDemoBuild
         footer.GameObject.GetComponent<RectTransform>()!.AnchorMin = new Vector2(0.5f, 0.5f);
 
         var touches = TouchLayer(scene);
-        return new ZoltDemoParts(ui, touches, home, second, first, confirm, background);
+        return new ZoltDemoParts(ui, touches, home, second, first, confirm, background, table);
     }
 
     private static MonoCanvas Screen(Scene scene, GameObject parent, string name, Color color, bool isShown)
@@ -173,6 +171,13 @@ internal static class ZoltDemoBuild
         injector._keyID = key;
         injector.stringChanged.AddListener(text => label.Text = text);
         return label;
+    }
+
+    /// <summary>A button whose caption comes from the table; the button sits on the plate, which takes the touches.</summary>
+    private static Button LocalizedButton(Scene scene, GameObject parent, LocalizedDataManager table, string key, Vector2 position, Color face, float width = 380f)
+    {
+        var caption = Localized(scene, parent, table, key, 44, position, new Vector2(width, 110f), Dark, face);
+        return caption.GameObject.Parent!.AddComponent<Button>();
     }
 
     private static Button Button(Scene scene, GameObject parent, string name, string text, Vector2 position, Color face)

@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Gyrex.Platform.Cameras;
 using Gyrex.Platform.Gestures;
 using Gyrex.Platform.Input;
+using Gyrex.Platform.Log;
 using Gyrex.Platform.Physics;
 using Gyrex.Platform.Scenes;
 
@@ -97,7 +99,11 @@ public class RotateCircleController : Component
         var p = Pointer();
         lastRefPos = p;
         currRefPos = p;
-        Engine.Log.Info("XXXXX Start " + mainCircle.Transform.Angle);
+        // Formatted only when it will be written: swipes start often and a dropped line must cost nothing.
+        if (Engine.Log.MinimumLevel <= LogLevel.Info)
+        {
+            Engine.Log.Info("XXXXX Start " + mainCircle.Transform.Angle.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     private void OnSwipe(Gesture gesture) => RotateCircle();

@@ -51,6 +51,11 @@ public class ThornController : Component
     private void MoveSpike(float to)
     {
         _move.Cancel();
+        // Every point lowers all thorns; most are already down, and a tween to where the spike stands would show nothing.
+        if (thornObj.Transform.LocalPosition.Y == to)
+        {
+            return;
+        }
         _move = Engine.Tweens.MoveLocalY(thornObj, to, time);
     }
 }

@@ -26,7 +26,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly GameLog? _log;
     private int _writesSinceCheckpoint;
     private Task? _checkpoint;
-    private bool _hasReportedWriteFailure;
+    // Set by the first failed write: from then on the session keeps its changes in memory, so a
+    // file held by someone else costs one wait, not one per write.
+    private bool _isMemoryOnly;
     private bool _isDisposed;
 
     private SqlitePreferenceStore(string path, SqliteConnection connection, GameLog? log)
@@ -195,7 +197,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
-            if (!_values.Remove(key) || _isDisposed)
+            if (!_values.Remove(key) || _isDisposed || _isMemoryOnly)
             {
                 return;
             }
@@ -204,9 +206,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>True once a write has failed; later changes live in memory for the rest of the session.</summary>
+    public bool IsMemoryOnly
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _isMemoryOnly;
+            }
+        }
+    }
+
     private void Write(string key, object value)
     {
-        if (_isDisposed)
+        if (_isDisposed || _isMemoryOnly)
         {
             return;
         }
@@ -223,12 +237,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         catch (SqliteException e)
         {
-            // The value stays in memory for this session; say so once rather than every frame.
-            if (!_hasReportedWriteFailure)
-            {
-                _hasReportedWriteFailure = true;
-                _log?.Error($"Preference '{key}' could not be saved to {Path} ({e.Message}); changes are kept in memory for this session.");
-            }
+            _isMemoryOnly = true;
+            _log?.Error($"Preference '{key}' could not be saved to {Path} ({e.Message}); changes from now on are kept in memory for this session.");
             return;
         }
         if (++_writesSinceCheckpoint >= CheckpointEvery && _checkpoint is not { IsCompleted: false })

@@ -19,27 +19,44 @@ public sealed class Tweener
 
     public int ActiveCount => _active.Count;
 
-    public TweenHandle ScaleTo(GameObject target, Vector3 to, float duration) =>
-        Begin(TweenKind.Scale, target, duration, t => t.ToVector = to);
+    public TweenHandle ScaleTo(GameObject target, Vector3 to, float duration)
+    {
+        var t = Begin(TweenKind.Scale, target, duration);
+        t.ToVector = to;
+        return new TweenHandle(this, t);
+    }
 
-    public TweenHandle MoveLocalY(GameObject target, float to, float duration) =>
-        Begin(TweenKind.MoveLocalY, target, duration, t => t.To = to);
+    public TweenHandle MoveLocalY(GameObject target, float to, float duration)
+    {
+        var t = Begin(TweenKind.MoveLocalY, target, duration);
+        t.To = to;
+        return new TweenHandle(this, t);
+    }
 
     /// <summary>Fades every alpha target on the object and its descendants (sprites, images, canvas groups).</summary>
-    public TweenHandle AlphaTo(GameObject target, float to, float duration) =>
-        Begin(TweenKind.Alpha, target, duration, t => t.To = to);
+    public TweenHandle AlphaTo(GameObject target, float to, float duration)
+    {
+        var t = Begin(TweenKind.Alpha, target, duration);
+        t.To = to;
+        return new TweenHandle(this, t);
+    }
 
-    public TweenHandle Value(GameObject owner, float from, float to, float duration, Action<float> onValue) =>
-        Begin(TweenKind.Value, owner, duration, t =>
-        {
-            t.From = from;
-            t.To = to;
-            t.OnValue = onValue;
-        });
+    public TweenHandle Value(GameObject owner, float from, float to, float duration, Action<float> onValue)
+    {
+        var t = Begin(TweenKind.Value, owner, duration);
+        t.From = from;
+        t.To = to;
+        t.OnValue = onValue;
+        return new TweenHandle(this, t);
+    }
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time.</summary>
-    public TweenHandle DelayedCall(GameObject owner, float delay, Action action) =>
-        Begin(TweenKind.DelayedCall, owner, Math.Max(0f, delay), t => t.OnComplete = action);
+    public TweenHandle DelayedCall(GameObject owner, float delay, Action action)
+    {
+        var t = Begin(TweenKind.DelayedCall, owner, Math.Max(0f, delay));
+        t.OnComplete = action;
+        return new TweenHandle(this, t);
+    }
 
     public void Cancel(TweenHandle handle) => handle.Cancel();
 
@@ -74,17 +91,17 @@ public sealed class Tweener
         return false;
     }
 
-    private TweenHandle Begin(TweenKind kind, GameObject target, float duration, Action<Tween> configure)
+    // Fields are set by the caller, without a closure: starting a tween allocates nothing once the pool is warm.
+    private Tween Begin(TweenKind kind, GameObject target, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
         var t = _pool.Count > 0 ? _pool.Pop() : new Tween();
         t.IsActive = true;
         t.Kind = kind;
         t.Target = target;
-        t.Duration = Math.Max(0f, duration);
-        configure(t);
+        t.Duration = float.IsNaN(duration) ? 0f : Math.Max(0f, duration);
         _active.Add(t);
-        return new TweenHandle(this, t);
+        return t;
     }
 
     internal void Release(Tween t)

@@ -17,6 +17,7 @@ public sealed class BasicTransition : BaseCanvas.Transition
     internal SizeInternalTransistion sizeAnimation = new();
     internal SlideInternalTransistion slideAnimation = new();
     private RoutineHandle? _running;
+    private bool _isRunningShow;
     private int _requestSerial;
 
     public float currentValue => m_currentValue;
@@ -61,7 +62,18 @@ public sealed class BasicTransition : BaseCanvas.Transition
             });
             return;
         }
+        _isRunningShow = shown;
         _running = StartRoutine(shown ? _TransIn(maxDur) : _TransOut(maxDur));
+    }
+
+    protected override void OnEnable()
+    {
+        // Deactivation ended the animation mid-way; carry on from where it stopped, so the pending
+        // finish step still comes and the canvas does not stay half-shown and untouchable.
+        if (_running is { IsRunning: false })
+        {
+            _running = StartRoutine(_isRunningShow ? _TransIn(maxDur) : _TransOut(maxDur));
+        }
     }
 
     internal override void baseStopTransition(bool isShown)

@@ -19,6 +19,7 @@ public sealed class PopupBackgroundMesh : Component
     private RectTransform? _rect;
     internal PopupBackground? handler;
     private RoutineHandle? _fade;
+    private bool _isFadingIn;
 
     public float FadeInDuration => handler!.FadeInDuration;
 
@@ -75,14 +76,20 @@ public sealed class PopupBackgroundMesh : Component
             StopRoutine(running);
             _fade = null;
         }
+        _isFadingIn = _isOn;
         if (_isOn)
         {
             Enable = true;
-            _fade = StartRoutine(_FadeIn(FadeInDuration));
         }
-        else
+        _fade = StartRoutine(_isOn ? _FadeIn(FadeInDuration) : _FadeOut(FadeOutDuration));
+    }
+
+    protected override void OnEnable()
+    {
+        // A fade ended by deactivation resumes from the layer's present alpha.
+        if (_fade is { IsRunning: false } && handler is not null)
         {
-            _fade = StartRoutine(_FadeOut(FadeOutDuration));
+            _fade = StartRoutine(_isFadingIn ? _FadeIn(FadeInDuration) : _FadeOut(FadeOutDuration));
         }
     }
 

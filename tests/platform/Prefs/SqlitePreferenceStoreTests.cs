@@ -101,6 +101,33 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Empty(_capture.Entries);
     }
 
+    [Fact]
+    public void A_write_refused_mid_session_is_reported_once_and_the_session_goes_on_in_memory()
+    {
+        using var store = (SqlitePreferenceStore)PreferenceStores.Open(_folder, _log);
+        store.SetInt("GemNumber", 5);
+        using (var holder = new SqliteConnection($"Data Source={FilePath};Pooling=False"))
+        {
+            holder.Open();
+            using var take = holder.CreateCommand();
+            take.CommandText = "BEGIN IMMEDIATE;";
+            take.ExecuteNonQuery();
+
+            store.SetInt("GemNumber", 6);
+            store.SetString("PlayerName", "Kim");
+        }
+        store.SetInt("HighScore", 9);
+
+        Assert.True(store.IsMemoryOnly);
+        Assert.Equal(6, store.GetInt("GemNumber"));
+        Assert.Equal("Kim", store.GetString("PlayerName"));
+        Assert.Equal(9, store.GetInt("HighScore"));
+        var error = Assert.Single(_capture.Entries);
+        Assert.Contains("kept in memory", error.Message);
+        // What was saved before the failure is still in the file.
+        Assert.Equal(5, SqlitePreferenceStore.TryReadAll(FilePath)!["GemNumber"]);
+    }
+
     public static TheoryData<string, byte[]> DamagedFiles() => new()
     {
         { "not a database", "these are not the bytes of a database, just text"u8.ToArray() },

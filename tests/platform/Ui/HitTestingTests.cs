@@ -129,6 +129,33 @@ public class HitTestingTests
     }
 
     [Fact]
+    public void Controls_destroyed_by_a_click_or_during_a_press_end_the_gesture_quietly()
+    {
+        var ui = new UiFixture();
+        var log = new Gyrex.Platform.Log.CaptureLogSink();
+        ui.Engine.Log.AddSink(log);
+        var closer = ui.ButtonBox("closer", 0, 0, 100, 100);
+        closer.OnClick.AddListener(() => closer.Destroy(closer.GameObject));
+        var other = ui.ButtonBox("other", 200, 0, 100, 100);
+        var clicks = 0;
+        other.OnClick.AddListener(() => clicks++);
+        ui.Frame();
+
+        ui.Tap(50, 50);
+        ui.Frame();
+        Assert.True(closer.GameObject.IsDestroyed);
+
+        ui.Input.PressPointer(new Vector2(250, 50));
+        ui.Frame();
+        other.Destroy(other.GameObject);
+        ui.Frame();
+        ui.Input.ReleasePointer();
+        ui.Frame(2);
+        Assert.Equal(0, clicks);
+        Assert.Equal(0, log.Count(Gyrex.Platform.Log.LogLevel.Error));
+    }
+
+    [Fact]
     public void Press_and_release_on_different_controls_is_no_click()
     {
         var ui = new UiFixture();

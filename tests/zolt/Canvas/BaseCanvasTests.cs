@@ -269,4 +269,23 @@ public sealed class BaseCanvasTests
         Assert.False(canvas.OnTransition);
         Assert.True(canvas.Interactable);
     }
+
+    [Fact]
+    public void AnAnimationCutByDeactivationResumesWhenTheObjectIsActiveAgain()
+    {
+        using var f = new CanvasFixture(0.25f);
+        var canvas = f.Make<BaseCanvas>("panel", shown: false, maxDur: 1f);
+        var seen = new Notifications(canvas);
+        canvas.Show();
+        f.Step(2);
+        canvas.GameObject.SetActive(false);
+        f.Step(4);
+        Assert.True(canvas.OnTransition);
+        canvas.GameObject.SetActive(true);
+        f.Step();
+        Assert.Equal(0.75f, canvas.Alpha, 4);
+        f.Step();
+        Assert.Equal("show-finished:True", seen.Seen[^1]);
+        Assert.True(canvas.Interactable);
+    }
 }
