@@ -11,7 +11,7 @@ internal static partial class Program
         var tunables = Tunables.Default;
         GameSystems.Install(engine, tunables);
         GameSceneRefs refs = null!;
-        engine.LoadScene(scene => refs = GameScene.Build(scene, tunables));
+        engine.LoadScene(scene => refs = GameScene.Build(scene, tunables, isHeadless: options.IsHeadless));
         var report = options.ReportPath is { } path ? ReportSession.Start(engine, refs, path, options.Frames) : null;
         if (options.IsAutoplay)
         {

@@ -13,11 +13,15 @@ namespace Gyrex.Content;
 /// </summary>
 public static partial class GameScene
 {
-    /// <summary>Builds the scene with the shipped tunables, art, sounds and localization table.</summary>
-    public static GameSceneRefs Build(Scene scene, Tunables? tunables = null, LocalizedDataManager? strings = null)
+    /// <summary>
+    /// Builds the scene with the shipped tunables, art, sounds and localization table. A game
+    /// without a window (<paramref name="isHeadless"/>) gets pictures and clips of the right sizes
+    /// that are never painted or synthesized, since nothing would show or sound them.
+    /// </summary>
+    public static GameSceneRefs Build(Scene scene, Tunables? tunables = null, LocalizedDataManager? strings = null, bool isHeadless = false)
     {
         tunables ??= Tunables.Default;
-        var context = new BuildContext(scene, tunables, GameArtSet.For(tunables), GameSounds.Shared,
+        var context = new BuildContext(scene, tunables, GameArtSet.For(tunables, isPainted: !isHeadless), GameSounds.For(isAudible: !isHeadless),
             strings ?? Localization.LocalizationTable.Load(), VerdictLists.Default);
         using (scene.DeferLifecycle())
         {

@@ -59,23 +59,28 @@ public static partial class GameScene
         });
     }
 
-    /// <summary>A thorn: a spike that a tween slides along its local up axis, toward the centre.</summary>
+    /// <summary>
+    /// A thorn: a spike that a tween slides along its local up axis, toward the centre. Its trigger
+    /// stands where the raised spike stands, on the thorn itself: a thorn is deadly from the moment it
+    /// starts to rise, and a trigger that keeps its place on the ring's body costs the physics nothing
+    /// while the spike moves.
+    /// </summary>
     private static ObjectTemplate ThornTemplate(BuildContext c)
     {
         var t = c.T.Thorns;
         var spikeSprite = c.Art.Spike;
         return new ObjectTemplate("Thorn", root =>
         {
+            root.Tag = "Thorn";
             var spike = root.Scene.CreateObject("Spike", root);
-            spike.Tag = "Thorn";
             spike.Transform.LocalPosition = new Vector3(0f, t.LowPos, 0f);
             var picture = spike.AddComponent<SpriteRenderer>();
             picture.Sprite = spikeSprite;
             picture.SortingOrder = SpikeOrder;
-            var trigger = spike.AddComponent<PolygonCollider2D>();
+            var trigger = root.AddComponent<PolygonCollider2D>();
             // A little narrower than the picture: a graze of the glow is no hit.
             var w = t.SpikeWidth * 0.42f;
-            trigger.SetPoints([new Vector2(-w, 0f), new Vector2(w, 0f), new Vector2(0f, t.SpikeHeight * 0.92f)]);
+            trigger.SetPoints([new Vector2(-w, t.HighPos), new Vector2(w, t.HighPos), new Vector2(0f, t.HighPos + (t.SpikeHeight * 0.92f))]);
             trigger.IsTrigger = true;
             trigger.Enabled = false;
             var thorn = root.AddComponent<ThornController>();

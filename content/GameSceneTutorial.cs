@@ -45,6 +45,10 @@ public static partial class GameScene
             Label(c, content, "Line" + i, lines[i], 44f, i == 0 ? Palette.Text : Palette.TextDim, s_middle, new Vector2(0f, -200f - (i * 78f)), new Vector2(980f, 70f));
         }
 
+        // The content (and its hand animation) comes to life only when the tutorial is opened.
+        content.SetActive(false);
+        tutorial.onShowStart += _ => content.SetActive(true);
+
         var game = c.Refs.Game;
         MakeButton(c, content, "tutorialDone", s_middle, new Vector2(0f, -620f), new Vector2(600f, 150f), Palette.ButtonPrimary, "play", "tutorial_tap_to_start", () =>
         {

@@ -123,7 +123,7 @@ public sealed class RingTunables
 
     public float BandWidth { get; init; } = 0.36f;
 
-    public int CircleWallSegments { get; init; } = 72;
+    public int CircleWallSegments { get; init; } = 40;
 
     public float WallFriction { get; init; }
 

@@ -13,13 +13,38 @@ public sealed class ArtCanvas
 {
     // Premultiplied RGBA, row 0 at the bottom.
     private readonly float[] _rgba;
+    private readonly bool _isSizesOnly;
     private Color? _bleed;
+
+    [ThreadStatic]
+    private static bool t_isSizesOnly;
 
     public ArtCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        _rgba = new float[width * height * 4];
+        _isSizesOnly = t_isSizesOnly;
+        _rgba = _isSizesOnly ? [] : new float[width * height * 4];
+    }
+
+    /// <summary>
+    /// While the returned scope lasts, canvases created on this thread only take their sizes and
+    /// paint nothing: a game without a window needs every picture's size (layout, colliders follow
+    /// them) but never its pixels, and painting is most of its start-up.
+    /// </summary>
+    public static SizesOnlyScope SizesOnly() => new(t_isSizesOnly);
+
+    public readonly struct SizesOnlyScope : IDisposable
+    {
+        private readonly bool _previous;
+
+        internal SizesOnlyScope(bool previous)
+        {
+            _previous = previous;
+            t_isSizesOnly = true;
+        }
+
+        public void Dispose() => t_isSizesOnly = _previous;
     }
 
     public int Width { get; }
@@ -36,6 +61,10 @@ public sealed class ArtCanvas
     /// </summary>
     public ArtCanvas Fill(Func<Vector2, float> sdf, Func<Vector2, Color> paint, PixelBox? box = null)
     {
+        if (_isSizesOnly)
+        {
+            return this;
+        }
         _bleed ??= paint(Centre);
         var (x0, y0, x1, y1) = Clip(box);
         // Rows are independent, and the big ring pictures are painted at start-up.
@@ -57,6 +86,10 @@ public sealed class ArtCanvas
     /// <summary>A soft halo outside the shape, fading over <paramref name="radius"/> pixels.</summary>
     public ArtCanvas Glow(Func<Vector2, float> sdf, Color color, float radius, PixelBox? box = null)
     {
+        if (_isSizesOnly)
+        {
+            return this;
+        }
         _bleed ??= color;
         var (x0, y0, x1, y1) = Clip(box);
         Parallel.For(y0, y1, y =>
@@ -77,6 +110,10 @@ public sealed class ArtCanvas
     public PixelImage ToImage(string name)
     {
         var bytes = new byte[Width * Height * 4];
+        if (_isSizesOnly)
+        {
+            return new PixelImage(name, Width, Height, bytes);
+        }
         var bleed = _bleed ?? Color.White;
         for (var y = 0; y < Height; y++)
         {

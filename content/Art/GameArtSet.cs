@@ -36,17 +36,33 @@ public sealed class GameArtSet
         }
     }
 
-    public static GameArtSet For(Tunables tunables)
+    /// <summary>
+    /// The pictures for a field of these tunables. Without <paramref name="isPainted"/> the pictures
+    /// have their sizes but no pixels (a game without a window); a painted set serves both.
+    /// </summary>
+    public static GameArtSet For(Tunables tunables, bool isPainted = true)
     {
         // Pictures depend on the field's sizes; a scene with other tunables paints its own set.
-        if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables))
+        if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables) || (isPainted && !s_shared.IsPainted))
         {
-            s_shared = new GameArtSet(tunables) { Tunables = tunables };
+            if (isPainted)
+            {
+                s_shared = new GameArtSet(tunables) { Tunables = tunables, IsPainted = true };
+            }
+            else
+            {
+                using (ArtCanvas.SizesOnly())
+                {
+                    s_shared = new GameArtSet(tunables) { Tunables = tunables, IsPainted = false };
+                }
+            }
         }
         return s_shared;
     }
 
     public Tunables Tunables { get; private init; } = null!;
+
+    public bool IsPainted { get; private init; }
 
     public Sprite Sky { get; }
 

@@ -39,6 +39,7 @@ public sealed class AutoplayBot : IFrameSystem
     private float _targetAngle;
     private double _patternChangedAt;
     private float _aimError;
+    private int _holdFrames;
     private bool _isDragging;
     private float _fingerAngle;
 
@@ -200,7 +201,9 @@ public sealed class AutoplayBot : IFrameSystem
                 ReleaseFinger();
                 return;
             }
-            var keep = _hasTarget && IsStillSafe(wall, position, velocity, gravity);
+            // A settled choice is kept while it stays safe; an unsafe one is looked at again, but not
+            // on every frame: a person sticks with a decision for a moment.
+            var keep = _hasTarget && (_holdFrames-- > 0 || IsStillSafe(wall, position, velocity, gravity));
             if (!keep)
             {
                 var reach = _skill.MaxTurnDegreesPerSecond * MathF.Max(0.05f, hit.Seconds - 0.03f);
@@ -209,6 +212,7 @@ public sealed class AutoplayBot : IFrameSystem
                 {
                     _targetAngle = angle + plan.TurnDegrees + _aimError;
                     _hasTarget = true;
+                    _holdFrames = 3;
                     Trace?.Invoke($"t={now:F2} plan turn={plan.TurnDegrees:F0} clear={plan.Clearance:F2} hitIn={plan.SecondsToHit:F2} reach={reach:F0} angle={angle:F0}");
                 }
             }

@@ -23,7 +23,32 @@ public sealed class GameSounds
     }
 
     /// <summary>Clips are read-only samples, so one set serves every scene of the process.</summary>
-    public static GameSounds Shared => s_shared ??= new GameSounds();
+    public static GameSounds Shared => For(isAudible: true);
+
+    /// <summary>
+    /// The clips; without <paramref name="isAudible"/> they last as long but hold silence (no audio
+    /// device to hear them). An audible set serves both.
+    /// </summary>
+    public static GameSounds For(bool isAudible)
+    {
+        if (s_shared is null || (isAudible && !s_shared.IsAudible))
+        {
+            if (isAudible)
+            {
+                s_shared = new GameSounds { IsAudible = true };
+            }
+            else
+            {
+                using (Synth.Silently())
+                {
+                    s_shared = new GameSounds { IsAudible = false };
+                }
+            }
+        }
+        return s_shared;
+    }
+
+    public bool IsAudible { get; private init; }
 
     public AudioClip Touch { get; }
 

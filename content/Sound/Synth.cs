@@ -55,13 +55,37 @@ public sealed class Synth
 {
     private readonly float[] _buffer;
     private readonly Random _noise;
+    private readonly bool _isSilent;
+
+    [ThreadStatic]
+    private static bool t_isSilent;
 
     public Synth(float seconds, int sampleRate, bool isLoop = false, int seed = 1)
     {
         SampleRate = sampleRate;
         IsLoop = isLoop;
+        _isSilent = t_isSilent;
         _buffer = new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];
         _noise = new Random(seed);
+    }
+
+    /// <summary>
+    /// While the returned scope lasts, synths on this thread keep their lengths but render silence:
+    /// a game without an audio device needs clips of the right duration, not their sound.
+    /// </summary>
+    public static SilenceScope Silently() => new(t_isSilent);
+
+    public readonly struct SilenceScope : IDisposable
+    {
+        private readonly bool _previous;
+
+        internal SilenceScope(bool previous)
+        {
+            _previous = previous;
+            t_isSilent = true;
+        }
+
+        public void Dispose() => t_isSilent = _previous;
     }
 
     public int SampleRate { get; }
@@ -78,6 +102,10 @@ public sealed class Synth
     /// </summary>
     public Synth Note(float start, float held, float fromHz, float toHz, Wave wave, Envelope envelope, float gain, float brightness = 1f)
     {
+        if (_isSilent)
+        {
+            return this;
+        }
         var total = held + envelope.Release;
         var count = (int)(total * SampleRate);
         var first = (int)(start * SampleRate);
@@ -116,6 +144,10 @@ public sealed class Synth
     /// <summary>A struck metal: inharmonic partials that ring out at different rates.</summary>
     public Synth Bell(float start, float hz, float seconds, float gain, params (float Ratio, float Level, float DecayPerSecond)[] partials)
     {
+        if (_isSilent)
+        {
+            return this;
+        }
         var first = (int)(start * SampleRate);
         var count = (int)(seconds * SampleRate);
         for (var i = 0; i < count; i++)
@@ -135,6 +167,10 @@ public sealed class Synth
     /// <summary>A feedback echo over the whole buffer; in a loop the echoes wrap round.</summary>
     public Synth Echo(float delaySeconds, float feedback, float mix)
     {
+        if (_isSilent)
+        {
+            return this;
+        }
         var delay = (int)(delaySeconds * SampleRate);
         var wet = new float[_buffer.Length];
         var passes = IsLoop ? 2 : 1;
@@ -161,6 +197,10 @@ public sealed class Synth
     /// <summary>The finished samples, gently limited to -1..1 so loud moments bend instead of clipping.</summary>
     public float[] Render(float peak = 0.9f)
     {
+        if (_isSilent)
+        {
+            return new float[_buffer.Length];
+        }
         var max = 1e-6f;
         foreach (var s in _buffer)
         {

@@ -14,7 +14,7 @@ public sealed class GameFixture : IDisposable
         Input = new ScriptedInputSource();
         GameSystems.Install(Game.Engine, Tunables, Input);
         GameSceneRefs? refs = null;
-        Game.Build(scene => refs = GameScene.Build(scene, Tunables));
+        Game.Build(scene => refs = GameScene.Build(scene, Tunables, isHeadless: true));
         Refs = refs!;
     }
 

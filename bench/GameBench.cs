@@ -1,0 +1,38 @@
+using Gyrex.Content;
+using Gyrex.Content.Autoplay;
+using Gyrex.Platform;
+using Gyrex.Platform.Input;
+using Gyrex.Platform.Log;
+
+namespace Gyrex.Bench;
+
+/// <summary>The game scene on a headless engine with the bot playing, shared by the game benchmarks.</summary>
+internal sealed class GameSession
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public GameSession(int seed, bool isPlaying)
+    {
+        Engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-bench-game") });
+        GameSystems.Install(Engine, Tunables.Default, new ScriptedInputSource());
+        GameSceneRefs refs = null!;
+        Engine.LoadScene(scene => refs = GameScene.Build(scene, isHeadless: true));
+        Refs = refs;
+        Runs = RunLog.Install(Engine, refs);
+        if (isPlaying)
+        {
+            AutoplayBot.Install(Engine, refs, Tunables.Default, seed);
+        }
+    }
+
+    public Engine Engine { get; }
+
+    public GameSceneRefs Refs { get; }
+
+    public RunLog Runs { get; }
+
+    /// <summary>A run is under way and its ball is in flight: the steady state of play.</summary>
+    public bool IsBallFlying => Refs.Run.currentBallController is { } ball && !ball.IsDestroyed && !ball.IsDead && Refs.Game.PauseButton.ActiveSelf;
+
+    public void Frame() => Engine.Frame(FrameSeconds);
+}
