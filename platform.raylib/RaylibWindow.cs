@@ -22,6 +22,12 @@ public sealed record RaylibWindowOptions
 
     public bool IsMuted { get; init; }
 
+    /// <summary>
+    /// Game seconds each frame advances, whatever the clock says; null follows the clock. With
+    /// <see cref="TargetFps"/> 0 it replays a fixed sequence of frames as fast as they draw.
+    /// </summary>
+    public double? FixedFrameTime { get; init; }
+
     /// <summary>Frames to run before closing; null runs until the window is closed or the game quits.</summary>
     public long? Frames { get; init; }
 
@@ -99,7 +105,7 @@ public static class RaylibWindow
 
         var pending = options.Screenshots.OrderBy(static s => s.Frame).ToList();
         var frame = 0L;
-        var delta = 1.0 / Math.Max(1, options.TargetFps);
+        var delta = options.FixedFrameTime ?? 1.0 / Math.Max(1, options.TargetFps);
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -126,7 +132,7 @@ public static class RaylibWindow
                 }
                 Raylib_cs.Raylib.EndDrawing();
                 pacer?.Wait();
-                delta = Raylib_cs.Raylib.GetFrameTime();
+                delta = options.FixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
             }
         }
         finally

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Gyrex.App.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Raylib;
@@ -9,14 +7,12 @@ namespace Gyrex.App.Tests;
 
 public sealed class UiSampleScreenshotTests
 {
-    internal const string XvfbPath = "/usr/bin/Xvfb";
-
-    [UiWindowFact]
+    [WindowFact]
     public void The_sample_screen_draws_its_panel_and_controls_in_a_real_window()
     {
         var folder = TempFolder.Create("ui-sample");
         var path = Path.Combine(folder, "ui-sample.png");
-        using (StartDisplay())
+        using (XvfbDisplay.Start())
         {
             var engine = new Engine();
             UiSample.Build(engine);
@@ -47,57 +43,5 @@ public sealed class UiSampleScreenshotTests
         var actual = (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
         var isNear = Math.Abs(actual.Item1 - expected.R) <= 12 && Math.Abs(actual.Item2 - expected.G) <= 12 && Math.Abs(actual.Item3 - expected.B) <= 12;
         Assert.True(isNear, $"pixel ({x}, {y}) from the top-left is {actual}, expected about {expected}");
-    }
-
-    /// <summary>A private X display for this test; the C runtime's environment is set too, as the window library reads it there.</summary>
-    private static IDisposable StartDisplay()
-    {
-        var info = new ProcessStartInfo(XvfbPath, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var xvfb = Process.Start(info)!;
-        xvfb.BeginErrorReadLine();
-        var number = xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
-        var previous = Environment.GetEnvironmentVariable("DISPLAY");
-        SetDisplay(":" + number?.Trim());
-        return new Stop(() =>
-        {
-            SetDisplay(previous);
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
-            xvfb.Dispose();
-        });
-    }
-
-    private static void SetDisplay(string? value)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", value);
-        _ = value is null ? unsetenv("DISPLAY") : setenv("DISPLAY", value, 1);
-    }
-
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    [DllImport("libc", CharSet = CharSet.Ansi)]
-    private static extern int unsetenv(string name);
-
-    private sealed class Stop(Action stop) : IDisposable
-    {
-        public void Dispose() => stop();
-    }
-}
-
-/// <summary>Skipped, with the reason, where no virtual display can be started.</summary>
-public sealed class UiWindowFactAttribute : FactAttribute
-{
-    public UiWindowFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux() || !File.Exists(UiSampleScreenshotTests.XvfbPath))
-        {
-            Skip = "Xvfb is not installed (scripts/ensure-deps.sh installs it as root); the sample screen needs a window";
-        }
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Gyrex.Platform.Cameras;
 using Gyrex.Platform.Render;
 
+using Gyrex.Tests.Support;
+
 namespace Gyrex.Platform.Raylib.Tests;
 
 public sealed class WindowTests

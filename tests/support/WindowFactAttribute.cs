@@ -1,4 +1,6 @@
-namespace Gyrex.Platform.Raylib.Tests;
+using Xunit;
+
+namespace Gyrex.Tests.Support;
 
 /// <summary>A test that needs a virtual display; skipped, with the reason, where Xvfb is missing.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Gyrex.Platform.Raylib.Tests;
+namespace Gyrex.Tests.Support;
 
 /// <summary>
 /// A private virtual X display for window tests. The native environment is changed too, because
 /// the windowing library reads DISPLAY through the C runtime, not through .NET.
 /// </summary>
-internal sealed partial class XvfbDisplay : IDisposable
+public sealed partial class XvfbDisplay : IDisposable
 {
     private const string XvfbPath = "/usr/bin/Xvfb";
 
