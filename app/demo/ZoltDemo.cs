@@ -34,14 +34,16 @@ public static class ZoltDemo
     /// so a game that never opens it carries none of its objects. When the environment asks for
     /// it, the scene is replaced by the field demonstration with this one open and touring.
     /// </summary>
-    public static void Install(Engine engine)
+    public static void Install(Engine engine) => Install(engine, isTouring: IsRequestedAtStart);
+
+    /// <summary>Adds the F3 switch; a touring demonstration replaces the scene and opens at once.</summary>
+    public static void Install(Engine engine, bool isTouring)
     {
-        if (IsRequestedAtStart)
+        if (isTouring)
         {
             engine.LoadScene(_ => DemoScene.Build(engine));
         }
         var host = engine.Scene.CreateObject("ZoltDemoSwitch");
-        var isTouring = IsRequestedAtStart;
         host.AddComponent<ZoltDemoSwitch>(s => s.IsTouring = isTouring);
         if (isTouring)
         {
