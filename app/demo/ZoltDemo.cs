@@ -34,11 +34,11 @@ public static class ZoltDemo
     /// so a game that never opens it carries none of its objects. When the environment asks for
     /// it, the scene is replaced by the field demonstration with this one open and touring.
     /// </summary>
-    public static void Install(Engine engine) => Install(engine, IsRequestedAtStart ? ZoltDemoStart.Touring : ZoltDemoStart.OnKey);
+    public static void Install(Engine engine) => Install(engine, isTouring: IsRequestedAtStart);
 
-    public static void Install(Engine engine, ZoltDemoStart start)
+    /// <summary>Adds the F3 switch; a touring demonstration replaces the scene and opens at once.</summary>
+    public static void Install(Engine engine, bool isTouring)
     {
-        var isTouring = start == ZoltDemoStart.Touring;
         if (isTouring)
         {
             engine.LoadScene(_ => DemoScene.Build(engine));
@@ -60,13 +60,6 @@ public static class ZoltDemo
         parts.Home.SetEnable(true);
         return parts;
     }
-}
-
-/// <summary>How the demonstration starts: closed until F3, or open over the field demonstration, touring.</summary>
-public enum ZoltDemoStart
-{
-    OnKey,
-    Touring,
 }
 
 internal sealed record ZoltDemoParts(GameObject Ui, GameObject Touches, MonoCanvas Home, MonoCanvas Second, PopupCanvas First, InteractablePopup Confirm, PopupBackground Background, LocalizedDataManager Table, ZoltDemoButtons Buttons);

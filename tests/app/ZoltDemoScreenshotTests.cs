@@ -23,7 +23,7 @@ public sealed class ZoltDemoScreenshotTests(ITestOutputHelper output)
         {
             var engine = new Engine(new EngineOptions { Seed = 3 });
             engine.Device.CultureOverride = System.Globalization.CultureInfo.GetCultureInfo("en-US");
-            ZoltDemo.Install(engine, ZoltDemoStart.Touring);
+            ZoltDemo.Install(engine, isTouring: true);
             var code = RaylibWindow.Run(engine, new RaylibWindowOptions
             {
                 Width = 540,
