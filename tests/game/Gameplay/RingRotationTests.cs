@@ -37,6 +37,7 @@ public class RingRotationTests
     [InlineData(240f, 1f)]
     [InlineData(-90f, 1f)]
     [InlineData(120f, 0.3f)]
+    [InlineData(360f, 1f)]
     public void A_swipe_around_the_centre_turns_the_ring_by_the_swept_angle_whatever_the_distance(float sweep, float reach)
     {
         using var f = new GameFixture();
@@ -85,6 +86,30 @@ public class RingRotationTests
         f.Bed.Input.ReleasePointer();
         f.Bed.Step(2);
         Assert.Equal(before, f.Ring.Transform.Angle, 2);
+    }
+
+    [Theory]
+    [InlineData(150f, -1f)]
+    [InlineData(-150f, 1f)]
+    public void A_swipe_to_the_right_turns_the_ring_clockwise_above_the_centre_and_counter_clockwise_below(float height, float sign)
+    {
+        using var f = new GameFixture();
+        f.Launch();
+        var centre = f.Rotate.circelPos;
+        var before = f.Ring.Transform.Angle;
+        f.Bed.Input.PressPointer(centre + new Vector2(-100f, height));
+        f.Bed.Step();
+        for (var i = 1; i <= 20; i++)
+        {
+            f.Bed.Input.MovePointer(centre + new Vector2(-100f + 10f * i, height));
+            f.Bed.Step();
+        }
+        f.Bed.Input.ReleasePointer();
+        f.Bed.Step(2);
+
+        var turned = Turned(before, f.Ring.Transform.Angle);
+        Assert.Equal(sign, MathF.Sign(turned));
+        Assert.True(MathF.Abs(turned) > 30f, $"turned only {turned} degrees");
     }
 
     [Theory]
