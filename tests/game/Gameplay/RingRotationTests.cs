@@ -139,6 +139,36 @@ public class RingRotationTests
     }
 
     [Fact]
+    public void A_turn_key_held_while_swiping_adds_to_the_swipe_instead_of_being_dropped()
+    {
+        using var f = new GameFixture();
+        f.Launch();
+        f.Rotate.keyTurnSpeed = 120f;
+        var centre = f.Rotate.circelPos;
+        var before = f.Ring.Transform.Angle;
+        var total = 0f;
+
+        f.Bed.Input.PressKey(Key.Left);
+        f.Bed.Input.PressPointer(Around(centre, 200f, 10f));
+        f.Bed.Step();
+        for (var i = 1; i <= 30; i++)
+        {
+            f.Bed.Input.MovePointer(Around(centre, 200f, 10f + 2f * i));
+            f.Bed.Step();
+            var now = f.Ring.Transform.Angle;
+            total += Turned(before, now);
+            before = now;
+        }
+        f.Bed.Input.ReleaseKey(Key.Left);
+        f.Bed.Input.ReleasePointer();
+        f.Bed.Step(2);
+        total += Turned(before, f.Ring.Transform.Angle);
+
+        // About 62 degrees of keys over 31 frames plus up to 60 of swipe.
+        Assert.InRange(total, 105f, 125f);
+    }
+
+    [Fact]
     public void The_pivot_follows_the_ring_when_the_window_is_resized()
     {
         using var f = new GameFixture();
