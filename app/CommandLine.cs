@@ -32,6 +32,9 @@ public sealed record AppOptions
     public string? ReportPath { get; init; }
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>A demonstration to open in place of the game: field, ui or zolt; null plays the game.</summary>
+    public string? Demo { get; init; }
 }
 
 /// <summary>Save the picture of frame <see cref="Frame"/> (1 = the first frame) as a PNG file.</summary>
@@ -59,6 +62,9 @@ public static class CommandLine
           --mute                  no music and no sound effects
           --report PATH           write a JSON report of the session (runs, frame times) at exit
           --log-level LEVEL       info, warning or error (default info)
+          --demo NAME             open a demonstration instead of the game: field (the
+                                  engine's ring and ball), ui (every widget) or zolt (screens,
+                                  popups and touch effects)
           -h, --help              this text
         """;
 
@@ -177,6 +183,15 @@ public static class CommandLine
                         }
                         options = options with { WindowWidth = w, WindowHeight = h };
                     }
+                    break;
+                case "--demo":
+                    var demo = Value();
+                    if (error is null && demo is not ("field" or "ui" or "zolt"))
+                    {
+                        error = $"--demo needs field, ui or zolt, not '{demo}'.";
+                        break;
+                    }
+                    options = options with { Demo = demo };
                     break;
                 case "--mute":
                     NoValue();

@@ -8,6 +8,11 @@ internal static partial class Program
     /// <summary>The game scene, with the bot and the session report when the command line asks.</summary>
     static partial void BuildScene(Engine engine, AppOptions options)
     {
+        if (options.Demo is { } demo)
+        {
+            Demo.Demonstrations.Open(engine, demo);
+            return;
+        }
         var tunables = Tunables.Default;
         GameSystems.Install(engine, tunables);
         GameSceneRefs refs = null!;

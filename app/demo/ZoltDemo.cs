@@ -34,14 +34,16 @@ public static class ZoltDemo
     /// so a game that never opens it carries none of its objects. When the environment asks for
     /// it, the scene is replaced by the field demonstration with this one open and touring.
     /// </summary>
-    public static void Install(Engine engine)
+    public static void Install(Engine engine) => Install(engine, isTouring: IsRequestedAtStart);
+
+    /// <summary>Adds the F3 switch; a touring demonstration replaces the scene and opens at once.</summary>
+    public static void Install(Engine engine, bool isTouring)
     {
-        if (IsRequestedAtStart)
+        if (isTouring)
         {
             engine.LoadScene(_ => DemoScene.Build(engine));
         }
         var host = engine.Scene.CreateObject("ZoltDemoSwitch");
-        var isTouring = IsRequestedAtStart;
         host.AddComponent<ZoltDemoSwitch>(s => s.IsTouring = isTouring);
         if (isTouring)
         {
@@ -60,7 +62,10 @@ public static class ZoltDemo
     }
 }
 
-internal sealed record ZoltDemoParts(GameObject Ui, GameObject Touches, MonoCanvas Home, MonoCanvas Second, PopupCanvas First, InteractablePopup Confirm, PopupBackground Background, LocalizedDataManager Table);
+internal sealed record ZoltDemoParts(GameObject Ui, GameObject Touches, MonoCanvas Home, MonoCanvas Second, PopupCanvas First, InteractablePopup Confirm, PopupBackground Background, LocalizedDataManager Table, ZoltDemoButtons Buttons);
+
+/// <summary>The controls the tour taps, in the order it taps them.</summary>
+internal sealed record ZoltDemoButtons(Button Next, Button Back, Button OpenPopup, Button Another, Button Language);
 
 /// <summary>F3 shows and hides the demonstration; the tour pages and stacks popups on its own.</summary>
 public sealed class ZoltDemoSwitch : Component
@@ -100,6 +105,10 @@ public sealed class ZoltDemoSwitch : Component
         Open();
     }
 
+    /// <summary>
+    /// Plays a finger through the real input system: touch effects, then every control of the
+    /// demonstration in turn, closing the popups by tapping the dimming layer.
+    /// </summary>
     private IEnumerator Tour()
     {
         var p = Parts!;
@@ -108,20 +117,42 @@ public sealed class ZoltDemoSwitch : Component
             yield return Wait.UnscaledSeconds(0.6f);
             yield return ScriptedTouches();
             yield return Wait.UnscaledSeconds(0.4f);
-            p.Second.Show();
+            yield return TapOn(p.Buttons.Next);
             yield return Wait.UnscaledSeconds(1.6f);
-            p.First.Show();
-            yield return Wait.UnscaledSeconds(0.7f);
-            p.Confirm.Show();
+            yield return TapOn(p.Buttons.Back);
+            yield return Wait.UnscaledSeconds(1.4f);
+            yield return TapOn(p.Buttons.OpenPopup);
+            yield return Wait.UnscaledSeconds(0.9f);
+            yield return TapOn(p.Buttons.Another);
             yield return Wait.UnscaledSeconds(1.6f);
-            p.Background.BackgroundMeshClicked();
-            yield return Wait.UnscaledSeconds(0.9f);
-            p.Background.BackgroundMeshClicked();
-            yield return Wait.UnscaledSeconds(0.9f);
-            MonoCanvas.ReturnToPreviousMenu(ZoltDemo.Group);
+            yield return TapAt(DimLayerSpot);
+            yield return Wait.UnscaledSeconds(1.0f);
+            yield return TapAt(DimLayerSpot);
+            yield return Wait.UnscaledSeconds(1.0f);
+            yield return TapOn(p.Buttons.Language);
             yield return Wait.UnscaledSeconds(1.2f);
-            p.Table.defaultLanguageID = p.Table.defaultLanguageID == "English" ? "Japanese" : "English";
         }
+    }
+
+    // Low on the screen, clear of every popup: a tap there lands on the dimming layer.
+    private static readonly Vector2 DimLayerSpot = new(0.5f, 0.14f);
+
+    private IEnumerator TapOn(Button button) => TapAt(button.GetComponent<RectTransform>()!.ScreenRect.Center, isNormalised: false);
+
+    private IEnumerator TapAt(Vector2 at, bool isNormalised = true)
+    {
+        var input = Engine.GetService<InputSystem>();
+        if (input is null)
+        {
+            yield break;
+        }
+        var player = input.Source;
+        var script = new ScriptedInputSource();
+        input.Source = script;
+        script.TapPointer(isNormalised ? at * new Vector2(Engine.Screen.Width, Engine.Screen.Height) : at);
+        yield return null;
+        yield return null;
+        input.Source = player;
     }
 
     /// <summary>Taps and a circling hold played through the real input system, standing in for a finger.</summary>

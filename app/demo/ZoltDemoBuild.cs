@@ -49,23 +49,25 @@ internal static class ZoltDemoBuild
         // Home screen.
         Localized(scene, home.GameObject, table, "home_title", 110, new Vector2(0f, 230f), new Vector2(820f, 140f), Accent);
         Localized(scene, home.GameObject, table, "home_subtitle", 40, new Vector2(0f, 120f), new Vector2(820f, 70f), Muted);
-        Button(scene, home.GameObject, "Next", "Next screen  >", new Vector2(-210f, -40f), Accent).OnClick.AddListener(() => second.Show());
+        var next = Button(scene, home.GameObject, "Next", "Next screen  >", new Vector2(-210f, -40f), Accent);
+        next.OnClick.AddListener(() => second.Show());
         var openPopup = Button(scene, home.GameObject, "OpenPopup", "Open popup", new Vector2(210f, -40f), Warm);
         openPopup.OnClick.AddListener(() => first.Show());
         openPopup.GameObject.AddComponent<ZoomUpAnimation>().scaleRatio = 1.06f;
-        Button(scene, home.GameObject, "Language", "English / 日本語", new Vector2(0f, -200f), Muted)
-            .OnClick.AddListener(() => table.defaultLanguageID = table.defaultLanguageID == "English" ? "Japanese" : "English");
+        var language = Button(scene, home.GameObject, "Language", "English / 日本語", new Vector2(0f, -200f), Muted);
+        language.OnClick.AddListener(() => table.defaultLanguageID = table.defaultLanguageID == "English" ? "Japanese" : "English");
 
         // Second screen.
         Localized(scene, second.GameObject, table, "shop_title", 100, new Vector2(0f, 230f), new Vector2(820f, 130f), Warm);
         Label(scene, second.GameObject, "Hint", "Slid in after the home screen hid", 40, new Vector2(0f, 110f), new Vector2(820f, 70f), Muted);
-        LocalizedButton(scene, second.GameObject, table, "shop_back", new Vector2(0f, -80f), Accent)
-            .OnClick.AddListener(() => MonoCanvas.ReturnToPreviousMenu(ZoltDemo.Group));
+        var back = LocalizedButton(scene, second.GameObject, table, "shop_back", new Vector2(0f, -80f), Accent);
+        back.OnClick.AddListener(() => MonoCanvas.ReturnToPreviousMenu(ZoltDemo.Group));
 
         // First popup: opens a second one over it.
         Localized(scene, first.GameObject, table, "settings_title", 72, new Vector2(0f, 150f), new Vector2(640f, 100f), Ink);
         Label(scene, first.GameObject, "Hint", "Tap the dim layer to close the top popup", 34, new Vector2(0f, 50f), new Vector2(640f, 60f), Muted);
-        Button(scene, first.GameObject, "Another", "Open another", new Vector2(0f, -110f), Warm).OnClick.AddListener(() => confirm.Show());
+        var another = Button(scene, first.GameObject, "Another", "Open another", new Vector2(0f, -110f), Warm);
+        another.OnClick.AddListener(() => confirm.Show());
 
         // Second popup: keyed buttons, each closing it through its key.
         Localized(scene, confirm.GameObject, table, "continue_title", 72, new Vector2(0f, 150f), new Vector2(640f, 100f), Ink);
@@ -78,7 +80,7 @@ internal static class ZoltDemoBuild
         footer.GameObject.GetComponent<RectTransform>()!.AnchorMin = new Vector2(0.5f, 0.5f);
 
         var touches = TouchLayer(scene);
-        return new ZoltDemoParts(ui, touches, home, second, first, confirm, background, table);
+        return new ZoltDemoParts(ui, touches, home, second, first, confirm, background, table, new ZoltDemoButtons(next, back, openPopup, another, language));
     }
 
     private static MonoCanvas Screen(Scene scene, GameObject parent, string name, Color color, bool isShown)
@@ -206,13 +208,14 @@ internal static class ZoltDemoBuild
         camera.Depth = 10;
         camera.ClearsBackground = false;
 
+        // Sizes in the touch camera's units: 96 pixels each in the default window.
         var hold = scene.CreateObject("HoldEffect", root).AddComponent<ParticleSystem>();
         hold.IsEmissionEnabled = false;
-        hold.RateOverTime = 90f;
-        hold.StartLifetime = new FloatRange(0.25f, 0.5f);
-        hold.StartSpeed = new FloatRange(0.2f, 0.9f);
-        hold.StartSize = new FloatRange(0.18f, 0.32f);
-        hold.EndSize = 0f;
+        hold.RateOverTime = 140f;
+        hold.StartLifetime = new FloatRange(0.35f, 0.6f);
+        hold.StartSpeed = new FloatRange(0.3f, 1.2f);
+        hold.StartSize = new FloatRange(0.3f, 0.5f);
+        hold.EndSize = 0.05f;
         hold.StartColor = Warm;
         hold.EndColor = Warm.WithAlpha(0f);
         hold.SimulationSpace = SimulationSpace.World;
@@ -227,14 +230,14 @@ internal static class ZoltDemoBuild
             tap.IsLooping = false;
             tap.Duration = 0.1f;
             tap.RateOverTime = 0f;
-            tap.Bursts.Add(new ParticleBurst(0f, 24));
-            tap.StartLifetime = new FloatRange(0.25f, 0.45f);
-            tap.StartSpeed = new FloatRange(1.5f, 3.5f);
-            tap.StartSize = new FloatRange(0.18f, 0.32f);
-            tap.EndSize = 0f;
+            tap.Bursts.Add(new ParticleBurst(0f, 36));
+            tap.StartLifetime = new FloatRange(0.35f, 0.6f);
+            tap.StartSpeed = new FloatRange(2f, 4.5f);
+            tap.StartSize = new FloatRange(0.3f, 0.5f);
+            tap.EndSize = 0.05f;
             tap.StartColor = Accent;
             tap.EndColor = Accent.WithAlpha(0f);
-            tap.SpeedKeptPerSecond = 0.2f;
+            tap.SpeedKeptPerSecond = 0.15f;
             tap.StopAction = ParticleStopAction.Hide;
             tap.SortingOrder = 60;
         });

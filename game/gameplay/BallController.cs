@@ -19,7 +19,7 @@ public class BallController : Component
     internal float startPower = 30f;
     internal SpriteRenderer shieldObj = null!;
     internal Rigidbody2D ballRigodbody = null!;
-    internal GyrexController _gameManager = null!;
+    internal GyrexController? _gameManager;
     internal bool isActiveShield;
 
     private RoutineHandle _shieldTimer;
@@ -47,7 +47,8 @@ public class BallController : Component
 
     protected override void OnCollisionBegin(Collision2D collision)
     {
-        if (_isDead)
+        // A ball still waiting for its launch has no run to report to: nothing it touches counts.
+        if (_isDead || _gameManager is null)
         {
             return;
         }
@@ -65,7 +66,7 @@ public class BallController : Component
     protected override void OnTriggerBegin(Collider2D other)
     {
         // Contacts gathered in the same physics step may still arrive after death: none counts.
-        if (_isDead)
+        if (_isDead || _gameManager is null)
         {
             return;
         }
@@ -116,9 +117,9 @@ public class BallController : Component
         Engine.Log.Info("XXXXX Thorn");
         _isDead = true;
         SoundManager.Instance?.PlayWrongSound();
-        _gameManager.SpawnDestroyEffect(Transform.Position);
+        _gameManager!.SpawnDestroyEffect(Transform.Position);
         thorn?.StartRoutine(thorn.HitAnimation());
-        _gameManager.ScheduleGameOver(1f);
+        _gameManager.OnBallKilled(1f);
         // Inactive at once so the physics drops the body before the deferred destruction.
         GameObject.SetActive(false);
         Destroy(GameObject);

@@ -184,25 +184,25 @@ public class GameController : Component
         _highScore = Engine.Prefs.GetInt(key);
         newBestScoreEffect.SetActive(CurrentScore > _highScore);
         // Single precision on purpose: a best of 7 gives 4.9000001, so 5 points is already good.
-        var isGood = _highScore * 0.7f < CurrentScore;
+        var isGood = (float)(_highScore * 0.7f) < CurrentScore;
         CongrateTextController.ShowCongrateText(isGood);
         if (CurrentScore > _highScore)
         {
             _highScore = CurrentScore;
+            // No leaderboard is in this scene: the new best is kept on the device only.
             Engine.Prefs.SetInt(key, CurrentScore);
         }
         var gems = GemController.Instance?.GetGemCollectedInWave ?? 0;
         coinCollectedText.Text = gems.ToString(CultureInfo.InvariantCulture);
-        watchAdsButton?.SetActive(gems > 0 && CheckRewardBasedVideoAlready());
+        // The video offer needs a loaded rewarded video, which only the ad manager can have; this
+        // scene has none yet, so the offer stays hidden whatever the run collected.
+        watchAdsButton?.SetActive(false);
         replayButton.SetActive(false);
         homeButton.SetActive(false);
         leaderBoardButton?.SetActive(false);
         currentScoreText.Text = CurrentScore.ToString(CultureInfo.InvariantCulture);
         bestScoreText.Text = _highScore.ToString(CultureInfo.InvariantCulture);
     }
-
-    // No ad manager exists in this scene; a missing one has no rewarded video loaded.
-    private static bool CheckRewardBasedVideoAlready() => false;
 
     private void RevealScoreButtons()
     {

@@ -31,8 +31,11 @@ public class GyrexController : Component
     private readonly List<TweenHandle> _pendingCalls = [];
     private GameObject? _waitingBall;
     private bool _isAwaitingContinue;
+    private TweenHandle _gameOverCall;
     private Action _launch = null!;
+    private Action _continueLaunch = null!;
     private Action _showWave = null!;
+    private Action _gameOver = null!;
     private Action<bool> _onContinueDecided = null!;
 
     /// <summary>The ball created for the run that is still waiting for its launch, if any.</summary>
@@ -43,7 +46,9 @@ public class GyrexController : Component
         Instance = this;
         currentBallController = null;
         _launch = Launch;
+        _continueLaunch = ContinueLaunch;
         _showWave = () => spawnThornController.ShowThorn(numberThornSpawnPerWave);
+        _gameOver = OnGameOver;
         _onContinueDecided = OnContinueDecided;
     }
 
@@ -93,17 +98,14 @@ public class GyrexController : Component
         Destroy(effect, 1.0f);
     }
 
-    /// <summary>Called one second after the ball died. Offers a continue before the score screen.</summary>
+    /// <summary>Called one second after the ball died, unless the continue offer is still up: its answer decides then.</summary>
     public void OnGameOver()
     {
-        ResetGamePlay();
-        var offer = ContinueManager.Instance;
-        if (offer.Exists())
+        if (_isAwaitingContinue)
         {
-            _isAwaitingContinue = true;
-            offer!.ShowContinuePanel(_onContinueDecided);
             return;
         }
+        ResetGamePlay();
         GameController.Instance.OnGameOver();
     }
 
@@ -116,16 +118,22 @@ public class GyrexController : Component
             Destroy(currentBallController!.GameObject);
         }
         ClearPendingRun();
-        if (_isAwaitingContinue)
-        {
-            // Quit from the pause popup while the offer is up: the offer goes with the run.
-            _isAwaitingContinue = false;
-            ContinueManager.Instance?.CancelOffer();
-        }
     }
 
-    /// <summary>Schedules the end of the run; the handle is kept so that clearing the field cancels it.</summary>
-    internal void ScheduleGameOver(float delay) => Track(Engine.Tweens.DelayedCall(GameObject, delay, OnGameOver));
+    /// <summary>
+    /// The ball has just died on a thorn: the run ends <paramref name="gameOverDelay"/> seconds
+    /// later, and the continue offer is requested now, while the death is still on screen.
+    /// </summary>
+    internal void OnBallKilled(float gameOverDelay)
+    {
+        _gameOverCall = Track(Engine.Tweens.DelayedCall(GameObject, gameOverDelay, _gameOver));
+        var offer = ContinueManager.Instance;
+        if (offer.Exists())
+        {
+            _isAwaitingContinue = true;
+            offer!.ShowContinuePanel(_onContinueDecided);
+        }
+    }
 
     private void OnContinueDecided(bool isAccepted)
     {
@@ -136,14 +144,19 @@ public class GyrexController : Component
         _isAwaitingContinue = false;
         if (!isAccepted)
         {
-            GameController.Instance.OnGameOver();
+            // Let go within the first second: the end of the run still comes on its time.
+            if (!_gameOverCall.IsActive)
+            {
+                OnGameOver();
+            }
             return;
         }
-        // The run goes on with its points and its wave size; only the ball is new.
+        // The run goes on with its points and its wave size: a cleared field and a new ball, as at a start.
         Engine.Log.Info("XXXXX Continue run");
+        ResetGamePlay();
         CreateBall();
         canSpawnCoin = false;
-        Track(Engine.Tweens.DelayedCall(GameObject, 1f, ContinueLaunch));
+        Track(Engine.Tweens.DelayedCall(GameObject, 1f, _continueLaunch));
     }
 
     private void Launch()
@@ -221,9 +234,15 @@ public class GyrexController : Component
             Destroy(_waitingBall!);
         }
         _waitingBall = null;
+        if (_isAwaitingContinue)
+        {
+            // The run that asked has gone (quit from pause, a new start): the offer goes with it.
+            _isAwaitingContinue = false;
+            ContinueManager.Instance?.CancelOffer();
+        }
     }
 
-    private void Track(TweenHandle call)
+    private TweenHandle Track(TweenHandle call)
     {
         for (var i = _pendingCalls.Count - 1; i >= 0; i--)
         {
@@ -233,5 +252,6 @@ public class GyrexController : Component
             }
         }
         _pendingCalls.Add(call);
+        return call;
     }
 }

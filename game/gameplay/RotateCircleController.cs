@@ -29,12 +29,22 @@ public class RotateCircleController : Component
     private int _pivotWidth;
     private int _pivotHeight;
     private InputSystem? _input;
+    private float _pendingTurnTarget;
+    private long _pendingTurnStep;
+    private bool _hasPendingTurn;
 
     public void RotateWheel(float angle)
     {
         circleRigidbody.IsKinematic = true;
-        var target = circleRigidbody.Transform.Angle + angle;
+        // A turn asked for before the physics has stepped builds on the one still pending (two
+        // fingers, or a key held while swiping); starting from the placement would drop it.
+        var world = PhysicsWorld.For(Engine);
+        var from = _hasPendingTurn && world.StepCount == _pendingTurnStep ? _pendingTurnTarget : circleRigidbody.Transform.Angle;
+        var target = from + angle;
         circleRigidbody.MoveRotation(target);
+        _pendingTurnTarget = target;
+        _pendingTurnStep = world.StepCount;
+        _hasPendingTurn = true;
     }
 
     /// <summary>Signed angle in degrees from <paramref name="v1"/> to <paramref name="v2"/> about the axis <paramref name="n"/>.</summary>

@@ -48,6 +48,9 @@ public class ThornController : Component
         yield return null;
     }
 
+    // A flash cut short by the field being put away (quit in the second after a death) would leave the thorn red next run.
+    protected override void OnDisable() => thornSprite.Tint = Color.White;
+
     private void MoveSpike(float to)
     {
         _move.Cancel();

@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var result = Parse("--data-dir /tmp/g --database postgres://u:p@h/db --headless --frames 300 --autoplay --seed -42 "
-            + "--screenshot 10:/tmp/a.png --screenshot=20:b.png --window 720x1280 --mute --log-level WARNING");
+            + "--screenshot 10:/tmp/a.png --screenshot=20:b.png --window 720x1280 --mute --log-level WARNING --demo ui");
 
         Assert.Null(result.Error);
         var o = result.Options;
@@ -25,6 +25,7 @@ public sealed class CommandLineTests
         Assert.Equal([new ScreenshotRequest(10, "/tmp/a.png"), new ScreenshotRequest(20, "b.png")], o.Screenshots);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(LogLevel.Warning, o.LogLevel);
+        Assert.Equal("ui", o.Demo);
     }
 
     [Fact]
@@ -52,6 +53,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png", "FRAME:PATH")]
     [InlineData("--log-level loud", "info, warning or error")]
     [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--demo ring", "field, ui or zolt")]
     [InlineData("--database mysql://u:hunter2@h", "sqlite:PATH or postgres")]
     public void Bad_options_give_a_clear_error(string line, string fragment)
     {

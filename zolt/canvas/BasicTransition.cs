@@ -114,6 +114,11 @@ public sealed class BasicTransition : BaseCanvas.Transition
     private IEnumerator _TransIn(float duration)
     {
         var time = m_currentValue * duration;
+        if (duration <= 0f)
+        {
+            // Nothing to animate over: the end state shows at once, and the finish comes next frame.
+            m_currentValue = 1f;
+        }
         IUpdate(m_currentValue);
         yield return null;
         while (true)
@@ -133,6 +138,10 @@ public sealed class BasicTransition : BaseCanvas.Transition
     private IEnumerator _TransOut(float duration)
     {
         var time = m_currentValue * duration;
+        if (duration <= 0f)
+        {
+            m_currentValue = 0f;
+        }
         IUpdate(m_currentValue);
         yield return null;
         while (true)

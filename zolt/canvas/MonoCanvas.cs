@@ -40,18 +40,27 @@ public class MonoCanvas : BaseCanvas
     private static void PagingNewMono(MonoCanvas mono, bool ignoreTransition)
     {
         var stack = StackOf(mono.monoGroup, create: true)!;
-        if (stack.Count > 0)
+        var top = stack.PeekLast();
+        if (top == mono)
         {
-            var top = stack.PeekLast()!;
-            if (top == mono)
-            {
-                return;
-            }
-            top.SetEnable(false, false);
-            // The new screen is pushed once, below; the transfer only opens it after the old one hid.
-            top.TransferCanvas(mono, false);
+            return;
         }
+        // Pushed once, and before the transfer: an old screen that is already hidden completes it at once.
         stack.Push(mono);
+        if (top is null)
+        {
+            return;
+        }
+        top.SetEnable(false, false);
+        // The new screen opens when the old one has hidden, unless a later request has put
+        // another screen on top in the meantime.
+        top.TransferCanvas(null, false).onComplete((_, _) =>
+        {
+            if (stack.PeekLast() == mono && mono.Exists())
+            {
+                mono.SetEnable(true, false);
+            }
+        });
     }
 
     private static void PoppinOldMono(MonoCanvas mono, bool ignoreTransition)
@@ -67,16 +76,19 @@ public class MonoCanvas : BaseCanvas
         {
             return;
         }
-        var beneath = stack[^2];
-        top.TransferCanvas(beneath, false).onComplete((waitCanvas, _) =>
+        top.TransferCanvas(null, false).onComplete((waitCanvas, _) =>
         {
-            if (stack.PeekLast() == waitCanvas)
+            // A second hide of the same screen, or paging meanwhile, may have moved it already.
+            var wasTop = stack.PeekLast() == waitCanvas;
+            var at = stack.LastIndexOf((MonoCanvas)waitCanvas);
+            if (at < 0)
             {
-                stack.Pop();
+                return;
             }
-            else
+            stack.RemoveAt(at);
+            if (wasTop && stack.PeekLast() is { } beneath && beneath.Exists())
             {
-                stack.RemoveAt(stack.LastIndexOf((MonoCanvas)waitCanvas));
+                beneath.SetEnable(true, false);
             }
         });
     }

@@ -66,8 +66,13 @@ public sealed class TouchDetector : Component
         {
             return;
         }
+        // An effect destroyed with its object (a scene change, a cleanup) can never play again.
+        while (tapEffectQueue.Count > 0 && !tapEffectQueue.Peek().Exists())
+        {
+            tapEffectQueue.Dequeue();
+        }
         ParticleSystem effect;
-        if (tapEffectQueue.Count == 0 || !tapEffectQueue.Peek().Exists() || tapEffectQueue.Peek().GameObject.ActiveSelf)
+        if (tapEffectQueue.Count == 0 || tapEffectQueue.Peek().GameObject.ActiveSelf)
         {
             var created = Engine.Scene.Instantiate(tapEffect, GameObject);
             effect = created.GetComponent<ParticleSystem>()

@@ -145,7 +145,13 @@ public readonly struct StackableBool : IComparable, IConvertible, IComparable<bo
         {
             return this;
         }
-        return conversionType == typeof(string) ? ToString() : Convert.ChangeType(Value, conversionType, provider);
+        // A type with a code of its own goes through the matching conversion above (so char and
+        // dates fail with their own message); nothing else can hold a boolean.
+        if (!conversionType.IsEnum && Type.GetTypeCode(conversionType) is not (TypeCode.Object or TypeCode.DBNull or TypeCode.Empty))
+        {
+            return Convert.ChangeType(this, conversionType, provider);
+        }
+        throw new InvalidCastException(string.Format(CultureInfo.InvariantCulture, "Invalid cast from '{0}' to '{1}'.", typeof(StackableBool).FullName, conversionType.FullName));
     }
 
     private static InvalidCastException CastError(string target) =>

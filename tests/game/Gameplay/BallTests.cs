@@ -160,4 +160,51 @@ public class BallTests
         Assert.True(ball.shieldObj.GameObject.ActiveSelf);
         Assert.Equal(1f, ball.shieldObj.Alpha, 3);
     }
+    [Fact]
+    public void A_ball_falling_onto_the_wall_before_its_launch_scores_nothing()
+    {
+        using var f = new GameFixture();
+        Gyrex.Platform.Physics.PhysicsWorld.For(f.Bed.Engine).Gravity = new Vector2(0f, -20f);
+        f.Start();
+        var waiting = f.Run.WaitingBall!;
+        waiting.GetComponent<Gyrex.Platform.Physics.Rigidbody2D>()!.GravityScale = 1f;
+
+        var lowest = 0f;
+        for (var frame = 0; frame < 54; frame++)
+        {
+            f.Bed.Step();
+            lowest = MathF.Min(lowest, waiting.Transform.Position.Y);
+        }
+
+        Assert.True(lowest < -2f, $"the ball never reached the wall (lowest {lowest})");
+        Assert.Equal(0, f.Game.CurrentScore);
+        Assert.Equal(0, f.Sounds("touch"));
+        f.Bed.Game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Long_frames_are_clamped_and_stepped_finely_so_a_fast_ball_stays_inside_the_ring()
+    {
+        using var f = new GameFixture();
+        f.Start();
+        var waiting = f.Run.WaitingBall!;
+        waiting.GetComponent<BallController>()!.startPower = 7f;
+        waiting.GetComponent<Gyrex.Platform.Physics.Rigidbody2D>()!.IsContinuous = true;
+        f.Bed.Run(1.05);
+        var ball = f.Ball!;
+        var farthest = 0f;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            f.Thorns.HideThorn();
+            var before = f.Bed.Engine.Time.Time;
+            // Every third frame a stall: the window dragged for a second and a half.
+            f.Bed.Engine.Frame(frame % 3 == 0 ? 1.5 : 1.0 / 60.0);
+            Assert.True(f.Bed.Engine.Time.Time - before <= 0.1 + 1e-6, "a stall advanced game time unclamped");
+            farthest = MathF.Max(farthest, new Vector2(ball.Transform.Position.X, ball.Transform.Position.Y).Length());
+        }
+
+        Assert.True(ball.GameObject.Exists());
+        Assert.True(farthest < GameFixture.RingRadius, $"the ball reached {farthest} from the centre");
+        Assert.True(f.Run.score >= 3, $"only {f.Run.score} bounces");
+    }
 }

@@ -61,7 +61,7 @@ public class ContinueAndPauseTests
     }
 
     [Fact]
-    public void An_accepted_offer_continues_the_run_with_its_points_and_its_wave_size()
+    public void An_offer_opened_at_death_and_accepted_continues_the_run_with_its_points_and_its_wave_size()
     {
         using var f = new GameFixture(storedGems: 60);
         f.Continue.countToShow = 2;
@@ -73,16 +73,19 @@ public class ContinueAndPauseTests
             f.Bed.Run(0.25);
         }
         f.TouchThorn(ball, f.Thorns.thornControllersList.FindIndex(t => t.IsRaised));
-        f.Bed.Run(1.05);
-
         Assert.True(f.Continue.isShowContinuePanel);
+        Assert.Equal(3, f.Continue.countToShow);
+
+        // The offer holds the end of the run past its usual second.
+        f.Bed.Run(1.5);
         Assert.False(f.ScoreScreen.Enable);
         Assert.Null(f.AnyBall);
-        Assert.Equal(0, f.Thorns.thornControllersList.Count(t => t.IsRaised));
 
         var gems = f.Wallet.NumberOfGem;
         f.Continue.OnContinueButtonClicked();
         Assert.Equal(gems - 50, f.Wallet.NumberOfGem);
+        Assert.Equal(0, f.Thorns.thornControllersList.Count(t => t.IsRaised));
+        Assert.False(f.Items.HasCoin);
         Assert.NotNull(f.Run.WaitingBall);
         f.Slow();
         f.Bed.Run(0.9);
@@ -101,26 +104,41 @@ public class ContinueAndPauseTests
         f.Run.OnBallSuccess();
         Assert.Equal(5, f.Game.CurrentScore);
         Assert.True(f.Items.HasCoin);
+        f.Bed.Run(3);
         Assert.False(f.ScoreScreen.Enable);
     }
 
-    [Fact]
-    public void An_offer_let_go_is_followed_by_the_score_screen()
+    [Theory]
+    [InlineData(0.3, 1.0)]
+    [InlineData(2.0, 2.0)]
+    [InlineData(-1.0, 5.0)]
+    public void An_offer_let_go_is_followed_by_the_score_screen_no_sooner_than_a_second_after_death(double closedAt, double scoreAt)
     {
         using var f = new GameFixture(storedGems: 60);
         f.Continue.countToShow = 2;
         var ball = f.Launch();
         f.Freeze(ball);
         f.TouchThorn(ball, f.Thorns.thornControllersList.FindIndex(t => t.IsRaised));
-        f.Bed.Run(1.05);
         Assert.True(f.Continue.isShowContinuePanel);
-
-        f.Bed.Run(4.8);
-        Assert.False(f.ScoreScreen.Enable);
-        f.Bed.Run(0.3);
+        var death = f.Bed.Engine.Time.Time;
+        var isClosed = closedAt < 0;
+        for (var t = 0.0; t < scoreAt + 0.05; t = f.Bed.Engine.Time.Time - death)
+        {
+            if (!isClosed && t >= closedAt)
+            {
+                f.Continue.OnClose();
+                isClosed = true;
+            }
+            if (t < scoreAt - 0.02)
+            {
+                Assert.False(f.ScoreScreen.Enable, $"score screen at {t:0.00} s");
+            }
+            f.Bed.Step();
+        }
         Assert.True(f.ScoreScreen.Enable);
         Assert.Equal(60, f.Wallet.NumberOfGem);
         Assert.Null(f.AnyBall);
+        Assert.Equal(0, f.Thorns.thornControllersList.Count(t => t.IsRaised));
     }
 
     [Fact]
@@ -174,6 +192,7 @@ public class ContinueAndPauseTests
         f.Bed.Run(10);
         Assert.Equal(position, ball.Transform.Position);
         Assert.Equal(spike, thorn.thornObj.Transform.LocalPosition.Y);
+        Assert.Equal(1, f.Thorns.thornControllersList.Count(t => t.IsRaised));
         Assert.True(ball.isActiveShield);
         Assert.Equal(1f, ball.shieldObj.Alpha, 3);
 

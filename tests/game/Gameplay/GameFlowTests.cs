@@ -44,6 +44,21 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void An_empty_verdict_list_leaves_the_line_blank_with_a_warning_instead_of_failing()
+    {
+        using var f = new GameFixture();
+        f.Game.CongrateTextController.listTryAgainText.Clear();
+        f.Start();
+        f.Bed.Run(1.05);
+
+        f.Game.OnGameOver();
+
+        Assert.Equal("", f.Game.CongrateTextController.congrateText.Text);
+        Assert.True(f.Bed.HasLog(Gyrex.Platform.Log.LogLevel.Warning, "verdict"));
+        Assert.True(f.ScoreScreen.Enable);
+    }
+
+    [Fact]
     public void The_two_modes_keep_separate_best_scores()
     {
         using var f = new GameFixture(beforeBuild: bed => bed.Engine.Prefs.SetInt("HighScore", 40));

@@ -37,6 +37,7 @@ public class RingRotationTests
     [InlineData(240f, 1f)]
     [InlineData(-90f, 1f)]
     [InlineData(120f, 0.3f)]
+    [InlineData(360f, 1f)]
     public void A_swipe_around_the_centre_turns_the_ring_by_the_swept_angle_whatever_the_distance(float sweep, float reach)
     {
         using var f = new GameFixture();
@@ -88,6 +89,30 @@ public class RingRotationTests
     }
 
     [Theory]
+    [InlineData(150f, -1f)]
+    [InlineData(-150f, 1f)]
+    public void A_swipe_to_the_right_turns_the_ring_clockwise_above_the_centre_and_counter_clockwise_below(float height, float sign)
+    {
+        using var f = new GameFixture();
+        f.Launch();
+        var centre = f.Rotate.circelPos;
+        var before = f.Ring.Transform.Angle;
+        f.Bed.Input.PressPointer(centre + new Vector2(-100f, height));
+        f.Bed.Step();
+        for (var i = 1; i <= 20; i++)
+        {
+            f.Bed.Input.MovePointer(centre + new Vector2(-100f + 10f * i, height));
+            f.Bed.Step();
+        }
+        f.Bed.Input.ReleasePointer();
+        f.Bed.Step(2);
+
+        var turned = Turned(before, f.Ring.Transform.Angle);
+        Assert.Equal(sign, MathF.Sign(turned));
+        Assert.True(MathF.Abs(turned) > 30f, $"turned only {turned} degrees");
+    }
+
+    [Theory]
     [InlineData(Key.Left, 1f)]
     [InlineData(Key.A, 1f)]
     [InlineData(Key.Right, -1f)]
@@ -111,6 +136,36 @@ public class RingRotationTests
         f.Bed.Input.PressKey(key);
         f.Bed.Run(0.5);
         Assert.Equal(paused, f.Ring.Transform.Angle, 2);
+    }
+
+    [Fact]
+    public void A_turn_key_held_while_swiping_adds_to_the_swipe_instead_of_being_dropped()
+    {
+        using var f = new GameFixture();
+        f.Launch();
+        f.Rotate.keyTurnSpeed = 120f;
+        var centre = f.Rotate.circelPos;
+        var before = f.Ring.Transform.Angle;
+        var total = 0f;
+
+        f.Bed.Input.PressKey(Key.Left);
+        f.Bed.Input.PressPointer(Around(centre, 200f, 10f));
+        f.Bed.Step();
+        for (var i = 1; i <= 30; i++)
+        {
+            f.Bed.Input.MovePointer(Around(centre, 200f, 10f + 2f * i));
+            f.Bed.Step();
+            var now = f.Ring.Transform.Angle;
+            total += Turned(before, now);
+            before = now;
+        }
+        f.Bed.Input.ReleaseKey(Key.Left);
+        f.Bed.Input.ReleasePointer();
+        f.Bed.Step(2);
+        total += Turned(before, f.Ring.Transform.Angle);
+
+        // About 62 degrees of keys over 31 frames plus up to 60 of swipe.
+        Assert.InRange(total, 105f, 125f);
     }
 
     [Fact]

@@ -109,6 +109,18 @@ public class RunControllerTests
             }
         }
         Assert.InRange(shields, 130, 230);
+
+        // While a shield is in the ring no other is placed.
+        while (!f.Items.HasShield)
+        {
+            f.Run.OnBallSuccess();
+        }
+        var placed = f.Items.currentShield;
+        for (var point = 0; point < 200; point++)
+        {
+            f.Run.OnBallSuccess();
+        }
+        Assert.Same(placed, f.Items.currentShield);
         Assert.True(f.Bed.HasLog(LogLevel.Info, "XXXXX"));
     }
 
@@ -192,8 +204,9 @@ public class RunControllerTests
         f.Freeze(ball);
         f.Run.OnBallSuccess();
         f.Bed.Run(0.25);
-        f.TouchThorn(ball, f.Thorns.thornControllersList.FindIndex(t => t.IsRaised));
-        f.Bed.Run(0.5);
+        var thorn = f.TouchThorn(ball, f.Thorns.thornControllersList.FindIndex(t => t.IsRaised));
+        f.Bed.Run(0.4);
+        Assert.Equal(Color.Red, thorn.thornSprite.Tint);
 
         f.Pause.OnPauseButtonClicked();
         f.Pause.OnQuitClicked();
@@ -202,6 +215,10 @@ public class RunControllerTests
         Assert.False(f.ScoreScreen.Enable);
         Assert.True(f.Home.Enable);
         Assert.False(f.Bed.Engine.Prefs.HasKey("HighScore"));
+
+        // The flash was cut short by the field going away; the next run must not start with a red thorn.
+        f.Start();
+        Assert.Equal(Color.White, thorn.thornSprite.Tint);
     }
 
     [Fact]

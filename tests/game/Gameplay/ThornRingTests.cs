@@ -121,6 +121,23 @@ public class ThornRingTests
     }
 
     [Fact]
+    public void A_hexagon_first_layout_of_places_not_a_multiple_of_six_raises_waves_without_failing()
+    {
+        using var bed = new TestBed(seed: 9);
+        var ring = Fixtures.ThornRing(bed, places: 40);
+        ring.InitThorns(GameMode.HexCircle);
+        Assert.Equal(36, ring.thornControllersList.Count);
+
+        // Draws run over all 40 places; those beyond the 36 thorns have nothing to raise.
+        for (var wave = 0; wave < 50; wave++)
+        {
+            ring.HideThorn();
+            ring.ShowThorn(37);
+        }
+        Assert.InRange(ring.thornControllersList.Count(t => t.IsRaised), 30, 36);
+    }
+
+    [Fact]
     public void The_first_thorn_of_every_wave_comes_with_its_neighbour_wrapping_past_the_last_place()
     {
         for (var seed = 0; seed < 200; seed++)

@@ -198,12 +198,17 @@ public sealed class BaseCanvasTests
         var canvas = f.Make<BaseCanvas>("panel", shown: false, maxDur: 0f);
         var seen = new Notifications(canvas);
         canvas.Show();
-        Assert.False(float.IsNaN(canvas.Alpha));
+        Assert.Equal(1f, canvas.Alpha);
         Assert.Single(seen.Seen);
         f.Game.Engine.Time.TimeScale = 0f;
         f.Step();
         Assert.Equal(["show-start:False", "show-finished:True"], seen.Seen);
         Assert.Equal(1f, canvas.Alpha);
+        canvas.Hide();
+        Assert.Equal(0f, canvas.Alpha);
+        Assert.True(canvas.BlocksRaycasts);
+        f.Step();
+        Assert.Equal("hide-finished:False", seen.Seen[^1]);
     }
 
     [Fact]

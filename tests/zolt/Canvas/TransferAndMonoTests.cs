@@ -140,6 +140,51 @@ public sealed class TransferAndMonoTests
     }
 
     [Fact]
+    public void HidingTheTopTwiceGoesBackOneScreenOnly()
+    {
+        using var f = new CanvasFixture(0.25f);
+        var group = nameof(HidingTheTopTwiceGoesBackOneScreenOnly);
+        var a = Mono(f, "A", group, shown: true);
+        var b = Mono(f, "B", group, shown: false);
+        var c = Mono(f, "C", group, shown: false);
+        a.Show();
+        b.Show();
+        f.Step(4);
+        c.Show();
+        f.Step(4);
+        Assert.True(c.Enable);
+
+        c.Hide();
+        c.Hide();
+        f.Step(4);
+        Assert.Equal((false, true, false), (a.Enable, b.Enable, c.Enable));
+        MonoCanvas.ReturnToPreviousMenu(group);
+        f.Step(4);
+        Assert.Equal((true, false, false), (a.Enable, b.Enable, c.Enable));
+        f.Game.Harness.AssertNoErrors();
+    }
+
+    [Fact]
+    public void PagingAgainBeforeTheNewScreenOpenedShowsOnlyTheLatest()
+    {
+        using var f = new CanvasFixture(0.25f);
+        var group = nameof(PagingAgainBeforeTheNewScreenOpenedShowsOnlyTheLatest);
+        var a = Mono(f, "A", group, shown: true);
+        var b = Mono(f, "B", group, shown: false);
+        var c = Mono(f, "C", group, shown: false);
+        var bShown = 0;
+        b.onShowStart += _ => bShown++;
+        a.Show();
+
+        // C is asked for while B still waits for A's hide to end.
+        b.Show();
+        c.Show();
+        f.Step(6);
+        Assert.Equal((false, false, true), (a.Enable, b.Enable, c.Enable));
+        Assert.Equal(0, bShown);
+    }
+
+    [Fact]
     public void FirstScreenIsOnlyRecordedAndAnUnknownGroupIgnoresGoingBack()
     {
         using var f = new CanvasFixture(0.25f);

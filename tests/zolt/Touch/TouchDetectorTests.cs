@@ -126,6 +126,24 @@ public sealed class TouchDetectorTests
     }
 
     [Fact]
+    public void ADestroyedEffectLeavesThePoolInsteadOfBlockingReuse()
+    {
+        using var s = new Setup(0.005f);
+        s.Input.TapPointer(s.Pixel(0.2f, 0.5f));
+        s.Game.Step(2);
+        s.Input.TapPointer(s.Pixel(0.8f, 0.5f));
+        s.Game.Step(100);
+        var (gone, kept) = (s.Detector.tapEffectQueue.ElementAt(0), s.Detector.tapEffectQueue.ElementAt(1));
+        s.Game.Engine.Scene.Destroy(gone.GameObject);
+        s.Game.Step();
+
+        s.Input.TapPointer(s.Pixel(0.5f, 0.5f));
+        s.Game.Step();
+        Assert.Equal([kept], s.Detector.tapEffectQueue);
+        Assert.True(kept.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void WhileDisabledItIgnoresTouches()
     {
         using var s = new Setup();

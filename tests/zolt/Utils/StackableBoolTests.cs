@@ -94,5 +94,10 @@ public sealed class StackableBoolTests
         Assert.Equal("Cannot cast from Boolean to DateTime", Assert.Throws<InvalidCastException>(() => Convert.ToDateTime(yes)).Message);
         Assert.Equal((short)1, Convert.ChangeType(yes, typeof(short)));
         Assert.Equal("True[2]", Convert.ChangeType(yes, typeof(string)));
+        Assert.Equal(1f, yes.ToType(typeof(float), null));
+        Assert.Equal("Cannot cast from Boolean to Char", Assert.Throws<InvalidCastException>(() => yes.ToType(typeof(char), null)).Message);
+        Assert.Equal("True[2]", yes.ToType(typeof(object), null).ToString());
+        Assert.Equal("Invalid cast from 'Zolt.StackableBool' to 'System.Guid'.", Assert.Throws<InvalidCastException>(() => Convert.ChangeType(yes, typeof(Guid))).Message);
+        Assert.Throws<InvalidCastException>(() => Convert.ChangeType(yes, typeof(DayOfWeek)));
     }
 }
