@@ -30,7 +30,8 @@ public class GyrexController : Component
     // run abandoned while they are pending leaves nothing that fires later on the home screen.
     private readonly List<TweenHandle> _pendingCalls = [];
     private GameObject? _waitingBall;
-    // The burst stands at the scene root, outside the field: a run quit in the second after the death must not leave it over the home screen.
+    // The burst stands at the scene root, outside the field: a run quit in the second after the
+    // death must not leave it over the home screen.
     private GameObject? _burst;
     private bool _isAwaitingContinue;
     private TweenHandle _gameOverCall;
