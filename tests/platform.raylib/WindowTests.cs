@@ -85,8 +85,13 @@ public sealed class WindowTests
         // Both the letter and the kana (or its replacement mark) put light pixels in their boxes.
         Assert.True(LitPixels(shot, 100, 500, 40) > 20);
         Assert.True(LitPixels(shot, 300, 500, 40) > 20);
-        var warnings = lines.Count(l => l.Contains("replacement mark"));
-        Assert.Equal(probe.FallbackFont is null ? 1 : 0, warnings);
+        var warnings = lines.Where(l => l.Contains("replacement mark")).ToList();
+        Assert.Equal(probe.FallbackFont is null ? 1 : 0, warnings.Count);
+        if (probe.FallbackFont is null)
+        {
+            // The one line says which fonts would have drawn the character.
+            Assert.Contains(FontLocator.FallbackNames, warnings[0]);
+        }
     }
 
     private static int LitPixels(PixelImage image, int x0, int y0, int size)

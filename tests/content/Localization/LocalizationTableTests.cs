@@ -22,6 +22,30 @@ public sealed class LocalizationTableTests
         Assert.Equal("もう一度押すと終了します", table.GetData<string>(1, "toast_press_again"));
     }
 
+    [Fact]
+    public void EveryLabelTheGameSceneBindsHasItsKeyInTheTable()
+    {
+        using var f = new GameFixture();
+        var injectors = new List<LocalizedStringInjector>();
+        void Walk(Gyrex.Platform.Scenes.GameObject o)
+        {
+            injectors.AddRange(o.Components.OfType<LocalizedStringInjector>());
+            foreach (var child in o.Children)
+            {
+                Walk(child);
+            }
+        }
+        foreach (var root in f.Game.Scene.Roots)
+        {
+            Walk(root);
+        }
+        // A key the table lacks would leave its label silently empty in every language.
+        Assert.True(injectors.Count >= 10, $"{injectors.Count} localized labels");
+        var keys = LocalizationTable.Load().stringLD.keyIDs;
+        var missing = injectors.Where(i => !keys.Contains(i.keyID)).Select(i => $"{i.Name}: {i.keyID}").ToList();
+        Assert.Empty(missing);
+    }
+
     [Theory]
     [InlineData("""{"languages":["English","Japanese"],"strings":{"a":["A"]}}""", "'a' has 1 values for 2 languages")]
     [InlineData("""{"languages":[],"strings":{}}""", "at least one named language")]
