@@ -87,8 +87,10 @@ public sealed class GestureRecognizer : IFrameSystem
     {
         var minimum = MinimumSwipeDistance;
         var dt = _engine.Time.UnscaledDeltaTime;
-        foreach (var touch in _input.Touches)
+        var touches = _input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var touch = touches[i];
             if (touch.Phase == TouchPhase.Began || !_fingers.TryGetValue(touch.FingerIndex, out var finger) || finger.Id != touch.Id)
             {
                 finger = new FingerState(touch.Id, touch.Position);
@@ -98,7 +100,8 @@ public sealed class GestureRecognizer : IFrameSystem
             if (!finger.IsSwiping && Vector2.Distance(touch.Position, finger.Start) >= minimum && touch.Position != finger.Start
                 && IsFastEnough(touch.Delta, dt))
             {
-                finger.IsSwiping = true;
+                finger = finger with { IsSwiping = true };
+                _fingers[touch.FingerIndex] = finger;
                 Raise(SwipeStarted, Make(touch, finger));
             }
             else if (finger.IsSwiping && touch.Delta != Vector2.Zero)
@@ -125,7 +128,7 @@ public sealed class GestureRecognizer : IFrameSystem
     private bool IsFastEnough(Vector2 delta, float dt) =>
         _minimumSwipeSpeed <= 0f || dt <= 0f || delta.Length() / dt >= _minimumSwipeSpeed;
 
-    private Gesture Make(in Touch touch, FingerState finger)
+    private Gesture Make(in Touch touch, in FingerState finger)
     {
         var w = Math.Max(1, _engine.Screen.Width);
         var h = Math.Max(1, _engine.Screen.Height);
@@ -138,25 +141,29 @@ public sealed class GestureRecognizer : IFrameSystem
         {
             return;
         }
-        foreach (var handler in handlers.GetInvocationList())
+        if (handlers.HasSingleTarget)
         {
-            try
-            {
-                ((Action<Gesture>)handler)(gesture);
-            }
-            catch (Exception e)
-            {
-                _engine.Log.Error($"A gesture handler ({handler.Method.DeclaringType?.Name}.{handler.Method.Name}) threw: {e}");
-            }
+            Call(handlers, gesture);
+            return;
+        }
+        // Each handler on its own, so one that throws does not silence the rest; the walk allocates nothing.
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            Call(handler, gesture);
         }
     }
 
-    private sealed class FingerState(int id, Vector2 start)
+    private void Call(Action<Gesture> handler, Gesture gesture)
     {
-        public int Id { get; } = id;
-
-        public Vector2 Start { get; } = start;
-
-        public bool IsSwiping { get; set; }
+        try
+        {
+            handler(gesture);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"A gesture handler ({handler.Method.DeclaringType?.Name}.{handler.Method.Name}) threw: {e}");
+        }
     }
+
+    private readonly record struct FingerState(int Id, Vector2 Start, bool IsSwiping = false);
 }

@@ -103,12 +103,9 @@ public sealed class InputSystem : IFrameSystem
         _snapshot.Clear();
         Source.Poll(_snapshot);
 
-        _keysBefore.Clear();
-        _keysBefore.UnionWith(_keysDown);
-        _keysDown.Clear();
-        _keysDown.UnionWith(_snapshot.KeysDown);
-        _keysRepeated.Clear();
-        _keysRepeated.UnionWith(_snapshot.KeysRepeated);
+        CopyKeys(_keysDown, _keysBefore);
+        CopyKeys(_snapshot.KeysDown, _keysDown);
+        CopyKeys(_snapshot.KeysRepeated, _keysRepeated);
         TypedText = _snapshot.TypedText.Length == 0 ? "" : _snapshot.TypedText.ToString();
         WheelDelta = float.IsFinite(_snapshot.WheelDelta) ? _snapshot.WheelDelta : 0f;
 
@@ -123,6 +120,16 @@ public sealed class InputSystem : IFrameSystem
         PointerPosition = _touches.Count > 0 && _touches[0].Id != MouseContactId ? _touches[0].Position : _snapshot.MousePosition;
         PointerDelta = PointerPosition - _pointerBefore;
         _pointerBefore = PointerPosition;
+    }
+
+    // UnionWith takes any sequence and so boxes the set's enumerator every frame; this walk does not.
+    private static void CopyKeys(HashSet<Key> from, HashSet<Key> into)
+    {
+        into.Clear();
+        foreach (var key in from)
+        {
+            into.Add(key);
+        }
     }
 
     private void UpdateFingers()
@@ -169,13 +176,13 @@ public sealed class InputSystem : IFrameSystem
             {
                 var delta = position - f.Position;
                 _touches.Add(new Touch(f.Index, f.Id, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
-                f.Position = position;
+                _fingers[i] = f with { Position = position };
             }
         }
 
         if (isMouseContact)
         {
-            if (_snapshot.IsPrimaryDown && FindFinger(MouseContactId) is null)
+            if (_snapshot.IsPrimaryDown && !HasFinger(MouseContactId))
             {
                 Begin(MouseContactId, _snapshot.MousePosition);
             }
@@ -185,7 +192,7 @@ public sealed class InputSystem : IFrameSystem
             foreach (var c in contacts)
             {
                 // A contact never seen down is a report of a lift we already saw, or noise.
-                if (c.IsDown && FindFinger(c.Id) is null && !HasEndedThisFrame(c.Id))
+                if (c.IsDown && !HasFinger(c.Id) && !HasEndedThisFrame(c.Id))
                 {
                     Begin(c.Id, c.Position);
                 }
@@ -201,7 +208,7 @@ public sealed class InputSystem : IFrameSystem
         {
             index++;
         }
-        _fingers.Add(new Finger { Id = id, Index = index, Position = position });
+        _fingers.Add(new Finger(id, index, position));
         _touches.Add(new Touch(index, id, position, Vector2.Zero, TouchPhase.Began));
     }
 
@@ -237,22 +244,17 @@ public sealed class InputSystem : IFrameSystem
         return false;
     }
 
-    private Finger? FindFinger(int id)
+    private bool HasFinger(int id)
     {
         foreach (var f in _fingers)
         {
             if (f.Id == id)
             {
-                return f;
+                return true;
             }
         }
-        return null;
+        return false;
     }
 
-    private sealed class Finger
-    {
-        public int Id;
-        public int Index;
-        public Vector2 Position;
-    }
+    private readonly record struct Finger(int Id, int Index, Vector2 Position);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Gyrex.Platform.Physics;
 
@@ -26,5 +27,18 @@ public sealed class CircleCollider2D : Collider2D
             Position = ShapeBuilder.ToPhysics(Vector2.Transform(Offset, toBody)),
         };
         shapes.Add(circle);
+    }
+
+    // A scaled or moved disc (a pickup's pulse) is the same shape with a new radius and centre.
+    internal override bool TryReshape(in Matrix3x2 toBody, List<Fixture> fixtures)
+    {
+        var r = _radius * ScaleOf(toBody);
+        if (fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle || r <= 1e-5f)
+        {
+            return false;
+        }
+        circle.Radius = r;
+        circle.Position = ShapeBuilder.ToPhysics(Vector2.Transform(Offset, toBody));
+        return true;
     }
 }

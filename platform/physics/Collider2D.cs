@@ -62,6 +62,24 @@ public abstract class Collider2D : Component
 
     internal List<Fixture> Fixtures { get; } = [];
 
+    /// <summary>
+    /// Fixtures taken off <see cref="ParkedOn"/> when the collider left the world, kept so that a
+    /// trigger switched on and off all game long (a thorn) comes back without building anything.
+    /// </summary>
+    internal List<Fixture> ParkedFixtures { get; } = [];
+
+    internal Body? ParkedOn { get; set; }
+
+    internal Matrix3x2 ParkedPlacement { get; set; }
+
+    internal int ParkedGeometryVersion { get; set; }
+
+    internal int BuiltGeometryVersion { get; set; }
+
+    /// <summary>Counts changes of the local geometry, so parked fixtures are known to be still right.</summary>
+    internal int GeometryVersion { get; private set; }
+
+
     internal int OwnerStructureVersion { get; set; } = -1;
 
     internal int PlacementKey { get; set; } = int.MinValue;
@@ -77,7 +95,11 @@ public abstract class Collider2D : Component
     /// <summary>One error line per bad geometry, not one per step.</summary>
     internal bool HasReportedBadGeometry { get; set; }
 
-    protected void MarkGeometryDirty() => IsGeometryDirty = true;
+    protected void MarkGeometryDirty()
+    {
+        IsGeometryDirty = true;
+        GeometryVersion++;
+    }
 
     private void MarkMaterialDirty() => IsMaterialDirty = true;
 
@@ -87,6 +109,12 @@ public abstract class Collider2D : Component
     /// Adds nothing for degenerate geometry (too few points, zero area).
     /// </summary>
     internal abstract void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes);
+
+    /// <summary>
+    /// Moves the live shapes to a new placement without building new ones, when the kind of
+    /// collider allows it; false leaves them untouched and the world rebuilds them.
+    /// </summary>
+    internal virtual bool TryReshape(in Matrix3x2 toBody, List<Fixture> fixtures) => false;
 
     protected internal override void OnEnable() => PhysicsWorld.For(Engine).Register(this);
 

@@ -3,8 +3,11 @@ using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Platform.Physics;
 
-/// <summary>What a collision-begin handler receives: the other side of the contact.</summary>
-public sealed class Collision2D
+/// <summary>
+/// What a collision-begin handler receives: the other side of the contact. A value, so a bounce
+/// a second costs no garbage and a handler may keep it.
+/// </summary>
+public readonly struct Collision2D
 {
     public Collision2D(GameObject other, Collider2D otherCollider)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Gyrex.Platform.Scenes;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -29,7 +30,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private List<BegunContact> _begun = [];
     private List<BegunContact> _dispatching = [];
     private readonly List<Shape> _shapes = [];
-    private readonly List<Component> _recipients = [];
+    private readonly List<long> _staleKeys = [];
     private readonly HashSet<Body> _bodiesToRefresh = [];
     private int _structureVersion;
     private int _nextColliderId = 1;
@@ -193,7 +194,14 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             return;
         }
-        RemoveFixtures(c);
+        if (c.Owner is not null)
+        {
+            ParkFixtures(c);
+        }
+        else
+        {
+            RemoveFixtures(c);
+        }
         if (c.HostBody is not null && c.Owner is null)
         {
             _world.Remove(c.HostBody);
@@ -361,9 +369,10 @@ public sealed class PhysicsWorld : IFrameSystem
         Rigidbody2D? owner = null;
         for (var o = c.GameObject; o is not null && owner is null; o = o.Parent)
         {
-            foreach (var component in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (component is Rigidbody2D rb && rb.Body is not null && rb.World == this)
+                if (components[i] is Rigidbody2D rb && rb.Body is not null && rb.World == this)
                 {
                     owner = rb;
                     break;
@@ -397,12 +406,26 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         _shapes.Clear();
         c.BuiltPlacement = toBody;
+        c.BuiltGeometryVersion = c.GeometryVersion;
         c.IsGeometryDirty = false;
         if (!IsFinite(toBody))
         {
             // A placement gone to NaN or infinity would poison the whole world: leave the collider out.
             RemoveFixtures(c);
             ReportBadGeometry(c, "its placement is not a finite number");
+            return;
+        }
+        var host = c.HostBody!;
+        if (c.Fixtures.Count == 0 && TryUnpark(c, host, out var parkedPlacement) && NearlyEqual(parkedPlacement, toBody))
+        {
+            MarkMassDirty(c);
+            return;
+        }
+        if (c.Fixtures.Count > 0 && c.TryReshape(toBody, c.Fixtures))
+        {
+            c.HasReportedBadGeometry = false;
+            _bodiesToRefresh.Add(host);
+            MarkMassDirty(c);
             return;
         }
         try
@@ -417,7 +440,6 @@ public sealed class PhysicsWorld : IFrameSystem
             return;
         }
         c.HasReportedBadGeometry = false;
-        var host = c.HostBody!;
         if (TryUpdateInPlace(c.Fixtures, _shapes))
         {
             _bodiesToRefresh.Add(host);
@@ -433,11 +455,56 @@ public sealed class PhysicsWorld : IFrameSystem
                 c.Fixtures.Add(f);
             }
         }
+        MarkMassDirty(c);
+        _shapes.Clear();
+    }
+
+    private static void MarkMassDirty(Collider2D c)
+    {
         if (c.Owner is not null)
         {
             c.Owner.IsMassDirty = true;
         }
-        _shapes.Clear();
+    }
+
+    /// <summary>Takes the fixtures off their body but keeps them, for a collider that leaves the world and may come back unchanged.</summary>
+    private void ParkFixtures(Collider2D c)
+    {
+        c.ParkedFixtures.Clear();
+        c.ParkedOn = null;
+        if (c.Fixtures.Count == 0 || c.IsGeometryDirty)
+        {
+            RemoveFixtures(c);
+            return;
+        }
+        c.ParkedFixtures.AddRange(c.Fixtures);
+        c.ParkedOn = c.HostBody;
+        c.ParkedPlacement = c.BuiltPlacement;
+        c.ParkedGeometryVersion = c.BuiltGeometryVersion;
+        RemoveFixtures(c);
+    }
+
+    /// <summary>Puts parked fixtures back when they were built for this body and this geometry; drops them otherwise.</summary>
+    private static bool TryUnpark(Collider2D c, Body host, out Matrix3x2 parkedPlacement)
+    {
+        parkedPlacement = c.ParkedPlacement;
+        if (c.ParkedFixtures.Count == 0)
+        {
+            return false;
+        }
+        var isStillRight = c.ParkedOn == host && c.ParkedGeometryVersion == c.GeometryVersion;
+        if (isStillRight)
+        {
+            foreach (var f in c.ParkedFixtures)
+            {
+                host.Add(f);
+                ApplyMaterial(c, f);
+                c.Fixtures.Add(f);
+            }
+        }
+        c.ParkedFixtures.Clear();
+        c.ParkedOn = null;
+        return isStillRight;
     }
 
     private void ReportBadGeometry(Collider2D c, string why)
@@ -502,21 +569,18 @@ public sealed class PhysicsWorld : IFrameSystem
         // Removing fixtures ends their contacts; anything left over would block a later begin.
         if (_touching.Count > 0)
         {
-            List<long>? stale = null;
             foreach (var key in _touching.Keys)
             {
                 if ((int)(key >> 32) == c.Id || (int)key == c.Id)
                 {
-                    (stale ??= []).Add(key);
+                    _staleKeys.Add(key);
                 }
             }
-            if (stale is not null)
+            foreach (var key in _staleKeys)
             {
-                foreach (var key in stale)
-                {
-                    _touching.Remove(key);
-                }
+                _touching.Remove(key);
             }
+            _staleKeys.Clear();
         }
     }
 
@@ -689,8 +753,8 @@ public sealed class PhysicsWorld : IFrameSystem
             }
             if (a.IsTrigger || b.IsTrigger)
             {
-                Deliver(a, b, null);
-                Deliver(b, a, null);
+                Deliver(a, b, collision: null);
+                Deliver(b, a, collision: null);
             }
             else
             {
@@ -702,30 +766,45 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>To the components of the collider's object and, when it is another, of its body's object.</summary>
-    private void Deliver(Collider2D receiver, Collider2D other, Collision2D? collision)
+    private static void Deliver(Collider2D receiver, Collider2D other, Collision2D? collision)
     {
-        _recipients.Clear();
-        _recipients.AddRange(receiver.GameObject.Components);
+        var own = receiver.GameObject.Components;
         var bodyObject = receiver.Owner?.GameObject;
-        if (bodyObject is not null && bodyObject != receiver.GameObject)
+        var carried = bodyObject is not null && bodyObject != receiver.GameObject ? bodyObject.Components : null;
+        var count = own.Count + (carried?.Count ?? 0);
+        // A handler may add or remove components; the ones there when the contact began are told.
+        var recipients = ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < own.Count; i++)
         {
-            _recipients.AddRange(bodyObject.Components);
+            recipients[i] = own[i];
+        }
+        for (var i = own.Count; i < count; i++)
+        {
+            recipients[i] = carried![i - own.Count];
         }
         var scene = receiver.GameObject.Scene;
-        foreach (var component in _recipients.ToArray())
+        try
         {
-            if (component.IsDestroyed || !component.Enabled)
+            for (var i = 0; i < count; i++)
             {
-                continue;
+                var component = recipients[i];
+                if (component.IsDestroyed || !component.Enabled)
+                {
+                    continue;
+                }
+                if (collision is { } hit)
+                {
+                    scene.Invoke(component, hit, static (x, h) => x.OnCollisionBegin(h));
+                }
+                else
+                {
+                    scene.Invoke(component, other, static (x, o) => x.OnTriggerBegin(o));
+                }
             }
-            if (collision is null)
-            {
-                scene.Invoke(component, x => x.OnTriggerBegin(other));
-            }
-            else
-            {
-                scene.Invoke(component, x => x.OnCollisionBegin(collision));
-            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(recipients, clearArray: true);
         }
     }
 

@@ -520,7 +520,23 @@ public sealed class Scene
         }
         catch (Exception e)
         {
-            Engine.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' threw: {e}", c.GameObject);
+            ReportThrow(c, e);
         }
     }
+
+    /// <summary>As <see cref="Invoke(Component, Action{Component})"/> with an argument, so a static step captures nothing.</summary>
+    internal void Invoke<TArg>(Component c, TArg arg, Action<Component, TArg> step)
+    {
+        try
+        {
+            step(c, arg);
+        }
+        catch (Exception e)
+        {
+            ReportThrow(c, e);
+        }
+    }
+
+    private void ReportThrow(Component c, Exception e) =>
+        Engine.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' threw: {e}", c.GameObject);
 }

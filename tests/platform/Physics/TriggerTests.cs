@@ -51,6 +51,47 @@ public sealed class TriggerTests
         Assert.Equal(["Coin", "Coin"], ballLog.Triggers);
     }
 
+    /// <summary>
+    /// A trigger on a body's child (a thorn on the ring) switched off, perhaps changed, and on
+    /// again: it stands where and as it is now, not as it was built. The ball, a little off the
+    /// trigger's centre, never moves.
+    /// </summary>
+    [Theory]
+    [InlineData("unchanged", 0.5f, true, true)]
+    [InlineData("moved away", 0.5f, true, false)]
+    [InlineData("shrunk", 0.5f, true, false)]
+    [InlineData("grown", 0.1f, false, true)]
+    public void Trigger_on_a_body_switched_off_and_on_stands_as_it_is_now(string change, float size, bool isHitBefore, bool isHitAfter)
+    {
+        var s = new PhysicsScene();
+        var carrier = s.Object("Carrier", Vector2.Zero);
+        carrier.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+        var spike = s.Object("Spike", new Vector2(1f, 0f), "Thorn", carrier);
+        var trigger = spike.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(size, size); c.IsTrigger = true; });
+        var (_, _, ballLog) = s.Ball(new Vector2(1.2f, 0f), radius: 0.1f);
+        s.Frames(2);
+        Assert.Equal(isHitBefore ? 1 : 0, ballLog.Triggers.Count);
+
+        trigger.Enabled = false;
+        s.Frames(2);
+        switch (change)
+        {
+            case "moved away":
+                spike.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+                break;
+            case "shrunk":
+                trigger.Size = new Vector2(0.02f, 0.02f);
+                break;
+            case "grown":
+                trigger.Size = new Vector2(1f, 1f);
+                break;
+        }
+        trigger.Enabled = true;
+        s.Frames(2);
+
+        Assert.Equal((isHitBefore ? 1 : 0) + (isHitAfter ? 1 : 0), ballLog.Triggers.Count);
+    }
+
     [Fact]
     public void Objects_destroyed_in_a_handler_raise_no_further_contacts()
     {
