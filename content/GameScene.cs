@@ -56,6 +56,9 @@ public static partial class GameScene
 
         public GameObject PickupParent { get; set; } = null!;
 
+        /// <summary>Opens the ranking popup; set when the popup is built, after the screen that calls it.</summary>
+        public Action RankingOpen { get; set; } = static () => { };
+
         public GameObject Create(string name, GameObject? parent = null) => Scene.CreateObject(name, parent);
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Gyrex.Content.Art;
+using Gyrex.Content.Widgets;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Ui;
 
 namespace Gyrex.Content;
 
@@ -14,13 +16,33 @@ public static partial class GameScene
         var panel = c.Create("ContinuePanel", ui);
         Stretch(panel);
         Picture(c, panel, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
-        var card = Card(c, panel, "Card", new Vector2(0f, 60f), new Vector2(780f, 720f), Palette.Panel).GameObject;
-        Label(c, card, "Title", "continue_title", 92f, Palette.Text, s_top, new Vector2(0f, -120f), new Vector2(700f, 120f));
-        Picture(c, card, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-70f, 60f), new Vector2(110f, 110f));
-        var price = Label(c, card, "Price", null, 96f, Palette.Gem, s_middle, new Vector2(60f, 60f), new Vector2(200f, 120f));
+        var card = Card(c, panel, "Card", new Vector2(0f, 60f), new Vector2(780f, 800f), Palette.Panel).GameObject;
+        Label(c, card, "Title", "continue_title", 92f, Palette.Text, s_top, new Vector2(0f, -110f), new Vector2(700f, 120f));
+        Picture(c, card, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-70f, 120f), new Vector2(110f, 110f));
+        var price = Label(c, card, "Price", null, 96f, Palette.Gem, s_middle, new Vector2(60f, 120f), new Vector2(200f, 120f));
         price.Text = "50";
-        MakeButton(c, card, "continue", s_middle, new Vector2(0f, -110f), new Vector2(560f, 150f), Palette.ButtonPrimary, "play", "continue_title", manager.OnContinueButtonClicked, withClickSound: true);
-        MakeButton(c, card, "noThanks", s_middle, new Vector2(0f, -280f), new Vector2(560f, 120f), Palette.ButtonSecondary, null, "continue_no_thanks", manager.OnClose, withClickSound: true);
+
+        // The time left to decide, emptying from the right.
+        var track = Picture(c, card, "TimeTrack", c.Art.Button, Palette.ButtonSecondary, s_middle, new Vector2(0f, 25f), new Vector2(520f, 26f));
+        track.Type = ImageType.Sliced;
+        track.SliceBorder = new Vector4(50f);
+        track.SliceScale = 0.26f;
+        var fill = Picture(c, track.GameObject, "TimeLeft", c.Art.Button, Palette.Gem, s_middle, Vector2.Zero, new Vector2(520f, 26f));
+        fill.Type = ImageType.Sliced;
+        fill.SliceBorder = new Vector4(50f);
+        fill.SliceScale = 0.26f;
+        var fillRect = fill.RectTransform;
+        fillRect.AnchorMin = new Vector2(0f, 0.5f);
+        fillRect.AnchorMax = new Vector2(0f, 0.5f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.AnchoredPosition = Vector2.Zero;
+        var countdown = panel.AddComponent<OfferCountdown>();
+        countdown.bar = fillRect;
+        // The continue manager keeps an offer open for 5 seconds of game time.
+        countdown.seconds = 5f;
+
+        MakeButton(c, card, "continue", s_middle, new Vector2(0f, -100f), new Vector2(560f, 150f), Palette.ButtonPrimary, "play", "continue_accept", manager.OnContinueButtonClicked, withClickSound: true);
+        MakeButton(c, card, "noThanks", s_middle, new Vector2(0f, -270f), new Vector2(560f, 120f), Palette.ButtonSecondary, null, "continue_no_thanks", manager.OnClose, withClickSound: true);
         panel.SetActive(false);
         manager.continuePanel = panel;
         c.Refs.ContinuePanel = panel;

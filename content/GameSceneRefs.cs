@@ -51,6 +51,8 @@ public sealed class GameSceneRefs
 
     public BaseCanvas PausePopup { get; internal set; } = null!;
 
+    public BaseCanvas RankingPopup { get; internal set; } = null!;
+
     public GameObject ContinuePanel { get; internal set; } = null!;
 
     /// <summary>Every button of the screens by a stable name ("circleMode", "replay", "pause", ...).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Game.Gameplay;
+using Gyrex.Game.Visual;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 
@@ -17,7 +18,7 @@ public static partial class GameScene
 
         // The field stays visible, dimmed, behind the result.
         Picture(c, panel, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
-        var card = Card(c, panel, "Card", new Vector2(0f, 120f), new Vector2(860f, 1060f), Palette.Panel).GameObject;
+        var card = Card(c, panel, "Card", new Vector2(0f, 180f), new Vector2(860f, 940f), Palette.Panel).GameObject;
 
         Label(c, card, "Title", "score_title", 84f, Palette.Text, s_top, new Vector2(0f, -110f), new Vector2(800f, 110f));
         Label(c, card, "ScoreCaption", "score_current", 46f, Palette.TextDim, s_top, new Vector2(0f, -235f), new Vector2(600f, 60f));
@@ -42,18 +43,22 @@ public static partial class GameScene
         Picture(c, best, "Glow", c.Art.Halo, Palette.Gold.WithAlpha(0.45f), s_middle, Vector2.Zero, new Vector2(320f, 260f));
         Picture(c, best, "Crown", c.Art.Icon("crown"), Palette.Gold, s_middle, new Vector2(0f, 30f), new Vector2(110f, 110f));
         Label(c, best, "Text", "score_new_best", 44f, Palette.Gold, s_middle, new Vector2(0f, -50f), new Vector2(300f, 60f));
+        // A gentle, endless pulse while it shows.
+        best.AddComponent<ZoomUpAnimation>().scaleRatio = 1.08f;
         best.SetActive(false);
         game.newBestScoreEffect = best;
 
         // Revealed one after the other by the score screen once it has scaled in.
-        var homeButton = MakeButton(c, panel, "home", s_middle, new Vector2(-170f, -620f), new Vector2(220f, 220f), Palette.ButtonSecondary, "home", null, game.OnHomeButtonClick, isRound: true);
-        var replayButton = MakeButton(c, panel, "replay", s_middle, new Vector2(170f, -620f), new Vector2(220f, 220f), Palette.ButtonPrimary, "replay", null, game.OnResetGame, isRound: true);
+        var homeButton = MakeButton(c, panel, "home", s_middle, new Vector2(-280f, -540f), new Vector2(200f, 200f), Palette.ButtonSecondary, "home", null, game.OnHomeButtonClick, isRound: true);
+        var replayButton = MakeButton(c, panel, "replay", s_middle, new Vector2(0f, -540f), new Vector2(250f, 250f), Palette.ButtonPrimary, "replay", null, game.OnResetGame, isRound: true);
+        var rankingButton = MakeButton(c, panel, "ranking", s_middle, new Vector2(280f, -540f), new Vector2(200f, 200f), Palette.ButtonSecondary, "ranking", null, () => c.RankingOpen(), isRound: true);
         homeButton.GameObject.SetActive(false);
         replayButton.GameObject.SetActive(false);
+        rankingButton.GameObject.SetActive(false);
         game.homeButton = homeButton.GameObject;
         game.replayButton = replayButton.GameObject;
-        // The leaderboard and the rewarded video are later subsystems: their controls are not shown.
-        game.leaderBoardButton = null;
+        game.leaderBoardButton = rankingButton.GameObject;
+        // The rewarded video is a later subsystem: its offer is not shown.
         game.watchAdsButton = null;
     }
 }

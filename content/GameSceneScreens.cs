@@ -18,6 +18,7 @@ public static partial class GameScene
         BuildTutorial(c, root);
         BuildPlay(c, root);
         BuildScore(c, root);
+        BuildRanking(c, root);
         BuildPause(c, root);
         BuildContinue(c, root);
 

@@ -50,11 +50,13 @@ public static partial class GameScene
         tutorial.onShowStart += _ => content.SetActive(true);
 
         var game = c.Refs.Game;
-        MakeButton(c, content, "tutorialDone", s_middle, new Vector2(0f, -620f), new Vector2(600f, 150f), Palette.ButtonPrimary, "play", "tutorial_tap_to_start", () =>
+        MakeButton(c, content, "tutorialDone", s_middle, new Vector2(0f, -620f), new Vector2(600f, 150f), Palette.ButtonPrimary, null, "tutorial_got_it", () =>
         {
             state.TurnOffTutorial();
             game.TutorialPanel.Hide(false);
             game.HomePanel.Show(false);
+            // The tutorial opens once per start of the game; its control would do nothing from now on.
+            c.Refs.Buttons["tutorial"].GameObject.SetActive(false);
         }, withClickSound: true);
     }
 }

@@ -34,6 +34,12 @@ public sealed record RaylibWindowOptions
     /// <summary>Frame numbers (1 = the first) to save as PNG files.</summary>
     public IReadOnlyList<(long Frame, string Path)> Screenshots { get; init; } = [];
 
+    /// <summary>
+    /// Asked after each frame is drawn; a path it returns saves that frame there. For pictures of
+    /// moments that game state defines (a screen settled) rather than a frame number.
+    /// </summary>
+    public Func<string?>? ScreenshotNow { get; init; }
+
     public string? FontPath { get; init; }
 
     public string? FallbackFontPath { get; init; }
@@ -129,6 +135,10 @@ public static class RaylibWindow
                         SaveScreenshot(engine, viewport, pending[0].Path);
                     }
                     pending.RemoveAt(0);
+                }
+                if (options.ScreenshotNow?.Invoke() is { } asked)
+                {
+                    SaveScreenshot(engine, viewport, asked);
                 }
                 Raylib_cs.Raylib.EndDrawing();
                 pacer?.Wait();

@@ -88,12 +88,26 @@ public static class UiArt
                     Sdf.ConvexPolygon(c + new Vector2(16f, 0f), c + new Vector2(48f, 0f), c + new Vector2(48f, 40f))), white);
                 canvas.Fill(Sdf.RoundedBox(c + new Vector2(0f, -34f), new Vector2(44f, 6f), 3f), white);
                 break;
-            case "hand":
-                // A pointing hand: palm, raised index finger, thumb.
+            case "ranking":
+                // A podium: the winner's block in the middle, the runners-up either side.
                 canvas.Fill(Sdf.Union(
-                    Sdf.RoundedBox(c + new Vector2(4f, -22f), new Vector2(26f, 24f), 12f),
-                    Sdf.Segment(c + new Vector2(-8f, -4f), c + new Vector2(-8f, 44f), 18f),
-                    Sdf.Segment(c + new Vector2(-26f, -14f), c + new Vector2(-40f, 6f), 15f)), white);
+                    Sdf.RoundedBox(c + new Vector2(0f, -6f), new Vector2(17f, 40f), 4f),
+                    Sdf.RoundedBox(c + new Vector2(-38f, -22f), new Vector2(17f, 24f), 4f),
+                    Sdf.RoundedBox(c + new Vector2(38f, -30f), new Vector2(17f, 16f), 4f)), white);
+                canvas.Fill(Sdf.Circle(c + new Vector2(0f, 48f), 9f), white);
+                break;
+            case "hand":
+                // A pointing hand: index finger up, the other three curled as knuckles over the palm,
+                // the thumb tucked against its side.
+                canvas.Fill(Sdf.Union(
+                    Sdf.RoundedBox(c + new Vector2(6f, -22f), new Vector2(27f, 26f), 13f),
+                    Sdf.Segment(c + new Vector2(-12f, -6f), c + new Vector2(-12f, 46f), 19f),
+                    Sdf.Circle(c + new Vector2(6f, 6f), 10f),
+                    Sdf.Circle(c + new Vector2(21f, 3f), 10f),
+                    Sdf.Circle(c + new Vector2(33f, -3f), 9f),
+                    Sdf.Segment(c + new Vector2(-20f, -30f), c + new Vector2(-36f, -8f), 15f)), white);
+                // The cuff line under the palm.
+                canvas.Fill(Sdf.RoundedBox(c + new Vector2(6f, -55f), new Vector2(22f, 5f), 3f), white);
                 break;
             default:
                 throw new ArgumentException($"There is no icon named '{name}'.", nameof(name));

@@ -64,6 +64,12 @@ public sealed class AutoplayBot : IFrameSystem
     /// <summary>Receives a line per decision, for tuning the bot; null in normal play.</summary>
     public Action<string>? Trace { get; set; }
 
+    /// <summary>False: the hand stays off everything (a finger down is lifted) until it is true again.</summary>
+    public bool IsPlaying { get; set; } = true;
+
+    /// <summary>False: the bot only steers runs and leaves the screens' buttons to someone else.</summary>
+    public bool IsPressingButtons { get; set; } = true;
+
     /// <summary>Runs finished so far, in order.</summary>
     public IReadOnlyList<RunRecord> Runs => _log.Runs;
 
@@ -100,12 +106,22 @@ public sealed class AutoplayBot : IFrameSystem
             FinishClick();
             return;
         }
+        if (!IsPlaying)
+        {
+            ReleaseFinger();
+            _hasTarget = false;
+            return;
+        }
         if (_waitFrames > 0)
         {
             _waitFrames--;
             return;
         }
-        if (_refs.ContinuePanel.ActiveSelf)
+        if (!IsPressingButtons)
+        {
+            SteerOrRest();
+        }
+        else if (_refs.ContinuePanel.ActiveSelf)
         {
             AnswerContinueOffer();
         }
@@ -119,7 +135,15 @@ public sealed class AutoplayBot : IFrameSystem
             ReleaseFinger();
             Click(_isReplayNext ? "replay" : "home");
         }
-        else if (_refs.Game.PauseButton.ActiveSelf && _refs.PlayPanel.Enable)
+        else
+        {
+            SteerOrRest();
+        }
+    }
+
+    private void SteerOrRest()
+    {
+        if (_refs.Game.PauseButton.ActiveSelf && _refs.PlayPanel.Enable && !_refs.PausePopup.Enable && !_refs.ContinuePanel.ActiveSelf)
         {
             Steer();
         }

@@ -30,6 +30,9 @@ public class GyrexController : Component
     // run abandoned while they are pending leaves nothing that fires later on the home screen.
     private readonly List<TweenHandle> _pendingCalls = [];
     private GameObject? _waitingBall;
+    // The burst stands at the scene root, outside the field: a run quit in the second after the
+    // death must not leave it over the home screen.
+    private GameObject? _burst;
     private bool _isAwaitingContinue;
     private TweenHandle _gameOverCall;
     private Action _launch = null!;
@@ -96,6 +99,7 @@ public class GyrexController : Component
     {
         var effect = Engine.Scene.Instantiate(destroyEffectTemplates, null, pos, Quaternion.Identity);
         Destroy(effect, 1.0f);
+        _burst = effect;
     }
 
     /// <summary>Called one second after the ball died, unless the continue offer is still up: its answer decides then.</summary>
@@ -117,6 +121,11 @@ public class GyrexController : Component
         {
             Destroy(currentBallController!.GameObject);
         }
+        if (_burst.Exists())
+        {
+            Destroy(_burst!);
+        }
+        _burst = null;
         ClearPendingRun();
     }
 

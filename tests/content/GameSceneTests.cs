@@ -19,11 +19,11 @@ public class GameSceneTests
         Assert.Equal("0", r.Wallet._gemNumerText.Text);
         Assert.Equal(2, r.Run.listShapeOfAllMode.Count);
         // Controls of subsystems not built yet are absent; those of this build are present.
-        foreach (var name in new[] { "circleMode", "hexagonMode", "tutorial", "exit", "pause", "resume", "quit", "replay", "home", "continue", "noThanks", "tutorialDone" })
+        foreach (var name in new[] { "circleMode", "hexagonMode", "tutorial", "exit", "pause", "resume", "quit", "replay", "home", "ranking", "rankingClose", "continue", "noThanks", "tutorialDone" })
         {
             Assert.True(r.Buttons.ContainsKey(name), name);
         }
-        Assert.Null(r.Game.leaderBoardButton);
+        Assert.Same(r.Buttons["ranking"].GameObject, r.Game.leaderBoardButton);
         Assert.Null(r.Game.watchAdsButton);
         // Localized labels were filled from the table.
         var title = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Title")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
@@ -121,6 +121,49 @@ public class GameSceneTests
         Assert.False(f.Refs.Field.ActiveSelf);
         Assert.DoesNotContain(f.Game.Scene.Roots, o => o.Tag == "Ball");
         f.Game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_score_screens_third_control_ranks_both_modes_by_this_devices_bests()
+    {
+        using var f = new GameFixture(seed: 5);
+        f.Game.Prefs.SetInt("HighScoreHexagon", 7);
+        f.Game.Step(3);
+        Click(f, "circleMode");
+        var ranking = f.Refs.Game.leaderBoardButton!;
+        // Hands off: the thorns end the run; the buttons come last, after the scale-in.
+        f.Game.StepUntil(() => ranking.ActiveSelf && ranking.Transform.LocalScale.X > 0.999f, maxFrames: 60 * 120);
+        Assert.True(f.Refs.Game.homeButton.ActiveSelf && f.Refs.Game.replayButton.ActiveSelf);
+        var circleBest = f.Refs.Game.CurrentScore;
+        Click(f, "ranking");
+        f.Game.StepSeconds(0.5);
+        Assert.True(f.Refs.RankingPopup.Enable);
+        var rows = f.Refs.RankingPopup.GameObject.FindChild("Card")!;
+        string Best(string row) => rows.FindChild(row)!.FindChild("Best")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!.Text;
+        Assert.Equal(circleBest.ToString(System.Globalization.CultureInfo.InvariantCulture), Best("CircleRow"));
+        Assert.Equal("7", Best("HexagonRow"));
+        Click(f, "rankingClose");
+        f.Game.StepSeconds(0.5);
+        Assert.False(f.Refs.RankingPopup.Enable);
+        Assert.True(f.Refs.ScorePanel.Enable);
+        f.Game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_tutorial_opens_once_and_its_control_leaves_with_it()
+    {
+        using var f = new GameFixture();
+        f.Game.Step(3);
+        Click(f, "tutorial");
+        f.Game.StepSeconds(0.5);
+        Assert.True(f.Refs.TutorialPanel.Enable);
+        Assert.False(f.Refs.HomePanel.Enable);
+        Click(f, "tutorialDone");
+        f.Game.StepSeconds(0.5);
+        Assert.False(f.Refs.TutorialPanel.Enable);
+        Assert.True(f.Refs.HomePanel.Enable);
+        // A second opening would do nothing, so the control that asks for one is gone.
+        Assert.False(f.Refs.Buttons["tutorial"].GameObject.ActiveSelf);
     }
 
     internal static void Click(GameFixture f, string button)

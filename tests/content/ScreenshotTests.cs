@@ -1,3 +1,6 @@
+using System.Numerics;
+using Gyrex.Content.Art;
+using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Raylib;
@@ -7,99 +10,295 @@ using Gyrex.Tests.Support;
 namespace Gyrex.Content.Tests;
 
 /// <summary>
-/// The game in a real window under a virtual display: the home screen, a run in progress and the
-/// score screen, saved as pictures a person can look at (their folder is printed).
+/// The game in a real window under a virtual display, toured as a player would: home, tutorial, a
+/// hexagon run, the pause popup, the score screen with a new best, and the continue offer on the
+/// next run. Each screen is saved once it has settled, as a picture a person can look at (their
+/// folder is printed), and a few pixels of each are checked.
 /// </summary>
 public sealed class ScreenshotTests
 {
+    // The window is 540 x 960 for the 1080 x 1920 canvas: half a canvas unit per pixel.
+    private const float PixelsPerCanvasUnit = 0.5f;
+
     [WindowFact]
-    public void Home_play_and_score_screens_look_like_the_game()
+    public void Every_screen_of_a_tour_looks_like_the_game()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", "screens");
+        // One folder per test process: test runs of other checkouts on the machine write pictures too.
+        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"screens-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
-        var home = Path.Combine(folder, "home.png");
-        var play = Path.Combine(folder, "play.png");
-        var score = Path.Combine(folder, "score.png");
-        foreach (var old in new[] { home, play, score })
-        {
-            File.Delete(old);
-        }
+        Tour tour;
         using (var game = new TestGame(seed: 4))
         using (XvfbDisplay.Start())
         {
+            // Enough gems for the continue offer, which opens on the second death of the session.
+            game.Prefs.SetInt("GemNumber", 60);
             var input = new ScriptedInputSource();
             GameSystems.Install(game.Engine, Tunables.Default, input);
             GameSceneRefs refs = null!;
             game.Build(scene => refs = GameScene.Build(scene));
-            // The player starts a circle run and then keeps their hands off: the thorns end it, and the
-            // score screen stays up with its buttons.
-            var player = new HandsOffPlayer(game.Engine, refs, input);
-            game.Engine.AddSystem(FramePhase.BeginFrame, player);
+            var bot = AutoplayBot.Install(game.Engine, refs, Tunables.Default, seed: 3);
+            tour = new Tour(game.Engine, refs, input, bot, folder);
+            game.Engine.AddSystem(FramePhase.BeginFrame, tour);
             var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions
             {
-                Frames = 3000,
+                // A guard only: the tour quits the game when it has seen every screen.
+                Frames = 6000,
                 IsMuted = true,
                 TargetFps = 0,
                 FixedFrameTime = 1.0 / 60.0,
-                Screenshots = [(8, home), (150, play), (2990, score)],
+                ScreenshotNow = tour.TakeShotRequest,
             });
             Assert.Equal(0, code);
-            Assert.True(refs.ScorePanel.Enable, "the run had not ended by the last picture");
+            Assert.True(tour.IsDone, $"the tour stopped at '{tour.Stage}' after {game.FrameCount} frames");
+            game.AssertNoErrors();
         }
         Console.WriteLine($"Screenshots of the game: {folder}");
 
-        var homeImage = PngFiles.Read(home);
-        // The two mode controls in their colours, left and right of the middle (540 x 960 window).
-        AssertNear(homeImage, 165, 440, Art.Palette.ButtonPrimary);
-        AssertNear(homeImage, 375, 440, Art.Palette.ButtonAccent);
+        var home = Read(folder, "home");
+        // The mode controls' plates, beside their icons.
+        AssertNear(home, CanvasPixel(-350f, -40f), Palette.ButtonPrimary, "circle mode control");
+        AssertNear(home, CanvasPixel(350f, -40f), Palette.ButtonAccent, "hexagon mode control");
 
-        var playImage = PngFiles.Read(play);
-        // The ring's bright band straight above and below its centre.
-        var ringTop = 480 - (int)((Tunables.Default.Camera.RingCentreY + Tunables.Default.Ring.Radius + 0.08f) * 96f);
-        AssertBright(playImage, 270, ringTop);
-        var ringBottom = 480 - (int)((Tunables.Default.Camera.RingCentreY - Tunables.Default.Ring.Radius - 0.08f) * 96f);
-        AssertBright(playImage, 270, ringBottom);
+        var tutorial = Read(folder, "tutorial");
+        AssertNear(tutorial, CanvasPixel(200f, -620f), Palette.ButtonPrimary, "tutorial's dismiss control");
 
-        var scoreImage = PngFiles.Read(score);
-        // The replay control, revealed after the scale-in, below and right of the card.
-        AssertNear(scoreImage, 270 + 85, 480 + 310, Art.Palette.ButtonPrimary);
+        var play = Read(folder, "play");
+        // The hexagon's band crosses the lines straight above and below its centre, between the
+        // middle of an edge and a corner whatever the ring's turn (96 pixels per world unit).
+        var t = Tunables.Default;
+        var centreY = 480f - (t.Camera.RingCentreY * 96f);
+        var nearest = (t.Ring.Radius * MathF.Cos(MathF.PI / 6f)) * 96f;
+        var farthest = (t.Ring.Radius + t.Ring.BandWidth) * 96f;
+        AssertBrightBetween(play, 270, (int)(centreY - farthest), (int)(centreY - nearest));
+        AssertBrightBetween(play, 270, (int)(centreY + nearest), (int)(centreY + farthest));
+
+        var pause = Read(folder, "pause");
+        AssertNear(pause, CanvasPixel(150f, 20f), Palette.ButtonPrimary, "pause popup's resume control");
+
+        var score = Read(folder, "score");
+        AssertNear(score, CanvasPixel(0f, -540f) + new Vector2(0f, 40f), Palette.ButtonPrimary, "score screen's replay control");
+        Assert.True(tour.WasNewBest, "the first run of a fresh game is a new best and shows its decoration");
+
+        var ranking = Read(folder, "ranking");
+        AssertNear(ranking, CanvasPixel(0f, 370f), Palette.Gold, "ranking's podium");
+
+        var offer = Read(folder, "continue");
+        AssertNear(offer, CanvasPixel(150f, -50f), Palette.ButtonPrimary, "continue control");
     }
 
-    private sealed class HandsOffPlayer(Engine engine, GameSceneRefs refs, ScriptedInputSource input) : IFrameSystem
+    /// <summary>
+    /// The player's script, one stage at a time: each stage waits for its screen to settle, then acts
+    /// (a click is a press in one frame and a release in the next) or asks for a picture.
+    /// </summary>
+    private sealed class Tour : IFrameSystem
     {
+        private readonly Engine _engine;
+        private readonly GameSceneRefs _refs;
+        private readonly ScriptedInputSource _input;
+        private readonly AutoplayBot _bot;
+        private readonly string _folder;
+        private readonly IEnumerator<Func<bool>> _script;
+        private Func<bool> _waitFor = static () => true;
+        private string? _shot;
+
+        public Tour(Engine engine, GameSceneRefs refs, ScriptedInputSource input, AutoplayBot bot, string folder)
+        {
+            _engine = engine;
+            _refs = refs;
+            _input = input;
+            _bot = bot;
+            _folder = folder;
+            // The tour presses the buttons; the bot only keeps the ball alive while asked to.
+            bot.IsPressingButtons = false;
+            bot.IsPlaying = false;
+            _script = Script().GetEnumerator();
+        }
+
+        public string Stage { get; private set; } = "start";
+
+        public bool IsDone { get; private set; }
+
+        public bool WasNewBest { get; private set; }
+
+        public string? TakeShotRequest()
+        {
+            var shot = _shot;
+            _shot = null;
+            return shot;
+        }
+
         public void RunPhase(FramePhase phase)
         {
-            // The window brings its own input device; this player's scripted hand replaces it.
-            var system = engine.GetService<InputSystem>()!;
-            system.Source = input;
-            var frame = engine.Time.FrameCount;
-            if (frame == 12)
+            // The window brings its own input device; the scripted hand replaces it.
+            _engine.GetService<InputSystem>()!.Source = _input;
+            if (IsDone || !_waitFor())
             {
-                input.PressPointer(refs.Buttons["circleMode"].RectTransform.ScreenRect.Center);
+                return;
             }
-            else if (frame == 13)
+            if (_script.MoveNext())
             {
-                input.ReleasePointer();
+                _waitFor = _script.Current;
             }
+            else
+            {
+                IsDone = true;
+                _engine.RequestQuit();
+            }
+        }
+
+        private IEnumerable<Func<bool>> Script()
+        {
+            var game = _refs.Game;
+            Stage = "home";
+            yield return () => IsSettled(_refs.HomePanel) && _engine.Time.FrameCount > 10;
+            Shot("home");
+            yield return Frames(1);
+
+            Stage = "tutorial";
+            foreach (var wait in Click("tutorial"))
+            {
+                yield return wait;
+            }
+            var shownAt = 0L;
+            yield return () => IsSettled(_refs.TutorialPanel);
+            shownAt = _engine.Time.FrameCount;
+            // Part way through the hand's swing.
+            yield return () => _engine.Time.FrameCount >= shownAt + 30;
+            Shot("tutorial");
+            yield return Frames(1);
+            foreach (var wait in Click("tutorialDone"))
+            {
+                yield return wait;
+            }
+            yield return () => IsSettled(_refs.HomePanel);
+
+            Stage = "hexagon run";
+            foreach (var wait in Click("hexagonMode"))
+            {
+                yield return wait;
+            }
+            _bot.IsPlaying = true;
+            yield return () => game.CurrentScore >= 2 && AreThornsStill() && IsSettled(_refs.PlayPanel);
+            Shot("play");
+            yield return Frames(1);
+
+            Stage = "pause";
+            // The bot lifts its finger in the next frame; the press on the pause control comes after.
+            _bot.IsPlaying = false;
+            yield return Frames(2);
+            foreach (var wait in Click("pause"))
+            {
+                yield return wait;
+            }
+            yield return () => IsSettled(_refs.PausePopup);
+            Shot("pause");
+            yield return Frames(1);
+            foreach (var wait in Click("resume"))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.PausePopup.Enable && _engine.Time.TimeScale == 1f;
+
+            // Hands off: the thorns end the run, and the score screen reveals its buttons.
+            Stage = "score";
+            yield return () => _refs.ScorePanel.Enable && IsRevealed(game.homeButton) && IsRevealed(game.replayButton) && AreOptionalRevealed(game.leaderBoardButton);
+            WasNewBest = game.newBestScoreEffect.ActiveSelf;
+            Shot("score");
+            yield return Frames(1);
+
+            Stage = "ranking";
+            foreach (var wait in Click("ranking"))
+            {
+                yield return wait;
+            }
+            yield return () => IsSettled(_refs.RankingPopup);
+            Shot("ranking");
+            yield return Frames(1);
+            foreach (var wait in Click("rankingClose"))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.RankingPopup.Enable && !_refs.RankingPopup.OnTransition;
+
+            // The second death of the session brings the continue offer.
+            Stage = "continue offer";
+            foreach (var wait in Click("replay"))
+            {
+                yield return wait;
+            }
+            yield return () => _refs.ContinuePanel.ActiveSelf && _refs.Continue.isShowContinuePanel && IsUnitScale(_refs.ContinuePanel);
+            Shot("continue");
+            yield return Frames(1);
+            foreach (var wait in Click("noThanks"))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.ContinuePanel.ActiveSelf;
+            Stage = "done";
+        }
+
+        /// <summary>Asks for a picture of this frame; the script waits a frame before it acts again.</summary>
+        private void Shot(string name) => _shot = Path.Combine(_folder, name + ".png");
+
+        private IEnumerable<Func<bool>> Click(string button)
+        {
+            _input.PressPointer(_refs.Buttons[button].RectTransform.ScreenRect.Center);
+            yield return Frames(1);
+            _input.ReleasePointer();
+            yield return Frames(1);
+        }
+
+        private Func<bool> Frames(int count)
+        {
+            var until = _engine.Time.FrameCount + count;
+            return () => _engine.Time.FrameCount >= until;
+        }
+
+        private static bool IsSettled(Zolt.EzCanvas.BaseCanvas canvas) => canvas.Enable && !canvas.OnTransition;
+
+        private static bool IsUnitScale(Platform.Scenes.GameObject obj) => MathF.Abs(obj.Transform.LocalScale.X - 1f) < 0.005f;
+
+        private static bool IsRevealed(Platform.Scenes.GameObject button) => button.ActiveSelf && IsUnitScale(button);
+
+        private static bool AreOptionalRevealed(Platform.Scenes.GameObject? button) => button is null || IsRevealed(button);
+
+        /// <summary>A wave is up and every spike stands where its state says: raised ones high, the rest low.</summary>
+        private bool AreThornsStill()
+        {
+            var thorns = _refs.Thorns.thornControllersList;
+            return thorns.Exists(static t => t.IsRaised) && thorns.TrueForAll(static t =>
+                MathF.Abs(t.thornObj.Transform.LocalPosition.Y - (t.IsRaised ? t.highPos : t.lowPos)) < 1e-3f);
         }
     }
 
-    private static void AssertNear(PixelImage image, int x, int y, Color expected)
+    private static PixelImage Read(string folder, string name) => PngFiles.Read(Path.Combine(folder, name + ".png"));
+
+    /// <summary>The window pixel of a point given in canvas units from the canvas's middle.</summary>
+    private static Vector2 CanvasPixel(float x, float y) => new(270f + (x * PixelsPerCanvasUnit), 480f - (y * PixelsPerCanvasUnit));
+
+    private static void AssertNear(PixelImage image, Vector2 pixel, Color expected, string what)
     {
-        var (r, g, b) = At(image, x, y);
+        var (r, g, b) = At(image, pixel);
         var isNear = Math.Abs(r - (expected.R * 255f)) <= 30 && Math.Abs(g - (expected.G * 255f)) <= 30 && Math.Abs(b - (expected.B * 255f)) <= 30;
-        Assert.True(isNear, $"pixel ({x}, {y}) from the top-left is ({r}, {g}, {b}), expected about {expected}");
+        Assert.True(isNear, $"{what}: pixel {pixel} from the top-left is ({r}, {g}, {b}), expected about {expected}");
     }
 
-    private static void AssertBright(PixelImage image, int x, int y)
+    private static void AssertBrightBetween(PixelImage image, int x, int fromY, int toY)
     {
-        var (r, g, b) = At(image, x, y);
-        Assert.True(g > 150 && b > 180, $"pixel ({x}, {y}) from the top-left is ({r}, {g}, {b}), expected the ring's bright cyan");
+        for (var y = fromY; y <= toY; y++)
+        {
+            var (_, g, b) = At(image, new Vector2(x, y));
+            if (g > 150 && b > 180)
+            {
+                return;
+            }
+        }
+        Assert.Fail($"no pixel of the ring's bright cyan at x = {x} between y = {fromY} and {toY} from the top");
     }
 
-    private static (int R, int G, int B) At(PixelImage image, int x, int y)
+    private static (int R, int G, int B) At(PixelImage image, Vector2 pixel)
     {
-        var i = ((y * image.Width) + x) * 4;
+        var i = (((int)pixel.Y * image.Width) + (int)pixel.X) * 4;
         return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
     }
 }

@@ -210,6 +210,8 @@ public class RunControllerTests
 
         f.Pause.OnPauseButtonClicked();
         f.Pause.OnQuitClicked();
+        f.Bed.Step();
+        Assert.DoesNotContain(f.Bed.Scene.Roots, o => o.Name == "Burst" && !o.IsDestroyed);
         f.Bed.Run(2);
 
         Assert.False(f.ScoreScreen.Enable);
