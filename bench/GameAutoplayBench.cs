@@ -4,8 +4,10 @@ namespace Gyrex.Bench;
 
 /// <summary>
 /// The wall time of <c>gyrex --headless --autoplay --frames 20000</c>, start-up included, run as
-/// its own process from the built app. Baseline: the same command without the bot (the scene
-/// idles on its home screen), so the difference is the cost of playing.
+/// its own process from the built app, at the default log level. Baselines: the same command
+/// without the bot (the scene idles on its home screen), so the difference is the cost of
+/// playing; and the built app against the same command through <c>dotnet run</c>, whose check
+/// of the build comes on top.
 /// </summary>
 public sealed class GameAutoplayBench : IBenchmark
 {
@@ -24,12 +26,16 @@ public sealed class GameAutoplayBench : IBenchmark
             return;
         }
         report.Note($"app: {app}");
-        var idle = Time(app, isAutoplay: false);
-        var played = Time(app, isAutoplay: true);
+        var idle = Time([app], isAutoplay: false);
+        var played = Time([app], isAutoplay: true);
         report.Figure($"{Frames} headless frames with the bot", played.TotalSeconds, "s", idle.TotalSeconds, "the same without the bot", target: 5);
+        var project = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(app))))!, "Gyrex.App.csproj");
+        var configuration = Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(app)))!;
+        var throughRun = Time(["run", "-c", configuration, "--project", project, "--"], isAutoplay: true);
+        report.Figure("the same through dotnet run", throughRun.TotalSeconds, "s", played.TotalSeconds, "the built app");
     }
 
-    private static TimeSpan Time(string app, bool isAutoplay)
+    private static TimeSpan Time(string[] command, bool isAutoplay)
     {
         var data = Path.Combine(Path.GetTempPath(), "gyrex-bench-autoplay-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
@@ -39,7 +45,7 @@ public sealed class GameAutoplayBench : IBenchmark
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { app, "--headless", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "5", "--data-dir", data, "--log-level", "warning" })
+        foreach (var a in command.Concat(["--headless", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "5", "--data-dir", data]))
         {
             info.ArgumentList.Add(a);
         }
@@ -58,7 +64,7 @@ public sealed class GameAutoplayBench : IBenchmark
         Directory.Delete(data, recursive: true);
         if (process.ExitCode != 0)
         {
-            throw new InvalidOperationException($"{app} exited with {process.ExitCode}.");
+            throw new InvalidOperationException($"dotnet {string.Join(' ', command)} exited with {process.ExitCode}.");
         }
         return watch.Elapsed;
     }

@@ -1,16 +1,31 @@
 using System.Diagnostics;
+using System.Globalization;
+using Gyrex.Platform;
+using Gyrex.Platform.Physics;
 
 namespace Gyrex.Bench;
 
 /// <summary>
 /// A headless frame of the game scene while the bot plays: ball, ring turned by swipes, thorn
 /// waves, pickups, screens. Frames are counted only while a ball is in flight, after a warm-up of
-/// several runs. Baseline: the same scene idling on its home screen.
+/// several runs. Baseline: the same scene idling on its home screen. The bytes are split by frame
+/// phase, and the part the physics library allocates inside its own steps is shown apart.
 /// </summary>
 public sealed class GameFrameBench : IBenchmark
 {
     private const int WarmFrames = 3000;
     private const int MeasuredFrames = 6000;
+
+    private static readonly (FramePhase Phase, string Label)[] s_phases =
+    [
+        (FramePhase.BeginFrame, "clock and bot"),
+        (FramePhase.Input, "main-thread queue, input, gestures, UI events"),
+        (FramePhase.Physics, "physics steps and contact handlers"),
+        (FramePhase.AfterUpdate, "start and update steps"),
+        (FramePhase.AfterLateUpdate, "routines, tweens, late steps"),
+        (FramePhase.Render, "destruction and rendering"),
+        (FramePhase.EndFrame, "end of frame"),
+    ];
 
     public string Name => "game-frame";
 
@@ -25,25 +40,41 @@ public sealed class GameFrameBench : IBenchmark
         report.Figure("frame time during a run, median", run.MedianMs, "ms", home.MedianMs, "home screen idle", target: 0.25);
         report.Figure("frame time during a run, 99th percentile", run.P99Ms, "ms", home.P99Ms, "home screen idle");
         report.Figure("bytes allocated per frame during a run", run.BytesPerFrame, "B", home.BytesPerFrame, "home screen idle", target: 0);
+        report.Figure("  of which inside the physics library's steps", run.LibraryBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame");
         report.Note($"frames with any allocation: {run.FramesWithAllocation} of {run.Frames}; runs finished while measuring: {playing.Runs.Runs.Count}");
+        for (var i = 0; i < s_phases.Length; i++)
+        {
+            report.Note(string.Create(CultureInfo.InvariantCulture, $"  {s_phases[i].Label,-48} {run.PhaseBytes[i] / (double)Math.Max(1, run.Frames),8:0.0} B/frame"));
+        }
     }
 
-    private readonly record struct Timing(double MedianMs, double P99Ms, double BytesPerFrame, int FramesWithAllocation, int Frames);
+    private sealed record Timing(double MedianMs, double P99Ms, double BytesPerFrame, double LibraryBytesPerFrame, int FramesWithAllocation, int Frames, long[] PhaseBytes);
 
     private static Timing Measure(GameSession session, Func<GameSession, bool> counts)
     {
+        var marks = new PhaseMark[s_phases.Length];
+        for (var i = 0; i < marks.Length; i++)
+        {
+            // Added last, so it runs after every other system of its phase.
+            marks[i] = new PhaseMark();
+            session.Engine.AddSystem(s_phases[i].Phase, marks[i]);
+        }
         for (var i = 0; i < WarmFrames; i++)
         {
             session.Frame();
         }
+        var physics = session.Engine.GetRequiredService<PhysicsWorld>();
         var times = new double[MeasuredFrames];
+        var phaseBytes = new long[s_phases.Length];
         long bytes = 0;
+        long libraryBytes = 0;
         var withAllocation = 0;
         var n = 0;
         var guard = 0;
         while (n < MeasuredFrames && guard++ < MeasuredFrames * 20)
         {
             var isCounted = counts(session);
+            var libraryBefore = physics.LibraryAllocatedBytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             session.Frame();
@@ -55,9 +86,25 @@ public sealed class GameFrameBench : IBenchmark
             }
             times[n++] = elapsed;
             bytes += allocated;
+            libraryBytes += physics.LibraryAllocatedBytes - libraryBefore;
             withAllocation += allocated > 0 ? 1 : 0;
+            var previous = before;
+            for (var i = 0; i < marks.Length; i++)
+            {
+                phaseBytes[i] += marks[i].AllocatedBytes - previous;
+                previous = marks[i].AllocatedBytes;
+            }
         }
         Array.Sort(times, 0, n);
-        return new Timing(times[n / 2], times[Math.Min(n - 1, (int)(n * 0.99))], bytes / (double)Math.Max(1, n), withAllocation, n);
+        var frames = Math.Max(1, n);
+        return new Timing(times[n / 2], times[Math.Min(n - 1, (int)(n * 0.99))], bytes / (double)frames, libraryBytes / (double)frames, withAllocation, n, phaseBytes);
+    }
+
+    /// <summary>Reads the thread's allocation counter when its phase ends.</summary>
+    private sealed class PhaseMark : IFrameSystem
+    {
+        public long AllocatedBytes { get; private set; }
+
+        public void RunPhase(FramePhase phase) => AllocatedBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 }

@@ -141,6 +141,7 @@ public sealed class ZoltDemoSwitch : Component
 
     private IEnumerator TapAt(Vector2 at, bool isNormalised = true)
     {
+        yield return WhileClosed();
         var input = Engine.GetService<InputSystem>();
         if (input is null)
         {
@@ -155,9 +156,19 @@ public sealed class ZoltDemoSwitch : Component
         input.Source = player;
     }
 
+    /// <summary>The tour's finger rests while F3 has closed the demonstration.</summary>
+    private IEnumerator WhileClosed()
+    {
+        while (Parts is { } parts && !parts.Ui.ActiveSelf)
+        {
+            yield return null;
+        }
+    }
+
     /// <summary>Taps and a circling hold played through the real input system, standing in for a finger.</summary>
     private IEnumerator ScriptedTouches()
     {
+        yield return WhileClosed();
         var input = Engine.GetService<InputSystem>();
         if (input is null)
         {

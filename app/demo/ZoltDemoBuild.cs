@@ -39,6 +39,10 @@ internal static class ZoltDemoBuild
         var home = Screen(scene, screens.GameObject, "Home", Panel, isShown: false);
         var second = Screen(scene, screens.GameObject, "Second", PanelAlt, isShown: false);
 
+        // Before the popups, so the dimming layer covers the hint too.
+        var footer = Label(scene, ui, "Footer", "F3 closes  ·  tap or hold anywhere for touch effects", 34, new Vector2(0f, -860f), new Vector2(1000f, 60f), Muted);
+        footer.GameObject.GetComponent<RectTransform>()!.AnchorMin = new Vector2(0.5f, 0.5f);
+
         // Added after the screens, so popups and their dimming layer are drawn above them.
         var popupsObject = scene.CreateObject("Popups", ui);
         Stretch(popupsObject.AddComponent<RectTransform>());
@@ -75,9 +79,6 @@ internal static class ZoltDemoBuild
         var cancel = LocalizedButton(scene, confirm.GameObject, table, "continue_no_thanks", new Vector2(160f, -110f), Muted, width: 280f);
         confirm.interactableButtons = [new InteractableButton { message = "ok", button = ok }, new InteractableButton { message = "cancel", button = cancel }];
         confirm.onInteract("ok", () => confirm.Hide()).onInteract("cancel", () => confirm.Hide());
-
-        var footer = Label(scene, ui, "Footer", "F3 closes  ·  tap or hold anywhere for touch effects", 34, new Vector2(0f, -860f), new Vector2(1000f, 60f), Muted);
-        footer.GameObject.GetComponent<RectTransform>()!.AnchorMin = new Vector2(0.5f, 0.5f);
 
         var touches = TouchLayer(scene);
         return new ZoltDemoParts(ui, touches, home, second, first, confirm, background, table, new ZoltDemoButtons(next, back, openPopup, another, language));

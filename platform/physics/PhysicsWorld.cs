@@ -55,6 +55,12 @@ public sealed class PhysicsWorld : IFrameSystem
 
     public long StepCount { get; private set; }
 
+    /// <summary>
+    /// Bytes the physics library allocated inside its own steps, for benchmarks: its continuous
+    /// collision takes a new array for every time-of-impact query, which nothing here can avoid.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     public int StepsLastFrame { get; private set; }
 
     public int BodyCount => _bodies.Count;
@@ -118,7 +124,9 @@ public sealed class PhysicsWorld : IFrameSystem
             EnsureMass(rb);
             ApplyForces(rb);
         }
+        var before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(seconds);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
         WriteBack(isLastStepOfFrame: stepsLeftInFrame == 1);
         Dispatch();

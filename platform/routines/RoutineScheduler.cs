@@ -51,7 +51,8 @@ public sealed class RoutineScheduler
         {
             return;
         }
-        foreach (var r in owner.Routines.ToArray())
+        using var routines = new PooledSnapshot<Routine>(owner.Routines);
+        foreach (var r in routines.Items)
         {
             Finish(r);
         }

@@ -105,9 +105,9 @@ public sealed class Scene
         // Awake may itself add components; loop until the list settles.
         while (_pendingAwake.Count > 0)
         {
-            var batch = _pendingAwake.ToArray();
+            using var batch = new PooledSnapshot<Component>(_pendingAwake);
             _pendingAwake.Clear();
-            foreach (var c in batch)
+            foreach (var c in batch.Items)
             {
                 TryAwaken(c);
             }
@@ -258,24 +258,27 @@ public sealed class Scene
 
     private void ApplyActivation(GameObject obj, bool isActive)
     {
-        var components = obj.Components.ToArray();
-        foreach (var c in components)
+        using (var components = new PooledSnapshot<Component>(obj.Components))
         {
-            if (isActive && !c.IsAwake)
+            foreach (var c in components.Items)
             {
-                TryAwaken(c);
-            }
-            else
-            {
-                RefreshLive(c);
-            }
-            if (!isActive)
-            {
-                // Deactivation ends routines (disabling a component alone does not); OnEnable restarts what it needs.
-                Engine.Routines.StopAll(c);
+                if (isActive && !c.IsAwake)
+                {
+                    TryAwaken(c);
+                }
+                else
+                {
+                    RefreshLive(c);
+                }
+                if (!isActive)
+                {
+                    // Deactivation ends routines (disabling a component alone does not); OnEnable restarts what it needs.
+                    Engine.Routines.StopAll(c);
+                }
             }
         }
-        foreach (var child in obj.Children.ToArray())
+        using var children = new PooledSnapshot<GameObject>(obj.Children);
+        foreach (var child in children.Items)
         {
             if (child.ActiveSelf)
             {
@@ -320,9 +323,9 @@ public sealed class Scene
     {
         if (_pendingStart.Count > 0)
         {
-            var starting = _pendingStart.ToArray();
+            using var starting = new PooledSnapshot<Component>(_pendingStart);
             _pendingStart.Clear();
-            foreach (var c in starting)
+            foreach (var c in starting.Items)
             {
                 if (c.IsLive && !c.IsStarted)
                 {
@@ -418,9 +421,9 @@ public sealed class Scene
         // Destroy steps may ask for more destruction; those go in the same flush.
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            using var batch = new PooledSnapshot<SceneEntity>(_destroyQueue);
             _destroyQueue.Clear();
-            foreach (var target in batch)
+            foreach (var target in batch.Items)
             {
                 DestroyNow(target);
             }
@@ -449,13 +452,19 @@ public sealed class Scene
 
     private void DestroyTree(GameObject obj)
     {
-        foreach (var child in obj.Children.ToArray())
+        using (var children = new PooledSnapshot<GameObject>(obj.Children))
         {
-            DestroyTree(child);
+            foreach (var child in children.Items)
+            {
+                DestroyTree(child);
+            }
         }
-        foreach (var c in obj.Components.ToArray())
+        using (var components = new PooledSnapshot<Component>(obj.Components))
         {
-            DestroyComponent(c);
+            foreach (var c in components.Items)
+            {
+                DestroyComponent(c);
+            }
         }
         obj.IsDestroyed = true;
         Engine.Tweens.CancelAll(obj);
@@ -503,7 +512,8 @@ public sealed class Scene
 
     internal void NotifyFirstVisible(GameObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        using var components = new PooledSnapshot<Component>(obj.Components);
+        foreach (var c in components.Items)
         {
             if (!c.IsDestroyed)
             {

@@ -76,4 +76,29 @@ public sealed class ZoltDemoTests
         Assert.False(game.Scene.Find("ZoltTouches")!.ActiveSelf);
         game.AssertNoErrors();
     }
+
+    [Fact]
+    public void TheTourTapsItsWayThroughTheScreensAndRestsWhileClosed()
+    {
+        using var game = new TestGame(frameSeconds: 1.0 / 60);
+        game.Engine.Device.CultureOverride = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+        var input = new ScriptedInputSource();
+        InputSystem.Install(game.Engine, input);
+        EventSystem.Install(game.Engine);
+        ZoltDemo.Install(game.Engine, isTouring: true);
+        game.Step(260);
+        var second = game.Scene.Find("Second")!.GetComponent<MonoCanvas>()!;
+        Assert.True(second.Enable);
+
+        input.TapKey(ZoltDemo.SwitchKey);
+        game.Step(400);
+        Assert.True(second.Enable);
+        Assert.False(game.Scene.Find("FirstPopup")!.GetComponent<PopupCanvas>()!.Enable);
+
+        input.TapKey(ZoltDemo.SwitchKey);
+        game.Step(90);
+        Assert.False(second.Enable);
+        Assert.True(game.Scene.Find("Home")!.GetComponent<MonoCanvas>()!.Enable);
+        game.AssertNoErrors();
+    }
 }

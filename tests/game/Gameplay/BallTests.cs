@@ -103,13 +103,26 @@ public class BallTests
         Assert.True(ball.shieldObj.GameObject.ActiveSelf);
         Assert.False(f.Items.HasShield);
 
+        // The wall scores as ever under a shield, and costs it nothing.
+        ball.ballRigodbody.Velocity = new Vector2(4f, 0f);
+        for (var frame = 0; frame < 120 && f.Run.score == 0; frame++)
+        {
+            f.Thorns.HideThorn();
+            f.Bed.Step();
+        }
+        Assert.Equal(1, f.Game.CurrentScore);
+        Assert.True(ball.isActiveShield);
+        f.Freeze(ball);
+        f.MoveBallTo(ball, Vector3.Zero);
+        f.Bed.Run(0.3);
+
         var first = f.TouchThorn(ball, 5);
         Assert.False(ball.isActiveShield);
         Assert.False(ball.shieldObj.GameObject.ActiveSelf);
         Assert.False(first.IsRaised);
         Assert.True(ball.GameObject.Exists());
         Assert.Equal(1, f.Sounds("shieldHit"));
-        Assert.Equal(0, f.Game.CurrentScore);
+        Assert.Equal(1, f.Game.CurrentScore);
 
         f.TouchThorn(ball, 20);
         Assert.False(ball.GameObject.Exists());

@@ -144,6 +144,10 @@ public class SoundManagerTests
         bed.Run(0.4);
         Assert.False(manager.BGM.IsPlaying);
         Assert.Equal(0f, manager.BGM.Volume);
+        // Nothing restores the volume: music started again plays silently.
+        manager.PlayBGM();
+        Assert.True(manager.BGM.IsPlaying);
+        Assert.Equal(0f, manager.BGM.Volume);
 
         using var quiet = new TestBed();
         quiet.Engine.Prefs.SetInt("bgmSound", 1);

@@ -65,6 +65,34 @@ public sealed class InjectorTests
     }
 
     [Fact]
+    public void AnInjectorPushesAgainWhenItsObjectIsFirstDrawn()
+    {
+        using var f = new Zolt.Tests.Canvas.CanvasFixture();
+        var table = Enabled();
+        var pushed = new List<string>();
+        Gyrex.Platform.Ui.CanvasGroup group;
+        using (f.Engine.Scene.DeferLifecycle())
+        {
+            var panel = f.Engine.Scene.CreateObject("panel", f.Root);
+            panel.AddComponent<Gyrex.Platform.Ui.RectTransform>().SizeDelta = new System.Numerics.Vector2(400f, 400f);
+            group = panel.AddComponent<Gyrex.Platform.Ui.CanvasGroup>();
+            group.Alpha = 0f;
+            var label = f.Engine.Scene.CreateObject("label", panel);
+            label.AddComponent<Gyrex.Platform.Ui.RectTransform>().SizeDelta = new System.Numerics.Vector2(200f, 100f);
+            label.AddComponent<Gyrex.Platform.Ui.Image>();
+            var injector = label.AddComponent<LocalizedStringInjector>();
+            injector.source = table;
+            injector._keyID = "hello";
+            injector.stringChanged.AddListener(pushed.Add);
+        }
+        f.Step(2);
+        Assert.Equal(["Hello"], pushed);
+        group.Alpha = 1f;
+        f.Step(3);
+        Assert.Equal(["Hello", "Hello"], pushed);
+    }
+
+    [Fact]
     public void ATextureInjectorPushesNothingForAMissingKey()
     {
         using var game = new Game();
