@@ -97,6 +97,16 @@ public sealed class PopupBackground : Component
         }
     }
 
+    protected override void OnDestroy()
+    {
+        // Popups outlive a destroyed background (a scene change keeps some); they must not call back into it.
+        foreach (var popup in popUpList)
+        {
+            popup.onHideFinished -= _hideFinish;
+        }
+        popUpList.Clear();
+    }
+
     private void TurnOffActivePopup()
     {
         if (popUpList.Count == 0)

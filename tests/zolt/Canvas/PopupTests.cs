@@ -167,9 +167,18 @@ public sealed class PopupTests
         using var f = new CanvasFixture();
         var background = f.MakeBackground();
         Assert.Same(background, PopupBackground.AutoInstance);
+        var popup = f.Make<PopupCanvas>("Kept", shown: false, maxDur: 0.25f);
+        popup.Show();
+        // The popup is moved out before its background goes, as a scene change that keeps it would.
+        popup.GameObject.SetParent(f.Root, keepWorldPosition: true);
         f.Engine.Scene.Destroy(background.GameObject);
         f.Step();
         Assert.Null(PopupBackground.AutoInstance);
+        popup.Hide();
+        f.Step(3);
+        Assert.False(popup.Enable);
+        f.Game.Harness.AssertNoErrors();
+        Assert.DoesNotContain(f.Game.Lines, l => l.Level == LogLevel.Warning);
     }
 
     private static (InteractablePopup Popup, Button Ok, Button Cancel) Dialog(CanvasFixture f, string okKey = "ok")
