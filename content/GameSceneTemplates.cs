@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Content.Art;
+using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Physics;
 using Gyrex.Platform.Render;
@@ -56,6 +57,9 @@ public static partial class GameScene
             var ball = root.AddComponent<BallController>();
             ball.startPower = t.Ball.StartPower;
             ball.shieldObj = bubble;
+            var steady = root.AddComponent<SteadyBallSpeed>();
+            steady.body = body;
+            steady.speed = t.Ball.StartPower * MathF.Sqrt(2f) / t.Ball.Mass;
         });
     }
 

@@ -1,0 +1,42 @@
+using Gyrex.Content.Sound;
+using Gyrex.Platform.Audio;
+
+namespace Gyrex.Content.Tests;
+
+public class SoundTests
+{
+    [Fact]
+    public void Every_clip_is_audible_unclipped_and_ends_cleanly_and_the_music_loops_without_a_click()
+    {
+        var sounds = GameSounds.For(isAudible: true);
+        AudioClip[] effects = [sounds.Touch, sounds.Collect, sounds.Wrong, sounds.Victory, sounds.Click, sounds.ShieldCollect, sounds.ShieldHit];
+        foreach (var clip in effects.Append(sounds.Music))
+        {
+            var peak = clip.Samples.Max(MathF.Abs);
+            Assert.InRange(peak, 0.3f, 0.99f);
+        }
+        foreach (var clip in effects)
+        {
+            // Faded out: an effect cut off mid-wave would click when it ends.
+            Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f, $"{clip.Name} ends at {clip.Samples[^1]}");
+        }
+        var music = sounds.Music.Samples;
+        Assert.True(sounds.Music.Duration >= 10, "the music loop is long enough not to tire");
+        Assert.True(MathF.Abs(music[^1] - music[0]) < 0.02f, "the loop point joins the end to the start");
+    }
+
+    [Fact]
+    public void A_session_of_the_bot_sounds_every_event_of_a_run_and_loops_the_music()
+    {
+        using var f = new GameFixture(seed: 21);
+        var audio = (SilentAudioBackend)AudioSystem.Of(f.Game.Engine).Backend;
+        var bot = f.StartBot(seed: 21);
+        f.Game.StepUntil(() => bot.Runs.Count >= 4, maxFrames: 60 * 60 * 10);
+        var played = audio.Calls.Where(c => c.Operation.StartsWith("Play", StringComparison.Ordinal)).ToList();
+        Assert.Contains(played, c => c.ClipName == "music" && c.IsLooping);
+        foreach (var clip in new[] { "click", "touch", "collect", "wrong", "victory" })
+        {
+            Assert.Contains(played, c => c.ClipName == clip);
+        }
+    }
+}
