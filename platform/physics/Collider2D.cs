@@ -65,8 +65,9 @@ public abstract class Collider2D : Component
     /// <summary>
     /// Fixtures taken off <see cref="ParkedOn"/> when the collider left the world, kept so that a
     /// trigger switched on and off all game long (a thorn) comes back without building anything.
+    /// Made the first time it is needed: most colliders are never switched off.
     /// </summary>
-    internal List<Fixture> ParkedFixtures { get; } = [];
+    internal List<Fixture>? ParkedFixtures { get; set; }
 
     internal Body? ParkedOn { get; set; }
 

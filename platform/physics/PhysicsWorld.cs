@@ -478,14 +478,14 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Takes the fixtures off their body but keeps them, for a collider that leaves the world and may come back unchanged.</summary>
     private void ParkFixtures(Collider2D c)
     {
-        c.ParkedFixtures.Clear();
+        c.ParkedFixtures?.Clear();
         c.ParkedOn = null;
         if (c.Fixtures.Count == 0 || c.IsGeometryDirty)
         {
             RemoveFixtures(c);
             return;
         }
-        c.ParkedFixtures.AddRange(c.Fixtures);
+        (c.ParkedFixtures ??= []).AddRange(c.Fixtures);
         c.ParkedOn = c.HostBody;
         c.ParkedPlacement = c.BuiltPlacement;
         c.ParkedGeometryVersion = c.BuiltGeometryVersion;
@@ -496,21 +496,21 @@ public sealed class PhysicsWorld : IFrameSystem
     private static bool TryUnpark(Collider2D c, Body host, out Matrix3x2 parkedPlacement)
     {
         parkedPlacement = c.ParkedPlacement;
-        if (c.ParkedFixtures.Count == 0)
+        if (c.ParkedFixtures is not { Count: > 0 } parked)
         {
             return false;
         }
         var isStillRight = c.ParkedOn == host && c.ParkedGeometryVersion == c.GeometryVersion;
         if (isStillRight)
         {
-            foreach (var f in c.ParkedFixtures)
+            foreach (var f in parked)
             {
                 host.Add(f);
                 ApplyMaterial(c, f);
                 c.Fixtures.Add(f);
             }
         }
-        c.ParkedFixtures.Clear();
+        parked.Clear();
         c.ParkedOn = null;
         return isStillRight;
     }
