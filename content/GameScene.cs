@@ -22,7 +22,7 @@ public static partial class GameScene
     {
         tunables ??= Tunables.Default;
         var context = new BuildContext(scene, tunables, GameArtSet.For(tunables, isPainted: !isHeadless), GameSounds.For(isAudible: !isHeadless),
-            strings ?? Localization.LocalizationTable.Load(), VerdictLists.Default);
+            strings ?? Localization.LocalizationTable.For(scene.Engine), VerdictLists.Default);
         using (scene.DeferLifecycle())
         {
             BuildCamera(context);

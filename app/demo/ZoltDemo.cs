@@ -53,7 +53,7 @@ public static class ZoltDemo
 
     internal static ZoltDemoParts Build(Engine engine)
     {
-        var table = LocalizationTable.Load();
+        var table = LocalizationTable.For(engine);
         var parts = ZoltDemoBuild.Build(engine, table);
         // The first screen of a group is only recorded by Show; it then slides in by itself.
         parts.Home.Show();

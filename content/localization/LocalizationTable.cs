@@ -1,5 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
+using Gyrex.Platform;
+using Zolt;
 using Zolt.Localization;
 
 namespace Gyrex.Content.Localization;
@@ -12,6 +14,21 @@ namespace Gyrex.Content.Localization;
 public static class LocalizationTable
 {
     internal const string ResourceName = "Gyrex.Content.Localization.strings.json";
+
+    /// <summary>
+    /// The engine's one table, loaded on first use: every screen of a game, the library tour
+    /// included, reads and switches the same language.
+    /// </summary>
+    public static LocalizedDataManager For(Engine engine)
+    {
+        if (engine.GetService<LocalizedDataManager>() is { } shared && shared.Exists())
+        {
+            return shared;
+        }
+        var table = Load();
+        engine.SetService(table);
+        return table;
+    }
 
     public static LocalizedDataManager Load()
     {

@@ -69,6 +69,8 @@ public sealed class ZoltDemoTests
 
         Tap("Language");
         Assert.Equal("ジャイレックス", Find<TextLabel>("home_title").Text);
+        // The tour switches the engine's one table, which the game's own screens read too.
+        Assert.Equal("Japanese", Gyrex.Content.Localization.LocalizationTable.For(game.Engine).defaultLanguageID);
 
         input.TapKey(ZoltDemo.SwitchKey);
         game.Step(2);

@@ -23,6 +23,20 @@ public sealed class LocalizationTableTests
     }
 
     [Fact]
+    public void OneEngineLoadsOneTableAndEveryScreenSharesIt()
+    {
+        using var f = new GameFixture();
+        var table = LocalizationTable.For(f.Game.Engine);
+        Assert.Same(table, LocalizationTable.For(f.Game.Engine));
+        Assert.Single(f.Game.LogLines, l => l.Message == "LocalizedDataManager enabled...");
+        var title = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Title")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
+        table.defaultLanguageID = "Japanese";
+        Assert.Equal("ジャイレックス", title.Text);
+        using var other = new TestGame();
+        Assert.NotSame(table, LocalizationTable.For(other.Engine));
+    }
+
+    [Fact]
     public void EveryLabelTheGameSceneBindsHasItsKeyInTheTable()
     {
         using var f = new GameFixture();
