@@ -20,7 +20,8 @@ public static partial class GameScene
         c.Refs.RankingPopup = popup;
         var panel = popup.GameObject;
         Picture(c, panel, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
-        var card = Card(c, panel, "Card", new Vector2(0f, 40f), new Vector2(820f, 900f), Palette.Panel).GameObject;
+        // Opaque: it opens over the score card, whose bright figures would show through.
+        var card = Card(c, panel, "Card", new Vector2(0f, 40f), new Vector2(820f, 900f), Palette.Panel.WithAlpha(1f)).GameObject;
         Picture(c, card, "Icon", c.Art.Icon("ranking"), Palette.Gold, s_top, new Vector2(0f, -110f), new Vector2(110f, 110f));
         Label(c, card, "Title", "leaderboard_title", 84f, Palette.Text, s_top, new Vector2(0f, -225f), new Vector2(740f, 110f));
         Label(c, card, "Subtitle", "leaderboard_on_device", 40f, Palette.TextDim, s_top, new Vector2(0f, -305f), new Vector2(740f, 60f));

@@ -62,18 +62,8 @@ public abstract class Collider2D : Component
 
     internal List<Fixture> Fixtures { get; } = [];
 
-    /// <summary>
-    /// Fixtures taken off <see cref="ParkedOn"/> when the collider left the world, kept so that a
-    /// trigger switched on and off all game long (a thorn) comes back without building anything.
-    /// Made the first time it is needed: most colliders are never switched off.
-    /// </summary>
-    internal List<Fixture>? ParkedFixtures { get; set; }
-
-    internal Body? ParkedOn { get; set; }
-
-    internal Matrix3x2 ParkedPlacement { get; set; }
-
-    internal int ParkedGeometryVersion { get; set; }
+    /// <summary>Fixtures kept from earlier times in the world; made the first time the collider leaves it.</summary>
+    internal ParkedFixtures? Parked { get; set; }
 
     internal int BuiltGeometryVersion { get; set; }
 

@@ -424,7 +424,7 @@ public sealed class PhysicsWorld : IFrameSystem
             return;
         }
         var host = c.HostBody!;
-        if (c.Fixtures.Count == 0 && TryUnpark(c, host, out var parkedPlacement) && NearlyEqual(parkedPlacement, toBody))
+        if (c.Fixtures.Count == 0 && TryUnpark(c, host, toBody))
         {
             MarkMassDirty(c);
             return;
@@ -475,44 +475,29 @@ public sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    /// <summary>Takes the fixtures off their body but keeps them, for a collider that leaves the world and may come back unchanged.</summary>
+    /// <summary>Takes the fixtures off their body but keeps them, for a collider that leaves the world and may come back as it was.</summary>
     private void ParkFixtures(Collider2D c)
     {
-        c.ParkedFixtures?.Clear();
-        c.ParkedOn = null;
-        if (c.Fixtures.Count == 0 || c.IsGeometryDirty)
+        if (c.Fixtures.Count > 0 && !c.IsGeometryDirty && c.HostBody is { } body)
         {
-            RemoveFixtures(c);
-            return;
+            (c.Parked ??= new ParkedFixtures()).Keep(c.Fixtures, body, c.BuiltPlacement, c.BuiltGeometryVersion);
         }
-        (c.ParkedFixtures ??= []).AddRange(c.Fixtures);
-        c.ParkedOn = c.HostBody;
-        c.ParkedPlacement = c.BuiltPlacement;
-        c.ParkedGeometryVersion = c.BuiltGeometryVersion;
         RemoveFixtures(c);
     }
 
-    /// <summary>Puts parked fixtures back when they were built for this body and this geometry; drops them otherwise.</summary>
-    private static bool TryUnpark(Collider2D c, Body host, out Matrix3x2 parkedPlacement)
+    /// <summary>Puts back fixtures kept for exactly this body, geometry and placement.</summary>
+    private static bool TryUnpark(Collider2D c, Body host, in Matrix3x2 toBody)
     {
-        parkedPlacement = c.ParkedPlacement;
-        if (c.ParkedFixtures is not { Count: > 0 } parked)
+        if (c.Parked is not { } parked || !parked.TryTake(host, c.GeometryVersion, toBody, c.Fixtures))
         {
             return false;
         }
-        var isStillRight = c.ParkedOn == host && c.ParkedGeometryVersion == c.GeometryVersion;
-        if (isStillRight)
+        foreach (var f in c.Fixtures)
         {
-            foreach (var f in parked)
-            {
-                host.Add(f);
-                ApplyMaterial(c, f);
-                c.Fixtures.Add(f);
-            }
+            host.Add(f);
+            ApplyMaterial(c, f);
         }
-        parked.Clear();
-        c.ParkedOn = null;
-        return isStillRight;
+        return true;
     }
 
     private void ReportBadGeometry(Collider2D c, string why)
@@ -851,7 +836,7 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>The screen-plane part of a placement: x/y of the transformed point, z dropped.</summary>
     internal static Matrix3x2 ToAffine(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
-    private static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b) =>
+    internal static bool NearlyEqual(in Matrix3x2 a, in Matrix3x2 b) =>
         MathF.Abs(a.M11 - b.M11) < PlacementTolerance && MathF.Abs(a.M12 - b.M12) < PlacementTolerance
         && MathF.Abs(a.M21 - b.M21) < PlacementTolerance && MathF.Abs(a.M22 - b.M22) < PlacementTolerance
         && MathF.Abs(a.M31 - b.M31) < PlacementTolerance && MathF.Abs(a.M32 - b.M32) < PlacementTolerance;

@@ -5,15 +5,17 @@ using Gyrex.Platform;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
+using Gyrex.Platform.Scenes;
 using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests;
 
 /// <summary>
 /// The game in a real window under a virtual display, toured as a player would: home, tutorial, a
-/// hexagon run, the pause popup, the score screen with a new best, and the continue offer on the
-/// next run. Each screen is saved once it has settled, as a picture a person can look at (their
-/// folder is printed), and a few pixels of each are checked.
+/// hexagon run, the pause popup, the burst where the ball dies, the score screen with a new best
+/// and its ranking, and the continue offer on the next run. Each screen is saved once it has
+/// settled, as a picture a person can look at (their folder is printed), and a few pixels of each
+/// are checked.
 /// </summary>
 public sealed class ScreenshotTests
 {
@@ -199,7 +201,15 @@ public sealed class ScreenshotTests
             }
             yield return () => !_refs.PausePopup.Enable && _engine.Time.TimeScale == 1f;
 
-            // Hands off: the thorns end the run, and the score screen reveals its buttons.
+            // Hands off: the thorns end the run, with a burst where the ball died and a flashing thorn.
+            Stage = "burst";
+            yield return () => _refs.Run.currentBallController is { } ball && (!ball.Exists() || ball.IsDead);
+            var diedAt = _engine.Time.FrameCount;
+            yield return () => _engine.Time.FrameCount >= diedAt + 8;
+            Shot("burst");
+            yield return Frames(1);
+
+            // The score screen reveals its buttons once it has scaled in.
             Stage = "score";
             yield return () => _refs.ScorePanel.Enable && IsRevealed(game.homeButton) && IsRevealed(game.replayButton) && AreOptionalRevealed(game.leaderBoardButton);
             WasNewBest = game.newBestScoreEffect.ActiveSelf;
@@ -256,11 +266,11 @@ public sealed class ScreenshotTests
 
         private static bool IsSettled(Zolt.EzCanvas.BaseCanvas canvas) => canvas.Enable && !canvas.OnTransition;
 
-        private static bool IsUnitScale(Platform.Scenes.GameObject obj) => MathF.Abs(obj.Transform.LocalScale.X - 1f) < 0.005f;
+        private static bool IsUnitScale(GameObject obj) => MathF.Abs(obj.Transform.LocalScale.X - 1f) < 0.005f;
 
-        private static bool IsRevealed(Platform.Scenes.GameObject button) => button.ActiveSelf && IsUnitScale(button);
+        private static bool IsRevealed(GameObject button) => button.ActiveSelf && IsUnitScale(button);
 
-        private static bool AreOptionalRevealed(Platform.Scenes.GameObject? button) => button is null || IsRevealed(button);
+        private static bool AreOptionalRevealed(GameObject? button) => button is null || IsRevealed(button);
 
         /// <summary>A wave is up and every spike stands where its state says: raised ones high, the rest low.</summary>
         private bool AreThornsStill()

@@ -61,6 +61,7 @@ public sealed class TriggerTests
     [InlineData("moved away", 0.5f, true, false)]
     [InlineData("shrunk", 0.5f, true, false)]
     [InlineData("grown", 0.1f, false, true)]
+    [InlineData("moved away and back", 0.5f, true, true)]
     public void Trigger_on_a_body_switched_off_and_on_stands_as_it_is_now(string change, float size, bool isHitBefore, bool isHitAfter)
     {
         var s = new PhysicsScene();
@@ -84,6 +85,14 @@ public sealed class TriggerTests
                 break;
             case "grown":
                 trigger.Size = new Vector2(1f, 1f);
+                break;
+            case "moved away and back":
+                // Switched on elsewhere and off again, as a thorn is between the two ring layouts.
+                spike.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+                trigger.Enabled = true;
+                s.Frames(2);
+                trigger.Enabled = false;
+                spike.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
                 break;
         }
         trigger.Enabled = true;
