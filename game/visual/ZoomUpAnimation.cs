@@ -5,11 +5,8 @@ namespace Gyrex.Game.Visual;
 /// <summary>Pulses its object: scales up by <see cref="scaleRatio"/> and back, 0.4 s each way, without end.</summary>
 public sealed class ZoomUpAnimation : Component
 {
-    // The tweener counts loops; this many round trips outlast any session (about 27 years).
-    private const int EndlessRoundTrips = int.MaxValue / 2;
-
     internal float scaleRatio = 1.2f;
 
     protected override void Start() =>
-        Engine.Tweens.ScaleTo(GameObject, Transform.LocalScale * scaleRatio, 0.4f).SetLoopPingPong(EndlessRoundTrips);
+        Engine.Tweens.ScaleTo(GameObject, Transform.LocalScale * scaleRatio, 0.4f).SetLoopPingPong();
 }
