@@ -26,7 +26,26 @@ public sealed class ScreenshotTests
     public void Every_screen_of_a_tour_looks_like_the_game()
     {
         // One folder per test process: test runs of other checkouts on the machine write pictures too.
-        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"screens-{Environment.ProcessId}");
+        // Folders of runs that ended long ago are cleared; a run under way is never an hour old.
+        var root = Path.Combine(Path.GetTempPath(), "gyrex-tests");
+        var folder = Path.Combine(root, $"screens-{Environment.ProcessId}");
+        if (Directory.Exists(root))
+        {
+            foreach (var old in Directory.GetDirectories(root, "screens-*"))
+            {
+                try
+                {
+                    if (Directory.GetLastWriteTimeUtc(old) < DateTime.UtcNow.AddHours(-1))
+                    {
+                        Directory.Delete(old, recursive: true);
+                    }
+                }
+                catch (IOException)
+                {
+                    // Another test run cleared it first.
+                }
+            }
+        }
         Directory.CreateDirectory(folder);
         Tour tour;
         using (var game = new TestGame(seed: 4))
