@@ -20,6 +20,7 @@ public static partial class GameScene
     internal const int TrailOrder = 25;
     internal const int BallOrder = 30;
     internal const int EffectOrder = 40;
+    internal const int TouchRenderLayer = 5;
 
     private static void BuildCamera(BuildContext c)
     {
@@ -35,8 +36,17 @@ public static partial class GameScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = half;
         camera.BackgroundColor = Palette.SkyBottom;
+        camera.CullingMask = ~(1 << TouchRenderLayer);
         c.Refs.Camera = camera;
-        BuildTouchEffects(c, layer, camera);
+        // Touch effects get a camera of their own that draws after the screens, so a tap on a
+        // button or on the pause popup shows over it.
+        var touchCamera = c.Create("Touch Camera", layer).AddComponent<Camera>();
+        touchCamera.Transform.LocalPosition = cameraObject.Transform.LocalPosition;
+        touchCamera.OrthographicSize = half;
+        touchCamera.ClearsBackground = false;
+        touchCamera.DrawsOverUi = true;
+        touchCamera.CullingMask = 1 << TouchRenderLayer;
+        BuildTouchEffects(c, layer, touchCamera);
     }
 
     private static void BuildBackground(BuildContext c)

@@ -62,5 +62,6 @@ public static partial class GameScene
         system.EndColor = color.WithAlpha(0f);
         system.UsesUnscaledTime = true;
         system.SortingOrder = EffectOrder + 10;
+        system.RenderLayer = TouchRenderLayer;
     }
 }

@@ -208,6 +208,7 @@ internal static class ZoltDemoBuild
         camera.OrthographicSize = 5f;
         camera.Depth = 10;
         camera.ClearsBackground = false;
+        camera.DrawsOverUi = true;
 
         // Sizes in the touch camera's units: 96 pixels each in the default window.
         var hold = scene.CreateObject("HoldEffect", root).AddComponent<ParticleSystem>();

@@ -37,6 +37,12 @@ public sealed class Camera : Component
     public Color BackgroundColor { get; set; } = new(0.02f, 0.02f, 0.05f);
 
     /// <summary>
+    /// When set the camera draws after the user interface instead of before it, so what it sees
+    /// (touch effects, for one) shows over panels and popups. Such cameras keep their depth order.
+    /// </summary>
+    public bool DrawsOverUi { get; set; }
+
+    /// <summary>
     /// The first enabled camera tagged <see cref="MainCameraTag"/> of the current engine, or else
     /// its first enabled camera; null when there is none.
     /// </summary>

@@ -112,9 +112,30 @@ public sealed class RenderSystem : IFrameSystem
             _snapshot[i].IsVisible = false;
         }
 
+        DrawCameras(surface, count, overUi: false);
+        if (surface is not null)
+        {
+            DrawOverlays(surface);
+        }
+        DrawCameras(surface, count, overUi: true);
+
+        for (var i = 0; i < count; i++)
+        {
+            var r = _snapshot[i];
+            if (r.IsVisible && !r.HasBeenVisible && r.Exists())
+            {
+                r.HasBeenVisible = true;
+                r.GameObject.Scene.NotifyFirstVisible(r.GameObject);
+            }
+        }
+        Array.Clear(_snapshot, 0, count);
+    }
+
+    private void DrawCameras(IDrawSurface? surface, int count, bool overUi)
+    {
         foreach (var camera in CameraRegistry.Of(_engine).SortedByDepth())
         {
-            if (!camera.IsActiveAndEnabled)
+            if (!camera.IsActiveAndEnabled || camera.DrawsOverUi != overUi)
             {
                 continue;
             }
@@ -127,22 +148,6 @@ public sealed class RenderSystem : IFrameSystem
             {
                 DrawOne(_snapshot[i], camera, surface, worldToScreen);
             }
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            var r = _snapshot[i];
-            if (r.IsVisible && !r.HasBeenVisible && r.Exists())
-            {
-                r.HasBeenVisible = true;
-                r.GameObject.Scene.NotifyFirstVisible(r.GameObject);
-            }
-        }
-        Array.Clear(_snapshot, 0, count);
-
-        if (surface is not null)
-        {
-            DrawOverlays(surface);
         }
     }
 

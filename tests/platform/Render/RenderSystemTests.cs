@@ -58,6 +58,42 @@ public sealed class RenderSystemTests
     }
 
     [Fact]
+    public void A_camera_that_draws_over_the_ui_draws_its_layer_after_the_overlays()
+    {
+        var (engine, main) = World();
+        var surface = new RecordingSurface();
+        var system = RenderSystem.Of(engine);
+        system.Surface = surface;
+        const int touchLayer = 5;
+        main.CullingMask = ~(1 << touchLayer);
+        var over = engine.Scene.CreateObject("over").AddComponent<Camera>();
+        over.ClearsBackground = false;
+        over.DrawsOverUi = true;
+        over.CullingMask = 1 << touchLayer;
+        Sprite(engine, "field", 0);
+        Sprite(engine, "tap", 0).RenderLayer = touchLayer;
+        var order = new List<string>();
+        system.AddOverlay(new RecordingOverlay(order, surface));
+
+        engine.Frame(1 / 60.0);
+
+        // Each picture is drawn once, by the camera whose mask holds it, on its side of the screens.
+        Assert.Equal(["field", "ui", "tap"], surface.Calls.Where(c => c.Kind is "sprite" or "text").Select(c => c.Name));
+        Assert.Single(surface.Calls, c => c.Kind == "quad");
+    }
+
+    private sealed class RecordingOverlay(List<string> log, RecordingSurface surface) : IOverlayDrawer
+    {
+        public int Order => 0;
+
+        public void Draw(IDrawSurface target)
+        {
+            log.Add("ui");
+            surface.DrawText("ui", Vector2.Zero, 10f, Color.White);
+        }
+    }
+
+    [Fact]
     public void Sprite_matrix_places_the_pivot_at_the_object_and_mirrors_when_flipped()
     {
         var (engine, camera) = World();
