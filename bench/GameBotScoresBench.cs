@@ -1,5 +1,4 @@
 using System.Globalization;
-using Gyrex.Content.Autoplay;
 
 namespace Gyrex.Bench;
 

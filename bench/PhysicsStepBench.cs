@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Gyrex.Platform;
 using Gyrex.Platform.Physics;
 using Gyrex.Platform.Scenes;

@@ -2,7 +2,6 @@ using Gyrex.Content.Art;
 using Gyrex.Game.Gameplay;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Render;
-using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Content;
 

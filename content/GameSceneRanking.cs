@@ -4,7 +4,6 @@ using Gyrex.Content.Art;
 using Gyrex.Game.Shell;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
-using Zolt.EzCanvas;
 
 namespace Gyrex.Content;
 

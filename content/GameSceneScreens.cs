@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Ui;
 
 namespace Gyrex.Content;

@@ -5,7 +5,6 @@ using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 using Zolt.EzCanvas;
-using Zolt.Localization;
 
 namespace Gyrex.Content;
 

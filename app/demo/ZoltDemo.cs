@@ -1,14 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Gyrex.Content.Localization;
-using Gyrex.Game.Visual;
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
-using Gyrex.Platform.Render;
 using Gyrex.Platform.Routines;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
-using Zolt;
 using Zolt.EzCanvas;
 using Zolt.Localization;
 

@@ -3,7 +3,6 @@ using Gyrex.Game.Gameplay;
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Scenes;
-using Gyrex.Platform.Ui;
 
 namespace Gyrex.Content.Autoplay;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gyrex.Platform.Render;
 
 namespace Gyrex.Platform.Ui;
 
