@@ -6,8 +6,9 @@ namespace Gyrex.Platform.Render;
 
 /// <summary>
 /// Draws the frame: for each enabled camera by depth, the world renderers it sees in sorting
-/// order, then the overlays (UI canvases) in their order. Without a surface (headless) nothing is
-/// drawn, but visibility is still worked out so first-visible callbacks fire the same way.
+/// order, then the overlays (UI canvases) in their order, then the cameras that draw over them.
+/// Without a surface (headless) nothing is drawn, but visibility is still worked out so
+/// first-visible callbacks fire the same way.
 /// </summary>
 public sealed class RenderSystem : IFrameSystem
 {
