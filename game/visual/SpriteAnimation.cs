@@ -111,8 +111,6 @@ public sealed class SpriteAnimation : Component
 
     internal Animate? Current => _animation;
 
-    internal Direction FacingDirection => dir;
-
     public void PlayAnimation(string name)
     {
         if (_animation is not null)
