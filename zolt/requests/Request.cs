@@ -56,15 +56,7 @@ public sealed class Request : RequestBase
             return;
         }
         base.Start();
-        if (task is null)
-        {
-            return;
-        }
-        task.ContinueWithMainThread(OnTaskEnded);
-        if (ownsTask && task.Status == TaskStatus.Created)
-        {
-            task.Start(TaskScheduler.Default);
-        }
+        WatchTask(task, ownsTask, OnTaskEnded);
     }
 
     private void OnTaskEnded(Task ended)
@@ -73,14 +65,7 @@ public sealed class Request : RequestBase
         {
             return;
         }
-        if (ended.IsFaulted)
-        {
-            SetException(GetActualException(ended.Exception!));
-        }
-        else if (ended.IsCanceled)
-        {
-            SetException(new TaskCanceledException("Task cancelled by user"));
-        }
+        TakeFailureOf(ended);
         OnRequestComplete();
     }
 }
@@ -147,34 +132,18 @@ public sealed class Request<T> : RequestBase
             return;
         }
         base.Start();
-        if (task is null)
-        {
-            return;
-        }
-        task.ContinueWithMainThread(OnTaskEnded);
-        if (ownsTask && task.Status == TaskStatus.Created)
-        {
-            task.Start(TaskScheduler.Default);
-        }
+        WatchTask(task, ownsTask, OnTaskEnded);
     }
 
-    private void OnTaskEnded(Task<T> ended)
+    private void OnTaskEnded(Task ended)
     {
         if (IsFinished)
         {
             return;
         }
-        if (ended.IsFaulted)
+        if (!TakeFailureOf(ended))
         {
-            SetException(GetActualException(ended.Exception!));
-        }
-        else if (ended.IsCanceled)
-        {
-            SetException(new TaskCanceledException("Task cancelled by user"));
-        }
-        else
-        {
-            result = ended.Result;
+            result = ((Task<T>)ended).Result;
         }
         OnRequestComplete();
     }

@@ -154,6 +154,39 @@ public abstract class RequestBase
         }, token);
     }
 
+    /// <summary>
+    /// Watches <paramref name="task"/> from the main thread, and runs it when it is the request's
+    /// own work that nobody has started yet.
+    /// </summary>
+    private protected static void WatchTask(Task? task, bool ownsTask, Action<Task> onEnded)
+    {
+        if (task is null)
+        {
+            return;
+        }
+        task.ContinueWithMainThread(onEnded);
+        if (ownsTask && task.Status == TaskStatus.Created)
+        {
+            task.Start(TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Records why a watched task did not succeed; false when it succeeded.</summary>
+    private protected bool TakeFailureOf(Task ended)
+    {
+        if (ended.IsFaulted)
+        {
+            SetException(GetActualException(ended.Exception!));
+            return true;
+        }
+        if (ended.IsCanceled)
+        {
+            SetException(new TaskCanceledException("Task cancelled by user"));
+            return true;
+        }
+        return false;
+    }
+
     internal static Exception GetActualException(Exception exception)
     {
         while (exception is AggregateException aggregate && aggregate.InnerExceptions.Count > 0)
