@@ -555,10 +555,7 @@ public sealed class PhysicsWorld : IFrameSystem
             f.Body?.Remove(f);
         }
         c.Fixtures.Clear();
-        if (c.Owner is not null)
-        {
-            c.Owner.IsMassDirty = true;
-        }
+        MarkMassDirty(c);
         // Removing fixtures ends their contacts; anything left over would block a later begin.
         if (_touching.Count > 0)
         {
