@@ -70,7 +70,6 @@ public abstract class Collider2D : Component
     /// <summary>Counts changes of the local geometry, so parked fixtures are known to be still right.</summary>
     internal int GeometryVersion { get; private set; }
 
-
     internal int OwnerStructureVersion { get; set; } = -1;
 
     internal int PlacementKey { get; set; } = int.MinValue;

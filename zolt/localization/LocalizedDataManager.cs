@@ -25,7 +25,6 @@ public sealed class LocalizedDataManager : DataAsset
 
     public event Action? onChangeDefaultLanguage;
 
-
     public int DefaultLanguageIndex
     {
         get => _defaultLanguageIndex;
