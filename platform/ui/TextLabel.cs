@@ -44,6 +44,7 @@ public sealed class TextLabel : Graphic
     private ITextMeasurer? _laidMeasurer;
     private float _lineHeight;
     private float _preferredWidth;
+    private bool _isPreferredWidthKnown;
 
     public string Text
     {
@@ -81,6 +82,15 @@ public sealed class TextLabel : Graphic
         get
         {
             Layout(null);
+            if (!_isPreferredWidthKnown)
+            {
+                // A wrapped label needs a second, unwrapped pass for this; only a text field asks.
+                var unwrapped = new List<string>();
+                var unwrappedWidths = new List<float>();
+                TextLayout.Wrap(_text, _laidFontSize * _laidScale, _laidScale, 0f, isWrapping: false, _laidMeasurer!, unwrapped, unwrappedWidths);
+                _preferredWidth = MaxOf(unwrappedWidths);
+                _isPreferredWidthKnown = true;
+            }
             return _preferredWidth;
         }
     }
@@ -216,17 +226,12 @@ public sealed class TextLabel : Graphic
         if (_text.Length == 0 || fontPixels <= 0f)
         {
             _preferredWidth = 0f;
+            _isPreferredWidthKnown = true;
             return;
         }
         TextLayout.Wrap(_text, fontPixels, scale, width, _isWrapping, measurer, _lines, _lineWidths);
-        if (_isWrapping)
-        {
-            var unwrapped = new List<string>();
-            var unwrappedWidths = new List<float>();
-            TextLayout.Wrap(_text, fontPixels, scale, 0f, isWrapping: false, measurer, unwrapped, unwrappedWidths);
-            _preferredWidth = MaxOf(unwrappedWidths);
-        }
-        else
+        _isPreferredWidthKnown = !_isWrapping;
+        if (_isPreferredWidthKnown)
         {
             _preferredWidth = MaxOf(_lineWidths);
         }
