@@ -1,8 +1,9 @@
 namespace Gyrex.Platform.Render;
 
 /// <summary>
-/// Something drawn in screen space after every world renderer (UI canvases). Overlays draw in
-/// ascending <see cref="Order"/>; equal orders keep the order in which they were added.
+/// Something drawn in screen space (UI canvases) after the world, and under what the cameras
+/// marked <see cref="Cameras.Camera.DrawsOverUi"/> see. Overlays draw in ascending
+/// <see cref="Order"/>; equal orders keep the order in which they were added.
 /// </summary>
 public interface IOverlayDrawer
 {

@@ -22,7 +22,7 @@ public sealed class UiCanvases : IOverlayDrawer
 
     public Engine Engine { get; }
 
-    /// <summary>Draws after world renderers; overlays with higher orders (debug text) go above.</summary>
+    /// <summary>Draws after the world (but under cameras that draw over the screens); overlays with higher orders (debug text) go above.</summary>
     public int Order => 1000;
 
     /// <summary>How text is measured: through the last surface drawn on, approximately before that.</summary>
