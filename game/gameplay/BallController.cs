@@ -23,7 +23,6 @@ public class BallController : Component
     internal bool isActiveShield;
 
     private RoutineHandle _shieldTimer;
-    private bool _hasShieldTimer;
     private TweenHandle _blink;
     private bool _isDead;
     private Action _endBlink = null!;
@@ -86,7 +85,6 @@ public class BallController : Component
             shieldObj.GameObject.SetActive(true);
             isActiveShield = true;
             _shieldTimer = StartRoutine(AnimationShield());
-            _hasShieldTimer = true;
         }
         else if (tag == "Thorn")
         {
@@ -132,13 +130,10 @@ public class BallController : Component
     }
 
     // Stops both the wait and a blink already under way: a blink left running would hide the next shield.
+    // Neither needs a guard: a handle that never started, or has ended, stops as nothing.
     private void StopShieldTimer()
     {
-        if (_hasShieldTimer)
-        {
-            StopRoutine(_shieldTimer);
-            _hasShieldTimer = false;
-        }
+        StopRoutine(_shieldTimer);
         _blink.Cancel();
     }
 
