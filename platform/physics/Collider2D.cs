@@ -110,7 +110,7 @@ public abstract class Collider2D : Component
 
     protected internal override void OnDisable() => World?.Unregister(this);
 
-    /// <summary>A circle of local radius <paramref name="radius"/> stays a circle under non-uniform scale, sized by the larger axis.</summary>
+    /// <summary>What a local radius is multiplied by under <paramref name="m"/>: a circle stays a circle under non-uniform scale, sized by the larger axis.</summary>
     internal static float ScaleOf(in Matrix3x2 m) =>
         MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
 }
