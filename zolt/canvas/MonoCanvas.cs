@@ -132,7 +132,7 @@ public class MonoCanvas : BaseCanvas
             monoStackDict.Add(group, stack);
         }
         // Screens of an engine that is gone (a finished game or test) never come back.
-        stack.RemoveAll(m => !m.Exists() || m.Engine != Engine.Current);
+        stack.RemoveAll(static m => !m.IsLiveHere());
         return stack;
     }
 }

@@ -1,4 +1,3 @@
-using Gyrex.Platform;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 using Zolt.Utils;
@@ -25,7 +24,7 @@ public sealed class PopupBackground : Component
 
     /// <summary>The background created last, or nothing once it is destroyed.</summary>
     public static PopupBackground? AutoInstance =>
-        s_autoInstance.Exists() && s_autoInstance!.Engine == Engine.Current ? s_autoInstance : null;
+        s_autoInstance.IsLiveHere() ? s_autoInstance : null;
 
     public float FadeInDuration => fadeInDuration;
 

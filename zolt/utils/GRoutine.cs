@@ -17,8 +17,7 @@ public sealed class GRoutine : Component
     {
         get
         {
-            // A host left behind by an earlier engine (a finished test, a restarted game) is not live here.
-            if (!_instance.Exists() || _instance!.Engine != Engine.Current)
+            if (!_instance.IsLiveHere())
             {
                 var host = Engine.Current.Scene.CreateObject(nameof(GRoutine));
                 _instance = host.AddComponent<GRoutine>();

@@ -1,5 +1,6 @@
 using Gyrex.Platform;
 using Gyrex.Platform.Scenes;
+using Zolt.Utils;
 
 namespace Zolt;
 
@@ -15,7 +16,7 @@ public abstract class SingletonBase<T> : Component where T : SingletonBase<T>
 
     protected override void Awake()
     {
-        if (IsRegisteredHere(_instance))
+        if (_instance.IsLiveHere())
         {
             Engine.Log.Warning("Singleton got override", GameObject);
             Destroy(this);
@@ -37,9 +38,6 @@ public abstract class SingletonBase<T> : Component where T : SingletonBase<T>
     protected virtual void SingletonAwake() { }
 
     protected virtual void SingletonOnDestroy() { }
-
-    // An instance from an engine that is no longer running (a previous game or test) counts as gone.
-    private static bool IsRegisteredHere(T? instance) => instance.Exists() && instance!.Engine == Gyrex.Platform.Engine.Current;
 }
 
 /// <summary>A singleton whose object survives scene loads.</summary>
