@@ -156,7 +156,6 @@ public sealed class UiCanvases : IOverlayDrawer
             {
                 if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
                 {
-                    _context.Alpha = state.Alpha;
                     DrawGraphic(g);
                 }
             }
