@@ -184,13 +184,10 @@ public sealed class SpriteAnimation : Component
         lastPos = position;
         if (_animation is { } current)
         {
+            var sprite = current.Advance(Engine.Time.DeltaTime);
             if (renderer is not null)
             {
-                renderer.Sprite = current.Advance(Engine.Time.DeltaTime);
-            }
-            else
-            {
-                current.Advance(Engine.Time.DeltaTime);
+                renderer.Sprite = sprite;
             }
             if (current.loop)
             {
