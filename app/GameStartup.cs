@@ -8,7 +8,7 @@ internal static partial class Program
     /// <summary>The game scene, with the bot and the session report when the command line asks.</summary>
     static partial void BuildScene(Engine engine, AppOptions options)
     {
-        if (options.Demo is { } demo)
+        if ((options.Demo ?? (Demo.ZoltDemo.IsRequestedAtStart ? "zolt" : null)) is { } demo)
         {
             Demo.Demonstrations.Open(engine, demo);
             return;
@@ -22,6 +22,6 @@ internal static partial class Program
         {
             AutoplaySession.Start(engine, refs, tunables, options.Seed ?? 1, report);
         }
-        Demo.ZoltDemo.Install(engine);
+        Demo.ZoltDemo.Install(engine, isTouring: false);
     }
 }

@@ -28,6 +28,7 @@ public sealed class Image : Graphic
     private Sprite?[]? _slices;
     private Sprite? _fillSprite;
     private float _fillSpriteAmount = -1f;
+    private (FillMethod Method, bool IsReversed) _fillSpriteCut;
 
     public Sprite? Sprite
     {
@@ -149,10 +150,11 @@ public sealed class Image : Graphic
         DrawPart(context, rt, part, _sprite is null ? null : FillSprite(amount), color);
     }
 
-    /// <summary>The sprite cut to the filled share; rebuilt only when the amount changes.</summary>
+    /// <summary>The sprite cut to the filled share; rebuilt only when the amount or the direction changes.</summary>
     private Sprite FillSprite(float amount)
     {
-        if (_fillSprite is not null && _fillSpriteAmount == amount)
+        // The cut depends on the direction as much as on the amount.
+        if (_fillSprite is not null && _fillSpriteAmount == amount && _fillSpriteCut == (FillMethod, IsFillReversed))
         {
             return _fillSprite;
         }
@@ -172,6 +174,7 @@ public sealed class Image : Graphic
         }
         _fillSprite = new Sprite(s.Name, s.Image, s.PixelsPerUnit, s.Pivot, region);
         _fillSpriteAmount = amount;
+        _fillSpriteCut = (FillMethod, IsFillReversed);
         return _fillSprite;
     }
 

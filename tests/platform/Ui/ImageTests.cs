@@ -50,4 +50,24 @@ public class ImageTests
         image.FillAmount = float.NaN;
         Assert.Equal(0f, image.FillAmount);
     }
+
+    [Fact]
+    public void A_filled_picture_is_cut_again_when_only_its_direction_changes()
+    {
+        var ui = new UiFixture();
+        var image = ui.ImageBox("bar", 100, 100, 400, 50);
+        image.Sprite = new Sprite("bar", new PixelImage("bar", 40, 40));
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0.25f;
+        int CutX() => ui.Draw().Sprites.Single().Region.X;
+
+        var fromLeft = CutX();
+        image.IsFillReversed = true;
+        var fromRight = CutX();
+        image.FillMethod = FillMethod.Vertical;
+        var vertical = ui.Draw().Sprites.Single().Region;
+
+        Assert.Equal((0, 30), (fromLeft, fromRight));
+        Assert.Equal((0, 0, 40, 10), vertical);
+    }
 }

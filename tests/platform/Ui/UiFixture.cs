@@ -109,7 +109,13 @@ internal sealed class RecordingUiSurface(int width, int height) : IDrawSurface
 
     public int Height => height;
 
-    public void DrawSprite(Sprite sprite, in Matrix3x2 unitToScreen, Color tint) => Calls.Add(("sprite", sprite.Name, unitToScreen, tint));
+    public readonly List<Sprite> Sprites = [];
+
+    public void DrawSprite(Sprite sprite, in Matrix3x2 unitToScreen, Color tint)
+    {
+        Calls.Add(("sprite", sprite.Name, unitToScreen, tint));
+        Sprites.Add(sprite);
+    }
 
     public void FillQuad(in Matrix3x2 unitToScreen, Color color) => Calls.Add(("quad", "", unitToScreen, color));
 
