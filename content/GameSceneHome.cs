@@ -40,6 +40,10 @@ public static partial class GameScene
         MakeMode(c, panel, "hexagonMode", "hexagon", "home_play_hexagon", new Vector2(210f, -40f), Palette.ButtonAccent);
 
         MakeButton(c, panel, "tutorial", s_middle, new Vector2(0f, -560f), new Vector2(600f, 140f), Palette.ButtonSecondary, "help", "tutorial_title", game.ShowTutorialPanel, withClickSound: true);
+
+        // Either side of the tutorial control: clear of the top corners, where the pause control sits during a run.
+        MakeButton(c, panel, "settings", s_middle, new Vector2(-410f, -560f), new Vector2(140f, 140f), Palette.ButtonSecondary, "settings", null, c.Refs.Settings.OpenSettingPopup, isRound: true);
+        MakeButton(c, panel, "help", s_middle, new Vector2(410f, -560f), new Vector2(140f, 140f), Palette.ButtonSecondary, "info", null, () => c.Refs.HelpPopup.Show(false), isRound: true);
     }
 
     /// <summary>A mode control: a big plate with the ring's shape and its name; it passes its mode string.</summary>

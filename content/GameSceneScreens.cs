@@ -20,6 +20,9 @@ public static partial class GameScene
         BuildRanking(c, root);
         BuildPause(c, root);
         BuildContinue(c, root);
+        BuildSettings(c, root);
+        BuildHelp(c, root);
+        BuildNotifications(c, root);
 
         var game = c.Refs.Game;
         game.HomePanel = c.Refs.HomePanel;

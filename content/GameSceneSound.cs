@@ -20,7 +20,7 @@ public static partial class GameScene
         manager.mainAudioSource = Source(c, holder, "OneShots", null, 0.75f);
         manager.shieldCollectAudioclip = s.ShieldCollect;
         manager.shieldHitAudioclip = s.ShieldHit;
-        // The music and effects switches belong to the settings popup, which this build does not show.
+        // The music and effects switches are the settings popup's toggles, given when it is built.
         c.Refs.Sound = manager;
     }
 

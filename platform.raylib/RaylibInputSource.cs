@@ -24,6 +24,9 @@ public sealed class RaylibInputSource : IInputSource
         into.MousePosition = Viewport.ToScreen(Raylib_cs.Raylib.GetMousePosition());
         into.IsPrimaryDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         into.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+        // The desktop backend numbers mouse buttons as the window system does: X11's button 8, the
+        // thumb button a browser takes as back, arrives as Side; Back is that name on backends that map it.
+        into.IsBackButtonDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Side) || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Back);
         if (_hasRealTouch)
         {
             // The desktop backend mirrors the mouse as touch 0; only a touch-first platform gets here.

@@ -30,7 +30,7 @@ public sealed class GameArtSet
         Panel = Safe("panel", () => UiArt.RoundedPanel("panel", 56, 0.18f), 100f);
         Disc = Safe("disc", () => UiArt.Disc("disc", 128), 100f);
         Halo = Safe("halo", () => UiArt.Halo("halo"), 100f);
-        foreach (var name in new[] { "pause", "play", "replay", "home", "exit", "circle", "hexagon", "help", "close", "crown", "hand", "ranking" })
+        foreach (var name in new[] { "pause", "play", "replay", "home", "exit", "circle", "hexagon", "help", "close", "crown", "hand", "ranking" }.Concat(ShellIcons.Names))
         {
             _icons[name] = Safe("icon-" + name, () => UiArt.Icon(name), 100f);
         }

@@ -1,0 +1,32 @@
+using Gyrex.Platform.Input;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Game.Gameplay;
+
+/// <summary>
+/// P on the keyboard does what the pause control and the pause popup's resume control do: it
+/// pauses a run that is under way and resumes one that is paused.
+/// </summary>
+public class PauseKey : Component
+{
+    internal PlayState pauseControl = null!;
+
+    protected override void Update()
+    {
+        if (Engine.GetService<InputSystem>() is not { } input || !input.WasKeyPressed(Key.P))
+        {
+            return;
+        }
+        var popup = pauseControl.pausePopup;
+        if (popup.Enable)
+        {
+            pauseControl.OnResumeClicked();
+            return;
+        }
+        var game = GameController.Instance;
+        if (game.Exists() && game.IsRunInProgress && Engine.Time.TimeScale > 0f)
+        {
+            pauseControl.OnPauseButtonClicked();
+        }
+    }
+}
