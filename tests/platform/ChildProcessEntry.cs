@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Gyrex.Platform.Device;
 using Gyrex.Platform.Prefs;
 
 namespace Gyrex.Platform.Tests;
@@ -6,11 +8,17 @@ namespace Gyrex.Platform.Tests;
 /// <summary>
 /// Entry point of this assembly when a test starts it as a child process. "prefs-writer FOLDER"
 /// writes key{i} = i for i = 0, 1, 2, … into the store in FOLDER and prints i after each write
-/// has returned, until it is killed.
+/// has returned, until it is killed. "file-writer FOLDER" replaces the file score.txt in FOLDER
+/// with <see cref="FileContent"/>(i) for i = 0, 1, 2, … and prints i after each write has returned.
 /// </summary>
 public static class ChildProcessEntry
 {
     public const string PrefsWriter = "prefs-writer";
+    public const string FileWriter = "file-writer";
+    public const string WrittenFile = "score.txt";
+
+    /// <summary>"i:" then a run of x whose length depends on i, then ":end"; long enough that a kill lands mid-write.</summary>
+    public static string FileContent(int i) => $"{i}:{new string('x', 1 + (i % 4 * 60_000))}:end";
 
     public static int Main(string[] args)
     {
@@ -21,6 +29,16 @@ public static class ChildProcessEntry
             {
                 store.SetInt("key" + i.ToString(CultureInfo.InvariantCulture), i);
                 store.SetString("text", "written " + i.ToString(CultureInfo.InvariantCulture));
+                Console.Out.WriteLine(i.ToString(CultureInfo.InvariantCulture));
+                Console.Out.Flush();
+            }
+        }
+        if (args.Length == 2 && args[0] == FileWriter)
+        {
+            var files = new DataFiles(args[1]);
+            for (var i = 0; ; i++)
+            {
+                files.WriteAllBytes(WrittenFile, Encoding.UTF8.GetBytes(FileContent(i)));
                 Console.Out.WriteLine(i.ToString(CultureInfo.InvariantCulture));
                 Console.Out.Flush();
             }
