@@ -1,5 +1,6 @@
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform.Input;
+using Gyrex.Platform.Prefs;
 using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests;
@@ -7,10 +8,10 @@ namespace Gyrex.Content.Tests;
 /// <summary>The whole game scene on a headless engine, with scripted input.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int seed = 2024, Tunables? tunables = null)
+    public GameFixture(int seed = 2024, Tunables? tunables = null, IPreferenceStore? prefs = null)
     {
         Tunables = tunables ?? Tunables.Default;
-        Game = new TestGame(seed);
+        Game = new TestGame(seed, prefs: prefs);
         Input = new ScriptedInputSource();
         GameSystems.Install(Game.Engine, Tunables, Input);
         GameSceneRefs? refs = null;
