@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Content.Art;
+using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 
@@ -9,22 +10,25 @@ public static partial class GameScene
 {
     /// <summary>
     /// The toast and the message popup of the back-key watcher, built last so they draw over every
-    /// screen. The toast sits low on the screen, clear of the title, the score and the pause control.
+    /// screen. The toast sits between the home screen's mode plates and its bottom row, clear of the
+    /// title, the score and the pause control, and darker than any control so it never reads as one.
     /// </summary>
+    internal static readonly Color ToastPlate = new(0.02f, 0.025f, 0.08f, 0.92f);
+
     private static void BuildNotifications(BuildContext c, GameObject ui)
     {
         var notifications = c.Refs.Notifications;
 
         var toast = c.Create("Toast", ui);
-        Place(toast, s_middle, new Vector2(0f, -420f), new Vector2(860f, 130f));
+        Place(toast, s_middle, new Vector2(0f, -365f), new Vector2(820f, 120f));
         var plate = toast.AddComponent<Image>();
         plate.Sprite = c.Art.Button;
         plate.Type = ImageType.Sliced;
         plate.SliceBorder = new Vector4(50f);
-        plate.Color = Palette.ButtonSecondary.WithAlpha(0.95f);
+        plate.Color = ToastPlate;
         plate.RaycastTarget = false;
         notifications.notiPanel = toast;
-        notifications.notiText = Label(c, toast, "Text", null, 52f, Palette.Text, s_middle, Vector2.Zero, new Vector2(820f, 120f));
+        notifications.notiText = Label(c, toast, "Text", null, 52f, Palette.Text, s_middle, Vector2.Zero, new Vector2(780f, 110f));
         // The exit prompt follows the current language. On the controller's object, which stays
         // active: an injector stops listening while its object is inactive, as the toast mostly is.
         var prompt = notifications.GameObject.AddComponent<LocalizedStringInjector>();

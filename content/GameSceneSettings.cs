@@ -20,7 +20,7 @@ public static partial class GameScene
         Stretch(root);
         Picture(c, root, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
         // Opaque: it opens over the home screen's bright mode plates.
-        var card = Card(c, root, "Card", new Vector2(0f, 40f), new Vector2(820f, 1060f), Palette.Panel.WithAlpha(1f)).GameObject;
+        var card = Card(c, root, "Card", new Vector2(0f, 80f), new Vector2(820f, 1060f), Palette.Panel.WithAlpha(1f)).GameObject;
         settings.SettingPopupGO = card;
         c.Refs.SettingsPopup = root;
 

@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
-# Installs system packages the tests use (Xvfb for window tests, PostgreSQL for the server backend)
+# Installs system packages the tests use (Xvfb and libXtst for window tests, PostgreSQL for the server backend)
 # when they are missing and this user may install them. Missing ones make those tests skip, not fail.
 set -uo pipefail
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
+# The window tests press keys and buttons through the display's test extension.
+ldconfig -p 2>/dev/null | grep -q 'libXtst\.so\.6' || need+=(libxtst6)
 if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1; then need+=(postgresql); fi
 if [ ${#need[@]} -gt 0 ]; then
     if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
