@@ -50,7 +50,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     {
         var texture = TextureOf(sprite.Image);
         // A placeholder stands in for an image that failed to upload: show all of it.
-        var (rx, ry, rw, rh) = sprite.Image.BackendHandle is TextureSlot ? sprite.Region : (0, 0, texture.Width, texture.Height);
+        var (rx, ry, rw, rh) = sprite.Image.BackendHandle is TextureSlot slot && slot.Owner == this ? sprite.Region : (0, 0, texture.Width, texture.Height);
         float tw = texture.Width, th = texture.Height;
         Quad(texture.Id, unitToScreen, tint, rx / tw, (rx + rw) / tw, ry / th, (ry + rh) / th);
     }
@@ -161,30 +161,38 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private sealed class TextureSlot(Texture2D texture)
+    // Pictures outlive windows (one set of art serves every scene of the process), but a texture
+    // lives and dies with the surface that uploaded it: a slot of another surface is stale, its id
+    // perhaps reused by a later window for a different texture, and is uploaded again.
+    private sealed class TextureSlot(RaylibDrawSurface owner, Texture2D texture)
     {
+        public RaylibDrawSurface Owner { get; } = owner;
+
         public Texture2D Texture { get; } = texture;
     }
 
-    private sealed class FailedSlot;
+    private sealed class FailedSlot(RaylibDrawSurface owner)
+    {
+        public RaylibDrawSurface Owner { get; } = owner;
+    }
 
     private Texture2D TextureOf(PixelImage image)
     {
-        if (image.BackendHandle is TextureSlot slot)
+        if (image.BackendHandle is TextureSlot slot && slot.Owner == this)
         {
             return slot.Texture;
         }
-        if (image.BackendHandle is FailedSlot)
+        if (image.BackendHandle is FailedSlot failed && failed.Owner == this)
         {
             return TextureOf(Placeholder());
         }
         var texture = Upload(image);
         if (texture is { } t)
         {
-            image.BackendHandle = new TextureSlot(t);
+            image.BackendHandle = new TextureSlot(this, t);
             return t;
         }
-        image.BackendHandle = new FailedSlot();
+        image.BackendHandle = new FailedSlot(this);
         _log.Error($"Image '{image.Name}' could not be uploaded; drawing a placeholder.");
         return TextureOf(Placeholder());
     }

@@ -5,7 +5,8 @@ namespace Gyrex.Game.Gameplay;
 
 /// <summary>
 /// P on the keyboard does what the pause control and the pause popup's resume control do: it
-/// pauses a run that is under way and resumes one that is paused.
+/// pauses a run that is under way and resumes one that is paused. It reaches only what a click
+/// could: while the continue offer covers the field, the pause control beneath it is out of reach.
 /// </summary>
 public class PauseKey : Component
 {
@@ -24,7 +25,9 @@ public class PauseKey : Component
             return;
         }
         var game = GameController.Instance;
-        if (game.Exists() && game.IsRunInProgress && Engine.Time.TimeScale > 0f)
+        var offer = ContinueManager.Instance;
+        var isOfferUp = offer.Exists() && offer!.isShowContinuePanel;
+        if (game.Exists() && game.IsRunInProgress && Engine.Time.TimeScale > 0f && !isOfferUp)
         {
             pauseControl.OnPauseButtonClicked();
         }

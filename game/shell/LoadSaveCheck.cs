@@ -29,7 +29,15 @@ public class LoadSaveCheck : Component
             Engine.Log.Error($"Local file name '{filename}' refused: {problem}; the file is not created.", GameObject);
             return;
         }
-        loadDataBefore(defaultValue);
+        try
+        {
+            loadDataBefore(defaultValue);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A warning: an unwritable data folder has already been reported as the error it is.
+            Engine.Log.Warning($"Local file {filename} cannot be created ({e.Message}); reading it will fail.", GameObject);
+        }
     }
 
     public void Save(byte[] bytes)

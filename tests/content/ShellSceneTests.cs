@@ -126,6 +126,13 @@ public sealed class ShellSceneTests
 
         GameSceneTests.Click(f, "circleMode");
         f.Game.StepSeconds(1.5);
+        // While the continue offer covers the field, P is no more able to pause than a click is.
+        f.Refs.Continue.isShowContinuePanel = true;
+        f.Input.TapKey(Key.P);
+        f.Game.Step(2);
+        Assert.False(f.Refs.PausePopup.Enable);
+        f.Refs.Continue.isShowContinuePanel = false;
+
         f.Input.TapKey(Key.P);
         f.Game.Step();
         Assert.Equal(0f, f.Game.TimeScale);

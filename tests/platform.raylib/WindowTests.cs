@@ -43,6 +43,39 @@ public sealed class WindowTests
         Assert.True(inside.G < 0.2f && inside.B < 0.2f, $"centre is {inside}");
     }
 
+    [WindowFact]
+    public void A_picture_drawn_in_an_earlier_window_is_uploaded_again_in_the_next()
+    {
+        using var display = XvfbDisplay.Start();
+        // One picture for both windows, as the game's art is shared by every scene of a process.
+        var sprite = ProceduralArt.Ring("shared ring", 600, 24, s_ringColor).ToSprite();
+        Color RingPixel(int run)
+        {
+            var engine = new Engine();
+            var cam = engine.Scene.CreateObject("camera");
+            cam.Tag = Camera.MainCameraTag;
+            var camera = cam.AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.05f, 0.05f, 0.1f);
+            engine.Scene.CreateObject("ring").AddComponent<SpriteRenderer>(r => r.Sprite = sprite);
+            // Text first in the first window only, so the two windows hand out texture ids in a different order.
+            if (run == 0)
+            {
+                RenderSystem.Of(engine).AddOverlay(new TextProbe());
+            }
+            var path = Path.Combine(Path.GetTempPath(), $"gyrex-window-again-{Environment.ProcessId}-{run}.png");
+            Assert.Equal(0, RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(2, path)] }));
+            var shot = PngFiles.Read(path);
+            File.Delete(path);
+            return Pixel(shot, camera.WorldToScreen(new Vector3(3f - 0.13f, 0f, 0f)));
+        }
+
+        foreach (var run in new[] { 0, 1 })
+        {
+            var p = RingPixel(run);
+            Assert.True(p.R < 0.5f && p.G > 0.7f && p.B > 0.8f, $"ring pixel of window {run + 1} is {p}");
+        }
+    }
+
     private sealed class TextProbe : IOverlayDrawer
     {
         public float KanaWidth;

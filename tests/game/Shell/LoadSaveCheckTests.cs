@@ -59,6 +59,26 @@ public class LoadSaveCheckTests
         Assert.Throws<FileNotFoundException>(() => file.BeforeLoadSettingSound());
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_a_warning_at_start_and_a_failure_for_a_save()
+    {
+        using var bed = new TestBed();
+        // The data folder sits below a plain file: nobody can create it, root included.
+        var blocker = Path.Combine(bed.Game.DataFolder, "a-file");
+        File.WriteAllText(blocker, "");
+        var engine = new Gyrex.Platform.Engine(new Gyrex.Platform.EngineOptions { DataFolder = Path.Combine(blocker, "data"), Log = bed.Game.Log });
+        LoadSaveCheck file = null!;
+        engine.LoadScene(scene =>
+        {
+            file = scene.CreateObject("LocalFile").AddComponent<LoadSaveCheck>();
+            file.filename = "score.txt";
+        });
+
+        Assert.Single(bed.Game.FindLog(LogLevel.Warning, "cannot be created"));
+        Assert.DoesNotContain(bed.Lines, l => l.Level == LogLevel.Error);
+        Assert.ThrowsAny<IOException>(() => file.beforeSave(1, 2));
+    }
+
     [Theory]
     [InlineData("../escape.txt")]
     [InlineData("sub/score.txt")]
