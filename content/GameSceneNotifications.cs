@@ -8,19 +8,20 @@ namespace Gyrex.Content;
 
 public static partial class GameScene
 {
-    /// <summary>
-    /// The toast and the message popup of the back-key watcher, built last so they draw over every
-    /// screen. The toast sits between the home screen's mode plates and its bottom row, clear of the
-    /// title, the score and the pause control, and darker than any control so it never reads as one.
-    /// </summary>
+    /// <summary>The toast's plate: darker than any control, so the prompt never reads as one.</summary>
     internal static readonly Color ToastPlate = new(0.02f, 0.025f, 0.08f, 0.92f);
 
+    /// <summary>
+    /// The toast and the message popup of the back-key watcher, built last so they draw over every
+    /// screen. The toast sits low, under the home screen's bottom row and under the ring during a
+    /// run, so it hides no thorn; clear of the banner's strip at the very bottom.
+    /// </summary>
     private static void BuildNotifications(BuildContext c, GameObject ui)
     {
         var notifications = c.Refs.Notifications;
 
         var toast = c.Create("Toast", ui);
-        Place(toast, s_middle, new Vector2(0f, -365f), new Vector2(820f, 120f));
+        Place(toast, s_middle, new Vector2(0f, -720f), new Vector2(820f, 120f));
         var plate = toast.AddComponent<Image>();
         plate.Sprite = c.Art.Button;
         plate.Type = ImageType.Sliced;
@@ -44,7 +45,7 @@ public static partial class GameScene
         text.IsWrapping = true;
         notifications.popupText = text;
         MakeButton(c, card, "popupOk", s_middle, new Vector2(0f, -170f), new Vector2(420f, 130f), Palette.ButtonPrimary, null, "popup_ok", notifications.HidePopup, withClickSound: true);
-        // The message popup scales itself; the card is the panel it grows and shrinks.
+        // The controller grows and shrinks the whole popup, its dimming with it, and switches it off once shrunk.
         notifications.popupPanel = popup;
         popup.SetActive(false);
     }

@@ -73,8 +73,8 @@ public sealed class ShellWindowTests
             AssertNear(Read(folder, help), CanvasPixel(230f, -90f), Palette.ButtonPrimary, help + " rate control");
         }
         var toast = Read(folder, "toast");
-        AssertNear(toast, CanvasPixel(370f, -365f), GameScene.ToastPlate, "the exit prompt's plate");
-        Assert.True(BrightPixels(toast, CanvasPixel(-300f, -345f), CanvasPixel(300f, -385f)) > 200, "the exit prompt's text");
+        AssertNear(toast, CanvasPixel(370f, -720f), GameScene.ToastPlate, "the exit prompt's plate");
+        Assert.True(BrightPixels(toast, CanvasPixel(-300f, -700f), CanvasPixel(300f, -740f)) > 200, "the exit prompt's text");
     }
 
     /// <summary>
