@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Platform.Physics;
+using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Platform.Tests.Physics;
 
@@ -104,11 +105,11 @@ public sealed class RigidbodyTests
         var seen = new List<float>();
         body.MoveRotation(body.Rotation + turn);
         s.Engine.Frame(1 / 60.0);
-        Assert.Equal(PhysicsWorld.NormalizeDegrees(turn), ring.Transform.Angle, 2);
-        Assert.Equal(PhysicsWorld.NormalizeDegrees(turn), body.Rotation, 2);
+        Assert.Equal(Rotations.NormalizeDegrees(turn), ring.Transform.Angle, 2);
+        Assert.Equal(Rotations.NormalizeDegrees(turn), body.Rotation, 2);
         // The target belonged to that frame: the ring does not keep turning.
         s.Frames(5);
-        Assert.Equal(PhysicsWorld.NormalizeDegrees(turn), body.Rotation, 2);
+        Assert.Equal(Rotations.NormalizeDegrees(turn), body.Rotation, 2);
         Assert.Equal(0f, body.AngularVelocity);
     }
 
