@@ -50,7 +50,9 @@ public abstract class Collider2D : Component
     /// <summary>The body this collider moves with; null while it is static or out of the world.</summary>
     public Rigidbody2D? AttachedRigidbody => State.Owner;
 
-    internal ColliderState State { get; } = new();
+    private ColliderState _state = new();
+
+    internal ref ColliderState State => ref _state;
 
     /// <summary>The fixtures this collider has in the world now.</summary>
     internal IReadOnlyList<Fixture> Fixtures => State.Fixtures;

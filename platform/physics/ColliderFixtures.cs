@@ -28,7 +28,7 @@ internal sealed class ColliderFixtures
     /// <summary>Gives the collider fixtures for <paramref name="toBody"/>, its object's placement in the host body's frame.</summary>
     public void Build(Collider2D c, Matrix3x2 toBody)
     {
-        var state = c.State;
+        ref var state = ref c.State;
         _shapes.Clear();
         state.BuiltPlacement = toBody;
         state.BuiltGeometryVersion = state.GeometryVersion;
@@ -88,7 +88,7 @@ internal sealed class ColliderFixtures
     /// <summary>Takes the fixtures off their body but keeps them, for a collider that leaves the world and may come back as it was.</summary>
     public void Park(Collider2D c)
     {
-        var state = c.State;
+        ref var state = ref c.State;
         if (state.Fixtures.Count > 0 && !state.IsGeometryDirty && state.HostBody is { } body)
         {
             (state.Parked ??= new ParkedFixtures()).Keep(state.Fixtures, body, state.BuiltPlacement, state.BuiltGeometryVersion);
@@ -98,7 +98,7 @@ internal sealed class ColliderFixtures
 
     public void Remove(Collider2D c)
     {
-        var state = c.State;
+        ref var state = ref c.State;
         if (state.Fixtures.Count == 0)
         {
             return;
@@ -139,7 +139,7 @@ internal sealed class ColliderFixtures
     /// <summary>Puts back fixtures kept for exactly this body, geometry and placement.</summary>
     private static bool TryUnpark(Collider2D c, Body host, in Matrix3x2 toBody)
     {
-        var state = c.State;
+        ref var state = ref c.State;
         if (state.Parked is not { } parked || !parked.TryTake(host, state.GeometryVersion, toBody, state.Fixtures))
         {
             return false;

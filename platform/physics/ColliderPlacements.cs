@@ -29,7 +29,7 @@ internal sealed class ColliderPlacements
     {
         foreach (var c in colliders)
         {
-            var state = c.State;
+            ref var state = ref c.State;
             if (state.OwnerStructureVersion != structureVersion)
             {
                 ResolveOwner(c, structureVersion);
@@ -92,7 +92,7 @@ internal sealed class ColliderPlacements
     /// <summary>Moves the collider's fixtures to the body it now belongs to, or to a static body of its own.</summary>
     private void ResolveOwner(Collider2D c, int structureVersion)
     {
-        var state = c.State;
+        ref var state = ref c.State;
         Rigidbody2D? owner = null;
         for (var o = c.GameObject; o is not null && owner is null; o = o.Parent)
         {

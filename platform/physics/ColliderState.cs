@@ -8,9 +8,15 @@ namespace Gyrex.Platform.Physics;
 /// it, and what they were built from, so a step rebuilds only what changed. The collider itself
 /// only marks its geometry or material changed; everything else here is written by the world.
 /// It outlives the collider's times in the world, so parked fixtures survive a switch off and on.
+/// A struct held in the collider, reached by reference: a collider made during play costs no
+/// second object.
 /// </summary>
-internal sealed class ColliderState
+internal struct ColliderState
 {
+    public ColliderState()
+    {
+    }
+
     /// <summary>Names the collider in the contact ledger; given anew each time it joins a world.</summary>
     public int Id { get; set; }
 

@@ -159,7 +159,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         foreach (var c in _colliders)
         {
-            var state = c.State;
+            ref var state = ref c.State;
             if (state.Owner == rb)
             {
                 _fixtures.Remove(c);
@@ -179,7 +179,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void Register(Collider2D c)
     {
-        var state = c.State;
+        ref var state = ref c.State;
         if (state.World == this)
         {
             return;
@@ -193,7 +193,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     internal void Unregister(Collider2D c)
     {
-        var state = c.State;
+        ref var state = ref c.State;
         if (state.World != this)
         {
             return;
