@@ -57,9 +57,22 @@ public abstract class Collider2D : Component
     /// <summary>The fixtures this collider has in the world now.</summary>
     internal IReadOnlyList<Fixture> Fixtures => State.Fixtures;
 
-    protected void MarkGeometryDirty() => State.MarkGeometryDirty();
+    /// <summary>Counts changes of the local geometry, so parked fixtures are known to be still right.</summary>
+    internal int GeometryVersion { get; private set; }
 
-    private void MarkMaterialDirty() => State.MarkMaterialDirty();
+    /// <summary>Set when the geometry changed or the fixtures must be built anew; the world clears it once they are.</summary>
+    internal bool IsGeometryDirty { get; set; } = true;
+
+    /// <summary>Set when trigger flag, friction or restitution changed; the world clears it once the fixtures have them.</summary>
+    internal bool IsMaterialDirty { get; set; }
+
+    protected void MarkGeometryDirty()
+    {
+        IsGeometryDirty = true;
+        GeometryVersion++;
+    }
+
+    private void MarkMaterialDirty() => IsMaterialDirty = true;
 
     /// <summary>
     /// Adds the shapes of this collider, in the host body's frame, to <paramref name="shapes"/>.

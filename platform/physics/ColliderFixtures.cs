@@ -31,8 +31,8 @@ internal sealed class ColliderFixtures
         ref var state = ref c.State;
         _shapes.Clear();
         state.BuiltPlacement = toBody;
-        state.BuiltGeometryVersion = state.GeometryVersion;
-        state.IsGeometryDirty = false;
+        state.BuiltGeometryVersion = c.GeometryVersion;
+        c.IsGeometryDirty = false;
         if (!Placement2D.IsFinite(toBody))
         {
             // A placement gone to NaN or infinity would poison the whole world: leave the collider out.
@@ -89,7 +89,7 @@ internal sealed class ColliderFixtures
     public void Park(Collider2D c)
     {
         ref var state = ref c.State;
-        if (state.Fixtures.Count > 0 && !state.IsGeometryDirty && state.HostBody is { } body)
+        if (state.Fixtures.Count > 0 && !c.IsGeometryDirty && state.HostBody is { } body)
         {
             (state.Parked ??= new ParkedFixtures()).Keep(state.Fixtures, body, state.BuiltPlacement, state.BuiltGeometryVersion);
         }
@@ -119,7 +119,7 @@ internal sealed class ColliderFixtures
         {
             ApplyMaterial(c, f);
         }
-        c.State.IsMaterialDirty = false;
+        c.IsMaterialDirty = false;
     }
 
     /// <summary>Shapes changed in place: the broad phase must see their new bounds this step.</summary>
@@ -140,7 +140,7 @@ internal sealed class ColliderFixtures
     private static bool TryUnpark(Collider2D c, Body host, in Matrix3x2 toBody)
     {
         ref var state = ref c.State;
-        if (state.Parked is not { } parked || !parked.TryTake(host, state.GeometryVersion, toBody, state.Fixtures))
+        if (state.Parked is not { } parked || !parked.TryTake(host, c.GeometryVersion, toBody, state.Fixtures))
         {
             return false;
         }

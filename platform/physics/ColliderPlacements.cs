@@ -51,7 +51,7 @@ internal sealed class ColliderPlacements
                 key = c.Transform.WorldVersion;
             }
             var frameVersion = owner?.FrameVersion ?? 0;
-            if (!state.IsGeometryDirty && !state.IsMaterialDirty && key == state.PlacementKey && frameVersion == state.OwnerFrameVersion)
+            if (!c.IsGeometryDirty && !c.IsMaterialDirty && key == state.PlacementKey && frameVersion == state.OwnerFrameVersion)
             {
                 continue;
             }
@@ -75,11 +75,11 @@ internal sealed class ColliderPlacements
                     host.SetTransform(position, angle);
                 }
             }
-            if (state.IsGeometryDirty || !Placement2D.NearlyEqual(toBody, state.BuiltPlacement))
+            if (c.IsGeometryDirty || !Placement2D.NearlyEqual(toBody, state.BuiltPlacement))
             {
                 _fixtures.Build(c, toBody);
             }
-            if (state.IsMaterialDirty)
+            if (c.IsMaterialDirty)
             {
                 ColliderFixtures.ApplyMaterial(c);
             }
@@ -126,7 +126,7 @@ internal sealed class ColliderPlacements
             var m = c.Transform.LocalToWorld;
             state.HostBody = _world.CreateBody(new AVector2(m.M41, m.M42), MathF.Atan2(m.M12, m.M11), BodyType.Static);
         }
-        state.IsGeometryDirty = true;
+        c.IsGeometryDirty = true;
     }
 
     /// <summary>Sums the placement versions from the collider's object up to its body's; false when the body is no longer an ancestor.</summary>

@@ -5,11 +5,11 @@ namespace Gyrex.Platform.Physics;
 
 /// <summary>
 /// What the world knows of one collider: which world and body it is in, the fixtures built for
-/// it, and what they were built from, so a step rebuilds only what changed. The collider itself
-/// only marks its geometry or material changed; everything else here is written by the world.
-/// It outlives the collider's times in the world, so parked fixtures survive a switch off and on.
-/// A struct held in the collider, reached by reference: a collider made during play costs no
-/// second object.
+/// it, and what they were built from, so a step rebuilds only what changed. Only the world writes
+/// it; the collider's own marks of what changed (geometry, material) stay on the collider. It
+/// outlives the collider's times in the world, so parked fixtures survive a switch off and on.
+/// A struct inside the collider, reached by reference, so a collider made during play is still
+/// one object of the same size (the marks inside would pad it by a word).
 /// </summary>
 internal struct ColliderState
 {
@@ -33,9 +33,6 @@ internal struct ColliderState
     /// <summary>Fixtures kept from earlier times in the world; made the first time the collider leaves it.</summary>
     public ParkedFixtures? Parked { get; set; }
 
-    /// <summary>Counts changes of the local geometry, so parked fixtures are known to be still right.</summary>
-    public int GeometryVersion { get; private set; }
-
     public int BuiltGeometryVersion { get; set; }
 
     /// <summary>The body-frame placement the fixtures were built for.</summary>
@@ -50,20 +47,8 @@ internal struct ColliderState
     /// <summary>The owner's frame version the fixtures were placed under.</summary>
     public int OwnerFrameVersion { get; set; } = -1;
 
-    public bool IsGeometryDirty { get; set; } = true;
-
-    public bool IsMaterialDirty { get; set; }
-
     /// <summary>One error line per bad geometry, not one per step.</summary>
     public bool HasReportedBadGeometry { get; set; }
-
-    public void MarkGeometryDirty()
-    {
-        IsGeometryDirty = true;
-        GeometryVersion++;
-    }
-
-    public void MarkMaterialDirty() => IsMaterialDirty = true;
 
     /// <summary>Tells the owner its mass must be spread again over the fixtures it now has.</summary>
     public void MarkOwnerMassDirty()

@@ -187,7 +187,7 @@ public sealed class PhysicsWorld : IFrameSystem
         state.World = this;
         state.Id = _nextColliderId++;
         state.OwnerStructureVersion = -1;
-        state.IsGeometryDirty = true;
+        c.IsGeometryDirty = true;
         _colliders.Add(c);
     }
 
