@@ -144,7 +144,7 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    // World bookkeeping, owned by PhysicsWorld.
+    // World bookkeeping: what this body asks of the next step (targets, force, mass) and what the step keeps of it.
     internal Body? Body { get; set; }
 
     internal PhysicsWorld? World { get; set; }
