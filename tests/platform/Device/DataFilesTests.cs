@@ -46,7 +46,8 @@ public sealed class DataFilesTests : IDisposable
         var match = Regex.Match(text, "^([0-9]+):");
         Assert.True(match.Success, $"the file begins '{text[..Math.Min(20, text.Length)]}'");
         var written = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.InRange(written, last, last + 1);
+        // The writer may be some lines ahead of what was read before the kill, never behind.
+        Assert.True(written >= last, $"the file holds write {written}, older than the {last} reported done");
         Assert.Equal(ChildProcessEntry.FileContent(written), text);
     }
 
