@@ -4,6 +4,7 @@ using Gyrex.Content.Localization;
 using Gyrex.Platform;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Log;
+using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
@@ -15,8 +16,9 @@ namespace Gyrex.Content.Tests;
 /// <summary>
 /// The app shell in a real window under a virtual display, worked by key and button presses sent
 /// through the display as a person's would be: the mouse's back button, the settings popup with
-/// its music switch and languages, the help popup, then Escape twice, which ends the run. The
-/// popups are saved as pictures in both languages (their folder is printed).
+/// its music switch and languages, the help popup, then Escape twice, which ends the run; then a
+/// second launch on the same preferences, which finds the music off. The popups are saved as
+/// pictures in both languages (their folder is printed).
 /// </summary>
 public sealed class ShellWindowTests
 {
@@ -24,40 +26,25 @@ public sealed class ShellWindowTests
     private const int Height = 960;
 
     [WindowFact(NeedsInputInjection = true)]
-    public void Escape_twice_quits_with_code_0_after_the_prompt_and_the_settings_switch_the_music_off_and_on()
+    public void Escape_twice_quits_with_code_0_after_the_prompt_and_music_switched_off_stays_off_after_a_restart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"shell-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
-        Hand hand;
-        using (var game = new TestGame(seed: 5))
-        using (XvfbDisplay.Start())
-        using (var x = XTestInput.Open())
+        var prefsFolder = TempFolder.Create("shell-window-prefs");
+        try
         {
-            game.Prefs.SetString("DefaultLocalizedLanguage", "English");
-            GameSystems.Install(game.Engine, Tunables.Default);
-            GameSceneRefs refs = null!;
-            game.Build(scene => refs = GameScene.Build(scene));
-            hand = new Hand(game.Engine, refs, x, folder);
-            game.Engine.AddSystem(FramePhase.BeginFrame, hand);
-            var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions
-            {
-                Width = Width,
-                Height = Height,
-                // A guard only: the second Escape ends the run long before.
-                Frames = 4000,
-                IsMuted = true,
-                TargetFps = 60,
-                FixedFrameTime = 1.0 / 60.0,
-                ScreenshotNow = hand.TakeShotRequest,
-            });
+            using var display = XvfbDisplay.Start();
+            using var x = XTestInput.Open();
+            var first = Session(x, folder, prefsFolder, isRestart: false);
+            // Off, on, and off again: the last one is what the next launch must find.
+            Assert.Equal(["Stop", "Play", "Stop"], first.MusicCalls);
 
-            Assert.Equal(0, code);
-            Assert.True(hand.Stage == "second escape" && game.Engine.IsQuitRequested, $"the run ended at '{hand.Stage}' after {game.FrameCount} frames");
-            Assert.True(game.HasLog(LogLevel.Info, "XXXXX Quit application"));
-            game.AssertNoErrors();
-            // The switch stopped the music and started it again; the stored switch says on.
-            Assert.Equal(["Stop", "Play"], hand.MusicCallsAfterOpening);
-            Assert.Equal(0, game.Prefs.GetInt("bgmSound", -1));
+            var again = Session(x, folder, prefsFolder, isRestart: true);
+            Assert.Empty(again.MusicCalls);
+        }
+        finally
+        {
+            TempFolder.Delete(prefsFolder);
         }
         Console.WriteLine($"Screenshots of the app shell: {folder}");
 
@@ -72,9 +59,46 @@ public sealed class ShellWindowTests
         {
             AssertNear(Read(folder, help), CanvasPixel(230f, -90f), Palette.ButtonPrimary, help + " rate control");
         }
+        AssertNear(Read(folder, "settings-restart"), CanvasPixel(295f, 230f), Palette.ButtonSecondary, "music switch after the restart, off");
         var toast = Read(folder, "toast");
         AssertNear(toast, CanvasPixel(370f, -720f), GameScene.ToastPlate, "the exit prompt's plate");
         Assert.True(BrightPixels(toast, CanvasPixel(-300f, -700f), CanvasPixel(300f, -740f)) > 200, "the exit prompt's text");
+    }
+
+    /// <summary>One launch of the game in the window, on preferences kept in <paramref name="prefsFolder"/>; ends with Escape twice.</summary>
+    private static Hand Session(XTestInput x, string folder, string prefsFolder, bool isRestart)
+    {
+        using var game = new TestGame(seed: 5, prefs: PreferenceStores.Open(prefsFolder, new GameLog()));
+        if (!isRestart)
+        {
+            game.Prefs.SetString("DefaultLocalizedLanguage", "English");
+        }
+        GameSystems.Install(game.Engine, Tunables.Default);
+        GameSceneRefs refs = null!;
+        game.Build(scene => refs = GameScene.Build(scene));
+        var hand = new Hand(game.Engine, refs, x, folder, isRestart);
+        game.Engine.AddSystem(FramePhase.BeginFrame, hand);
+        var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions
+        {
+            Width = Width,
+            Height = Height,
+            // A guard only: the second Escape ends the run long before.
+            Frames = 4000,
+            IsMuted = true,
+            TargetFps = 60,
+            FixedFrameTime = 1.0 / 60.0,
+            ScreenshotNow = hand.TakeShotRequest,
+        });
+
+        Assert.Equal(0, code);
+        Assert.True(hand.Stage == "second escape" && game.Engine.IsQuitRequested, $"the run ended at '{hand.Stage}' after {game.FrameCount} frames");
+        Assert.True(game.HasLog(LogLevel.Info, "XXXXX Quit application"));
+        game.AssertNoErrors();
+        Assert.Equal(1, game.Prefs.GetInt("bgmSound", -1));
+        Assert.False(refs.Toggles["music"].IsOn);
+        Assert.False(refs.Sound.BGM.IsPlaying);
+        Assert.True(refs.Toggles["effects"].IsOn);
+        return hand;
     }
 
     /// <summary>
@@ -87,23 +111,26 @@ public sealed class ShellWindowTests
         private readonly GameSceneRefs _refs;
         private readonly XTestInput _x;
         private readonly string _folder;
+        private readonly bool _isRestart;
         private readonly IEnumerator<Func<bool>> _script;
         private Func<bool> _waitFor = static () => true;
         private string? _shot;
         private (int X, int Y) _window;
 
-        public Hand(Engine engine, GameSceneRefs refs, XTestInput x, string folder)
+        public Hand(Engine engine, GameSceneRefs refs, XTestInput x, string folder, bool isRestart)
         {
             _engine = engine;
             _refs = refs;
             _x = x;
             _folder = folder;
-            _script = Script().GetEnumerator();
+            _isRestart = isRestart;
+            _script = (isRestart ? RestartScript() : Script()).GetEnumerator();
         }
 
         public string Stage { get; private set; } = "start";
 
-        public List<string> MusicCallsAfterOpening { get; private set; } = [];
+        /// <summary>What the audio backend was asked to do with the music while the hand worked the settings.</summary>
+        public List<string> MusicCalls { get; private set; } = [];
 
         public string? TakeShotRequest()
         {
@@ -126,12 +153,10 @@ public sealed class ShellWindowTests
 
         private IEnumerable<Func<bool>> Script()
         {
-            Stage = "home";
-            MusicCallsAfterOpening = [];
-            yield return () => _refs.HomePanel.Enable && !_refs.HomePanel.OnTransition && _engine.Time.FrameCount > 10 && _x.FindWindow(Width, Height) is not null;
-            _window = _x.FindWindow(Width, Height)!.Value;
-            Point(new Vector2(Width / 2f, Height / 2f));
-            yield return Frames(2);
+            foreach (var wait in Home())
+            {
+                yield return wait;
+            }
 
             // The mouse's back button opens the exit window as Escape does; it is let to run out.
             Stage = "mouse back button";
@@ -160,7 +185,6 @@ public sealed class ShellWindowTests
                 yield return wait;
             }
             yield return () => _refs.Sound.BGM.IsPlaying;
-            MusicCallsAfterOpening = [.. audio.Calls.Skip(callsBefore).Where(c => c.ClipName == "music").Select(c => c.Operation)];
 
             Stage = "Japanese";
             foreach (var wait in Click(_refs.Toggles["Japanese"].RectTransform))
@@ -190,6 +214,12 @@ public sealed class ShellWindowTests
                 yield return wait;
             }
             yield return () => LocalizationTable.For(_engine).defaultLanguageID == "English";
+            foreach (var wait in Click(_refs.Toggles["music"].RectTransform))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.Sound.BGM.IsPlaying;
+            MusicCalls = [.. audio.Calls.Skip(callsBefore).Where(c => c.ClipName == "music").Select(c => c.Operation)];
             foreach (var wait in CloseSettings())
             {
                 yield return wait;
@@ -199,11 +229,59 @@ public sealed class ShellWindowTests
                 yield return wait;
             }
 
+            foreach (var wait in EscapeTwice())
+            {
+                yield return wait;
+            }
+        }
+
+        /// <summary>The next launch: music is off from the start, and the popup shows it so.</summary>
+        private IEnumerable<Func<bool>> RestartScript()
+        {
+            foreach (var wait in Home())
+            {
+                yield return wait;
+            }
+            Stage = "settings after the restart";
+            foreach (var wait in OpenSettings())
+            {
+                yield return wait;
+            }
+            yield return Frames(5);
+            Shot("settings-restart");
+            yield return Frames(1);
+            foreach (var wait in CloseSettings())
+            {
+                yield return wait;
+            }
+            var audio = (SilentAudioBackend)AudioSystem.Of(_engine).Backend;
+            MusicCalls = [.. audio.Calls.Where(c => c.ClipName == "music").Select(c => c.Operation)];
+            foreach (var wait in EscapeTwice())
+            {
+                yield return wait;
+            }
+        }
+
+        private IEnumerable<Func<bool>> Home()
+        {
+            Stage = "home";
+            yield return () => _refs.HomePanel.Enable && !_refs.HomePanel.OnTransition && _engine.Time.FrameCount > 10 && _x.FindWindow(Width, Height) is not null;
+            _window = _x.FindWindow(Width, Height)!.Value;
+            Point(new Vector2(Width / 2f, Height / 2f));
+            yield return Frames(2);
+        }
+
+        /// <summary>The first press is held until the prompt has grown; the second is a tap shorter than a frame.</summary>
+        private IEnumerable<Func<bool>> EscapeTwice()
+        {
             Stage = "first escape";
             _x.Key(XTestInput.EscapeKeysym, isDown: true);
             var toast = _refs.Notifications.notiPanel;
             yield return () => toast.ActiveSelf && toast.Transform.LocalScale.X == 1f;
-            Shot("toast");
+            if (!_isRestart)
+            {
+                Shot("toast");
+            }
             yield return Frames(1);
             _x.Key(XTestInput.EscapeKeysym, isDown: false);
             yield return Frames(3);
