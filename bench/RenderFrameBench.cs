@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Gyrex.App.Demo;
+using Gyrex.Content.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Cameras;
