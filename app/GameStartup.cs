@@ -4,10 +4,10 @@ using Gyrex.Platform;
 
 namespace Gyrex.App;
 
-internal static partial class Program
+internal static class GameStartup
 {
     /// <summary>The game scene, with the bot and the session report when the command line asks.</summary>
-    static partial void BuildScene(Engine engine, AppOptions options)
+    public static void BuildScene(Engine engine, AppOptions options)
     {
         if ((options.Demo ?? (ZoltDemo.IsRequestedAtStart ? "zolt" : null)) is { } demo)
         {
