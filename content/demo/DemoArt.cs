@@ -55,18 +55,21 @@ public static class DemoArt
     public static Sprite Hexagon() =>
         ProceduralArt.Make("hexagon", () => ProceduralArt.PolygonRing("hexagon", 128, 6, 10f, Color.White, 90f)).ToSprite(128f / 0.6f);
 
+    // Peaks handed to Render are below the loudness heard: its soft limiter lifts what it scales
+    // (0.58 comes out near 0.7).
+
     /// <summary>Three pitches of one bounce, so a rally is a little tune rather than one repeated click.</summary>
     public static AudioClip[] Bounces() =>
     [
         .. new[] { 84, 88, 91 }.Select(note => Synth.Make($"bounce {note}", () => new Synth(0.16f)
             .Note(0f, 0.07f, Synth.NoteHz(note), Synth.NoteHz(note) * 0.75f, Waveform.Sine, new Envelope(0.002f, 0.05f, 0.35f, 0.09f), 1f)
             .Note(0f, 0.012f, 1f, 1f, Waveform.Noise, new Envelope(0.001f, 0.01f, 0.2f, 0.008f), 0.4f, 0.5f)
-            .Render(0.7f))),
+            .Render(0.58f))),
     ];
 
     public static AudioClip Zap() => Synth.Make("zap", () => new Synth(0.22f)
         .Note(0f, 0.12f, 900f, 140f, Waveform.Square, new Envelope(0.002f, 0.06f, 0.5f, 0.1f), 1f)
-        .Render(0.45f));
+        .Render(0.34f));
 
     /// <summary>Four bars at 104 bpm: bass, a plucked arpeggio and soft hats; loops without a seam.</summary>
     public static AudioClip Music() => Synth.Make("demo music", () =>
@@ -89,6 +92,6 @@ public static class DemoArt
                 s.Note(at + (0.25f * beat), (0.12f * beat) - 0.05f, 1f, 1f, Waveform.Noise, new Envelope(0.001f, 0.03f, 0.1f, 0.05f), 0.05f, 0.6f);
             }
         }
-        return s.Render(0.5f);
+        return s.Render(0.39f);
     });
 }
