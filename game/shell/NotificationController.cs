@@ -3,7 +3,6 @@ using System.Numerics;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Routines;
 using Gyrex.Platform.Scenes;
-using Gyrex.Platform.Tweens;
 using Gyrex.Platform.Ui;
 using Zolt;
 

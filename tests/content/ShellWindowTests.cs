@@ -7,7 +7,6 @@ using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
-using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
 
