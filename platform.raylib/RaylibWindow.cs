@@ -106,7 +106,11 @@ public static class RaylibWindow
         render.Surface = surface;
         IAudioBackend audio = options.IsMuted ? new SilentAudioBackend() : (IAudioBackend?)RaylibAudioBackend.TryOpen(engine.Log) ?? new SilentAudioBackend();
         AudioSystem.Install(engine, audio);
-        var input = new RaylibInputSource();
+        var input = new RaylibInputSource { PrimaryEvents = PrimaryButtonEvents.TryInstall(out var noEventsReason) };
+        if (input.PrimaryEvents is null)
+        {
+            engine.Log.Warning($"A click shorter than a frame may be missed: {noEventsReason}.");
+        }
         InputSystem.Install(engine, input);
 
         var pending = options.Screenshots.OrderBy(static s => s.Frame).ToList();

@@ -4,6 +4,8 @@
 set -uo pipefail
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
+# Synthetic mouse clicks for the window tests of input.
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1; then need+=(postgresql); fi
 if [ ${#need[@]} -gt 0 ]; then
     if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
