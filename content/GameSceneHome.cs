@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Content.Art;
+using Gyrex.Content.Widgets;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
@@ -11,9 +12,10 @@ public static partial class GameScene
     private static void BuildHome(BuildContext c, GameObject ui)
     {
         var game = c.Refs.Game;
-        var home = Screen(c, ui, "HomePanel", isShown: true, seconds: 0.3f);
+        var home = Screen(c, ui, "HomePanel", isShown: false, seconds: 0.3f);
         c.Refs.HomePanel = home;
         var panel = home.GameObject;
+        panel.AddComponent<ShowOnStart>().canvas = home;
 
         // Top right, far from the pause control a run has top left: a tap meant for pause just as a
         // run ends must not land on exit.
