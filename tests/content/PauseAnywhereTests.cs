@@ -1,5 +1,4 @@
 using Gyrex.Platform.Scenes;
-using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests;
 
