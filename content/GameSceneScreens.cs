@@ -18,10 +18,12 @@ public static partial class GameScene
         BuildPlay(c, root);
         BuildScore(c, root);
         BuildRanking(c, root);
-        BuildPause(c, root);
         BuildContinue(c, root);
         BuildSettings(c, root);
         BuildHelp(c, root);
+        // Last of the screens: a pause can come at any moment, the continue offer included, and its controls must stay reachable.
+        BuildPause(c, root);
+        // Over even the pause: the toast takes no touch, and a back press may come during a pause.
         BuildNotifications(c, root);
 
         var game = c.Refs.Game;

@@ -22,7 +22,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     private readonly GameLog _log;
     private readonly RaylibText _text;
-    private readonly List<Texture2D> _textures = [];
+    private readonly List<(PixelImage Image, Texture2D Texture)> _textures = [];
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private PixelImage? _placeholder;
 
@@ -50,7 +50,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     {
         var texture = TextureOf(sprite.Image);
         // A placeholder stands in for an image that failed to upload: show all of it.
-        var (rx, ry, rw, rh) = sprite.Image.BackendHandle is TextureSlot slot && slot.Owner == this ? sprite.Region : (0, 0, texture.Width, texture.Height);
+        var (rx, ry, rw, rh) = sprite.Image.BackendHandle is TextureSlot ? sprite.Region : (0, 0, texture.Width, texture.Height);
         float tw = texture.Width, th = texture.Height;
         Quad(texture.Id, unitToScreen, tint, rx / tw, (rx + rw) / tw, ry / th, (ry + rh) / th);
     }
@@ -161,38 +161,30 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    // Pictures outlive windows (one set of art serves every scene of the process), but a texture
-    // lives and dies with the surface that uploaded it: a slot of another surface is stale, its id
-    // perhaps reused by a later window for a different texture, and is uploaded again.
-    private sealed class TextureSlot(RaylibDrawSurface owner, Texture2D texture)
+    private sealed class TextureSlot(Texture2D texture)
     {
-        public RaylibDrawSurface Owner { get; } = owner;
-
         public Texture2D Texture { get; } = texture;
     }
 
-    private sealed class FailedSlot(RaylibDrawSurface owner)
-    {
-        public RaylibDrawSurface Owner { get; } = owner;
-    }
+    private sealed class FailedSlot;
 
     private Texture2D TextureOf(PixelImage image)
     {
-        if (image.BackendHandle is TextureSlot slot && slot.Owner == this)
+        if (image.BackendHandle is TextureSlot slot)
         {
             return slot.Texture;
         }
-        if (image.BackendHandle is FailedSlot failed && failed.Owner == this)
+        if (image.BackendHandle is FailedSlot)
         {
             return TextureOf(Placeholder());
         }
         var texture = Upload(image);
         if (texture is { } t)
         {
-            image.BackendHandle = new TextureSlot(this, t);
+            image.BackendHandle = new TextureSlot(t);
             return t;
         }
-        image.BackendHandle = new FailedSlot(this);
+        image.BackendHandle = new FailedSlot();
         _log.Error($"Image '{image.Name}' could not be uploaded; drawing a placeholder.");
         return TextureOf(Placeholder());
     }
@@ -219,7 +211,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            _textures.Add(texture);
+            _textures.Add((image, texture));
             return texture;
         }
     }
@@ -232,9 +224,15 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures)
+        foreach (var (image, texture) in _textures)
         {
-            Raylib_cs.Raylib.UnloadTexture(t);
+            Raylib_cs.Raylib.UnloadTexture(texture);
+            // Pictures outlive the window (art is built once per process): a later window must
+            // upload them again, not draw with a texture name its own fonts may now hold.
+            if (image.BackendHandle is TextureSlot slot && slot.Texture.Id == texture.Id)
+            {
+                image.BackendHandle = null;
+            }
         }
         _textures.Clear();
         _text.Dispose();

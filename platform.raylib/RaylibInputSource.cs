@@ -20,10 +20,14 @@ public sealed class RaylibInputSource : IInputSource
 
     public Letterbox Viewport { get; set; } = new(0, 0, 540, 960);
 
+    /// <summary>The left button's presses and releases of the open window; without them a click shorter than a frame is lost.</summary>
+    internal PrimaryButtonEvents? PrimaryEvents { get; set; }
+
     public void Poll(InputSnapshot into)
     {
         into.MousePosition = Viewport.ToScreen(Raylib_cs.Raylib.GetMousePosition());
-        into.IsPrimaryDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        var isHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.IsPrimaryDown = PrimaryEvents?.NextState(isHeld) ?? isHeld;
         into.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
         // The desktop backend numbers mouse buttons as the window system does: X11's button 8, the
         // thumb button a browser takes as back, arrives as Side; Back is that name on backends that map it.

@@ -105,7 +105,7 @@ public static class RaylibWindow
         var render = RenderSystem.Of(engine);
         render.Surface = surface;
         AudioSystem.Install(engine, RaylibBackend.Audio(engine.Log, options.IsMuted));
-        var input = RaylibBackend.Input();
+        var input = RaylibBackend.Input(engine.Log);
         InputSystem.Install(engine, input);
 
         var pending = options.Screenshots.OrderBy(static s => s.Frame).ToList();

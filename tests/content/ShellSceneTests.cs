@@ -95,7 +95,7 @@ public sealed class ShellSceneTests
     }
 
     [Fact]
-    public void The_help_popup_opens_its_two_links_from_the_settings_and_closes()
+    public void The_help_popup_opens_the_two_addresses_of_the_shell_settings_and_closes()
     {
         using var f = new GameFixture();
         f.Game.Step(3);
