@@ -25,17 +25,21 @@ public static class LocalizationTable
         {
             return shared;
         }
-        var table = Load();
+        var table = Load(engine);
         engine.SetService(table);
         return table;
     }
 
-    public static LocalizedDataManager Load()
+    public static LocalizedDataManager Load(Engine? engine = null)
     {
         using var stream = typeof(LocalizationTable).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidDataException($"The localization table '{ResourceName}' is missing from {Assembly.GetExecutingAssembly().GetName().Name}.");
         using var reader = new StreamReader(stream);
         var manager = Parse(reader.ReadToEnd());
+        if (engine is not null)
+        {
+            manager.Bind(engine);
+        }
         manager.Enable();
         return manager;
     }

@@ -134,7 +134,7 @@ public class RotateCircleController : Component
     {
         _pivotWidth = Engine.Screen.Width;
         _pivotHeight = Engine.Screen.Height;
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(Engine);
         if (camera is null)
         {
             return;

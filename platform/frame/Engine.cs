@@ -30,7 +30,7 @@ public sealed class Engine
         Random = new GameRandom(options.Seed);
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Device = new DeviceServices(this, options.DataFolder ?? DataFolders.Default());
-        MainThread = new MainThreadContext(e => Log.Error($"Main-thread work threw: {e}"));
+        MainThread = new MainThreadContext(e => Log.Error($"Main-thread work threw: {e}")) { Engine = this };
         Routines = new RoutineScheduler(this);
         Tweens = new Tweener(this);
         Scene = new Scene(this);
@@ -39,11 +39,14 @@ public sealed class Engine
         {
             _systems[i] = [];
         }
-        Current = this;
     }
 
-    /// <summary>The engine most recently created; for code that has no component to ask.</summary>
-    public static Engine Current { get; private set; } = null!;
+    /// <summary>
+    /// The engine whose main thread is calling, as its synchronization context says; null on any
+    /// other thread. For static helpers that take no object (a delayed call, a data asset loaded
+    /// without one): the thread knows its engine, nothing process-wide does.
+    /// </summary>
+    public static Engine? OfCallingThread => SynchronizationContext.Current is MainThreadContext { Engine: { } engine } ? engine : null;
 
     public GameLog Log { get; }
 
@@ -130,7 +133,6 @@ public sealed class Engine
     // queue, whichever thread the host (a test runner, the window loop) is calling from.
     private SynchronizationContext? EnterMainThread()
     {
-        Current = this;
         var previous = SynchronizationContext.Current;
         MainThread.BindToCurrentThread();
         return previous;
