@@ -23,7 +23,7 @@ internal sealed class DemoRingControl : Component
 
     protected override void Start()
     {
-        _gestures = GestureRecognizer.For(Engine);
+        _gestures = Engine.Service<GestureRecognizer>();
         _gestures.SwipeStarted += OnSwipeStarted;
         _gestures.Swiped += OnSwiped;
     }

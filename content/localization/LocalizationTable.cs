@@ -30,16 +30,13 @@ public static class LocalizationTable
         return table;
     }
 
-    public static LocalizedDataManager Load(Engine? engine = null)
+    public static LocalizedDataManager Load(Engine engine)
     {
         using var stream = typeof(LocalizationTable).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidDataException($"The localization table '{ResourceName}' is missing from {Assembly.GetExecutingAssembly().GetName().Name}.");
         using var reader = new StreamReader(stream);
         var manager = Parse(reader.ReadToEnd());
-        if (engine is not null)
-        {
-            manager.Bind(engine);
-        }
+        manager.Bind(engine);
         manager.Enable();
         return manager;
     }

@@ -20,7 +20,7 @@ namespace Gyrex.Platform;
 public sealed class Engine
 {
     private readonly Dictionary<Type, object> _services = [];
-    private readonly List<IFrameSystem>[] _systems;
+    private readonly List<(int Order, IFrameSystem System)>[] _systems;
 
     public Engine(EngineOptions? options = null)
     {
@@ -34,7 +34,7 @@ public sealed class Engine
         Routines = new RoutineScheduler(this);
         Tweens = new Tweener(this);
         Scene = new Scene(this);
-        _systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
+        _systems = new List<(int Order, IFrameSystem System)>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < _systems.Length; i++)
         {
             _systems[i] = [];
@@ -73,9 +73,56 @@ public sealed class Engine
 
     public void RequestQuit() => IsQuitRequested = true;
 
-    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Add(system);
+    /// <summary>Runs the system at the place it declares, whenever it is added.</summary>
+    public void AddSystem(IPlacedFrameSystem system) => Insert(system.Phase, system.OrderInPhase, system);
 
-    public void RemoveSystem(FramePhase phase, IFrameSystem system) => _systems[(int)phase].Remove(system);
+    /// <summary>Runs the system in the phase after its placed systems, in the order such systems were added.</summary>
+    public void AddSystem(FramePhase phase, IFrameSystem system) => Insert(phase, FrameOrder.Unplaced, system);
+
+    public void RemoveSystem(FramePhase phase, IFrameSystem system)
+    {
+        var list = _systems[(int)phase];
+        var at = list.FindIndex(e => ReferenceEquals(e.System, system));
+        if (at >= 0)
+        {
+            list.RemoveAt(at);
+        }
+    }
+
+    // Stable: after every system of the same or a lower order.
+    private void Insert(FramePhase phase, int order, IFrameSystem system)
+    {
+        var list = _systems[(int)phase];
+        var at = list.Count;
+        while (at > 0 && list[at - 1].Order > order)
+        {
+            at--;
+        }
+        list.Insert(at, (order, system));
+    }
+
+    /// <summary>
+    /// The engine's one <typeparamref name="T"/>, made on first request; a frame system made here
+    /// starts running at its declared place from the next phase of that kind.
+    /// </summary>
+    public T Service<T>() where T : class, IEngineService<T> => Service(T.Create);
+
+    /// <summary>As <see cref="Service{T}()"/>, for a service whose making needs more than the engine.</summary>
+    public T Service<T>(Func<Engine, T> create) where T : class
+    {
+        if (GetService<T>() is { } existing)
+        {
+            return existing;
+        }
+        var made = create(this);
+        // Making one service may have asked for others; never for this one, or it would be made twice.
+        _services[typeof(T)] = made;
+        if (made is IPlacedFrameSystem system)
+        {
+            AddSystem(system);
+        }
+        return made;
+    }
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
@@ -143,13 +190,14 @@ public sealed class Engine
         var list = _systems[(int)phase];
         for (var i = 0; i < list.Count; i++)
         {
+            var system = list[i].System;
             try
             {
-                list[i].RunPhase(phase);
+                system.RunPhase(phase);
             }
             catch (Exception e)
             {
-                Log.Error($"{list[i].GetType().Name} failed in {phase}: {e}");
+                Log.Error($"{system.GetType().Name} failed in {phase}: {e}");
             }
         }
     }

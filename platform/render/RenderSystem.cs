@@ -10,7 +10,7 @@ namespace Gyrex.Platform.Render;
 /// Without a surface (headless) nothing is drawn, but visibility is still worked out so
 /// first-visible callbacks fire the same way.
 /// </summary>
-public sealed class RenderSystem : IFrameSystem
+public sealed class RenderSystem : IPlacedFrameSystem, IEngineService<RenderSystem>
 {
     private static readonly Comparison<Renderer> s_byOrder = static (a, b) =>
     {
@@ -35,18 +35,11 @@ public sealed class RenderSystem : IFrameSystem
 
     private RenderSystem(Engine engine) => _engine = engine;
 
-    /// <summary>The engine's render system, installed in the render phase on first use.</summary>
-    public static RenderSystem Of(Engine engine)
-    {
-        var system = engine.GetService<RenderSystem>();
-        if (system is null)
-        {
-            system = new RenderSystem(engine);
-            engine.SetService(system);
-            engine.AddSystem(FramePhase.Render, system);
-        }
-        return system;
-    }
+    public static RenderSystem Create(Engine engine) => new(engine);
+
+    public FramePhase Phase => FramePhase.Render;
+
+    public int OrderInPhase => FrameOrder.Main;
 
     /// <summary>Where frames are drawn; null when running without a window.</summary>
     public IDrawSurface? Surface { get; set; }
@@ -134,7 +127,7 @@ public sealed class RenderSystem : IFrameSystem
 
     private void DrawCameras(IDrawSurface? surface, int count, bool overUi)
     {
-        foreach (var camera in CameraRegistry.Of(_engine).SortedByDepth())
+        foreach (var camera in _engine.Service<CameraRegistry>().SortedByDepth())
         {
             if (!camera.IsActiveAndEnabled || camera.DrawsOverUi != overUi)
             {

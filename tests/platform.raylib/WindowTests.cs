@@ -72,7 +72,7 @@ public sealed class WindowTests
         var lines = new List<string>();
         engine.Log.AddSink(new LineSink(lines));
         var probe = new TextProbe();
-        RenderSystem.Of(engine).AddOverlay(probe);
+        engine.Service<RenderSystem>().AddOverlay(probe);
         var path = Path.Combine(Path.GetTempPath(), $"gyrex-text-{Environment.ProcessId}.png");
 
         RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(3, path)] });

@@ -23,6 +23,9 @@ public abstract class DataAsset
     public Engine Engine => _engine ??= Engine.OfCallingThread
         ?? throw new InvalidOperationException($"The data asset '{Name}' was given no engine and is used off the main thread.");
 
+    /// <summary>The engine when one is known, for what may stay quiet without one (a trace line).</summary>
+    internal Engine? KnownEngine => _engine ?? Engine.OfCallingThread;
+
     /// <summary>The loader's hand-over; an asset handed to one engine stays with it.</summary>
     public void Bind(Engine engine) => _engine ??= engine;
 

@@ -147,7 +147,7 @@ public sealed class ParticleSystemTests
         });
         var cam = engine.Scene.CreateObject("cam").AddComponent<Camera>();
         var surface = new RecordingSurface();
-        RenderSystem.Of(engine).Surface = surface;
+        engine.Service<RenderSystem>().Surface = surface;
         var star = new Sprite("star", new PixelImage("star", 8, 8));
         fx.Sprite = star;
         fx.Emit(3);
