@@ -21,12 +21,13 @@ public static class LocalizationTable
     /// </summary>
     public static LocalizedDataManager For(Engine engine)
     {
-        if (engine.GetService<LocalizedDataManager>() is { } shared && shared.Exists())
+        var table = engine.Service(Load);
+        if (!table.Exists())
         {
-            return shared;
+            // A destroyed table is gone for every screen; the next one to ask loads it afresh.
+            table = Load(engine);
+            engine.SetService(table);
         }
-        var table = Load(engine);
-        engine.SetService(table);
         return table;
     }
 
