@@ -15,7 +15,9 @@ namespace Gyrex.Platform;
 /// A frame, in order: (1) main-thread queue drained; (2) input, gestures and UI events;
 /// (3) fixed physics steps with contacts dispatched after each step; (4) start steps, then update
 /// steps; (5) routines, then tweens and delayed calls; (6) late steps; (7) deferred destruction;
-/// (8) rendering and first-visible callbacks.
+/// (8) rendering and first-visible callbacks. Subsystems are reached through
+/// <see cref="Service{T}()"/>, made on first request; those that run in the frame say where
+/// (<see cref="IPlacedFrameSystem"/>), so asking for them in any order gives the same frame.
 /// </summary>
 public sealed class Engine
 {
