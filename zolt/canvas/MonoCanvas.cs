@@ -102,7 +102,7 @@ public class MonoCanvas : BaseCanvas
             return;
         }
         // Screens left by another engine (a finished game or test) are not this one's to reopen.
-        stack.RemoveAll(m => m.Engine != mono.Engine);
+        KeepOnlyLiveIn(stack, mono.Engine, alsoGone: false);
         MonoCanvas? remembered = null;
         if (stack.Count > 1 && stack.PeekLast() == mono)
         {
@@ -129,7 +129,20 @@ public class MonoCanvas : BaseCanvas
             monoStackDict.Add(group, stack);
         }
         // Screens of an engine that is gone (a finished game or test) never come back.
-        stack.RemoveAll(m => !m.IsLiveIn(engine));
+        KeepOnlyLiveIn(stack, engine, alsoGone: true);
         return stack;
+    }
+
+    // A loop rather than a predicate that captures the engine: screens change all game long.
+    private static void KeepOnlyLiveIn(List<MonoCanvas> stack, Engine? engine, bool alsoGone)
+    {
+        for (var i = stack.Count - 1; i >= 0; i--)
+        {
+            var m = stack[i];
+            if (alsoGone ? !m.IsLiveIn(engine) : m.Engine != engine)
+            {
+                stack.RemoveAt(i);
+            }
+        }
     }
 }
