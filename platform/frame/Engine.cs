@@ -107,17 +107,16 @@ public sealed class Engine
     /// The engine's one <typeparamref name="T"/>, made on first request; a frame system made here
     /// starts running at its declared place from the next phase of that kind.
     /// </summary>
-    public T Service<T>() where T : class, IEngineService<T> => Service(T.Create);
+    // Asked for many times a frame: the factory is reached only when the service is missing
+    // (a delegate to a type's static member is not free to make).
+    public T Service<T>() where T : class, IEngineService<T> => GetService<T>() ?? Added(T.Create(this));
 
     /// <summary>As <see cref="Service{T}()"/>, for a service whose making needs more than the engine.</summary>
-    public T Service<T>(Func<Engine, T> create) where T : class
+    public T Service<T>(Func<Engine, T> create) where T : class => GetService<T>() ?? Added(create(this));
+
+    // Making one service may have asked for others, never for this one, or it would be made twice.
+    private T Added<T>(T made) where T : class
     {
-        if (GetService<T>() is { } existing)
-        {
-            return existing;
-        }
-        var made = create(this);
-        // Making one service may have asked for others; never for this one, or it would be made twice.
         _services[typeof(T)] = made;
         if (made is IPlacedFrameSystem system)
         {
