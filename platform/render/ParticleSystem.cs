@@ -176,6 +176,15 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    // Seeded while the scene is built (unless a seed was given), not at the first particle, which
+    // may come mid-play: the generator is one allocation, and the engine's seed stream is drawn in
+    // build order, the same in every run.
+    protected internal override void Awake()
+    {
+        base.Awake();
+        _random ??= new Random(Engine.Random.NextSeed());
+    }
+
     protected internal override void OnEnable()
     {
         base.OnEnable();
