@@ -121,6 +121,14 @@ public class RotateCircleController : Component
     private void RotateCircle()
     {
         currRefPos = Pointer();
+        if (Engine.Time.TimeScale <= 0f)
+        {
+            // While the game stands still the ring must too: turns asked for now would all land on
+            // the first physics step after the resume. The finger's place is still followed, so a
+            // drag that goes on after the resume turns the ring only by what it sweeps from then.
+            lastRefPos = currRefPos;
+            return;
+        }
         var c = new Vector3(currRefPos - circelPos, 0f);
         var p = new Vector3(lastRefPos - circelPos, 0f);
         var angle = AngleSigned(c, p, forward);

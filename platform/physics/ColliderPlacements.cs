@@ -24,6 +24,7 @@ internal sealed class ColliderPlacements
         _fixtures = fixtures;
     }
 
+    /// <param name="colliders">Every collider of the world; only those whose placement, shape or material changed are touched.</param>
     /// <param name="structureVersion">Changes whenever a body joins or leaves, so owners are looked up again.</param>
     public void Sync(List<Collider2D> colliders, int structureVersion)
     {

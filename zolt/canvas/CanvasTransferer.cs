@@ -1,4 +1,3 @@
-using Gyrex.Platform;
 using Gyrex.Platform.Scenes;
 
 namespace Zolt.EzCanvas;

@@ -75,7 +75,15 @@ public sealed class PopupBackground : Component
     {
         if (_canvas.GameObject.Parent != GameObject)
         {
-            _canvas.GameObject.SetParent(GameObject, keepWorldPosition: true);
+            // A UI rectangle is placed by its anchors, not its world position: keep it where it is on screen.
+            if (_canvas.RectTransform is { } rect)
+            {
+                rect.SetParent(GameObject, isKeepingScreenPlacement: true);
+            }
+            else
+            {
+                _canvas.GameObject.SetParent(GameObject, keepWorldPosition: true);
+            }
         }
         // Layer directly beneath the popup, every other popup beneath the layer.
         bgMesh!.GameObject.SetAsLastSibling();

@@ -1,5 +1,4 @@
 using System.Collections;
-using Gyrex.Platform;
 using Gyrex.Platform.Routines;
 using Gyrex.Platform.Scenes;
 
