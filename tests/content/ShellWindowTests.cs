@@ -169,7 +169,7 @@ public sealed class ShellWindowTests
             {
                 yield return wait;
             }
-            var audio = (SilentAudioBackend)AudioSystem.Of(_engine).Backend;
+            var audio = (SilentAudioBackend)_engine.Service<AudioSystem>().Backend;
             var callsBefore = audio.Calls.Count;
             foreach (var wait in Click(_refs.Toggles["music"].RectTransform))
             {
@@ -253,7 +253,7 @@ public sealed class ShellWindowTests
             {
                 yield return wait;
             }
-            var audio = (SilentAudioBackend)AudioSystem.Of(_engine).Backend;
+            var audio = (SilentAudioBackend)_engine.Service<AudioSystem>().Backend;
             MusicCalls = [.. audio.Calls.Where(c => c.ClipName == "music").Select(c => c.Operation)];
             foreach (var wait in EscapeTwice())
             {
