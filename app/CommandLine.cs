@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 
 namespace Gyrex.App;
@@ -227,15 +228,24 @@ public static class CommandLine
             }
         }
         database ??= environment(DatabaseVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null;
-        if (database is not null && !IsDatabaseAddress(database))
+        if (database is not null && CheckDatabaseAddress(database) is { } problem)
         {
-            return new ParseResult(options, $"--database needs sqlite:PATH or postgres://…, not '{SecretMasker.Mask(database)}'.", IsHelpRequested: false);
+            return new ParseResult(options, problem, IsHelpRequested: false);
         }
         return new ParseResult(options with { Database = database, Screenshots = screenshots }, null, IsHelpRequested: false);
     }
 
-    private static bool IsDatabaseAddress(string address) =>
-        (address.StartsWith("sqlite:", StringComparison.OrdinalIgnoreCase) && address.Length > "sqlite:".Length)
-        || address.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase)
-        || address.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Null for an address the game can use; otherwise the message to print (password masked).</summary>
+    private static string? CheckDatabaseAddress(string address)
+    {
+        try
+        {
+            CloudAddress.Parse(address, ".");
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return $"--database needs sqlite:PATH or postgres://…: {e.Message}";
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using Gyrex.Platform;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;
@@ -38,10 +39,12 @@ internal static partial class Program
             log.Error($"Data folder {dataFolder} cannot be written ({problem}); preferences are kept in memory for this session and the log goes to the console only.");
             prefs = new MemoryPreferenceStore();
         }
+        CloudServices? cloud = null;
         try
         {
             var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = options.Seed, DataFolder = dataFolder });
             engine.MainThread.BindToCurrentThread();
+            cloud = OpenCloud(engine, options);
             BuildScene(engine, options);
             int? exitCode = null;
             if (!options.IsHeadless)
@@ -56,6 +59,7 @@ internal static partial class Program
         }
         finally
         {
+            cloud?.Dispose();
             (prefs as IDisposable)?.Dispose();
             if (fileLog is not null)
             {
