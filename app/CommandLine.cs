@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gyrex.Platform.Cloud;
+using Gyrex.Platform.Cloud.Postgres;
 using Gyrex.Platform.Log;
 
 namespace Gyrex.App;
@@ -240,7 +241,10 @@ public static class CommandLine
     {
         try
         {
-            CloudAddress.Parse(address, ".");
+            if (CloudAddress.Parse(address, ".") is { Scheme: CloudAddress.PostgresScheme } server)
+            {
+                PostgresAddress.Parse(server);
+            }
             return null;
         }
         catch (FormatException e)

@@ -5,8 +5,9 @@ using Xunit;
 namespace Gyrex.Tests.Support.Cloud;
 
 /// <summary>
-/// The behaviours every backend must show, run once per backend by a subclass that supplies a
-/// fresh, empty database for each test.
+/// The behaviours every backend must show. Each backend's test class derives from this, supplies
+/// a fresh, empty database per test and declares each behaviour as a test of its own (so that a
+/// backend whose server is missing can skip them with the reason).
 /// </summary>
 public abstract class CloudBehaviourTable : IDisposable
 {
@@ -38,8 +39,7 @@ public abstract class CloudBehaviourTable : IDisposable
 
     protected static void Wait(Task task) => Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
 
-    [Fact]
-    public void The_start_up_check_reports_available_and_a_listener_first_hears_the_current_value()
+    protected void FirstValue()
     {
         var client = Clients().Open();
         Assert.Equal(CloudStatus.Available, Wait(client.CheckStartupAsync()));
@@ -55,8 +55,7 @@ public abstract class CloudBehaviourTable : IDisposable
         Assert.Equal("Kim", first.Value);
     }
 
-    [Fact]
-    public void Children_of_an_ordered_query_come_by_the_child_value_then_by_key()
+    protected void OrderedChildren()
     {
         var client = Clients().Open();
         Wait(client.GetReference("Leaders").SetValueAsync(new object?[]
@@ -73,8 +72,7 @@ public abstract class CloudBehaviourTable : IDisposable
         Assert.Equal("c", snapshot.Children.ElementAt(3).Child("deviceID").Value);
     }
 
-    [Fact]
-    public void A_listener_hears_a_second_client_and_not_a_change_elsewhere()
+    protected void SecondClient()
     {
         var listener = Clients().Open();
         var writer = Clients().Open();
@@ -89,8 +87,7 @@ public abstract class CloudBehaviourTable : IDisposable
         Assert.True(events.IsQuietFor(0.3));
     }
 
-    [Fact]
-    public void A_listener_hears_a_write_from_another_process()
+    protected void SecondProcess()
     {
         var events = new EventQueue();
         Clients().Open().GetReference("InterAndroid").ValueChanged += events.Handler;
@@ -100,8 +97,7 @@ public abstract class CloudBehaviourTable : IDisposable
         Assert.Equal("unit-7", events.NextWhere(s => s.Exists).Value);
     }
 
-    [Fact]
-    public void A_transaction_runs_again_with_the_newer_value_after_a_competing_write_and_then_applies()
+    protected void RetryAfterCompetingWrite()
     {
         var client = Clients(TransactionStrategy.Optimistic).Open();
         var rival = Clients().Open();
@@ -124,8 +120,7 @@ public abstract class CloudBehaviourTable : IDisposable
         Assert.Equal(11L, ReadOnce(rival, "counter"));
     }
 
-    [Fact]
-    public void Twenty_five_lost_races_fail_the_transaction_and_write_nothing_of_it()
+    protected void LostRaces()
     {
         var client = Clients(TransactionStrategy.Optimistic).Open();
         var rival = Clients().Open();
@@ -145,10 +140,7 @@ public abstract class CloudBehaviourTable : IDisposable
         Assert.Equal(2500L, ReadOnce(rival, "counter"));
     }
 
-    [Theory]
-    [InlineData(TransactionStrategy.Locked)]
-    [InlineData(TransactionStrategy.Optimistic)]
-    public void An_aborted_transaction_writes_nothing_and_wakes_no_listener(TransactionStrategy strategy)
+    protected void Abort(TransactionStrategy strategy)
     {
         var client = Clients(strategy).Open();
         Wait(client.GetReference("Leaders").SetValueAsync(new object?[] { Entry("me", 150) }));
@@ -166,8 +158,7 @@ public abstract class CloudBehaviourTable : IDisposable
         Assert.Equal(160L, events.Next().Snapshot!.Child("0/score").Value);
     }
 
-    [Fact]
-    public void A_list_reads_back_as_a_list_and_its_elements_as_children_by_position()
+    protected void ListRoundTrip()
     {
         var client = Clients().Open();
         var stored = new List<object?> { 1, 2.5, "three", true, new List<object?> { "nested" }, new Dictionary<string, object?> { ["k"] = "v" } };
@@ -187,8 +178,7 @@ public abstract class CloudBehaviourTable : IDisposable
         Assert.IsType<Dictionary<string, object?>>(gap.Value);
     }
 
-    [Fact]
-    public void Every_device_keeps_exactly_its_highest_score_when_a_hundred_post_at_once()
+    protected void Contention()
     {
         const int devices = 100;
         const int postsEach = 20;
