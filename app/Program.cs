@@ -23,6 +23,10 @@ internal static partial class Program
             return 2;
         }
         var options = parsed.Options;
+        if (options.MessageSender is not null)
+        {
+            return SendMessage(options);
+        }
         var log = new GameLog { MinimumLevel = options.LogLevel };
         log.AddSink(new ConsoleLogSink());
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());

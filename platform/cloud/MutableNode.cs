@@ -9,7 +9,7 @@ public sealed class MutableNode
 {
     private object? _node;
 
-    public MutableNode(CloudPath path, object? node)
+    internal MutableNode(CloudPath path, object? node)
     {
         Path = path;
         _node = node;
