@@ -88,6 +88,11 @@ public static class PostgresAddress
             {
                 continue;
             }
+            if (key.Equals("sslmode", StringComparison.OrdinalIgnoreCase))
+            {
+                // libpq writes verify-full where Npgsql's names run together.
+                value = value.Replace("-", "", StringComparison.Ordinal);
+            }
             try
             {
                 builder[LibpqNames.GetValueOrDefault(key, key)] = value;
