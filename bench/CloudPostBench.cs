@@ -104,6 +104,7 @@ public sealed class CloudPostBench : IBenchmark
                 .Select(i => (object?)Entry(i <= devices ? Device(i) : "other" + i.ToString(CultureInfo.InvariantCulture), i <= devices ? 0 : 1_000_000 + i)).ToList();
             Finish(setup.GetReference("Leaders").SetValueAsync(entries));
             var listJson = ListJsonBytes(entries);
+            var clientMs = ClientMillisecondsPerTry(entries, devices);
 
             var alone = Post(report, [Open()], seconds / 3, listener: null, firstDevice: devices);
             var posters = Enumerable.Range(0, devices).Select(_ => Open()).ToArray();
@@ -119,6 +120,9 @@ public sealed class CloudPostBench : IBenchmark
             var label = $"{backend} {strategy.ToString().ToLowerInvariant()} {entries.Count} entries";
             report.Figure($"{label}: posts/s, {devices} devices", crowd.PostsPerSecond, "posts/s", alone.PostsPerSecond, "1 device alone");
             report.Figure($"{label}: retries per post", crowd.RetriesPerPost, "retries", alone.RetriesPerPost, "1 device alone");
+            var aloneMs = 1000.0 / alone.PostsPerSecond;
+            report.Note(string.Create(CultureInfo.InvariantCulture,
+                $"{label}: one post alone takes {aloneMs:0.###} ms: {clientMs:0.###} ms in the client (read the list, run the function, write it out), {Math.Max(0, aloneMs - clientMs):0.###} ms in transfer, server and commit"));
             report.Note(string.Create(CultureInfo.InvariantCulture,
                 $"{label}: {crowd.Succeeded} posted, {crowd.Failed} failed, {lost} updates lost; list {listJson / 1024.0:0.#} KB, moved twice per try (read, write): {2 * listJson * (1 + crowd.RetriesPerPost) / 1024.0:0.#} KB per post; update function {crowd.FunctionMilliseconds:0.###} ms per try"));
             if (listener.Latencies() is { Count: > 0 } latencies)
@@ -214,6 +218,28 @@ public sealed class CloudPostBench : IBenchmark
 
     private static Dictionary<string, object?> Entry(string device, long score) =>
         new() { ["score"] = score, ["name"] = "player " + device, ["date"] = "24/12/2026", ["deviceID"] = device };
+
+    /// <summary>What one try costs the client on its own thread, measured apart: parse the stored list, run the post, write the new one.</summary>
+    private static double ClientMillisecondsPerTry(List<object?> entries, int devices)
+    {
+        var json = CloudTree.ToJson(CloudTree.FromValue(entries));
+        var path = CloudPath.Parse("Leaders");
+        var tries = 0;
+        // Warm up first: the first tries of a run pay for compiling the code, not for the work.
+        for (var i = 0; i < 20; i++)
+        {
+            LeaderboardFixture.Post(Device(0), 2_000_000_000 + i)(CloudTree.NewMutable(path, CloudTree.FromJson(json)));
+        }
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(0.5) || tries < 5)
+        {
+            var data = CloudTree.NewMutable(path, CloudTree.FromJson(json));
+            LeaderboardFixture.Post(Device(tries % devices), 1_000_000_000 + tries)(data);
+            _ = CloudTree.ToJson(CloudTree.FromValue(data.Value));
+            tries++;
+        }
+        return clock.Elapsed.TotalMilliseconds / tries;
+    }
 
     private static int ListJsonBytes(List<object?> entries) => CloudTree.ToJson(CloudTree.FromValue(entries)).Length;
 

@@ -123,6 +123,9 @@ public static class CloudTree
         }
     }
 
+    /// <summary>The mutable form a transaction's function gets, for tools that measure it.</summary>
+    internal static MutableNode NewMutable(CloudPath path, object? node) => new(path, node);
+
     internal static bool IsBranch(object? node) => node is List<object?> or Dictionary<string, object?>;
 
     internal static int ChildCount(object? node) => node switch
