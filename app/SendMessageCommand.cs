@@ -5,7 +5,8 @@ using Gyrex.Platform.Messaging;
 
 namespace Gyrex.App;
 
-internal static partial class Program
+/// <summary>The operator's --send-message.</summary>
+internal static class SendMessageCommand
 {
     // Long enough for a server on another continent, short enough that a script does not hang.
     private static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(20);
@@ -15,12 +16,12 @@ internal static partial class Program
     /// to, then exits 0 once it is stored; 1 when it could not be stored. No game data folder is
     /// taken: a game may be running on the same one.
     /// </summary>
-    private static int SendMessage(AppOptions options)
+    public static int Run(AppOptions options)
     {
         var log = new GameLog { MinimumLevel = options.LogLevel };
         log.AddSink(new ConsoleLogSink());
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
-        using var database = CloudServices.OpenDirect(CloudAddress.Parse(options.Database, dataFolder), CloudBackends(), log);
+        using var database = CloudServices.OpenDirect(CloudAddress.Parse(options.Database, dataFolder), CloudStartup.Backends(), log);
         var status = database.CheckStartupAsync();
         if (!status.Wait(SendTimeout) || status.Result != CloudStatus.Available)
         {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Gyrex.Platform.Cloud;
 using Npgsql;
 
 namespace Gyrex.Platform.Cloud.Postgres;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
-using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 using Npgsql;
 using NpgsqlTypes;

@@ -1,4 +1,3 @@
-using Gyrex.Platform.Cloud;
 
 namespace Gyrex.Platform.Cloud.Postgres.Tests;
 

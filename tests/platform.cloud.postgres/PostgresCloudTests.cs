@@ -1,4 +1,3 @@
-using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 using Gyrex.Tests.Support.Cloud;
 using Npgsql;
