@@ -23,13 +23,43 @@ public sealed class CloudServices : IDisposable
     /// </summary>
     public static CloudServices Install(Engine engine, CloudAddress address, CloudBackends backends)
     {
-        var database = new CloudDatabase(backends.Create(address, engine.Log), engine.MainThread.Post, engine.Log);
+        var services = Register(engine, new CloudDatabase(backends.Create(address, engine.Log), engine.MainThread.Post, engine.Log));
+        engine.Log.Info($"Cloud database: {address.Display}");
+        return services;
+    }
+
+    /// <summary>
+    /// As <see cref="Install(Engine, CloudAddress, CloudBackends)"/> for an address given as text
+    /// (null: the default file). One that cannot be used gives a client whose start-up check says
+    /// why (<see cref="CloudStatus.UnavailableAddress"/>, with one warning line), never an exception.
+    /// </summary>
+    public static CloudServices Install(Engine engine, string? address, CloudBackends backends)
+    {
+        try
+        {
+            var parsed = CloudAddress.Parse(address, engine.Device.DataFolder);
+            if (backends.Has(parsed.Scheme))
+            {
+                return Install(engine, parsed, backends);
+            }
+            return Install(engine, parsed.Display, $"This build has no backend for {parsed.Scheme} addresses.");
+        }
+        catch (FormatException e)
+        {
+            return Install(engine, SecretMasker.Mask(address ?? ""), e.Message);
+        }
+    }
+
+    private static CloudServices Install(Engine engine, string display, string reason) =>
+        Register(engine, new CloudDatabase(new UnusableBackend(display, reason), engine.MainThread.Post, engine.Log));
+
+    private static CloudServices Register(Engine engine, CloudDatabase database)
+    {
         var messaging = new MessagingClient(database, engine.Device.DataFolder, engine.Log);
         var services = new CloudServices(database, messaging);
         engine.SetService(database);
         engine.SetService(messaging);
         engine.SetService(services);
-        engine.Log.Info($"Cloud database: {address.Display}");
         return services;
     }
 

@@ -113,6 +113,22 @@ public sealed class CloudClientTests : IDisposable
         Assert.DoesNotContain(_game.LogLines, l => l.Message.Contains(tokens[0], StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("mysql://u:hunter2@h/db")]
+    [InlineData("postgres://u:hunter2@h/db")]
+    public void An_address_that_cannot_be_used_gives_an_unavailable_check_and_one_warning_not_a_crash(string address)
+    {
+        // The engine alone has no server backend: a postgres address is as unusable here as an unknown scheme.
+        using var services = CloudServices.Install(_game.Engine, address, new CloudBackends());
+
+        Assert.Equal(CloudStatus.UnavailableAddress, RunUntilDone(services.Database.CheckStartupAsync()));
+        var write = services.Database.GetReference("score").SetValueAsync(1);
+        _game.StepUntil(() => write.IsCompleted);
+        Assert.True(write.IsFaulted);
+        var warning = Assert.Single(_game.FindLog(LogLevel.Warning, "Online features are off"));
+        Assert.DoesNotContain("hunter2", warning.Message);
+    }
+
     private static void Finish(Task task) => Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "The operation did not complete within 10 s.");
 
     private T RunUntilDone<T>(Task<T> task)
