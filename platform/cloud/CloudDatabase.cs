@@ -49,7 +49,7 @@ public sealed partial class CloudDatabase : IDisposable
         _backend = backend;
         _dispatch = dispatch;
         _log = log;
-        _backend.Wake = () => _work.TryAdd(static () => { });
+        _backend.Wake = () => Enqueue(static () => { });
         _thread = new Thread(Loop) { IsBackground = true, Name = "cloud database client" };
         _work.Add(TryOpen);
         _thread.Start();
