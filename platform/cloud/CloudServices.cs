@@ -3,14 +3,21 @@ using Gyrex.Platform.Messaging;
 
 namespace Gyrex.Platform.Cloud;
 
-/// <summary>The cloud database and the messaging client of one game, opened together and found through the engine.</summary>
-public sealed class CloudServices : IDisposable
+/// <summary>
+/// The cloud database and the messaging client of one game, opened together and found through
+/// the engine: <c>engine.Service&lt;CloudDatabase&gt;()</c>, <c>engine.Service&lt;MessagingClient&gt;()</c>.
+/// The executable installs them with the address of the command line before the scene is built;
+/// asked for where nobody did (a test), they open the default file of the engine's data folder.
+/// </summary>
+public sealed class CloudServices : IDisposable, IEngineService<CloudServices>
 {
     private CloudServices(CloudDatabase database, MessagingClient messaging)
     {
         Database = database;
         Messaging = messaging;
     }
+
+    public static CloudServices Create(Engine engine) => Open(engine, CloudAddress.Parse(null, engine.Device.DataFolder), new CloudBackends());
 
     public CloudDatabase Database { get; }
 
@@ -22,6 +29,13 @@ public sealed class CloudServices : IDisposable
     /// waits for the backend: connecting happens on the client's thread.
     /// </summary>
     public static CloudServices Install(Engine engine, CloudAddress address, CloudBackends backends)
+    {
+        var services = Open(engine, address, backends);
+        engine.SetService(services);
+        return services;
+    }
+
+    private static CloudServices Open(Engine engine, CloudAddress address, CloudBackends backends)
     {
         var services = Register(engine, new CloudDatabase(backends.Create(address, engine.Log), engine.MainThread.Post, engine.Log));
         engine.Log.Info($"Cloud database: {address.Display}");
@@ -50,17 +64,20 @@ public sealed class CloudServices : IDisposable
         }
     }
 
-    private static CloudServices Install(Engine engine, string display, string reason) =>
-        Register(engine, new CloudDatabase(new UnusableBackend(display, reason), engine.MainThread.Post, engine.Log));
+    private static CloudServices Install(Engine engine, string display, string reason)
+    {
+        var services = Register(engine, new CloudDatabase(new UnusableBackend(display, reason), engine.MainThread.Post, engine.Log));
+        engine.SetService(services);
+        return services;
+    }
 
     private static CloudServices Register(Engine engine, CloudDatabase database)
     {
         var messaging = new MessagingClient(database, engine.Device.DataFolder, engine.Log);
-        var services = new CloudServices(database, messaging);
+        // The two parts are services of their own, so game code asks for the one it uses.
         engine.SetService(database);
         engine.SetService(messaging);
-        engine.SetService(services);
-        return services;
+        return new CloudServices(database, messaging);
     }
 
     /// <summary>A client whose events run on the thread that raised them, for tools that have no frame loop.</summary>

@@ -15,7 +15,7 @@ public sealed class CloudClientTests : IDisposable
 
     public void Dispose()
     {
-        _cloud?.Dispose();
+        (_cloud ?? _game.Engine.GetService<CloudServices>())?.Dispose();
         _game.Dispose();
     }
 
@@ -23,9 +23,9 @@ public sealed class CloudClientTests : IDisposable
     public void Events_and_completions_reach_handlers_on_the_main_thread_while_update_functions_run_on_the_client_thread()
     {
         var mainThread = Environment.CurrentManagedThreadId;
-        var installed = Cloud.Database;
-        var database = _game.Engine.GetRequiredService<CloudDatabase>();
-        Assert.Same(installed, database);
+        // Nobody installed one: the engine's service opens the default file of its data folder.
+        var database = _game.Engine.Service<CloudDatabase>();
+        Assert.Same(_game.Engine.Service<CloudServices>().Database, database);
         var threads = new List<(string What, int Thread)>();
         CloudStatus? status = null;
         database.CheckStartupAsync().ContinueWith(t =>
@@ -93,7 +93,7 @@ public sealed class CloudClientTests : IDisposable
     public void A_message_posted_by_the_operator_reaches_the_game_with_its_data_in_order_and_the_token_stays_the_same()
     {
         var installed = Cloud.Messaging;
-        var messaging = _game.Engine.GetRequiredService<MessagingClient>();
+        var messaging = _game.Engine.Service<MessagingClient>();
         Assert.Same(installed, messaging);
         var tokens = new List<string>();
         var messages = new List<PushMessage>();
