@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Prefs;
+using Gyrex.Tests.Support.Cloud;
 
 namespace Gyrex.Platform.Tests;
 
@@ -10,6 +12,7 @@ namespace Gyrex.Platform.Tests;
 /// writes key{i} = i for i = 0, 1, 2, … into the store in FOLDER and prints i after each write
 /// has returned, until it is killed. "file-writer FOLDER" replaces the file score.txt in FOLDER
 /// with <see cref="FileContent"/>(i) for i = 0, 1, 2, … and prints i after each write has returned.
+/// "cloud-set ADDRESS PATH JSON" stores one value in a cloud database.
 /// </summary>
 public static class ChildProcessEntry
 {
@@ -22,6 +25,10 @@ public static class ChildProcessEntry
 
     public static int Main(string[] args)
     {
+        if (CloudChildProcess.TryRun(args, new CloudBackends()) is { } exitCode)
+        {
+            return exitCode;
+        }
         if (args.Length == 2 && args[0] == PrefsWriter)
         {
             using var store = SqlitePreferenceStore.Open(Path.Combine(args[1], PreferenceStores.FileName));
