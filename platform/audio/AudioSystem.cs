@@ -12,9 +12,23 @@ public sealed class AudioSystem : IFrameSystem
     {
         _engine = engine;
         Backend = backend;
+        Output = new SilenceGate(this);
     }
 
     public IAudioBackend Backend { get; private set; }
+
+    /// <summary>What sound sources play through: the backend, behind a switch that can hush every voice.</summary>
+    internal SilenceGate Output { get; }
+
+    /// <summary>
+    /// True hushes every voice, playing and new, without stopping any: music keeps its place and
+    /// comes back where it is when the switch is turned off (a full-screen ad silences the game).
+    /// </summary>
+    public bool IsSilenced
+    {
+        get => Output.IsSilenced;
+        set => Output.IsSilenced = value;
+    }
 
     /// <summary>The engine's sound service; a silent one is installed on first use.</summary>
     public static AudioSystem Of(Engine engine) => engine.GetService<AudioSystem>() ?? Install(engine, new SilentAudioBackend());
@@ -34,9 +48,10 @@ public sealed class AudioSystem : IFrameSystem
         {
             system.Backend.Dispose();
             system.Backend = backend;
+            system.Output.Forget();
         }
         return system;
     }
 
-    public void RunPhase(FramePhase phase) => Backend.Update(_engine.Time.UnscaledDeltaTime);
+    public void RunPhase(FramePhase phase) => Output.Update(_engine.Time.UnscaledDeltaTime);
 }

@@ -1,0 +1,97 @@
+namespace Gyrex.Platform.Ads;
+
+/// <summary>One load as the SDK was asked for it: what a test or a report can check of every request.</summary>
+public readonly record struct AdLoadRecord(AdKind Kind, string UnitId, AdRequest Request);
+
+/// <summary>
+/// The engine's ads SDK: initialisation, the ad objects, and the presenter that draws them. Ad
+/// objects are made and shown on the main thread; loads are answered and every event is raised
+/// on the SDK's worker thread, never on the main thread, so listeners must hand their work over.
+/// </summary>
+public sealed class AdsSdk
+{
+    private const int RecordedLoads = 64;
+
+    private readonly List<AdLoadRecord> _loads = [];
+    private readonly List<BannerView> _banners = [];
+    private RewardBasedVideoAd? _rewardBasedVideo;
+
+    private AdsSdk(Engine engine, IAdNetwork network, AdsSettings settings)
+    {
+        Engine = engine;
+        Network = network;
+        Settings = settings;
+        Worker = new AdWorker(e => engine.Log.Error($"An ad event listener threw on the ads thread: {e}"));
+        Presenter = new AdPresenter(engine, this);
+    }
+
+    public Engine Engine { get; }
+
+    public IAdNetwork Network { get; }
+
+    public AdsSettings Settings { get; }
+
+    public AdPresenter Presenter { get; }
+
+    public bool IsInitialized { get; private set; }
+
+    public string AppId { get; private set; } = "";
+
+    /// <summary>The latest loads asked for, oldest first (a bounded record).</summary>
+    public IReadOnlyList<AdLoadRecord> Loads => _loads;
+
+    /// <summary>The thread that raises events while it runs; 0 when it has gone idle.</summary>
+    public int WorkerThreadId => Worker.ThreadId;
+
+    /// <summary>Loads waiting for their answer and events waiting to be raised.</summary>
+    public int PendingWork => Worker.PendingCount;
+
+    internal AdWorker Worker { get; }
+
+    internal IReadOnlyList<BannerView> Banners => _banners;
+
+    /// <summary>Gives the engine its ads SDK (replacing none: a second install returns the first).</summary>
+    public static AdsSdk Install(Engine engine, IAdNetwork network, AdsSettings settings)
+    {
+        if (engine.GetService<AdsSdk>() is { } existing)
+        {
+            return existing;
+        }
+        var sdk = new AdsSdk(engine, network, settings);
+        engine.SetService(sdk);
+        sdk.Presenter.Attach();
+        return sdk;
+    }
+
+    /// <summary>The engine's SDK, or null when ads are off for this session.</summary>
+    public static AdsSdk? Of(Engine engine) => engine.GetService<AdsSdk>();
+
+    public void Initialize(string appId)
+    {
+        AppId = appId ?? "";
+        IsInitialized = true;
+    }
+
+    /// <summary>The SDK's one rewarded video.</summary>
+    public RewardBasedVideoAd RewardBasedVideo => _rewardBasedVideo ??= new RewardBasedVideoAd(this);
+
+    public BannerView CreateBanner(string unitId, AdSize size, AdPosition position)
+    {
+        var banner = new BannerView(this, unitId ?? "", size, position);
+        _banners.Add(banner);
+        return banner;
+    }
+
+    public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId ?? "");
+
+    internal void NoteLoad(AdKind kind, string unitId, AdRequest request)
+    {
+        if (_loads.Count == RecordedLoads)
+        {
+            _loads.RemoveAt(0);
+        }
+        _loads.Add(new AdLoadRecord(kind, unitId, request));
+    }
+
+    internal void Forget(BannerView banner) => _banners.Remove(banner);
+}
