@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gyrex.Platform;
+using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 
@@ -7,7 +7,8 @@ namespace Gyrex.Game.Wallet;
 
 /// <summary>
 /// One catalogue entry: a ball skin or a trail effect. Copied by value; the catalogue owns the
-/// originals. <see cref="ID"/> is also the entry's position in its list.
+/// originals. <see cref="ID"/> is also the entry's position in its list. The copies a catalogue
+/// hands out carry the preference store their bought flag lives in.
 /// </summary>
 public struct SkinInfo
 {
@@ -18,6 +19,7 @@ public struct SkinInfo
     internal int skinPrice;
     internal string skinKey;
     internal ObjectTemplate? skinTemplate;
+    internal IPreferenceStore? boughtFlags;
 
     public readonly int GetID => ID;
 
@@ -33,7 +35,10 @@ public struct SkinInfo
 
     public readonly bool IsBought => isBought;
 
-    // Any non-zero value counts: an edited store holding 2 still means bought.
-    private readonly bool isBought =>
-        Engine.Current.Prefs.GetInt(skinKey + ID.ToString(CultureInfo.InvariantCulture)) != 0;
+    /// <summary>The preference key of the entry's bought flag, for example SkinIndex3.</summary>
+    public readonly string BoughtKey => skinKey + ID.ToString(CultureInfo.InvariantCulture);
+
+    // Any non-zero value counts: an edited store holding 2 still means bought. An entry that came
+    // from no catalogue has no store to look in and is not bought.
+    private readonly bool isBought => boughtFlags is { } store && store.GetInt(BoughtKey) != 0;
 }
