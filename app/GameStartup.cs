@@ -1,4 +1,5 @@
 using Gyrex.Content;
+using Gyrex.Content.Ads;
 using Gyrex.Platform;
 
 namespace Gyrex.App;
@@ -15,6 +16,8 @@ internal static partial class Program
         }
         var tunables = Tunables.Default;
         GameSystems.Install(engine, tunables);
+        GameAds.Install(engine, tunables, Content.Localization.LocalizationTable.For(engine), options.IsHeadless,
+            new AdsOverrides(options.AdFillRate, options.AdLatencySeconds), seed: options.Seed ?? 1);
         GameSceneRefs refs = null!;
         engine.LoadScene(scene => refs = GameScene.Build(scene, tunables, isHeadless: options.IsHeadless));
         var report = options.ReportPath is { } path ? ReportSession.Start(engine, refs, path, options.Frames) : null;

@@ -20,6 +20,8 @@ public static partial class GameScene
         BuildRanking(c, root);
         BuildPause(c, root);
         BuildContinue(c, root);
+        BuildStore(c, root);
+        BuildShop(c, root);
 
         var game = c.Refs.Game;
         game.HomePanel = c.Refs.HomePanel;

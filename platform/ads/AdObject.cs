@@ -85,10 +85,10 @@ public abstract class AdObject
         var unit = UnitId;
         if (!Sdk.IsInitialized)
         {
-            Sdk.Worker.Queue(0.0, () => Answer(generation, AdFill.Failed("The ads SDK has not been initialised")));
+            Sdk.Worker.Queue(() => Answer(generation, AdFill.Failed("The ads SDK has not been initialised")));
             return;
         }
-        Sdk.Worker.Queue(Sdk.Network.LatencySeconds(Kind), () => Answer(generation, Sdk.Network.Answer(Kind, unit, request)));
+        Sdk.AfterLatency(Sdk.Network.LatencySeconds(Kind), () => Answer(generation, Sdk.Network.Answer(Kind, unit, request)));
     }
 
     /// <summary>Takes the loaded ad for showing; false when there is none to show.</summary>
@@ -115,11 +115,11 @@ public abstract class AdObject
         }
     }
 
-    internal void RaiseOpening() => Sdk.Worker.Queue(0.0, () => OnAdOpening?.Invoke(this, EventArgs.Empty));
+    internal void RaiseOpening() => Sdk.Worker.Queue(() => OnAdOpening?.Invoke(this, EventArgs.Empty));
 
-    internal void RaiseClosed() => Sdk.Worker.Queue(0.0, () => OnAdClosed?.Invoke(this, EventArgs.Empty));
+    internal void RaiseClosed() => Sdk.Worker.Queue(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
 
-    internal void RaiseLeavingApplication() => Sdk.Worker.Queue(0.0, () => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
+    internal void RaiseLeavingApplication() => Sdk.Worker.Queue(() => OnAdLeavingApplication?.Invoke(this, EventArgs.Empty));
 
     // Runs on the worker.
     private void Answer(int generation, AdFill fill)

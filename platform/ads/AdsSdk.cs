@@ -8,12 +8,13 @@ public readonly record struct AdLoadRecord(AdKind Kind, string UnitId, AdRequest
 /// objects are made and shown on the main thread; loads are answered and every event is raised
 /// on the SDK's worker thread, never on the main thread, so listeners must hand their work over.
 /// </summary>
-public sealed class AdsSdk
+public sealed class AdsSdk : IFrameSystem
 {
     private const int RecordedLoads = 64;
 
     private readonly List<AdLoadRecord> _loads = [];
     private readonly List<BannerView> _banners = [];
+    private readonly List<(double Due, Action Answer)> _waiting = [];
     private RewardBasedVideoAd? _rewardBasedVideo;
 
     private AdsSdk(Engine engine, IAdNetwork network, AdsSettings settings)
@@ -43,8 +44,8 @@ public sealed class AdsSdk
     /// <summary>The thread that raises events while it runs; 0 when it has gone idle.</summary>
     public int WorkerThreadId => Worker.ThreadId;
 
-    /// <summary>Loads waiting for their answer and events waiting to be raised.</summary>
-    public int PendingWork => Worker.PendingCount;
+    /// <summary>Loads waiting for their answer and events waiting to be raised or being raised.</summary>
+    public int PendingWork => _waiting.Count + Worker.PendingCount;
 
     internal AdWorker Worker { get; }
 
@@ -59,6 +60,7 @@ public sealed class AdsSdk
         }
         var sdk = new AdsSdk(engine, network, settings);
         engine.SetService(sdk);
+        engine.AddSystem(FramePhase.BeginFrame, sdk);
         sdk.Presenter.Attach();
         return sdk;
     }
@@ -83,6 +85,27 @@ public sealed class AdsSdk
     }
 
     public InterstitialAd CreateInterstitial(string unitId) => new(this, unitId ?? "");
+
+    /// <summary>
+    /// Hands <paramref name="answer"/> to the worker once <paramref name="seconds"/> of the game's
+    /// real (unscaled) time have passed. Counted in the engine's clock, not the wall's, so a game
+    /// that runs faster than real time (headless, tests) sees the same loads finish at the same frames.
+    /// </summary>
+    internal void AfterLatency(double seconds, Action answer) =>
+        _waiting.Add((Engine.Time.UnscaledTime + Math.Max(0.0, seconds), answer));
+
+    void IFrameSystem.RunPhase(FramePhase phase)
+    {
+        var now = Engine.Time.UnscaledTime;
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            if (_waiting[i].Due <= now)
+            {
+                Worker.Queue(_waiting[i].Answer);
+                _waiting.RemoveAt(i--);
+            }
+        }
+    }
 
     internal void NoteLoad(AdKind kind, string unitId, AdRequest request)
     {

@@ -14,13 +14,13 @@ public sealed record AdsSettings
 
     public string RewardedUnit { get; init; } = "";
 
-    /// <summary>Real seconds from a load call to its loaded or failed event.</summary>
+    /// <summary>Seconds of the game's unscaled time from a load call to its loaded or failed event.</summary>
     public double LatencySeconds { get; init; } = 0.8;
 
     /// <summary>0..1: the chance that a load finds an ad.</summary>
     public double FillRate { get; init; } = 1.0;
 
-    /// <summary>Real seconds a rewarded video plays before it pays.</summary>
+    /// <summary>Seconds of unscaled time a rewarded video plays before it pays.</summary>
     public double VideoSeconds { get; init; } = 5.0;
 
     public double RewardAmount { get; init; } = 1.0;

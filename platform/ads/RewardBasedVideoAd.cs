@@ -25,12 +25,12 @@ public sealed class RewardBasedVideoAd : AdObject
         }
         Sdk.Presenter.Present(this, Creative, Sdk.Settings.VideoSeconds);
         RaiseOpening();
-        Sdk.Worker.Queue(0.0, () => OnAdStarted?.Invoke(this, EventArgs.Empty));
+        Sdk.Worker.Queue(() => OnAdStarted?.Invoke(this, EventArgs.Empty));
     }
 
     internal void RaiseRewarded()
     {
         var reward = new Reward(Sdk.Settings.RewardAmount, Sdk.Settings.RewardType);
-        Sdk.Worker.Queue(0.0, () => OnAdRewarded?.Invoke(this, reward));
+        Sdk.Worker.Queue(() => OnAdRewarded?.Invoke(this, reward));
     }
 }
