@@ -126,10 +126,9 @@ public static partial class GameScene
         Label(c, frame.GameObject, "Text", "shop_selected", 46f, Palette.Gold, s_middle, new Vector2(-20f, 0f), new Vector2(260f, 80f));
 
         var picture = Picture(c, root, "Picture", null, Color.White, s_middle, new Vector2(-320f, 0f), new Vector2(140f, 140f));
-        var price = c.Create("Price", root);
-        Place(price, s_middle, new Vector2(-20f, 0f), new Vector2(300f, 100f));
-        Picture(c, price, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-90f, 0f), new Vector2(70f, 70f));
-        var priceLabel = Label(c, price, "Value", null, 60f, Palette.Gem, s_middle, new Vector2(40f, 0f), new Vector2(190f, 90f), TextAlignment.MiddleLeft);
+        // The gem icon is the price label's child, so it goes when an owned row hides its price.
+        var priceLabel = Label(c, root, "Price", null, 60f, Palette.Gem, s_middle, new Vector2(20f, 0f), new Vector2(190f, 90f), TextAlignment.MiddleLeft);
+        Picture(c, priceLabel.GameObject, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-130f, 0f), new Vector2(70f, 70f));
         var buy = MakeButton(c, root, "buy", s_middle, new Vector2(290f, 0f), new Vector2(230f, 120f), Palette.ButtonPrimary, null, "shop_buy", static () => { });
         var select = MakeButton(c, root, "select", s_middle, new Vector2(290f, 0f), new Vector2(230f, 120f), Palette.ButtonAccent, null, "shop_select", static () => { });
         // Rows repeat these names; the scene's list of buttons holds the screens' own controls only.

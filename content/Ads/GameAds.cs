@@ -42,9 +42,9 @@ public static class GameAds
         HouseCreative[] creatives =
         [
             new(Text("ads_promo_hexagon_title"), Text("ads_promo_hexagon_line"), Palette.ButtonAccent, art.Icon("hexagon")),
-            new(Text("ads_promo_skins_title"), Text("ads_promo_skins_line"), Palette.Gold, art.Balls[2]),
+            new(Text("ads_promo_skins_title"), Text("ads_promo_skins_line"), Palette.Gold, art.Balls[2], Palette.Gold),
             new(Text("ads_promo_circle_title"), Text("ads_promo_circle_line"), Palette.ButtonPrimary, art.Icon("circle")),
-            new(Text("ads_promo_trails_title"), Text("ads_promo_trails_line"), Palette.Gem, art.Balls[5]),
+            new(Text("ads_promo_trails_title"), Text("ads_promo_trails_line"), Palette.Gem, art.Balls[5], Palette.Gem),
         ];
         var sdk = AdsSdk.Install(engine, new HouseAdsNetwork(settings, creatives, seed), settings);
         sdk.Presenter.Texts = new AdTexts

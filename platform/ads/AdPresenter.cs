@@ -205,7 +205,7 @@ public sealed class AdPresenter : IOverlayDrawer, IFrameSystem, IInputIntercepto
         if (creative?.Picture is { } picture)
         {
             var side = strip.Height - (2f * pad);
-            DrawPicture(surface, picture, x, strip.Y + pad, side, side);
+            DrawPicture(surface, picture, x, strip.Y + pad, side, side, creative.PictureTint ?? Color.White);
             x += side + pad;
         }
         if (creative is not null)
@@ -227,7 +227,7 @@ public sealed class AdPresenter : IOverlayDrawer, IFrameSystem, IInputIntercepto
         if (_creative?.Picture is { } picture)
         {
             var side = MathF.Min(w, h) * 0.5f;
-            DrawPicture(surface, picture, (w - side) * 0.5f, h * 0.45f, side, side);
+            DrawPicture(surface, picture, (w - side) * 0.5f, h * 0.45f, side, side, _creative.PictureTint ?? Color.White);
         }
         if (_creative is not null)
         {
@@ -272,8 +272,8 @@ public sealed class AdPresenter : IOverlayDrawer, IFrameSystem, IInputIntercepto
         surface.DrawText(text, new Vector2((screenWidth - measured.X) * 0.5f, y), size, color);
     }
 
-    private static void DrawPicture(IDrawSurface surface, Sprite picture, float x, float y, float width, float height) =>
-        surface.DrawSprite(picture, Matrix3x2.CreateScale(width, height) * Matrix3x2.CreateTranslation(x, y), Color.White);
+    private static void DrawPicture(IDrawSurface surface, Sprite picture, float x, float y, float width, float height, Color tint) =>
+        surface.DrawSprite(picture, Matrix3x2.CreateScale(width, height) * Matrix3x2.CreateTranslation(x, y), tint);
 
     private static void Fill(IDrawSurface surface, float x, float y, float width, float height, Color color) =>
         surface.FillQuad(Matrix3x2.CreateScale(width, height) * Matrix3x2.CreateTranslation(x, y), color);
