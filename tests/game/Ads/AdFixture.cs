@@ -65,17 +65,21 @@ internal sealed class AdFixture : IDisposable
 
     public int Loads(AdKind kind) => Sdk.Loads.Count(l => l.Kind == kind);
 
-    /// <summary>Waits for the SDK's thread to finish what it was given, then runs frames until its events have reached the game.</summary>
+    /// <summary>
+    /// Runs frames, giving the SDK's thread a moment after each, until it has nothing left to do
+    /// and its events have reached the game. A load waiting out its latency counts as work, and
+    /// only a frame hands it to the thread, so the waiting is short and the frames keep coming.
+    /// </summary>
     public void Settle()
     {
-        for (var round = 0; round < 20; round++)
+        for (var round = 0; round < 500; round++)
         {
-            var deadline = DateTime.UtcNow.AddSeconds(5);
+            Bed.Step();
+            var deadline = DateTime.UtcNow.AddMilliseconds(20);
             while (Sdk.PendingWork > 0 && DateTime.UtcNow < deadline)
             {
                 Thread.Sleep(1);
             }
-            Bed.Step();
             if (Sdk.PendingWork == 0 && Bed.Engine.MainThread.PendingCount == 0)
             {
                 return;
