@@ -4,7 +4,7 @@ namespace Gyrex.Game.Tests.Wallet;
 
 public class SkinCatalogueTests
 {
-    private static SkinCharacterController Catalogue() => new()
+    private static SkinCharacterController Catalogue(TestBed? bed = null) => new(bed?.Engine.Prefs)
     {
         listSkins =
         [
@@ -39,7 +39,10 @@ public class SkinCatalogueTests
             bed.Engine.Prefs.SetInt("SkinIndex3", value);
         }
         bed.Engine.Prefs.SetInt("ParticleIndex3", 1);
-        Assert.Equal(isBought, Catalogue().GetSkin(1).IsBought);
-        Assert.False(Catalogue().GetSkin(0).IsBought);
+        Assert.Equal(isBought, Catalogue(bed).GetSkin(1).IsBought);
+        Assert.Equal(isBought, Catalogue(bed).Skins[1].IsBought);
+        Assert.False(Catalogue(bed).GetSkin(0).IsBought);
+        // An entry from a catalogue without a store has no flag to read.
+        Assert.False(Catalogue().GetSkin(1).IsBought);
     }
 }
