@@ -161,16 +161,20 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private sealed class TextureSlot(Texture2D texture)
+    /// <summary>A texture and the surface that uploaded it: a texture of a closed window is gone with its context.</summary>
+    private sealed class TextureSlot(Texture2D texture, RaylibDrawSurface owner)
     {
         public Texture2D Texture { get; } = texture;
+
+        public RaylibDrawSurface Owner { get; } = owner;
     }
 
     private sealed class FailedSlot;
 
     private Texture2D TextureOf(PixelImage image)
     {
-        if (image.BackendHandle is TextureSlot slot)
+        // Pictures are shared by every scene of the process; one drawn in an earlier window uploads again here.
+        if (image.BackendHandle is TextureSlot slot && ReferenceEquals(slot.Owner, this))
         {
             return slot.Texture;
         }
@@ -181,7 +185,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         var texture = Upload(image);
         if (texture is { } t)
         {
-            image.BackendHandle = new TextureSlot(t);
+            image.BackendHandle = new TextureSlot(t, this);
             return t;
         }
         image.BackendHandle = new FailedSlot();
