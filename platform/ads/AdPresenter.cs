@@ -175,8 +175,10 @@ public sealed class AdPresenter : IOverlayDrawer, IFrameSystem, IInputIntercepto
         float w = surface.Width, h = surface.Height;
         if (_shown is null)
         {
-            foreach (var banner in _sdk.Banners)
+            var banners = _sdk.Banners;
+            for (var i = 0; i < banners.Count; i++)
             {
+                var banner = banners[i];
                 if (banner.IsLoaded())
                 {
                     DrawBanner(surface, AdLayout.Banner(banner.Size, banner.Position, w, h), banner.Creative);

@@ -49,7 +49,8 @@ public sealed class AdsSdk : IFrameSystem
 
     internal AdWorker Worker { get; }
 
-    internal IReadOnlyList<BannerView> Banners => _banners;
+    // A list, not an interface: the presenter walks it every frame without an enumerator to allocate.
+    internal List<BannerView> Banners => _banners;
 
     /// <summary>Gives the engine its ads SDK (replacing none: a second install returns the first).</summary>
     public static AdsSdk Install(Engine engine, IAdNetwork network, AdsSettings settings)
