@@ -22,9 +22,9 @@ public static partial class GameScene
         var card = Card(c, panel, "Card", new Vector2(0f, 60f), new Vector2(820f, 820f), Palette.Panel.WithAlpha(1f)).GameObject;
         Picture(c, card, "Icon", c.Art.GemIcon, Color.White, s_top, new Vector2(0f, -120f), new Vector2(130f, 130f));
         Label(c, card, "Title", "store_title", 84f, Palette.Text, s_top, new Vector2(0f, -245f), new Vector2(740f, 110f));
-        Balance(c, card, "Balance", new Vector2(0f, 90f));
-        MakeButton(c, card, "storeWatch", s_middle, new Vector2(0f, -80f), new Vector2(620f, 150f), Palette.ButtonPrimary, "play", "store_watch_video", store.PlayAds);
-        MakeButton(c, card, "storeClose", s_middle, new Vector2(0f, -270f), new Vector2(480f, 130f), Palette.ButtonSecondary, "close", "store_close", store.CloseStorePopup);
+        Balance(c, card, "Balance", new Vector2(0f, 40f));
+        MakeButton(c, card, "storeWatch", s_middle, new Vector2(0f, -120f), new Vector2(620f, 150f), Palette.ButtonPrimary, "play", "store_watch_video", store.PlayAds);
+        MakeButton(c, card, "storeClose", s_middle, new Vector2(0f, -295f), new Vector2(480f, 130f), Palette.ButtonSecondary, "close", "store_close", store.CloseStorePopup);
         BuildRewardPopup(c, ui);
     }
 
