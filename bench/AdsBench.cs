@@ -102,7 +102,7 @@ public sealed class AdsBench : IBenchmark
     private static GameSession Home(IDrawSurface surface, out AdsSdk sdk)
     {
         var session = new GameSession(seed: 3, isPlaying: false, new AdsOverrides(FillRate: 1.0, LatencySeconds: 0.0));
-        RenderSystem.Of(session.Engine).Surface = surface;
+        session.Engine.Service<RenderSystem>().Surface = surface;
         sdk = AdsSdk.Of(session.Engine)!;
         // The SDK is set up 3 s in; then the banner's answer comes back from the SDK's thread.
         for (var i = 0; i < 400; i++)

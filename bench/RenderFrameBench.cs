@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Gyrex.App.Demo;
+using Gyrex.Content.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Cameras;
@@ -31,35 +31,21 @@ public sealed class RenderFrameBench : IBenchmark
 
     public string Description => "demo frame through the engine vs bare raylib drawing the same primitives; CPU at 60 fps";
 
-    public void Run(BenchReport report)
+    public void Run(BenchReport report) => BenchWindow.Run(report, "render bench", () =>
     {
-        if (!RaylibWindow.HasDisplay())
-        {
-            report.Note("skipped: " + RaylibWindow.NoDisplayMessage);
-            return;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(540, 960, "render bench");
-        try
-        {
-            MeasureFrames(report);
-            MeasureCpu(report);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+        MeasureFrames(report);
+        MeasureCpu(report);
+    });
 
     private static Engine DemoEngine(out RaylibDrawSurface surface)
     {
         var engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = 5 });
         engine.Screen.Width = 540;
         engine.Screen.Height = 960;
-        AudioSystem.Install(engine, new SilentAudioBackend());
+        engine.Service<AudioSystem>().UseBackend(new SilentAudioBackend());
         engine.LoadScene(_ => DemoScene.Build(engine));
         surface = new RaylibDrawSurface(engine.Log) { Viewport = new Letterbox(0, 0, 540, 960) };
-        RenderSystem.Of(engine).Surface = surface;
+        engine.Service<RenderSystem>().Surface = surface;
         return engine;
     }
 
@@ -73,9 +59,9 @@ public sealed class RenderFrameBench : IBenchmark
             Present(surface, () => engine.Frame(1 / 60.0));
         }
         var recorder = new Recorder(surface);
-        RenderSystem.Of(engine).Surface = recorder;
+        engine.Service<RenderSystem>().Surface = recorder;
         Present(surface, () => engine.Frame(1 / 60.0));
-        RenderSystem.Of(engine).Surface = surface;
+        engine.Service<RenderSystem>().Surface = surface;
         using var bare = new BareReplay(recorder, surface.MainFontPath);
         for (var i = 0; i < 60; i++)
         {
@@ -125,7 +111,7 @@ public sealed class RenderFrameBench : IBenchmark
         idle.Screen.Height = 960;
         idle.Scene.CreateObject("camera").AddComponent<Camera>();
         using var idleSurface = new RaylibDrawSurface(idle.Log) { Viewport = new Letterbox(0, 0, 540, 960) };
-        RenderSystem.Of(idle).Surface = idleSurface;
+        idle.Service<RenderSystem>().Surface = idleSurface;
         var idleCores = CoresWhile(() => Present(idleSurface, () => idle.Frame(Raylib.GetFrameTime())) + Paced(pacer));
 
         var bareCores = CoresWhile(() =>
@@ -176,16 +162,7 @@ public sealed class RenderFrameBench : IBenchmark
     }
 
     /// <summary>Milliseconds of one frame including the buffer swap.</summary>
-    private static double Present(RaylibDrawSurface surface, Action draw)
-    {
-        var t0 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        surface.BeginFrame();
-        draw();
-        surface.EndFrame();
-        Raylib.EndDrawing();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    }
+    private static double Present(RaylibDrawSurface surface, Action draw) => BenchWindow.Frame(surface, draw).Full;
 
     private static double Median(List<double> values)
     {

@@ -49,7 +49,7 @@ public static partial class GameScene
     /// <summary>The ball skins of the catalogue file: each with its own picture and a template that wears it.</summary>
     private static SkinCharacterController BallCatalogue(BuildContext c)
     {
-        var catalogue = new SkinCharacterController(c.Scene.Engine.Prefs);
+        var catalogue = new SkinCharacterController { engine = c.Scene.Engine };
         foreach (var entry in CatalogueFile.Parse(Tunables.ReadEmbedded(BallSkinsFile), BallSkinsFile, PickupArt.BallStyles))
         {
             catalogue.listSkins.Add(new SkinInfo
@@ -70,7 +70,7 @@ public static partial class GameScene
     /// <summary>The trails of the catalogue file: a particle picture and a colour each.</summary>
     private static SkinCharacterController TrailCatalogue(BuildContext c)
     {
-        var catalogue = new SkinCharacterController(c.Scene.Engine.Prefs);
+        var catalogue = new SkinCharacterController { engine = c.Scene.Engine };
         foreach (var entry in CatalogueFile.Parse(Tunables.ReadEmbedded(TrailsFile), TrailsFile, PickupArt.ParticleStyles))
         {
             catalogue.listSkins.Add(new SkinInfo

@@ -22,7 +22,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     private readonly GameLog _log;
     private readonly RaylibText _text;
-    private readonly List<Texture2D> _textures = [];
+    private readonly List<(PixelImage Image, Texture2D Texture)> _textures = [];
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private PixelImage? _placeholder;
 
@@ -161,20 +161,16 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>A texture and the surface that uploaded it: a texture of a closed window is gone with its context.</summary>
-    private sealed class TextureSlot(Texture2D texture, RaylibDrawSurface owner)
+    private sealed class TextureSlot(Texture2D texture)
     {
         public Texture2D Texture { get; } = texture;
-
-        public RaylibDrawSurface Owner { get; } = owner;
     }
 
     private sealed class FailedSlot;
 
     private Texture2D TextureOf(PixelImage image)
     {
-        // Pictures are shared by every scene of the process; one drawn in an earlier window uploads again here.
-        if (image.BackendHandle is TextureSlot slot && ReferenceEquals(slot.Owner, this))
+        if (image.BackendHandle is TextureSlot slot)
         {
             return slot.Texture;
         }
@@ -185,7 +181,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         var texture = Upload(image);
         if (texture is { } t)
         {
-            image.BackendHandle = new TextureSlot(t, this);
+            image.BackendHandle = new TextureSlot(t);
             return t;
         }
         image.BackendHandle = new FailedSlot();
@@ -215,7 +211,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            _textures.Add(texture);
+            _textures.Add((image, texture));
             return texture;
         }
     }
@@ -228,9 +224,15 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures)
+        foreach (var (image, texture) in _textures)
         {
-            Raylib_cs.Raylib.UnloadTexture(t);
+            Raylib_cs.Raylib.UnloadTexture(texture);
+            // Pictures outlive the window (art is built once per process): a later window must
+            // upload them again, not draw with a texture name its own fonts may now hold.
+            if (image.BackendHandle is TextureSlot slot && slot.Texture.Id == texture.Id)
+            {
+                image.BackendHandle = null;
+            }
         }
         _textures.Clear();
         _text.Dispose();

@@ -101,13 +101,12 @@ public static class RaylibWindow
         Raylib_cs.Raylib.SetTargetFPS(0);
         var pacer = options.TargetFps > 0 ? new FramePacer(options.TargetFps) : null;
 
-        using var surface = new RaylibDrawSurface(engine.Log, options.FontPath, options.FallbackFontPath);
-        var render = RenderSystem.Of(engine);
+        using var surface = RaylibBackend.Surface(engine.Log, options.FontPath, options.FallbackFontPath);
+        var render = engine.Service<RenderSystem>();
         render.Surface = surface;
-        IAudioBackend audio = options.IsMuted ? new SilentAudioBackend() : (IAudioBackend?)RaylibAudioBackend.TryOpen(engine.Log) ?? new SilentAudioBackend();
-        AudioSystem.Install(engine, audio);
-        var input = new RaylibInputSource();
-        InputSystem.Install(engine, input);
+        engine.Service<AudioSystem>().UseBackend(RaylibBackend.Audio(engine.Log, options.IsMuted));
+        var input = RaylibBackend.Input(engine.Log);
+        engine.Service<InputSystem>().UseSource(input);
 
         var pending = options.Screenshots.OrderBy(static s => s.Frame).ToList();
         var frame = 0L;
@@ -149,7 +148,7 @@ public static class RaylibWindow
         {
             render.Surface = null;
             // The device goes with the window; later sound calls land on a silent backend.
-            AudioSystem.Install(engine, new SilentAudioBackend());
+            engine.Service<AudioSystem>().UseBackend(new SilentAudioBackend());
         }
         foreach (var (f, path) in pending)
         {

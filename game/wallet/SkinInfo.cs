@@ -7,8 +7,7 @@ namespace Gyrex.Game.Wallet;
 
 /// <summary>
 /// One catalogue entry: a ball skin or a trail effect. Copied by value; the catalogue owns the
-/// originals. <see cref="ID"/> is also the entry's position in its list. The copies a catalogue
-/// hands out carry the preference store their bought flag lives in.
+/// originals. <see cref="ID"/> is also the entry's position in its list.
 /// </summary>
 public struct SkinInfo
 {
@@ -19,7 +18,9 @@ public struct SkinInfo
     internal int skinPrice;
     internal string skinKey;
     internal ObjectTemplate? skinTemplate;
-    internal IPreferenceStore? boughtFlags;
+
+    // Where the bought flag is read: handed over by the catalogue that hands out the copy.
+    internal IPreferenceStore? prefs;
 
     public readonly int GetID => ID;
 
@@ -35,10 +36,8 @@ public struct SkinInfo
 
     public readonly bool IsBought => isBought;
 
-    /// <summary>The preference key of the entry's bought flag, for example SkinIndex3.</summary>
-    public readonly string BoughtKey => skinKey + ID.ToString(CultureInfo.InvariantCulture);
-
-    // Any non-zero value counts: an edited store holding 2 still means bought. An entry that came
-    // from no catalogue has no store to look in and is not bought.
-    private readonly bool isBought => boughtFlags is { } store && store.GetInt(BoughtKey) != 0;
+    // Any non-zero value counts: an edited store holding 2 still means bought. A copy no catalogue
+    // handed out has no store to read and is not bought.
+    private readonly bool isBought =>
+        prefs is not null && prefs.GetInt(skinKey + ID.ToString(CultureInfo.InvariantCulture)) != 0;
 }

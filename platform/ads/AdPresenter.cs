@@ -12,7 +12,7 @@ namespace Gyrex.Platform.Ads;
 /// full-screen ad is up it takes every tap and key for itself and hushes the game's sound.
 /// Headless it behaves the same, without drawing. Main thread only.
 /// </summary>
-public sealed class AdPresenter : IOverlayDrawer, IFrameSystem, IInputInterceptor
+public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInterceptor
 {
     private static readonly Color s_backdrop = new(0.05f, 0.06f, 0.12f);
     private static readonly Color s_stripe = new(0.1f, 0.11f, 0.2f);
@@ -41,6 +41,11 @@ public sealed class AdPresenter : IOverlayDrawer, IFrameSystem, IInputIntercepto
     public int Order => int.MaxValue - 16;
 
     public AdTexts Texts { get; set; } = new();
+
+    /// <summary>The video's clock moves after the game's own steps, on the frame's unscaled time.</summary>
+    public FramePhase Phase => FramePhase.AfterUpdate;
+
+    public int OrderInPhase => FrameOrder.Main;
 
     public bool IsFullScreenShowing => _shown is not null;
 
@@ -71,9 +76,9 @@ public sealed class AdPresenter : IOverlayDrawer, IFrameSystem, IInputIntercepto
 
     internal void Attach()
     {
-        RenderSystem.Of(_engine).AddOverlay(this);
-        _engine.AddSystem(FramePhase.AfterUpdate, this);
-        InputSystem.Install(_engine).Interceptor = this;
+        _engine.Service<RenderSystem>().AddOverlay(this);
+        _engine.AddSystem(this);
+        _engine.Service<InputSystem>().Interceptor = this;
     }
 
     internal void Present(AdObject ad, HouseCreative? creative, double videoSeconds)
@@ -91,7 +96,7 @@ public sealed class AdPresenter : IOverlayDrawer, IFrameSystem, IInputIntercepto
         {
             _countdown[i] = string.Format(CultureInfo.CurrentCulture, Texts.RewardIn, i);
         }
-        AudioSystem.Of(_engine).IsSilenced = true;
+        _engine.Service<AudioSystem>().IsSilenced = true;
     }
 
     /// <summary>Takes an ad off the screen without its closed event (the ad was destroyed).</summary>
@@ -194,7 +199,7 @@ public sealed class AdPresenter : IOverlayDrawer, IFrameSystem, IInputIntercepto
         _shown = null;
         _creative = null;
         _isCloseArmed = false;
-        AudioSystem.Of(_engine).IsSilenced = false;
+        _engine.Service<AudioSystem>().IsSilenced = false;
     }
 
     private void DrawBanner(IDrawSurface surface, ScreenRect strip, HouseCreative? creative)

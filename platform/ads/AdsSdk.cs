@@ -8,7 +8,7 @@ public readonly record struct AdLoadRecord(AdKind Kind, string UnitId, AdRequest
 /// objects are made and shown on the main thread; loads are answered and every event is raised
 /// on the SDK's worker thread, never on the main thread, so listeners must hand their work over.
 /// </summary>
-public sealed class AdsSdk : IFrameSystem
+public sealed class AdsSdk : IPlacedFrameSystem
 {
     private const int RecordedLoads = 64;
 
@@ -44,6 +44,11 @@ public sealed class AdsSdk : IFrameSystem
     /// <summary>The thread that raises events while it runs; 0 when it has gone idle.</summary>
     public int WorkerThreadId => Worker.ThreadId;
 
+    /// <summary>Loads whose latency is over go to the worker before the frame's main-thread queue is drained.</summary>
+    public FramePhase Phase => FramePhase.BeginFrame;
+
+    public int OrderInPhase => FrameOrder.Main;
+
     /// <summary>Loads waiting for their answer and events waiting to be raised or being raised.</summary>
     public int PendingWork => _waiting.Count + Worker.PendingCount;
 
@@ -59,9 +64,7 @@ public sealed class AdsSdk : IFrameSystem
         {
             return existing;
         }
-        var sdk = new AdsSdk(engine, network, settings);
-        engine.SetService(sdk);
-        engine.AddSystem(FramePhase.BeginFrame, sdk);
+        var sdk = engine.Service(e => new AdsSdk(e, network, settings));
         sdk.Presenter.Attach();
         return sdk;
     }

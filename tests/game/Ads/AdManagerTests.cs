@@ -1,5 +1,3 @@
-using Gyrex.Game.Ads;
-using Gyrex.Game.Wallet;
 using Gyrex.Platform.Ads;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gyrex.Game.Wallet;
-using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 
 namespace Gyrex.Game.Tests.Wallet;

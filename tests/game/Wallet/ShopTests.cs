@@ -1,8 +1,6 @@
-using System.Numerics;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
-using Zolt.EzCanvas;
 
 namespace Gyrex.Game.Tests.Wallet;
 
@@ -11,7 +9,7 @@ public class ShopTests
 {
     private static SkinCharacterController Catalogue(TestBed bed, string key, params int[] prices)
     {
-        var catalogue = new SkinCharacterController(bed.Engine.Prefs);
+        var catalogue = new SkinCharacterController { engine = bed.Engine };
         for (var i = 0; i < prices.Length; i++)
         {
             catalogue.listSkins.Add(new SkinInfo { ID = i, skinName = key + i, skinKey = key, skinPrice = prices[i], skinColor = new(1f, 1f, 1f) });

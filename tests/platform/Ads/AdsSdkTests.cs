@@ -15,9 +15,9 @@ public sealed class AdsSdkTests
         {
             Engine = new Engine();
             Audio = new SilentAudioBackend();
-            AudioSystem.Install(Engine, Audio);
+            Engine.Service<AudioSystem>().UseBackend(Audio);
             Input = new ScriptedInputSource();
-            InputSystem.Install(Engine, Input);
+            Engine.Service<InputSystem>().UseSource(Input);
             var settings = new AdsSettings
             {
                 BannerUnit = "b",
@@ -173,7 +173,7 @@ public sealed class AdsSdkTests
     public void A_full_screen_ad_keeps_taps_and_keys_from_the_game_and_its_close_control_ends_it()
     {
         var rig = new Rig(latency: 0);
-        var input = InputSystem.Install(rig.Engine);
+        var input = rig.Engine.Service<InputSystem>();
         var ad = rig.Sdk.CreateInterstitial("i");
         rig.Watch(ad, "inter");
         ad.LoadAd(new AdRequest.Builder().Build());
@@ -223,7 +223,7 @@ public sealed class AdsSdkTests
         rig.Input.TapKey(Key.Escape);
         rig.Frames(2);
         Assert.False(rig.Sdk.Presenter.IsFullScreenShowing);
-        Assert.False(InputSystem.Install(rig.Engine).WasBackPressed);
+        Assert.False(rig.Engine.Service<InputSystem>().WasBackPressed);
     }
 
     [Fact]

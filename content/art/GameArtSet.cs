@@ -1,0 +1,112 @@
+using Gyrex.Platform.Log;
+using Gyrex.Platform.Render;
+
+namespace Gyrex.Content.Art;
+
+/// <summary>
+/// Every picture of the game, painted once per process: pictures are read-only, so scenes built
+/// again (tests, a reload) share them. A recipe that fails gives the engine's placeholder picture
+/// with an error line, never a crash.
+/// </summary>
+public sealed class GameArtSet
+{
+    private static GameArtSet? s_shared;
+    private readonly Dictionary<string, Sprite> _icons = [];
+
+    private GameArtSet(Tunables t, GameLog? log)
+    {
+        Sprite Safe(string name, Func<Sprite> recipe, float placeholderPixelsPerUnit) => SafeSprite(name, recipe, placeholderPixelsPerUnit, log);
+
+        Sky = Safe("sky", FieldArt.Sky, 1f);
+        Dust = Safe("dust", () => FieldArt.Dust(), 48f);
+        FieldGlow = Safe("field-glow", () => FieldArt.SoftLight("field-glow", 128, 128f / 7f), 1f);
+        CircleRing = Safe("ring-circle", () => FieldArt.CircleRing(t), FieldArt.SharpPixelsPerUnit);
+        HexagonRing = Safe("ring-hexagon", () => FieldArt.HexagonRing(t), FieldArt.SharpPixelsPerUnit);
+        Spike = Safe("spike", () => FieldArt.Spike(t), 100f);
+        Balls = PickupArt.BallStyles.Select(style => Safe("ball-" + style, () => PickupArt.Ball(style, t.Ball.Radius), 100f)).ToArray();
+        ShieldBubble = Safe("shield-bubble", () => PickupArt.ShieldBubble(t.Ball.Radius * 1.7f), 100f);
+        Gem = Safe("gem", () => PickupArt.Gem(t.Pickups.Radius), 100f);
+        GemIcon = Safe("gem-icon", () => PickupArt.Gem(0.5f, 96), 100f);
+        ShieldBadge = Safe("shield-badge", () => PickupArt.ShieldBadge(t.Pickups.Radius), 100f);
+        Particles = PickupArt.ParticleStyles.Select(style => Safe("particle-" + style, () => PickupArt.Particle(style), 200f)).ToArray();
+        Button = Safe("button", () => UiArt.RoundedPanel("button", 44), 100f);
+        Panel = Safe("panel", () => UiArt.RoundedPanel("panel", 56, 0.18f), 100f);
+        Disc = Safe("disc", () => UiArt.Disc("disc", 128), 100f);
+        Halo = Safe("halo", () => UiArt.Halo("halo"), 100f);
+        foreach (var name in new[] { "pause", "play", "replay", "home", "exit", "circle", "hexagon", "help", "close", "crown", "hand", "ranking" })
+        {
+            _icons[name] = Safe("icon-" + name, () => UiArt.Icon(name), 100f);
+        }
+    }
+
+    /// <summary>
+    /// The pictures for a field of these tunables. Without <paramref name="isPainted"/> the pictures
+    /// have their sizes but no pixels (a game without a window); a painted set serves both.
+    /// </summary>
+    public static GameArtSet For(Tunables tunables, bool isPainted = true, GameLog? log = null)
+    {
+        // Pictures depend on the field's sizes; a scene with other tunables paints its own set.
+        if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables) || (isPainted && !s_shared.IsPainted))
+        {
+            if (isPainted)
+            {
+                s_shared = new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true };
+            }
+            else
+            {
+                using (ArtCanvas.SizesOnly())
+                {
+                    s_shared = new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = false };
+                }
+            }
+        }
+        return s_shared;
+    }
+
+    public Tunables Tunables { get; private init; } = null!;
+
+    public bool IsPainted { get; private init; }
+
+    public Sprite Sky { get; }
+
+    public Sprite Dust { get; }
+
+    public Sprite FieldGlow { get; }
+
+    public Sprite CircleRing { get; }
+
+    public Sprite HexagonRing { get; }
+
+    public Sprite Spike { get; }
+
+    /// <summary>Ball pictures, one per skin style (<see cref="PickupArt.BallStyles"/>).</summary>
+    public IReadOnlyList<Sprite> Balls { get; }
+
+    public Sprite ShieldBubble { get; }
+
+    public Sprite Gem { get; }
+
+    public Sprite GemIcon { get; }
+
+    public Sprite ShieldBadge { get; }
+
+    /// <summary>Particle pictures, one per style of <see cref="PickupArt.ParticleStyles"/>.</summary>
+    public IReadOnlyList<Sprite> Particles { get; }
+
+    public Sprite Button { get; }
+
+    public Sprite Panel { get; }
+
+    public Sprite Disc { get; }
+
+    public Sprite Halo { get; }
+
+    public Sprite Icon(string name) => _icons[name];
+
+    private static Sprite SafeSprite(string name, Func<Sprite> recipe, float placeholderPixelsPerUnit, GameLog? log)
+    {
+        Sprite? made = null;
+        var image = ProceduralArt.Make(name, () => (made = recipe()).Image, log);
+        return made is not null && ReferenceEquals(made.Image, image) ? made : new Sprite(name, image, placeholderPixelsPerUnit);
+    }
+}
