@@ -21,6 +21,8 @@ public static partial class GameScene
         BuildContinue(c, root);
         BuildSettings(c, root);
         BuildHelp(c, root);
+        BuildStore(c, root);
+        BuildShop(c, root);
         // Last of the screens: a pause can come at any moment, the continue offer included, and its controls must stay reachable.
         BuildPause(c, root);
         // Over even the pause: the toast takes no touch, and a back press may come during a pause.
