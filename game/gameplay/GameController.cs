@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Gyrex.Game.Online;
 using Gyrex.Game.Shell;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Scenes;
@@ -27,8 +28,7 @@ public class GameController : Component
     internal TextLabel bestScoreText = null!;
     internal GameObject replayButton = null!;
     internal GameObject homeButton = null!;
-    // The online leaderboard and the video offer arrive with their own subsystems; until the
-    // scene carries them these two stay unset and are skipped.
+    // The video offer arrives with its own subsystem; until the scene carries it, it stays unset and is skipped.
     internal GameObject? leaderBoardButton;
     internal TextLabel coinCollectedText = null!;
     internal GameObject? watchAdsButton;
@@ -189,7 +189,10 @@ public class GameController : Component
         if (CurrentScore > _highScore)
         {
             _highScore = CurrentScore;
-            // No leaderboard is in this scene: the new best is kept on the device only.
+            if (LeaderBoardManager.Instance.Exists())
+            {
+                LeaderBoardManager.Instance!.AddScore(CurrentScore, currentGameMode);
+            }
             Engine.Prefs.SetInt(key, CurrentScore);
         }
         var gems = GemController.Instance?.GetGemCollectedInWave ?? 0;
