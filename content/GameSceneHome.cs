@@ -40,6 +40,8 @@ public static partial class GameScene
         MakeMode(c, panel, "hexagonMode", "hexagon", "home_play_hexagon", new Vector2(210f, -40f), Palette.ButtonAccent);
 
         MakeButton(c, panel, "tutorial", s_middle, new Vector2(0f, -560f), new Vector2(600f, 140f), Palette.ButtonSecondary, "help", "tutorial_title", game.ShowTutorialPanel, withClickSound: true);
+        MakeButton(c, panel, "homeLeaderboard", s_middle, new Vector2(0f, -740f), new Vector2(600f, 140f), Palette.ButtonSecondary, "ranking", "home_leaderboard", () => c.RankingOpen());
+        BuildWelcome(c, panel);
     }
 
     /// <summary>A mode control: a big plate with the ring's shape and its name; it passes its mode string.</summary>

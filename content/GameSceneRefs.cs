@@ -1,4 +1,5 @@
 using Gyrex.Game.Gameplay;
+using Gyrex.Game.Online;
 using Gyrex.Game.Shell;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Cameras;
@@ -54,6 +55,17 @@ public sealed class GameSceneRefs
     public BaseCanvas RankingPopup { get; internal set; } = null!;
 
     public GameObject ContinuePanel { get; internal set; } = null!;
+
+    public LeaderBoardManager Leaderboard { get; internal set; } = null!;
+
+    public InforButtonController Profile { get; internal set; } = null!;
+
+    public DataController RemoteData { get; internal set; } = null!;
+
+    /// <summary>The home screen's label with the player's name.</summary>
+    public TextLabel WelcomeName { get; internal set; } = null!;
+
+    public InputField NameField { get; internal set; } = null!;
 
     /// <summary>Every button of the screens by a stable name ("circleMode", "replay", "pause", ...).</summary>
     public Dictionary<string, Button> Buttons { get; } = [];

@@ -20,6 +20,8 @@ public static partial class GameScene
         BuildRanking(c, root);
         BuildPause(c, root);
         BuildContinue(c, root);
+        BuildProfile(c, root);
+        BuildOnline(c);
 
         var game = c.Refs.Game;
         game.HomePanel = c.Refs.HomePanel;

@@ -48,7 +48,8 @@ public partial class LeaderBoardManager : Component
 
     protected override void Awake()
     {
-        if (Instance.Exists() && Instance != this)
+        // A manager of another engine (a game that has ended, in tests) is not this scene's to destroy.
+        if (Instance.Exists() && Instance != this && Instance!.Engine == Engine)
         {
             Destroy(Instance!);
         }
