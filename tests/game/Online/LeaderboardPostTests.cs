@@ -19,7 +19,7 @@ public sealed class LeaderboardPostTests : IDisposable
     {
         var before = f.Game.LogLines.Count;
         f.Board.AddScore(score, mode);
-        try { f.Game.StepUntil(() => f.Game.LogLines.Skip(before).Any(l => l.Message.StartsWith("Transaction complete", StringComparison.Ordinal) || l.Level == LogLevel.Warning), timeoutSeconds: 3); } catch { foreach (var l in f.Game.LogLines) Console.WriteLine(l); throw; }
+        f.Game.StepUntil(() => f.Game.LogLines.Skip(before).Any(l => l.Message.StartsWith("Transaction complete", StringComparison.Ordinal) || l.Level == LogLevel.Warning));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class LeaderboardPostTests : IDisposable
     {
         using var f = new OnlineFixture(File).WaitForLists();
         f.Backend.IsDown = true;
-        f.Game.StepUntil(() => !f.Database.IsConnected || f.Game.LogLines.Count > 0);
+        f.Game.StepUntil(() => !f.Database.IsConnected);
         Post(f, 30);
         Post(f, 20);
         Assert.True(f.Game.HasLog(LogLevel.Warning, "not reachable"));
@@ -86,7 +86,7 @@ public sealed class LeaderboardPostTests : IDisposable
         Assert.Empty(Read(File, "Leaders"));
 
         f.Backend.IsDown = false;
-        try { f.Game.StepUntil(() => Read(File, "Leaders").Count == 1, timeoutSeconds: 5); } catch { foreach (var l in f.Game.LogLines) Console.WriteLine(l); throw; }
+        f.Game.StepUntil(() => Read(File, "Leaders").Count == 1);
         Assert.Equal([(f.DeviceId, 30L)], Scores(File, "Leaders"));
         f.Game.StepUntil(() => !f.Game.Prefs.HasKey(PendingScores.KeyOf("Leaders")));
     }
