@@ -1,27 +1,26 @@
 using Gyrex.Platform;
 using Gyrex.Platform.Cloud;
+using Gyrex.Platform.Cloud.Postgres;
 
 namespace Gyrex.App;
 
-internal static partial class Program
+/// <summary>Chooses the cloud database backend of a session from its address.</summary>
+internal static class CloudStartup
 {
     /// <summary>Every cloud database backend this executable carries.</summary>
-    internal static CloudBackends CloudBackends()
+    public static CloudBackends Backends()
     {
         var backends = new CloudBackends();
-        RegisterServerBackends(backends);
+        backends.Register(CloudAddress.PostgresScheme, static (address, log) => new PostgresCloudBackend(address, log));
         return backends;
     }
 
-    /// <summary>Adds the server backends; supplied by the projects that carry them.</summary>
-    static partial void RegisterServerBackends(CloudBackends backends);
-
     /// <summary>The cloud database of the session (the file in the data folder unless --database names another).</summary>
-    private static CloudServices? OpenCloud(Engine engine, AppOptions options)
+    public static CloudServices? Open(Engine engine, AppOptions options)
     {
         try
         {
-            return CloudServices.Install(engine, CloudAddress.Parse(options.Database, engine.Device.DataFolder), CloudBackends());
+            return CloudServices.Install(engine, CloudAddress.Parse(options.Database, engine.Device.DataFolder), Backends());
         }
         catch (FormatException e)
         {

@@ -3,10 +3,11 @@ using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;
+using Gyrex.Platform.Raylib;
 
 namespace Gyrex.App;
 
-internal static partial class Program
+internal static class Program
 {
     private static int Main(string[] args)
     {
@@ -23,6 +24,10 @@ internal static partial class Program
             return 2;
         }
         var options = parsed.Options;
+        if (options.MessageSender is not null)
+        {
+            return SendMessageCommand.Run(options);
+        }
         var log = new GameLog { MinimumLevel = options.LogLevel };
         log.AddSink(new ConsoleLogSink());
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
@@ -44,18 +49,18 @@ internal static partial class Program
         {
             var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = options.Seed, DataFolder = dataFolder });
             engine.MainThread.BindToCurrentThread();
-            cloud = OpenCloud(engine, options);
-            BuildScene(engine, options);
-            int? exitCode = null;
-            if (!options.IsHeadless)
+            cloud = CloudStartup.Open(engine, options);
+            GameStartup.BuildScene(engine, options);
+            // The one place a backend is chosen; each lists its entry points in its own file.
+            IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
+            return backend.Run(engine, new BackendOptions
             {
-                RunWindowed(engine, options, ref exitCode);
-                if (exitCode is null)
-                {
-                    log.Warning("This build has no window; running headless.");
-                }
-            }
-            return exitCode ?? RunHeadless(engine, options);
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                IsMuted = options.IsMuted,
+                Frames = options.Frames,
+                Screenshots = [.. options.Screenshots.Select(static s => (s.Frame, s.Path))],
+            });
         }
         finally
         {
@@ -67,29 +72,6 @@ internal static partial class Program
                 fileLog.Dispose();
             }
         }
-    }
-
-    /// <summary>Builds the game scene; supplied by the game's content.</summary>
-    static partial void BuildScene(Engine engine, AppOptions options);
-
-    /// <summary>Runs the window loop and sets the exit code; supplied by the window backend.</summary>
-    static partial void RunWindowed(Engine engine, AppOptions options, ref int? exitCode);
-
-    private static int RunHeadless(Engine engine, AppOptions options)
-    {
-        if (options.Screenshots.Count > 0)
-        {
-            engine.Log.Warning("Screenshots need the window; --screenshot is ignored with --headless.");
-        }
-        // Ctrl+C ends the loop at the end of a frame, so preferences close cleanly.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            engine.MainThread.Post(engine.RequestQuit);
-        };
-        var ran = new HeadlessDriver(engine).Run(options.Frames ?? long.MaxValue);
-        engine.Log.Info($"Headless run ended after {ran} frames.");
-        return 0;
     }
 
     private static FileLogSink? OpenFileLog(string dataFolder, GameLog log)

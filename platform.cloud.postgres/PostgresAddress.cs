@@ -1,5 +1,4 @@
 using System.Globalization;
-using Gyrex.Platform.Cloud;
 using Npgsql;
 
 namespace Gyrex.Platform.Cloud.Postgres;
@@ -87,6 +86,11 @@ public static class PostgresAddress
             if (key.Equals(CloudAddress.StrategyParameter, StringComparison.OrdinalIgnoreCase))
             {
                 continue;
+            }
+            if (key.Equals("sslmode", StringComparison.OrdinalIgnoreCase))
+            {
+                // libpq writes verify-full where Npgsql's names run together.
+                value = value.Replace("-", "", StringComparison.Ordinal);
             }
             try
             {

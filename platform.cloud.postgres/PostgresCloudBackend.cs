@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
-using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 using Npgsql;
 using NpgsqlTypes;
@@ -108,7 +107,7 @@ public sealed class PostgresCloudBackend : ICloudBackend
     public StoredRow Write(string key, string json) => Guard(() =>
     {
         using var command = new NpgsqlCommand("""
-            INSERT INTO gyrex_nodes (key, value, version) VALUES ($1, $2::jsonb, 1)
+            INSERT INTO gyrex_nodes (key, value, version) VALUES ($1, $2::json, 1)
             ON CONFLICT (key) DO UPDATE SET value = excluded.value, version = gyrex_nodes.version + 1
             RETURNING version
             """, Work);
@@ -123,11 +122,11 @@ public sealed class PostgresCloudBackend : ICloudBackend
             // Version 0 is a key never written, whether or not a locked writer has made its row yet.
             using var command = new NpgsqlCommand(expectedVersion == 0
                 ? """
-                  INSERT INTO gyrex_nodes (key, value, version) VALUES ($1, $2::jsonb, 1)
+                  INSERT INTO gyrex_nodes (key, value, version) VALUES ($1, $2::json, 1)
                   ON CONFLICT (key) DO UPDATE SET value = excluded.value, version = 1 WHERE gyrex_nodes.version = 0
                   RETURNING version
                   """
-                : "UPDATE gyrex_nodes SET value = $2::jsonb, version = version + 1 WHERE key = $1 AND version = $3 RETURNING version", Work);
+                : "UPDATE gyrex_nodes SET value = $2::json, version = version + 1 WHERE key = $1 AND version = $3 RETURNING version", Work);
             AddKeyAndValue(command, key, json);
             if (expectedVersion != 0)
             {
@@ -144,28 +143,82 @@ public sealed class PostgresCloudBackend : ICloudBackend
         return isWritten;
     }
 
+    /// <remarks>
+    /// Two round trips, the row locked for one of them plus the function: the lock, the read and
+    /// the begin travel together, and so do the write and the commit. Under contention the time
+    /// the lock is held is what every other writer of the row waits for.
+    /// </remarks>
     public StoredRow UpdateLocked(string key, Func<StoredRow, string?> update) => Guard(() =>
     {
-        using var transaction = Work.BeginTransaction();
-        // A key never written gets an empty row first, so that there is a row to lock.
-        using (var ensure = new NpgsqlCommand("INSERT INTO gyrex_nodes (key, value, version) VALUES ($1, 'null'::jsonb, 0) ON CONFLICT (key) DO NOTHING", Work, transaction))
+        try
         {
-            ensure.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
-            ensure.ExecuteNonQuery();
+            return UpdateLockedOnce(key, update);
         }
-        var row = ReadRow(key, forUpdate: true, transaction);
+        catch (Exception e) when (!IsConnectionFault(e) || e is PostgresException)
+        {
+            // Whatever failed, the connection must not stay inside a half-done transaction.
+            TryRollback();
+            throw;
+        }
+    });
+
+    private void TryRollback()
+    {
+        try
+        {
+            if (_work is { State: System.Data.ConnectionState.Open })
+            {
+                Execute("ROLLBACK");
+            }
+        }
+        catch (Exception e) when (e is NpgsqlException or InvalidOperationException)
+        {
+            // A broken connection is reopened by the client; there is nothing to roll back then.
+        }
+    }
+
+    private StoredRow UpdateLockedOnce(string key, Func<StoredRow, string?> update)
+    {
+        StoredRow row;
+        using (var begin = new NpgsqlBatch(Work))
+        {
+            begin.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+            // A key never written gets an empty row first, so that there is a row to lock.
+            var ensure = new NpgsqlBatchCommand("INSERT INTO gyrex_nodes (key, value, version) VALUES ($1, 'null'::json, 0) ON CONFLICT (key) DO NOTHING");
+            ensure.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
+            begin.BatchCommands.Add(ensure);
+            var select = new NpgsqlBatchCommand("SELECT value::text, version FROM gyrex_nodes WHERE key = $1 FOR UPDATE");
+            select.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
+            begin.BatchCommands.Add(select);
+            using var reader = begin.ExecuteReader();
+            row = reader.Read() ? new StoredRow(key, reader.GetString(0), reader.GetInt64(1)) : StoredRow.Missing(key);
+        }
         var json = update(row);
         if (json is null)
         {
-            transaction.Rollback();
+            Execute("ROLLBACK");
             return row;
         }
-        using var write = new NpgsqlCommand("UPDATE gyrex_nodes SET value = $2::jsonb, version = version + 1 WHERE key = $1 RETURNING version", Work, transaction);
-        AddKeyAndValue(write, key, json);
-        var written = new StoredRow(key, json, (long)write.ExecuteScalar()!);
-        transaction.Commit();
-        return written;
-    });
+        using var write = new NpgsqlBatch(Work);
+        var change = new NpgsqlBatchCommand("UPDATE gyrex_nodes SET value = $2::json, version = version + 1 WHERE key = $1 RETURNING version");
+        change.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
+        change.Parameters.Add(new NpgsqlParameter { Value = json, NpgsqlDbType = NpgsqlDbType.Text });
+        write.BatchCommands.Add(change);
+        write.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+        long version;
+        using (var reader = write.ExecuteReader())
+        {
+            reader.Read();
+            version = reader.GetInt64(0);
+        }
+        return new StoredRow(key, json, version);
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = new NpgsqlCommand(sql, Work);
+        command.ExecuteNonQuery();
+    }
 
     public BackendChanges TakeChanges()
     {
@@ -192,7 +245,7 @@ public sealed class PostgresCloudBackend : ICloudBackend
 
     public long PostMessage(string sender, IReadOnlyList<KeyValuePair<string, string>> data) => Guard(() =>
     {
-        using var command = new NpgsqlCommand("INSERT INTO gyrex_messages (sender, data) VALUES ($1, $2::jsonb) RETURNING id", Work);
+        using var command = new NpgsqlCommand("INSERT INTO gyrex_messages (sender, data) VALUES ($1, $2::json) RETURNING id", Work);
         command.Parameters.Add(new NpgsqlParameter { Value = sender, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = StoredMessageData.ToJson(data), NpgsqlDbType = NpgsqlDbType.Text });
         return (long)command.ExecuteScalar()!;

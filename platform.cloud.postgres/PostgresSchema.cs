@@ -18,10 +18,11 @@ internal static class PostgresSchema
 
     private static readonly string[] Steps =
     [
-        // 1: one row per key of the root, its subtree as a JSON document; triggers announce every
-        // change to each listening game, whoever made it.
+        // 1: one row per key of the root, its subtree as a JSON document (json, not jsonb: the
+        // server checks it and keeps the text, which cost a post a third less than jsonb's
+        // parse and reprint); triggers announce every change to each listening game, whoever made it.
         $"""
-        CREATE TABLE gyrex_nodes (key text PRIMARY KEY, value jsonb NOT NULL, version bigint NOT NULL);
+        CREATE TABLE gyrex_nodes (key text PRIMARY KEY, value json NOT NULL, version bigint NOT NULL);
         CREATE TABLE gyrex_messages (id bigserial PRIMARY KEY, sender text NOT NULL, data jsonb NOT NULL, posted timestamptz NOT NULL DEFAULT now());
         CREATE FUNCTION gyrex_announce_node() RETURNS trigger LANGUAGE plpgsql AS $$
         BEGIN PERFORM pg_notify('{NodesChannel}', NEW.key); RETURN NULL; END $$;

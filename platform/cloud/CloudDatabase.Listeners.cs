@@ -47,8 +47,10 @@ public sealed partial class CloudDatabase
             }
             foreach (var key in keys)
             {
-                if (!_listeners.Watches(key) && !_rows.ContainsKey(key))
+                if (!_listeners.Watches(key))
                 {
+                    // Nobody listens: forget the copy rather than fetch a row no one will read.
+                    _rows.Remove(key);
                     continue;
                 }
                 var row = _backend.Read(key);
@@ -101,17 +103,7 @@ public sealed partial class CloudDatabase
         return all.Select(r => r.Key);
     }
 
-    private void Cache(StoredRow row)
-    {
-        try
-        {
-            _rows[row.Key] = new CachedRow(row, CloudTree.FromJson(row.Json), null);
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            _rows[row.Key] = new CachedRow(row, null, new CloudError(CloudErrorCode.BadData, $"The stored value of '{row.Key}' is not JSON: {e.Message}"));
-        }
-    }
+    private void Cache(StoredRow row) => _rows[row.Key] = new CachedRow(row);
 
     private void DeliverAll(IReadOnlyCollection<string> keys, bool isForced)
     {
@@ -130,15 +122,18 @@ public sealed partial class CloudDatabase
         var path = listener.Query.Path;
         CloudError? error = null;
         object? node;
+        long version;
         if (path.IsRoot)
         {
             var root = new Dictionary<string, object?>(StringComparer.Ordinal);
+            version = 0;
             foreach (var (key, cached) in _rows)
             {
                 error ??= cached.Error;
-                if (cached.Tree is not null)
+                version += cached.Row.Version;
+                if (cached.Tree is { } tree)
                 {
-                    root[key] = cached.Tree;
+                    root[key] = tree;
                 }
             }
             node = root.Count == 0 ? null : root;
@@ -146,7 +141,8 @@ public sealed partial class CloudDatabase
         else if (_rows.TryGetValue(path.RowKey!, out var cached))
         {
             error = cached.Error;
-            node = CloudTree.Get(cached.Tree, path.InRow);
+            version = cached.Row.Version;
+            node = error is null ? CloudTree.Get(cached.Tree, path.InRow) : null;
         }
         else
         {
@@ -154,20 +150,61 @@ public sealed partial class CloudDatabase
         }
         if (error is not null)
         {
-            listener.LastJson = null;
+            listener.Forget();
             Hand(() => listener.Raise(new CloudValueEventArgs(error)));
             return;
         }
-        var json = CloudTree.ToJson(node);
-        if (!isForced && json == listener.LastJson)
+        if (!isForced && listener.HasSeen(version, node, isWholeRow: path.InRow.IsEmpty && !path.IsRoot))
         {
             return;
         }
-        listener.LastJson = json;
+        listener.Saw(version, node);
         var args = new CloudValueEventArgs(new CloudSnapshot(path, node, listener.Query.OrderByChildKey));
         Hand(() => listener.Raise(args));
     }
 
-    /// <summary>A row as last read: its tree, or the error that kept it from being read.</summary>
-    private sealed record CachedRow(StoredRow Row, object? Tree, CloudError? Error);
+    /// <summary>A row as last read; its tree is parsed when first asked for, and an unreadable one gives an error instead.</summary>
+    private sealed class CachedRow(StoredRow row)
+    {
+        private object? _tree;
+        private CloudError? _error;
+        private bool _isParsed;
+
+        public StoredRow Row { get; } = row;
+
+        public object? Tree
+        {
+            get
+            {
+                Parse();
+                return _tree;
+            }
+        }
+
+        public CloudError? Error
+        {
+            get
+            {
+                Parse();
+                return _error;
+            }
+        }
+
+        private void Parse()
+        {
+            if (_isParsed)
+            {
+                return;
+            }
+            _isParsed = true;
+            try
+            {
+                _tree = CloudTree.FromJson(Row.Json);
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                _error = new CloudError(CloudErrorCode.BadData, $"The stored value of '{Row.Key}' is not JSON: {e.Message}");
+            }
+        }
+    }
 }

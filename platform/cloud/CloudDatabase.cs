@@ -119,17 +119,12 @@ public sealed partial class CloudDatabase : IDisposable
 
     private void SetRoot(object? node)
     {
-        var branch = node as Dictionary<string, object?>;
+        var children = CloudTree.Children(node).ToDictionary(c => c.Key, c => c.Child, StringComparer.Ordinal);
         var keys = new HashSet<string>(_backend.ReadAll().Where(r => r.Json != "null").Select(r => r.Key), StringComparer.Ordinal);
-        if (branch is not null)
-        {
-            keys.UnionWith(branch.Keys);
-        }
+        keys.UnionWith(children.Keys);
         foreach (var key in keys)
         {
-            object? child = null;
-            branch?.TryGetValue(key, out child);
-            Stored(_backend.Write(key, CloudTree.ToJson(child)));
+            Stored(_backend.Write(key, CloudTree.ToJson(children.GetValueOrDefault(key))));
         }
     }
 

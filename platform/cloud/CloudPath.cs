@@ -51,6 +51,9 @@ public sealed class CloudPath : IEquatable<CloudPath>
         return segments.Length == 0 ? Root : new CloudPath(segments);
     }
 
+    /// <summary>This path and one key already known to be valid (a child found in a tree).</summary>
+    internal CloudPath ChildKey(string key) => new([.. SegmentArray, key]);
+
     public CloudPath Child(string relativePath)
     {
         var tail = Parse(relativePath);
@@ -91,7 +94,7 @@ public sealed class CloudPath : IEquatable<CloudPath>
                 throw new ArgumentException($"The database key '{Printable(key)}' holds a '/' or a control character.");
             }
         }
-        if (Encoding.UTF8.GetByteCount(key) > MaxKeyBytes)
+        if (key.Length * 3 > MaxKeyBytes && Encoding.UTF8.GetByteCount(key) > MaxKeyBytes)
         {
             throw new ArgumentException($"A database key is longer than {MaxKeyBytes} bytes.");
         }

@@ -26,29 +26,25 @@ public sealed class CloudSnapshot
     /// <summary>A fresh copy each time: null, bool, long, double, string, a list or a map.</summary>
     public object? Value => CloudTree.ToValue(_node);
 
-    public bool HasChildren => _node is Dictionary<string, object?>;
+    public bool HasChildren => CloudTree.IsBranch(_node);
 
-    public int ChildrenCount => _node is Dictionary<string, object?> branch ? branch.Count : 0;
+    public int ChildrenCount => CloudTree.ChildCount(_node);
 
     /// <summary>The children in query order: by the ordering child's value, then by key.</summary>
     public IEnumerable<CloudSnapshot> Children
     {
         get
         {
-            if (_node is not Dictionary<string, object?> branch)
-            {
-                yield break;
-            }
-            var keys = CloudTree.OrderedKeys(branch);
+            IEnumerable<(string Key, object? Child)> children = CloudTree.Children(_node);
             if (_orderByChild is not null)
             {
                 var by = CloudPath.Parse(_orderByChild).SegmentArray;
-                // Sorted on the key order above as the tie-break, so equal values keep a defined order.
-                keys = [.. keys.OrderBy(k => CloudTree.Get(branch[k], by), CloudOrder.Instance)];
+                // A stable sort over the key order above, so equal values keep a defined order.
+                children = children.OrderBy(c => CloudTree.Get(c.Child, by), CloudOrder.Instance);
             }
-            foreach (var key in keys)
+            foreach (var (key, child) in children)
             {
-                yield return new CloudSnapshot(Path.Child(key), branch[key]);
+                yield return new CloudSnapshot(Path.ChildKey(key), child);
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Text;
@@ -6,10 +7,13 @@ using System.Text.Json;
 namespace Gyrex.Platform.Cloud;
 
 /// <summary>
-/// The value tree as the client keeps it. Inside, every branch is a map of child keys; a list is
-/// the map of its positions "0", "1", … and turns back into a list wherever its keys are exactly
-/// 0..n-1. Leaves are bool, long, double and string. Null, an empty list and an empty map all
-/// mean "no value", so a branch never holds an absent child.
+/// The value tree as the client keeps it. A branch is either a list (<see cref="List{T}"/>, its
+/// children keyed by position "0", "1", …) or a map (<see cref="Dictionary{TKey, TValue}"/> of
+/// text keys); a map whose keys are exactly the positions 0..n-1 is always held as the list it
+/// stands for, so a list reads back as a list however it was written. Leaves are bool, long,
+/// double and string. Null, an empty list and an empty map all mean "no value", so no branch
+/// holds an absent child: a list with a hole becomes the map of the positions it still has.
+/// Trees are never changed once built; every change makes new branches along its path.
 /// </summary>
 public static class CloudTree
 {
@@ -21,125 +25,139 @@ public static class CloudTree
     /// anything a JSON tree cannot hold (NaN, infinities, a type that is not a number, text,
     /// bool, list or map with text keys), so the fault shows at the call, not on another thread.
     /// </summary>
-    public static object? FromValue(object? value) => FromValue(value, 0, "value");
+    public static object? FromValue(object? value) => FromValue(value, 0);
 
-    private static object? FromValue(object? value, int depth, string where)
+    private static object? FromValue(object? value, int depth)
     {
         if (depth > MaxDepth)
         {
-            throw new ArgumentException($"The {where} is nested more than {MaxDepth} levels deep.");
+            throw new ArgumentException($"The value is nested more than {MaxDepth} levels deep.");
         }
         switch (value)
         {
             case null:
                 return null;
-            case bool or string:
+            case string or bool or long:
                 return value;
-            case long or int or short or sbyte or byte or ushort or uint:
+            case int or short or sbyte or byte or ushort or uint:
                 return Convert.ToInt64(value, CultureInfo.InvariantCulture);
             case ulong u:
-                return u <= long.MaxValue ? (long)u : throw new ArgumentException($"The {where} {u} is larger than a 64-bit integer.");
+                return u <= long.MaxValue ? (long)u : throw new ArgumentException($"The value {u} is larger than a 64-bit integer.");
             case double or float or decimal:
                 var d = Convert.ToDouble(value, CultureInfo.InvariantCulture);
-                return double.IsFinite(d) ? d : throw new ArgumentException($"The {where} is {d}, which a database value cannot hold.");
-            case IDictionary map:
-                return FromMap(map, depth, where);
-            case IEnumerable list and not IDictionary:
-                var branch = new Dictionary<string, object?>(StringComparer.Ordinal);
-                var index = 0;
-                foreach (var item in list)
+                return double.IsFinite(d) ? d : throw new ArgumentException($"The value is {d}, which a database value cannot hold.");
+            case Dictionary<string, object?> typed:
+                var fromTyped = new Dictionary<string, object?>(typed.Count, StringComparer.Ordinal);
+                foreach (var (key, child) in typed)
                 {
-                    var child = FromValue(item, depth + 1, where);
-                    if (child is not null)
+                    CloudPath.CheckKey(key);
+                    if (FromValue(child, depth + 1) is { } kept)
                     {
-                        branch[index.ToString(CultureInfo.InvariantCulture)] = child;
+                        fromTyped[key] = kept;
+                    }
+                }
+                return Canonical(fromTyped);
+            case IDictionary map:
+                var fromMap = new Dictionary<string, object?>(map.Count, StringComparer.Ordinal);
+                foreach (DictionaryEntry entry in map)
+                {
+                    if (entry.Key is not string key)
+                    {
+                        throw new ArgumentException($"The value has a map key of type {entry.Key.GetType().Name}; keys must be text.");
+                    }
+                    CloudPath.CheckKey(key);
+                    if (FromValue(entry.Value, depth + 1) is { } kept)
+                    {
+                        fromMap[key] = kept;
+                    }
+                }
+                return Canonical(fromMap);
+            case IEnumerable items:
+                var list = new List<object?>(items is ICollection c ? c.Count : 4);
+                Dictionary<string, object?>? holed = null;
+                var index = 0;
+                foreach (var item in items)
+                {
+                    var child = FromValue(item, depth + 1);
+                    if (child is null)
+                    {
+                        holed ??= ToMap(list);
+                    }
+                    else if (holed is not null)
+                    {
+                        holed[Key(index)] = child;
+                    }
+                    else
+                    {
+                        list.Add(child);
                     }
                     index++;
                 }
-                return branch.Count == 0 ? null : branch;
+                return holed is not null ? Canonical(holed) : list.Count == 0 ? null : list;
             default:
-                throw new ArgumentException($"The {where} has a {value.GetType().Name}, which a database value cannot hold (null, bool, number, text, list or map).");
+                throw new ArgumentException($"The value has a {value.GetType().Name}, which a database value cannot hold (null, bool, number, text, list or map).");
         }
-    }
-
-    private static object? FromMap(IDictionary map, int depth, string where)
-    {
-        var branch = new Dictionary<string, object?>(StringComparer.Ordinal);
-        foreach (DictionaryEntry entry in map)
-        {
-            if (entry.Key is not string key)
-            {
-                throw new ArgumentException($"The {where} has a map key of type {entry.Key.GetType().Name}; keys must be text.");
-            }
-            CloudPath.CheckKey(key);
-            var child = FromValue(entry.Value, depth + 1, where);
-            if (child is not null)
-            {
-                branch[key] = child;
-            }
-        }
-        return branch.Count == 0 ? null : branch;
     }
 
     /// <summary>A copy for game code: lists as <see cref="List{T}"/>, maps as <see cref="Dictionary{TKey, TValue}"/>.</summary>
     public static object? ToValue(object? node)
     {
-        if (node is not Dictionary<string, object?> branch)
+        switch (node)
         {
-            return node;
+            case List<object?> list:
+                var copy = new List<object?>(list.Count);
+                foreach (var item in list)
+                {
+                    copy.Add(item is List<object?> or Dictionary<string, object?> ? ToValue(item) : item);
+                }
+                return copy;
+            case Dictionary<string, object?> map:
+                var mapCopy = new Dictionary<string, object?>(map.Count, StringComparer.Ordinal);
+                foreach (var (key, child) in map)
+                {
+                    mapCopy[key] = child is List<object?> or Dictionary<string, object?> ? ToValue(child) : child;
+                }
+                return mapCopy;
+            default:
+                return node;
         }
-        if (IsList(branch))
-        {
-            var list = new List<object?>(branch.Count);
-            for (var i = 0; i < branch.Count; i++)
-            {
-                list.Add(ToValue(branch[i.ToString(CultureInfo.InvariantCulture)]));
-            }
-            return list;
-        }
-        var map = new Dictionary<string, object?>(branch.Count, StringComparer.Ordinal);
-        foreach (var key in OrderedKeys(branch))
-        {
-            map[key] = ToValue(branch[key]);
-        }
-        return map;
     }
 
-    /// <summary>True when the keys are exactly "0" … "n-1": such a branch reads back as a list.</summary>
-    internal static bool IsList(Dictionary<string, object?> branch)
-    {
-        foreach (var key in branch.Keys)
-        {
-            if (!TryIndex(key, out var index) || index >= branch.Count)
-            {
-                return false;
-            }
-        }
-        return branch.Count > 0;
-    }
+    /// <summary>The mutable form a transaction's function gets, for tools that measure it.</summary>
+    internal static MutableNode NewMutable(CloudPath path, object? node) => new(path, node);
 
-    internal static bool TryIndex(string key, out int index)
+    internal static bool IsBranch(object? node) => node is List<object?> or Dictionary<string, object?>;
+
+    internal static int ChildCount(object? node) => node switch
     {
-        index = -1;
-        if (key.Length is 0 or > 9 || (key.Length > 1 && key[0] == '0'))
-        {
-            return false;
-        }
-        foreach (var c in key)
-        {
-            if (c is < '0' or > '9')
-            {
-                return false;
-            }
-        }
-        index = int.Parse(key, NumberStyles.None, CultureInfo.InvariantCulture);
-        return true;
-    }
+        List<object?> list => list.Count,
+        Dictionary<string, object?> map => map.Count,
+        _ => 0,
+    };
 
     /// <summary>Child keys in the tree's own order: positions by number first, then other keys by ordinal text.</summary>
-    public static List<string> OrderedKeys(Dictionary<string, object?> branch)
+    internal static IEnumerable<(string Key, object? Child)> Children(object? node)
     {
-        var keys = new List<string>(branch.Keys);
+        switch (node)
+        {
+            case List<object?> list:
+                for (var i = 0; i < list.Count; i++)
+                {
+                    yield return (Key(i), list[i]);
+                }
+                break;
+            case Dictionary<string, object?> map:
+                foreach (var key in OrderedKeys(map))
+                {
+                    yield return (key, map[key]);
+                }
+                break;
+        }
+    }
+
+    internal static List<string> OrderedKeys(Dictionary<string, object?> map)
+    {
+        var keys = new List<string>(map.Keys);
         keys.Sort(CompareKeys);
         return keys;
     }
@@ -159,22 +177,83 @@ public static class CloudTree
         return string.CompareOrdinal(a, b);
     }
 
+    /// <summary>"0", "1", … "999999999" without leading zeros: the keys that name list positions.</summary>
+    internal static bool TryIndex(string key, out int index)
+    {
+        index = 0;
+        if (key.Length is 0 or > 9 || (key.Length > 1 && key[0] == '0'))
+        {
+            return false;
+        }
+        foreach (var c in key)
+        {
+            if (c is < '0' or > '9')
+            {
+                return false;
+            }
+            index = index * 10 + (c - '0');
+        }
+        return true;
+    }
+
+    private static string Key(int index) => index.ToString(CultureInfo.InvariantCulture);
+
+    private static Dictionary<string, object?> ToMap(List<object?> list)
+    {
+        var map = new Dictionary<string, object?>(list.Count + 1, StringComparer.Ordinal);
+        for (var i = 0; i < list.Count; i++)
+        {
+            map[Key(i)] = list[i];
+        }
+        return map;
+    }
+
+    /// <summary>The map as the tree holds it: null when empty, the list it stands for when its keys are 0..n-1.</summary>
+    private static object? Canonical(Dictionary<string, object?> map)
+    {
+        if (map.Count == 0)
+        {
+            return null;
+        }
+        foreach (var key in map.Keys)
+        {
+            if (!TryIndex(key, out var index) || index >= map.Count)
+            {
+                return map;
+            }
+        }
+        var list = new List<object?>(map.Count);
+        for (var i = 0; i < map.Count; i++)
+        {
+            list.Add(map[Key(i)]);
+        }
+        return list;
+    }
+
     /// <summary>The node at <paramref name="segments"/> under <paramref name="node"/>, or null.</summary>
     internal static object? Get(object? node, ReadOnlySpan<string> segments)
     {
         foreach (var segment in segments)
         {
-            if (node is not Dictionary<string, object?> branch || !branch.TryGetValue(segment, out node))
+            switch (node)
             {
-                return null;
+                case Dictionary<string, object?> map when map.TryGetValue(segment, out var child):
+                    node = child;
+                    break;
+                case List<object?> list when TryIndex(segment, out var index) && index < list.Count:
+                    node = list[index];
+                    break;
+                default:
+                    return null;
             }
         }
         return node;
     }
 
     /// <summary>
-    /// <paramref name="root"/> with the node at <paramref name="segments"/> replaced. Branches on
-    /// the way are copied, never changed, so a tree handed out earlier stays as it was.
+    /// <paramref name="root"/> with the node at <paramref name="segments"/> replaced by
+    /// <paramref name="value"/> (null removes it). Branches on the way are copied, never changed,
+    /// so a tree handed out earlier stays as it was.
     /// </summary>
     internal static object? With(object? root, ReadOnlySpan<string> segments, object? value)
     {
@@ -182,31 +261,100 @@ public static class CloudTree
         {
             return value;
         }
-        var branch = root is Dictionary<string, object?> existing
-            ? new Dictionary<string, object?>(existing, StringComparer.Ordinal)
-            : new Dictionary<string, object?>(StringComparer.Ordinal);
-        branch.TryGetValue(segments[0], out var child);
-        var replaced = With(child, segments[1..], value);
-        if (replaced is null)
+        var key = segments[0];
+        if (root is List<object?> list && TryIndex(key, out var index) && index <= list.Count)
         {
-            branch.Remove(segments[0]);
+            var replaced = With(index < list.Count ? list[index] : null, segments[1..], value);
+            if (replaced is not null)
+            {
+                var copy = new List<object?>(list);
+                if (index < list.Count)
+                {
+                    copy[index] = replaced;
+                }
+                else
+                {
+                    copy.Add(replaced);
+                }
+                return copy;
+            }
+            if (index == list.Count)
+            {
+                return list;
+            }
+            if (index == list.Count - 1)
+            {
+                return list.Count == 1 ? null : list.GetRange(0, index);
+            }
+        }
+        var map = root switch
+        {
+            Dictionary<string, object?> existing => new Dictionary<string, object?>(existing, StringComparer.Ordinal),
+            List<object?> asList => ToMap(asList),
+            _ => new Dictionary<string, object?>(StringComparer.Ordinal),
+        };
+        map.TryGetValue(key, out var child);
+        var changed = With(child, segments[1..], value);
+        if (changed is null)
+        {
+            map.Remove(key);
         }
         else
         {
-            branch[segments[0]] = replaced;
+            map[key] = changed;
         }
-        return branch.Count == 0 ? null : branch;
+        return Canonical(map);
+    }
+
+    /// <summary>Whether two trees hold the same values (lists in order, maps in any order).</summary>
+    internal static bool DeepEquals(object? a, object? b)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return true;
+        }
+        switch (a)
+        {
+            case List<object?> la when b is List<object?> lb:
+                if (la.Count != lb.Count)
+                {
+                    return false;
+                }
+                for (var i = 0; i < la.Count; i++)
+                {
+                    if (!DeepEquals(la[i], lb[i]))
+                    {
+                        return false;
+                    }
+                }
+                return true;
+            case Dictionary<string, object?> ma when b is Dictionary<string, object?> mb:
+                if (ma.Count != mb.Count)
+                {
+                    return false;
+                }
+                foreach (var (key, child) in ma)
+                {
+                    if (!mb.TryGetValue(key, out var other) || !DeepEquals(child, other))
+                    {
+                        return false;
+                    }
+                }
+                return true;
+            default:
+                return Equals(a, b);
+        }
     }
 
     /// <summary>The stored form: well-formed JSON, lists as arrays, "null" for no value.</summary>
     public static string ToJson(object? node)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true }))
         {
             Write(writer, node);
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     private static void Write(Utf8JsonWriter writer, object? node)
@@ -216,8 +364,8 @@ public static class CloudTree
             case null:
                 writer.WriteNullValue();
                 break;
-            case bool b:
-                writer.WriteBooleanValue(b);
+            case string s:
+                writer.WriteStringValue(s);
                 break;
             case long l:
                 writer.WriteNumberValue(l);
@@ -225,23 +373,23 @@ public static class CloudTree
             case double d:
                 writer.WriteNumberValue(d);
                 break;
-            case string s:
-                writer.WriteStringValue(s);
+            case bool b:
+                writer.WriteBooleanValue(b);
                 break;
-            case Dictionary<string, object?> branch when IsList(branch):
+            case List<object?> list:
                 writer.WriteStartArray();
-                for (var i = 0; i < branch.Count; i++)
+                foreach (var item in list)
                 {
-                    Write(writer, branch[i.ToString(CultureInfo.InvariantCulture)]);
+                    Write(writer, item);
                 }
                 writer.WriteEndArray();
                 break;
-            case Dictionary<string, object?> branch:
+            case Dictionary<string, object?> map:
                 writer.WriteStartObject();
-                foreach (var key in OrderedKeys(branch))
+                foreach (var (key, child) in map)
                 {
                     writer.WritePropertyName(key);
-                    Write(writer, branch[key]);
+                    Write(writer, child);
                 }
                 writer.WriteEndObject();
                 break;
@@ -257,44 +405,75 @@ public static class CloudTree
         {
             return null;
         }
-        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = MaxDepth + 1 });
-        return Read(document.RootElement);
+        var rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(json.Length));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(json, rented);
+            var reader = new Utf8JsonReader(rented.AsSpan(0, length), new JsonReaderOptions { MaxDepth = MaxDepth + 1 });
+            if (!reader.Read())
+            {
+                return null;
+            }
+            var node = Read(ref reader);
+            if (reader.Read())
+            {
+                throw new JsonException("The stored value has text after its end.");
+            }
+            return node;
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
-    private static object? Read(JsonElement element)
+    private static object? Read(ref Utf8JsonReader reader)
     {
-        switch (element.ValueKind)
+        switch (reader.TokenType)
         {
-            case JsonValueKind.True:
+            case JsonTokenType.True:
                 return true;
-            case JsonValueKind.False:
+            case JsonTokenType.False:
                 return false;
-            case JsonValueKind.String:
-                return element.GetString();
-            case JsonValueKind.Number:
-                return element.TryGetInt64(out var l) ? l : (object)element.GetDouble();
-            case JsonValueKind.Array:
-                var list = new Dictionary<string, object?>(StringComparer.Ordinal);
+            case JsonTokenType.String:
+                return reader.GetString();
+            case JsonTokenType.Number:
+                return reader.TryGetInt64(out var l) ? l : (object)reader.GetDouble();
+            case JsonTokenType.StartArray:
+                var list = new List<object?>();
+                Dictionary<string, object?>? holed = null;
                 var index = 0;
-                foreach (var item in element.EnumerateArray())
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    if (Read(item) is { } child)
+                    var child = Read(ref reader);
+                    if (child is null)
                     {
-                        list[index.ToString(CultureInfo.InvariantCulture)] = child;
+                        holed ??= ToMap(list);
+                    }
+                    else if (holed is not null)
+                    {
+                        holed[Key(index)] = child;
+                    }
+                    else
+                    {
+                        list.Add(child);
                     }
                     index++;
                 }
-                return list.Count == 0 ? null : list;
-            case JsonValueKind.Object:
-                var map = new Dictionary<string, object?>(StringComparer.Ordinal);
-                foreach (var property in element.EnumerateObject())
+                return holed is not null ? Canonical(holed) : list.Count == 0 ? null : list;
+            case JsonTokenType.StartObject:
+                // Most maps here are leaderboard entries of four keys.
+                var map = new Dictionary<string, object?>(4, StringComparer.Ordinal);
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
-                    if (Read(property.Value) is { } child)
+                    var key = reader.GetString()!;
+                    reader.Read();
+                    if (Read(ref reader) is { } child)
                     {
-                        map[property.Name] = child;
+                        map[key] = child;
                     }
                 }
-                return map.Count == 0 ? null : map;
+                return Canonical(map);
             default:
                 return null;
         }

@@ -11,8 +11,26 @@ internal sealed class Listener(CloudQuery query, EventHandler<CloudValueEventArg
 
     public bool IsLive => _isLive;
 
-    /// <summary>The JSON last delivered; an event whose value equals it is not raised again. Client thread only.</summary>
-    public string? LastJson { get; set; }
+    // What was last delivered, so an unchanged value is not raised again. Client thread only.
+    private bool _hasDelivered;
+    private long _lastVersion;
+    private object? _lastNode;
+
+    /// <summary>
+    /// True when the listener already has this value. A listener of a whole row compares the
+    /// row's version; one deeper down compares values, since the row may change elsewhere.
+    /// </summary>
+    public bool HasSeen(long version, object? node, bool isWholeRow) =>
+        _hasDelivered && (isWholeRow ? version == _lastVersion : CloudTree.DeepEquals(node, _lastNode));
+
+    public void Saw(long version, object? node)
+    {
+        _hasDelivered = true;
+        _lastVersion = version;
+        _lastNode = node;
+    }
+
+    public void Forget() => _hasDelivered = false;
 
     public void Retire() => _isLive = false;
 

@@ -29,9 +29,9 @@ public sealed class MutableNode
         set => _node = CloudTree.FromValue(value);
     }
 
-    public bool HasChildren => _node is Dictionary<string, object?>;
+    public bool HasChildren => CloudTree.IsBranch(_node);
 
-    public int ChildrenCount => _node is Dictionary<string, object?> branch ? branch.Count : 0;
+    public int ChildrenCount => CloudTree.ChildCount(_node);
 
     internal object? Node => _node;
 }

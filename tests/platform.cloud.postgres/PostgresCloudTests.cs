@@ -1,4 +1,3 @@
-using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 using Gyrex.Tests.Support.Cloud;
 using Npgsql;
@@ -152,11 +151,35 @@ public sealed class PostgresCloudTests(ServerFixture fixture) : CloudBehaviourTa
         Assert.Equal(hostile, ReadOnce(Clients().Open(), "name"));
         using var connection = new NpgsqlConnection(_server.AdminConnectionString(Database));
         connection.Open();
-        using var command = new NpgsqlCommand("SELECT jsonb_typeof(value), value #>> '{}' FROM gyrex_nodes WHERE key = 'name'", connection);
+        using var command = new NpgsqlCommand("SELECT json_typeof(value), value #>> '{}' FROM gyrex_nodes WHERE key = 'name'", connection);
         using var reader = command.ExecuteReader();
         Assert.True(reader.Read());
         Assert.Equal("string", reader.GetString(0));
         Assert.Equal(hostile, reader.GetString(1));
+    }
+
+    [PostgresFact]
+    public void A_message_posted_by_the_operator_reaches_a_listening_game_through_the_server()
+    {
+        var folder = Gyrex.Tests.Support.TempFolder.Create("push");
+        try
+        {
+            var clients = Clients();
+            using var messaging = new Gyrex.Platform.Messaging.MessagingClient(clients.Open(), folder, clients.Log);
+            var received = new System.Collections.Concurrent.BlockingCollection<Gyrex.Platform.Messaging.PushMessage>();
+            messaging.MessageReceived += (_, e) => received.Add(e.Message);
+            // A new device hears what is posted after it first connected: wait for that moment.
+            SpinWait.SpinUntil(() => File.Exists(Path.Combine(folder, Gyrex.Platform.Messaging.MessagingClient.CursorFileName)), TimeSpan.FromSeconds(10));
+
+            Wait(Gyrex.Platform.Messaging.MessagingClient.Post(clients.Open(), "operator", [new("motd", "hello"), new("level", "3")]));
+            Assert.True(received.TryTake(out var message, TimeSpan.FromSeconds(10)));
+            Assert.Equal("operator", message!.Sender);
+            Assert.Equal([new("motd", "hello"), new("level", "3")], message.Data);
+        }
+        finally
+        {
+            Gyrex.Tests.Support.TempFolder.Delete(folder);
+        }
     }
 
     private bool IsUp()
