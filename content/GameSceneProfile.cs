@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Game.Online;
-using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 
@@ -18,9 +17,9 @@ public static partial class GameScene
         var plate = MakeButton(c, home, "profile", s_top, new Vector2(0f, -240f), new Vector2(600f, 110f), Palette.ButtonSecondary.WithAlpha(0.85f), null, null,
             () => c.Refs.Profile.OnInforButtonClicked());
         var obj = plate.GameObject;
-        Label(c, obj, "Welcome", "profile_welcome", 40f, Palette.TextDim, s_middle, new Vector2(-170f, 0f), new Vector2(220f, 90f), TextAlignment.MiddleRight);
+        Label(c, obj, "Welcome", "profile_welcome", 40f, Palette.TextDim, s_middle, new Vector2(-180f, 0f), new Vector2(220f, 90f), TextAlignment.MiddleRight);
         // What the editor shows before the first start step: the name a new player is given.
-        var name = Label(c, obj, "PlayerName", null, 48f, Palette.Text, s_middle, new Vector2(105f, 0f), new Vector2(330f, 90f), TextAlignment.MiddleLeft);
+        var name = Label(c, obj, "PlayerName", null, 48f, Palette.Text, s_middle, new Vector2(115f, 0f), new Vector2(330f, 90f), TextAlignment.MiddleLeft);
         name.Text = InforButtonController.DefaultName;
         name.IsWrapping = false;
         c.Refs.WelcomeName = name;

@@ -27,7 +27,7 @@ public static partial class GameScene
         var card = Card(c, panel, "Card", new Vector2(0f, 0f), new Vector2(980f, 1700f), Palette.Panel.WithAlpha(1f)).GameObject;
         Picture(c, card, "Icon", c.Art.Icon("ranking"), Palette.Gold, s_top, new Vector2(-250f, -100f), new Vector2(96f, 96f));
         Label(c, card, "Title", "leaderboard_title", 80f, Palette.Text, s_top, new Vector2(40f, -100f), new Vector2(520f, 110f));
-        MakeButton(c, card, "leaderboardClose", s_topRight, new Vector2(-95f, -95f), new Vector2(110f, 110f), Palette.ButtonSecondary, "close", null,
+        MakeButton(c, card, "rankingClose", s_topRight, new Vector2(-95f, -95f), new Vector2(110f, 110f), Palette.ButtonSecondary, "close", null,
             () => c.Refs.Leaderboard.OnHideLeaderboard(), isRound: true);
 
         var group = card.AddComponent<ToggleGroup>();
@@ -115,11 +115,12 @@ public static partial class GameScene
     {
         order = Label(c, row, "Order", null, size, color, s_middle, new Vector2(-355f, 0f), new Vector2(120f, RowHeight), TextAlignment.MiddleLeft);
         // Names come from other players: one line, cut at the column's edge however long it is.
-        name = Label(c, row, "Name", null, size, color, s_middle, new Vector2(-85f, 0f), new Vector2(380f, RowHeight), TextAlignment.MiddleLeft);
+        name = Label(c, row, "Name", null, size, color, s_middle, new Vector2(-120f, 0f), new Vector2(330f, RowHeight), TextAlignment.MiddleLeft);
         name.IsWrapping = false;
         name.Overflow = TextOverflow.Clip;
-        score = Label(c, row, "Score", null, size, color, s_middle, new Vector2(190f, 0f), new Vector2(170f, RowHeight), TextAlignment.MiddleRight);
-        date = Label(c, row, "Date", null, size, color, s_middle, new Vector2(345f, 0f), new Vector2(150f, RowHeight), TextAlignment.MiddleRight);
+        score = Label(c, row, "Score", null, size, color, s_middle, new Vector2(125f, 0f), new Vector2(160f, RowHeight), TextAlignment.MiddleRight);
+        date = Label(c, row, "Date", null, size, color, s_middle, new Vector2(322f, 0f), new Vector2(216f, RowHeight), TextAlignment.MiddleRight);
+        date.IsWrapping = false;
     }
 
     /// <summary>A mode tab: a dark plate that lights in the mode's colour while it is the one shown.</summary>

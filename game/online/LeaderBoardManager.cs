@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gyrex.Game.Gameplay;
-using Gyrex.Game.Shell;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;

@@ -1,16 +1,21 @@
 using Gyrex.Content.Autoplay;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
 using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests;
 
-/// <summary>The whole game scene on a headless engine, with scripted input.</summary>
+/// <summary>
+/// The whole game scene on a headless engine, with scripted input and, as in the app, a cloud
+/// database: the default file in the game's own data folder.
+/// </summary>
 public sealed class GameFixture : IDisposable
 {
     public GameFixture(int seed = 2024, Tunables? tunables = null)
     {
         Tunables = tunables ?? Tunables.Default;
         Game = new TestGame(seed);
+        Cloud = CloudServices.Install(Game.Engine, CloudAddress.Parse(null, Game.DataFolder), new CloudBackends());
         Input = new ScriptedInputSource();
         GameSystems.Install(Game.Engine, Tunables, Input);
         GameSceneRefs? refs = null;
@@ -22,11 +27,17 @@ public sealed class GameFixture : IDisposable
 
     public TestGame Game { get; }
 
+    public CloudServices Cloud { get; }
+
     public ScriptedInputSource Input { get; }
 
     public GameSceneRefs Refs { get; }
 
     public AutoplayBot StartBot(int seed = 7) => AutoplayBot.Install(Game.Engine, Refs, Tunables, seed);
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        Cloud.Dispose();
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
@@ -49,6 +50,7 @@ public sealed class ScreenshotTests
         Directory.CreateDirectory(folder);
         Tour tour;
         using (var game = new TestGame(seed: 4))
+        using (var cloud = CloudServices.Install(game.Engine, CloudAddress.Parse(null, game.DataFolder), new CloudBackends()))
         using (XvfbDisplay.Start())
         {
             // Enough gems for the continue offer, which opens on the second death of the session.
@@ -101,7 +103,7 @@ public sealed class ScreenshotTests
         Assert.True(tour.WasNewBest, "the first run of a fresh game is a new best and shows its decoration");
 
         var ranking = Read(folder, "ranking");
-        AssertNear(ranking, CanvasPixel(0f, 370f), Palette.Gold, "ranking's podium");
+        AssertNear(ranking, CanvasPixel(-250f, 760f), Palette.Gold, "leaderboard's icon");
 
         var offer = Read(folder, "continue");
         AssertNear(offer, CanvasPixel(150f, -50f), Palette.ButtonPrimary, "continue control");

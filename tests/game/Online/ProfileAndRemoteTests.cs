@@ -2,7 +2,6 @@ using Gyrex.Game.Online;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Messaging;
 using Gyrex.Platform.Prefs;
-using Gyrex.Platform.Scenes;
 using Gyrex.Tests.Support;
 using static Gyrex.Game.Tests.Online.CloudSeed;
 
