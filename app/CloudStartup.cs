@@ -16,17 +16,5 @@ internal static class CloudStartup
     }
 
     /// <summary>The cloud database of the session (the file in the data folder unless --database names another).</summary>
-    public static CloudServices? Open(Engine engine, AppOptions options)
-    {
-        try
-        {
-            return CloudServices.Install(engine, CloudAddress.Parse(options.Database, engine.Device.DataFolder), Backends());
-        }
-        catch (FormatException e)
-        {
-            // The command line has checked the form already; this is an address no backend here serves.
-            engine.Log.Warning($"{e.Message} Online features are off for this session.");
-            return null;
-        }
-    }
+    public static CloudServices Open(Engine engine, AppOptions options) => CloudServices.Install(engine, options.Database, Backends());
 }

@@ -19,7 +19,7 @@ namespace Gyrex.Bench;
 ///
 /// PostgreSQL: a server of its own in a temporary folder, with the server's default durability
 /// (each commit synced), unless GYREX_BENCH_POSTGRES names one (postgres://…, an empty database).
-/// GYREX_BENCH_SIZES (default 10,100,1000,10000), GYREX_BENCH_DEVICES (100) and
+/// GYREX_BENCH_SIZES (default 10,100,1000,10000; a list is never shorter than the devices posting into it, so the first two are one run of 101 entries), GYREX_BENCH_DEVICES (100) and
 /// GYREX_BENCH_SECONDS (3) change the runs.
 /// </summary>
 public sealed class CloudPostBench : IBenchmark
@@ -32,8 +32,10 @@ public sealed class CloudPostBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        var sizes = Setting("GYREX_BENCH_SIZES", "10,100,1000,10000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var devices = int.Parse(Setting("GYREX_BENCH_DEVICES", "100"), CultureInfo.InvariantCulture);
+        // Every posting device holds an entry, so a list is never shorter than the devices; sizes below that are one run.
+        var sizes = Setting("GYREX_BENCH_SIZES", "10,100,1000,10000").Split(',')
+            .Select(s => Math.Max(int.Parse(s, CultureInfo.InvariantCulture), devices + 1)).Distinct().ToArray();
         var seconds = double.Parse(Setting("GYREX_BENCH_SECONDS", "3"), CultureInfo.InvariantCulture);
         var folder = Path.Combine(Path.GetTempPath(), "gyrex-bench", "cloud-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -100,7 +102,7 @@ public sealed class CloudPostBench : IBenchmark
             var setup = Open();
             // The bench's own devices are in the list already, so every post replaces an entry and the size holds.
             // Device number `devices` is the one that posts alone, for the baseline.
-            var entries = Enumerable.Range(0, Math.Max(size, devices + 1))
+            var entries = Enumerable.Range(0, size)
                 .Select(i => (object?)Entry(i <= devices ? Device(i) : "other" + i.ToString(CultureInfo.InvariantCulture), i <= devices ? 0 : 1_000_000 + i)).ToList();
             Finish(setup.GetReference("Leaders").SetValueAsync(entries));
             var listJson = ListJsonBytes(entries);

@@ -14,7 +14,7 @@ namespace Gyrex.Platform.Cloud;
 /// itself available, writes one warning line, fails writes to their completions and keeps trying
 /// with a growing pause; when the server is back every listener gets the current value again.
 /// </summary>
-public sealed partial class CloudDatabase : IDisposable
+public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDatabase>
 {
     public const int MaxTransactionTries = 25;
 
@@ -49,11 +49,14 @@ public sealed partial class CloudDatabase : IDisposable
         _backend = backend;
         _dispatch = dispatch;
         _log = log;
-        _backend.Wake = () => _work.TryAdd(static () => { });
+        _backend.Wake = () => Enqueue(static () => { });
         _thread = new Thread(Loop) { IsBackground = true, Name = "cloud database client" };
         _work.Add(TryOpen);
         _thread.Start();
     }
+
+    /// <summary>The engine's client: the one installed at start-up, else the default file of its data folder.</summary>
+    public static CloudDatabase Create(Engine engine) => engine.Service<CloudServices>().Database;
 
     /// <summary>The address in use, its password masked.</summary>
     public string DisplayAddress => _backend.DisplayAddress;

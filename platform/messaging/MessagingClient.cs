@@ -12,7 +12,7 @@ namespace Gyrex.Platform.Messaging;
 /// nothing. A device hears the messages posted after it first started, including those posted
 /// while it was not running.
 /// </summary>
-public sealed class MessagingClient : IDisposable
+public sealed class MessagingClient : IDisposable, IEngineService<MessagingClient>
 {
     public const string CursorFileName = "push-cursor";
 
@@ -40,6 +40,9 @@ public sealed class MessagingClient : IDisposable
         _database.MessagesPosted += ReadNewMessages;
         _database.Enqueue(ReadNewMessages);
     }
+
+    /// <summary>The engine's messaging client, opened with its cloud database.</summary>
+    public static MessagingClient Create(Engine engine) => engine.Service<CloudServices>().Messaging;
 
     /// <summary>This device's registration token, the same at every start.</summary>
     public string Token { get; }

@@ -15,7 +15,7 @@ public sealed class CloudClientTests : IDisposable
 
     public void Dispose()
     {
-        _cloud?.Dispose();
+        (_cloud ?? _game.Engine.GetService<CloudServices>())?.Dispose();
         _game.Dispose();
     }
 
@@ -23,9 +23,9 @@ public sealed class CloudClientTests : IDisposable
     public void Events_and_completions_reach_handlers_on_the_main_thread_while_update_functions_run_on_the_client_thread()
     {
         var mainThread = Environment.CurrentManagedThreadId;
-        var installed = Cloud.Database;
-        var database = _game.Engine.GetRequiredService<CloudDatabase>();
-        Assert.Same(installed, database);
+        // Nobody installed one: the engine's service opens the default file of its data folder.
+        var database = _game.Engine.Service<CloudDatabase>();
+        Assert.Same(_game.Engine.Service<CloudServices>().Database, database);
         var threads = new List<(string What, int Thread)>();
         CloudStatus? status = null;
         database.CheckStartupAsync().ContinueWith(t =>
@@ -93,7 +93,7 @@ public sealed class CloudClientTests : IDisposable
     public void A_message_posted_by_the_operator_reaches_the_game_with_its_data_in_order_and_the_token_stays_the_same()
     {
         var installed = Cloud.Messaging;
-        var messaging = _game.Engine.GetRequiredService<MessagingClient>();
+        var messaging = _game.Engine.Service<MessagingClient>();
         Assert.Same(installed, messaging);
         var tokens = new List<string>();
         var messages = new List<PushMessage>();
@@ -111,6 +111,22 @@ public sealed class CloudClientTests : IDisposable
         Assert.Equal([new("b", "2"), new("a", "1")], messages[0].Data);
         Assert.Equal(File.ReadAllText(Path.Combine(_game.DataFolder, "push-token")), tokens[0]);
         Assert.DoesNotContain(_game.LogLines, l => l.Message.Contains(tokens[0], StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("mysql://u:hunter2@h/db")]
+    [InlineData("postgres://u:hunter2@h/db")]
+    public void An_address_that_cannot_be_used_gives_an_unavailable_check_and_one_warning_not_a_crash(string address)
+    {
+        // The engine alone has no server backend: a postgres address is as unusable here as an unknown scheme.
+        using var services = CloudServices.Install(_game.Engine, address, new CloudBackends());
+
+        Assert.Equal(CloudStatus.UnavailableAddress, RunUntilDone(services.Database.CheckStartupAsync()));
+        var write = services.Database.GetReference("score").SetValueAsync(1);
+        _game.StepUntil(() => write.IsCompleted);
+        Assert.True(write.IsFaulted);
+        var warning = Assert.Single(_game.FindLog(LogLevel.Warning, "Online features are off"));
+        Assert.DoesNotContain("hunter2", warning.Message);
     }
 
     private static void Finish(Task task) => Assert.True(task.Wait(TimeSpan.FromSeconds(10)), "The operation did not complete within 10 s.");
