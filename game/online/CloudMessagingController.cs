@@ -13,11 +13,7 @@ public class CloudMessagingController : Component
 
     protected override void Start()
     {
-        _client = Engine.GetService<MessagingClient>();
-        if (_client is null)
-        {
-            return;
-        }
+        _client = Engine.Service<MessagingClient>();
         _client.TokenReceived += OnTokenReceived;
         _client.MessageReceived += OnMessageReceived;
     }

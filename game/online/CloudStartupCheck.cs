@@ -10,19 +10,13 @@ namespace Gyrex.Game.Online;
 public static class CloudStartupCheck
 {
     /// <summary>
-    /// Asks the session's database whether it can be used and calls <paramref name="done"/> on the
-    /// main thread with the answer and the database (null without one). A session with no database
-    /// at all is not a fault of the check: it says so once and answers unavailable.
+    /// Asks the session's database (the default file of the data folder unless another was
+    /// opened) whether it can be used, and calls <paramref name="done"/> on the main thread with
+    /// the answer and the database.
     /// </summary>
-    public static void Run(Engine engine, string owner, Action<CloudStatus, CloudDatabase?> done)
+    public static void Run(Engine engine, Action<CloudStatus, CloudDatabase> done)
     {
-        var database = engine.GetService<CloudDatabase>();
-        if (database is null)
-        {
-            engine.Log.Info($"{owner}: this session has no cloud database; online features are off.");
-            done(CloudStatus.UnavailableOther, null);
-            return;
-        }
+        var database = engine.Service<CloudDatabase>();
         // Whichever thread completes the check, the answer is handled in a frame.
         database.CheckStartupAsync().ContinueWith(task => engine.MainThread.Post(() =>
         {

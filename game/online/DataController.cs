@@ -66,7 +66,7 @@ public class DataController : Component
     protected override void Awake() => _instance = this;
 
     protected override void Start() =>
-        CloudStartupCheck.Run(Engine, nameof(DataController), (status, database) =>
+        CloudStartupCheck.Run(Engine, (status, database) =>
         {
             if (!this.Exists())
             {
@@ -75,7 +75,7 @@ public class DataController : Component
             dependencyStatus = status;
             if (status == CloudStatus.Available)
             {
-                SetUpServer(database!);
+                SetUpServer(database);
             }
         });
 

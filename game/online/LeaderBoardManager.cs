@@ -61,7 +61,7 @@ public partial class LeaderBoardManager : Component
     {
         leaderBoardModeCircle.Clear();
         leaderBoardModeHexagon.Clear();
-        CloudStartupCheck.Run(Engine, nameof(LeaderBoardManager), (status, database) =>
+        CloudStartupCheck.Run(Engine, (status, database) =>
         {
             if (!this.Exists())
             {
