@@ -21,12 +21,21 @@ public static class CloudStartupCheck
         database.CheckStartupAsync().ContinueWith(task => engine.MainThread.Post(() =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : CloudStatus.UnavailableOther;
-            if (status != CloudStatus.Available)
+            // Both online components run the check; one cause is one error line.
+            var reported = engine.Service(static _ => new Reported());
+            if (status != CloudStatus.Available && !reported.IsDone)
             {
+                reported.IsDone = true;
                 var reason = database.UnavailableReason;
                 engine.Log.Error("Could not resolve all cloud database dependencies: " + status + (reason.Length > 0 ? $" ({reason})" : ""));
             }
             done(status, database);
         }), TaskScheduler.Default);
+    }
+
+    /// <summary>Whether this game has said that its check failed.</summary>
+    private sealed class Reported
+    {
+        public bool IsDone { get; set; }
     }
 }

@@ -102,9 +102,10 @@ public sealed class LeaderboardScreenTests : IDisposable
         using var f = new OnlineFixture(File, backend: new RefusingBackend());
         f.Game.StepUntil(() => f.Board.dependencyStatus != CloudStatus.UnavailableOther || f.Game.Capture.Count(LogLevel.Error) > 0);
         f.Game.Step(10);
-        // The leaderboard and the remote values each run the check and say so once.
-        Assert.Equal(2, f.Game.Capture.Find(LogLevel.Error, "Could not resolve all cloud database dependencies: UnavailableAccess").Count);
-        Assert.Equal(2, f.Game.Capture.Count(LogLevel.Error));
+        // The leaderboard and the remote values each run the check; the failure is said once.
+        Assert.Single(f.Game.Capture.Find(LogLevel.Error, "Could not resolve all cloud database dependencies: UnavailableAccess"));
+        Assert.Equal(1, f.Game.Capture.Count(LogLevel.Error));
+        Assert.Equal(Platform.Cloud.CloudStatus.UnavailableAccess, f.Remote.dependencyStatus);
         f.Board.AddScore(12, GameMode.Circle);
         f.Game.Step(10);
         Assert.Equal(12, f.Game.Prefs.GetInt(PendingScores.KeyOf("Leaders")));
