@@ -119,7 +119,7 @@ public static partial class GameScene
         name.IsWrapping = false;
         name.Overflow = TextOverflow.Clip;
         score = Label(c, row, "Score", null, size, color, s_middle, new Vector2(125f, 0f), new Vector2(160f, RowHeight), TextAlignment.MiddleRight);
-        date = Label(c, row, "Date", null, size, color, s_middle, new Vector2(322f, 0f), new Vector2(216f, RowHeight), TextAlignment.MiddleRight);
+        date = Label(c, row, "Date", null, size, color, s_middle, new Vector2(310f, 0f), new Vector2(216f, RowHeight), TextAlignment.MiddleRight);
         date.IsWrapping = false;
     }
 

@@ -20,7 +20,7 @@ namespace Gyrex.App.Tests.Online;
 /// </summary>
 public sealed class SharedLeaderboardTests
 {
-    private const string PlayerName = "Alice ゆき";
+    private const string PlayerName = "Alice ゆき😀";
 
     [ServerAndWindowFact]
     public void A_best_posted_by_one_game_shows_on_the_leaderboard_of_another()
