@@ -97,6 +97,7 @@ public sealed class LeaderboardBench : IBenchmark
             idle.Add(TimedFrame(engine));
         }
         var receiving = new List<double>();
+        var withoutCollection = new List<double>();
         var collections = GC.CollectionCount(1);
         for (var round = 1; round <= 10; round++)
         {
@@ -104,13 +105,21 @@ public sealed class LeaderboardBench : IBenchmark
             var until = Stopwatch.StartNew();
             while (until.Elapsed.TotalSeconds < 20 && board.EntriesOf(GameMode.Circle).Count(e => e.score == 1_000_000 + round) == 0)
             {
-                receiving.Add(TimedFrame(engine));
+                var gcBefore = GC.CollectionCount(0);
+                var ms = TimedFrame(engine);
+                receiving.Add(ms);
+                if (GC.CollectionCount(0) == gcBefore)
+                {
+                    withoutCollection.Add(ms);
+                }
             }
         }
         idle.Sort();
         receiving.Sort();
+        withoutCollection.Sort();
         report.Figure("frame while a 10,000-entry list arrives, slowest", receiving[^1], "ms", idle[^1], "slowest idle frame", target: 2);
         report.Figure("frame while a 10,000-entry list arrives, median", receiving[receiving.Count / 2], "ms", idle[idle.Count / 2], "median idle frame");
+        report.Figure("the same, slowest of the frames no collection ran in", withoutCollection[^1], "ms", idle[^1], "slowest idle frame", target: 2);
         report.Figure("frame while a 10,000-entry list arrives, 95th percentile", receiving[(int)(receiving.Count * 0.95)], "ms", idle[(int)(idle.Count * 0.95)], "95th percentile idle frame", target: 2);
         // The readers' garbage is collected while the main thread runs too: a pause of the process, not work of the frame.
         report.Note($"{receiving.Count} frames ran while ten new values of the list were read; {receiving.Count(t => t > 2)} took over 2 ms; {GC.CollectionCount(1) - collections} collections of generation 1 or 2 happened meanwhile");

@@ -15,11 +15,16 @@ public static class LeaderboardReader
     public static List<ElementLeaderBoard> Read(CloudSnapshot snapshot, string deviceID, string localName, GameLog log)
     {
         var entries = new List<ElementLeaderBoard>(snapshot.ChildrenCount);
+        // A line per entry of a long list is garbage the whole process pays for when nobody reads it.
+        var isTracing = log.MinimumLevel <= LogLevel.Info;
         foreach (var child in snapshot.Children)
         {
             if (TryRead(child, out var entry, out var problem))
             {
-                log.Info("Leaders entry : " + entry.name + " - " + entry.score.ToString(CultureInfo.InvariantCulture));
+                if (isTracing)
+                {
+                    log.Info("Leaders entry : " + entry.name + " - " + entry.score.ToString(CultureInfo.InvariantCulture));
+                }
                 if (entry.deviceID == deviceID)
                 {
                     entry.name = localName;
