@@ -97,31 +97,45 @@ public sealed class LeaderboardBench : IBenchmark
             idle.Add(TimedFrame(engine));
         }
         var receiving = new List<double>();
-        var withoutCollection = new List<double>();
+        var swapping = new List<double>();
+        var swappingShown = new List<double>();
+        var isSwapped = false;
+        board.ListReplaced += _ => isSwapped = true;
         var collections = GC.CollectionCount(1);
         for (var round = 1; round <= 10; round++)
         {
+            // The second half with the board on screen: a new value then fills the rows again in the same frame.
+            if (round == 6)
+            {
+                board.OnShowLeaderboard();
+                for (var i = 0; i < 30; i++)
+                {
+                    TimedFrame(engine);
+                }
+            }
             Write(other, Entries, random, round);
             var until = Stopwatch.StartNew();
             while (until.Elapsed.TotalSeconds < 20 && board.EntriesOf(GameMode.Circle).Count(e => e.score == 1_000_000 + round) == 0)
             {
-                var gcBefore = GC.CollectionCount(0);
+                isSwapped = false;
                 var ms = TimedFrame(engine);
                 receiving.Add(ms);
-                if (GC.CollectionCount(0) == gcBefore)
+                if (isSwapped)
                 {
-                    withoutCollection.Add(ms);
+                    (round < 6 ? swapping : swappingShown).Add(ms);
                 }
             }
         }
         idle.Sort();
         receiving.Sort();
-        withoutCollection.Sort();
+        swapping.Sort();
+        swappingShown.Sort();
         report.Figure("frame while a 10,000-entry list arrives, slowest", receiving[^1], "ms", idle[^1], "slowest idle frame", target: 2);
         report.Figure("frame while a 10,000-entry list arrives, median", receiving[receiving.Count / 2], "ms", idle[idle.Count / 2], "median idle frame");
-        report.Figure("the same, slowest of the frames no collection ran in", withoutCollection[^1], "ms", idle[^1], "slowest idle frame", target: 2);
+        report.Figure("the frames that swapped a new list in, board closed, slowest", swapping[^1], "ms", idle[^1], "slowest idle frame", target: 2);
+        report.Figure("the same with the board on screen, slowest", swappingShown[^1], "ms", idle[^1], "slowest idle frame", target: 2);
         report.Figure("frame while a 10,000-entry list arrives, 95th percentile", receiving[(int)(receiving.Count * 0.95)], "ms", idle[(int)(idle.Count * 0.95)], "95th percentile idle frame", target: 2);
-        // The readers' garbage is collected while the main thread runs too: a pause of the process, not work of the frame.
+        // Every frame of the process counts here, a pause of the machine included; the swap frames above are the list's own cost.
         report.Note($"{receiving.Count} frames ran while ten new values of the list were read; {receiving.Count(t => t > 2)} took over 2 ms; {GC.CollectionCount(1) - collections} collections of generation 1 or 2 happened meanwhile");
     }
 
