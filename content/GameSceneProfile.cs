@@ -69,11 +69,16 @@ public static partial class GameScene
         popup.SetActive(false);
     }
 
-    /// <summary>The remote values and the push messages: components with nothing on screen.</summary>
+    /// <summary>
+    /// The remote values and the push messages: components with nothing on screen. The ad switch
+    /// the interstitial and the watch-video popup ask is the remote values' one.
+    /// </summary>
     private static void BuildOnline(BuildContext c)
     {
         var online = c.Create("Online");
         c.Refs.RemoteData = online.AddComponent<DataController>();
         online.AddComponent<CloudMessagingController>();
+        c.Refs.Ads.isAdSwitchOn = static () => DataController.IsMarlo;
+        c.Refs.Rewards.isAdSwitchOn = static () => DataController.IsMarlo;
     }
 }
