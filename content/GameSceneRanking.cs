@@ -24,7 +24,7 @@ public static partial class GameScene
         var panel = popup.GameObject;
         Picture(c, panel, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
         // Opaque: it opens over the score card, whose bright figures would show through.
-        var card = Card(c, panel, "Card", new Vector2(0f, 0f), new Vector2(980f, 1700f), Palette.Panel.WithAlpha(1f)).GameObject;
+        var card = Card(c, panel, "Card", new Vector2(0f, 40f), new Vector2(980f, 1700f), Palette.Panel.WithAlpha(1f)).GameObject;
         Picture(c, card, "Icon", c.Art.Icon("ranking"), Palette.Gold, s_top, new Vector2(-250f, -100f), new Vector2(96f, 96f));
         Label(c, card, "Title", "leaderboard_title", 80f, Palette.Text, s_top, new Vector2(40f, -100f), new Vector2(520f, 110f));
         MakeButton(c, card, "rankingClose", s_topRight, new Vector2(-95f, -95f), new Vector2(110f, 110f), Palette.ButtonSecondary, "close", null,

@@ -82,6 +82,9 @@ public sealed class ScreenshotTests
         AssertNear(home, CanvasPixel(-350f, -40f), Palette.ButtonPrimary, "circle mode control");
         AssertNear(home, CanvasPixel(350f, -40f), Palette.ButtonAccent, "hexagon mode control");
 
+        var name = Read(folder, "name");
+        AssertNear(name, CanvasPixel(-200f, -65f), Palette.ButtonPrimary, "name popup's save control");
+
         var tutorial = Read(folder, "tutorial");
         AssertNear(tutorial, CanvasPixel(200f, -620f), Palette.ButtonPrimary, "tutorial's dismiss control");
 
@@ -103,7 +106,7 @@ public sealed class ScreenshotTests
         Assert.True(tour.WasNewBest, "the first run of a fresh game is a new best and shows its decoration");
 
         var ranking = Read(folder, "ranking");
-        AssertNear(ranking, CanvasPixel(-250f, 760f), Palette.Gold, "leaderboard's icon");
+        AssertNear(ranking, CanvasPixel(-250f, 790f), Palette.Gold, "leaderboard's icon");
 
         var offer = Read(folder, "continue");
         AssertNear(offer, CanvasPixel(150f, -50f), Palette.ButtonPrimary, "continue control");
@@ -176,6 +179,21 @@ public sealed class ScreenshotTests
             yield return () => IsSettled(_refs.HomePanel) && _engine.Time.FrameCount > 10;
             Shot("home");
             yield return Frames(1);
+
+            Stage = "name";
+            foreach (var wait in Click("profile"))
+            {
+                yield return wait;
+            }
+            var popup = _refs.Profile.ImageInfor;
+            yield return () => popup.ActiveInHierarchy && !_engine.Tweens.IsTweening(popup) && IsUnitScale(popup);
+            Shot("name");
+            yield return Frames(1);
+            foreach (var wait in Click("profileClose"))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.Profile.inforPopup.ActiveSelf;
 
             Stage = "tutorial";
             foreach (var wait in Click("tutorial"))

@@ -56,12 +56,14 @@ public sealed class SharedLeaderboardTests
             var row = refs.Leaderboard.listLeaderboardItems[0].GetComponent<Game.Online.LeaderBoardItem>()!;
             Assert.Equal(("1.", PlayerName, Game.Online.LeaderboardText.Score(entry.score)), (row.orderText.Text, row.nameText.Text, row.scoreText.Text));
 
-            // The first row's plate and its bright name, and the dark, empty second row.
+            // The first row's plate and its bright name, and the dark, empty second row (canvas units
+            // from the centre: the card's top is 890 up, the rows start 385 below it, 98 apart).
             var picture = PngFiles.Read(shot);
-            var firstRow = CanvasPixel(-420f, 850f - 385f - 46f);
-            var secondRow = CanvasPixel(-420f, 850f - 385f - 46f - 98f);
+            const float firstRowY = 890f - 385f - 46f;
+            var firstRow = CanvasPixel(-420f, firstRowY);
+            var secondRow = CanvasPixel(-420f, firstRowY - 98f);
             Assert.True(Brightness(picture, firstRow) > Brightness(picture, secondRow) + 20, $"row plate {Brightness(picture, firstRow)} vs empty {Brightness(picture, secondRow)}");
-            Assert.True(BrightestIn(picture, CanvasPixel(-270f, 419f), CanvasPixel(-150f, 419f)) > 180, "the name is drawn on the first row");
+            Assert.True(BrightestIn(picture, CanvasPixel(-270f, firstRowY), CanvasPixel(-150f, firstRowY)) > 180, "the name is drawn on the first row");
             game.AssertNoErrors();
         }
         finally
