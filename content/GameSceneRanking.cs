@@ -114,10 +114,12 @@ public static partial class GameScene
     private static void RowLabels(BuildContext c, GameObject row, float size, Color color, out TextLabel order, out TextLabel name, out TextLabel score, out TextLabel date)
     {
         order = Label(c, row, "Order", null, size, color, s_middle, new Vector2(-355f, 0f), new Vector2(120f, RowHeight), TextAlignment.MiddleLeft);
-        // Names come from other players: one line, cut at the column's edge however long it is.
+        // Names come from other players: one line, a little smaller when long, and past that cut at
+        // the column's edge however long it is, so every name stays readable.
         name = Label(c, row, "Name", null, size, color, s_middle, new Vector2(-120f, 0f), new Vector2(330f, RowHeight), TextAlignment.MiddleLeft);
         name.IsWrapping = false;
         name.Overflow = TextOverflow.Clip;
+        name.MinimumShrink = 0.8f;
         score = Label(c, row, "Score", null, size, color, s_middle, new Vector2(125f, 0f), new Vector2(160f, RowHeight), TextAlignment.MiddleRight);
         date = Label(c, row, "Date", null, size, color, s_middle, new Vector2(310f, 0f), new Vector2(216f, RowHeight), TextAlignment.MiddleRight);
         date.IsWrapping = false;

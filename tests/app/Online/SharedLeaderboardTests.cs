@@ -20,7 +20,8 @@ namespace Gyrex.App.Tests.Online;
 /// </summary>
 public sealed class SharedLeaderboardTests
 {
-    private const string PlayerName = "Alice ゆき😀";
+    // Longer than the name field allows: another client may write anything, and the row cuts it.
+    private const string PlayerName = "Alice ゆき😀 of the very long name";
 
     [ServerAndWindowFact]
     public void A_best_posted_by_one_game_shows_on_the_leaderboard_of_another()
@@ -64,6 +65,8 @@ public sealed class SharedLeaderboardTests
             var secondRow = CanvasPixel(-420f, firstRowY - 98f);
             Assert.True(Brightness(picture, firstRow) > Brightness(picture, secondRow) + 20, $"row plate {Brightness(picture, firstRow)} vs empty {Brightness(picture, secondRow)}");
             Assert.True(BrightestIn(picture, CanvasPixel(-270f, firstRowY), CanvasPixel(-150f, firstRowY)) > 180, "the name is drawn on the first row");
+            // Between the name's column and the score's nothing is drawn: the long name stops at its edge.
+            Assert.True(BrightestIn(picture, CanvasPixel(52f, firstRowY), CanvasPixel(56f, firstRowY)) < 120, "the name is cut at its column");
             game.AssertNoErrors();
         }
         finally
