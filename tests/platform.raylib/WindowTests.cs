@@ -183,30 +183,34 @@ public sealed class WindowTests
         public void Write(Gyrex.Platform.Log.LogLevel level, string message, string? context) => lines.Add(message);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_says_how_to_run_and_fails()
+    [Theory]
+    [InlineData(null, null)]
+    // A server that is gone (or starting over): the window library would fail to reach it.
+    [InlineData(":9731", null)]
+    // This build's window library speaks only X.
+    [InlineData(null, "wayland-0")]
+    public void Without_a_display_to_reach_the_window_says_how_to_run_and_fails(string? display, string? wayland)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+        var previousWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var error = Console.Error;
         var captured = new StringWriter();
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            using var pointed = XvfbDisplay.PointTo(display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
             Console.SetError(captured);
-            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            {
-                return;
-            }
-            Assert.Equal(1, RaylibWindow.Run(new Engine(), new RaylibWindowOptions { Frames = 1 }));
+
+            Assert.Equal(1, RaylibWindow.Run(new Engine(), new RaylibWindowOptions { Frames = 1, IsMuted = true }));
             Assert.Equal(RaylibWindow.NoDisplayMessage + Environment.NewLine, captured.ToString());
         }
         finally
         {
             Console.SetError(error);
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", previousWayland);
         }
     }
 
