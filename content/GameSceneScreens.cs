@@ -23,6 +23,8 @@ public static partial class GameScene
         BuildHelp(c, root);
         BuildStore(c, root);
         BuildShop(c, root);
+        BuildProfile(c, root);
+        BuildOnline(c);
         // Last of the screens: a pause can come at any moment, the continue offer included, and its controls must stay reachable.
         BuildPause(c, root);
         // Over even the pause: the toast takes no touch, and a back press may come during a pause.

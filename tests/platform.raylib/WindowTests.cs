@@ -122,6 +122,49 @@ public sealed class WindowTests
         }
     }
 
+    [WindowFact]
+    public void An_emoji_in_a_name_draws_from_the_symbol_font_or_is_reported_naming_one()
+    {
+        using var display = XvfbDisplay.Start();
+        var engine = new Engine();
+        var lines = new List<string>();
+        engine.Log.AddSink(new LineSink(lines));
+        var probe = new EmojiProbe();
+        engine.Service<RenderSystem>().AddOverlay(probe);
+        var path = Path.Combine(Path.GetTempPath(), $"gyrex-emoji-{Environment.ProcessId}.png");
+
+        RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(3, path)] });
+
+        var shot = PngFiles.Read(path);
+        File.Delete(path);
+        Assert.True(LitPixels(shot, 100, 300, 40) > 20);
+        var warnings = lines.Where(l => l.Contains("replacement mark")).ToList();
+        if (probe.SymbolFont is null)
+        {
+            Assert.Contains(warnings, w => w.Contains(FontLocator.SymbolNames));
+        }
+        else
+        {
+            Assert.Empty(warnings);
+            Assert.True(probe.EmojiWidth > 20f, $"the emoji is {probe.EmojiWidth} wide");
+        }
+    }
+
+    private sealed class EmojiProbe : IOverlayDrawer
+    {
+        public float EmojiWidth;
+        public string? SymbolFont;
+
+        public int Order => 0;
+
+        public void Draw(IDrawSurface surface)
+        {
+            EmojiWidth = surface.MeasureText("\U0001F600", 40f).X;
+            SymbolFont = (surface as RaylibDrawSurface)?.SymbolFontPath;
+            surface.DrawText("\U0001F600", new Vector2(100f, 300f), 40f, Color.White);
+        }
+    }
+
     private static int LitPixels(PixelImage image, int x0, int y0, int size)
     {
         var n = 0;
