@@ -8,20 +8,20 @@ namespace Gyrex.Content;
 
 public static partial class GameScene
 {
-    /// <summary>The toast's plate: darker than any control, so the prompt never reads as one.</summary>
-    internal static readonly Color ToastPlate = new(0.02f, 0.025f, 0.08f, 0.92f);
+    /// <summary>The toast's plate: darker than any control, so the prompt never reads as one, and opaque over the control it may cover.</summary>
+    internal static readonly Color ToastPlate = new(0.02f, 0.025f, 0.08f);
 
     /// <summary>
     /// The toast and the message popup of the back-key watcher, built last so they draw over every
-    /// screen. The toast sits low, under the home screen's bottom row and under the ring during a
-    /// run, so it hides no thorn; clear of the banner's strip at the very bottom.
+    /// screen. The toast sits low, under the ring during a run, so it hides no thorn, and clear of the
+    /// banner's strip at the very bottom; on the home screen it covers the Ranking control while it lasts.
     /// </summary>
     private static void BuildNotifications(BuildContext c, GameObject ui)
     {
         var notifications = c.Refs.Notifications;
 
         var toast = c.Create("Toast", ui);
-        Place(toast, s_middle, new Vector2(0f, -720f), new Vector2(820f, 120f));
+        Place(toast, s_middle, new Vector2(0f, -720f), new Vector2(820f, 150f));
         var plate = toast.AddComponent<Image>();
         plate.Sprite = c.Art.Button;
         plate.Type = ImageType.Sliced;
