@@ -28,6 +28,12 @@ public sealed class Tunables
 
     public BotTunables Bot { get; init; } = new();
 
+    /// <summary>
+    /// A new player's hands: later to react, slower to turn, rougher in aim. The opening of a run is
+    /// tuned against this profile, not the skilled one.
+    /// </summary>
+    public BotTunables HumanBot { get; init; } = new() { ReactionSeconds = 0.3f, MaxTurnDegreesPerSecond = 260f, AimNoiseDegrees = 5f };
+
     private static readonly JsonSerializerOptions s_options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -99,9 +105,12 @@ public sealed class Tunables
         Require(reach * MathF.Sqrt(2f) + Pickups.Radius < Ring.Radius * MathF.Cos(MathF.PI / 6f) - Thorns.SpikeHeight, "pickup bounds must keep every spot inside both ring shapes, clear of raised spikes");
         Require(Gestures.MinSwipeFraction is > 0f and < 0.2f, "gestures.minSwipeFraction must lie in (0, 0.2)");
         Require(KeyboardTurnDegreesPerSecond > 0f, "keyboardTurnDegreesPerSecond must be above 0");
-        Require(Bot.MaxTurnDegreesPerSecond > 0f, "bot.maxTurnDegreesPerSecond must be above 0");
-        Require(Bot.CandidateStepDegrees > 0f, "bot.candidateStepDegrees must be above 0");
-        Require(Bot.PointerRadiusPixels > 10f, "bot.pointerRadiusPixels must be above 10");
+        foreach (var (name, bot) in new[] { ("bot", Bot), ("humanBot", HumanBot) })
+        {
+            Require(bot.MaxTurnDegreesPerSecond > 0f, $"{name}.maxTurnDegreesPerSecond must be above 0");
+            Require(bot.CandidateStepDegrees > 0f, $"{name}.candidateStepDegrees must be above 0");
+            Require(bot.PointerRadiusPixels > 10f, $"{name}.pointerRadiusPixels must be above 10");
+        }
         if (errors.Count > 0)
         {
             throw new InvalidDataException($"{sourceName}: {string.Join("; ", errors)}.");
