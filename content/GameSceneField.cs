@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Content.Art;
+using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Cameras;
 using Gyrex.Platform.Physics;
@@ -38,6 +39,7 @@ public static partial class GameScene
         camera.BackgroundColor = Palette.SkyBottom;
         camera.CullingMask = ~(1 << TouchRenderLayer);
         c.Refs.Camera = camera;
+        c.Shake = cameraObject.AddComponent<CameraShake>();
         // Touch effects get a camera of their own that draws after the screens, so a tap on a
         // button or on the pause popup shows over it.
         var touchCamera = c.Create("Touch Camera", layer).AddComponent<Camera>();
@@ -109,6 +111,34 @@ public static partial class GameScene
         c.Refs.Thorns = spawner;
 
         c.PickupParent = c.Create("Pickups", ring);
+        c.Ripples = BuildWallMarks(c, ring);
+    }
+
+    /// <summary>A small pool of bounce marks on the ring: bounces come about once a second, so a few suffice.</summary>
+    private static WallRipples BuildWallMarks(BuildContext c, GameObject ring)
+    {
+        var holder = c.Create("WallMarks", ring);
+        const int count = 4;
+        var rings = new SpriteRenderer[count];
+        var streaks = new SpriteRenderer[count];
+        for (var i = 0; i < count; i++)
+        {
+            rings[i] = Mark(c, holder, "Ripple" + i, c.Art.Ripple);
+            streaks[i] = Mark(c, holder, "Streak" + i, c.Art.Particles[0]);
+        }
+        var ripples = holder.AddComponent<WallRipples>();
+        ripples.rings = rings;
+        ripples.streaks = streaks;
+        ripples.tint = Palette.RingInner;
+        return ripples;
+    }
+
+    private static SpriteRenderer Mark(BuildContext c, GameObject parent, string name, Sprite picture)
+    {
+        var sprite = c.Create(name, parent).AddComponent<SpriteRenderer>();
+        sprite.Sprite = picture;
+        sprite.SortingOrder = RingOrder + 1;
+        return sprite;
     }
 
     /// <summary>One ring shape: its band picture and its wall, an edge loop on the ring's kinematic body.</summary>

@@ -99,6 +99,8 @@ public sealed class Tunables
         Require(Ball.Radius > 0f && Ball.Radius < Ring.Radius / 2f, "ball.radius must be above 0 and well inside the ring");
         Require(Ball.Mass > 0f, "ball.mass must be above 0");
         Require(Ball.Restitution is >= 0f and <= 1.5f, "ball.restitution must lie in 0..1.5");
+        Require(Ball.OpeningSpeedFraction is > 0f and <= 1f, "ball.openingSpeedFraction must lie in (0, 1]");
+        Require(Ball.BouncesToFullSpeed >= 0, "ball.bouncesToFullSpeed must not be negative");
         Require(Pickups.PosLeft <= Pickups.PosRight, "pickups.posLeft must not exceed pickups.posRight");
         Require(Pickups.PosDown <= Pickups.PosTop, "pickups.posDown must not exceed pickups.posTop");
         var reach = MathF.Max(MathF.Max(MathF.Abs(Pickups.PosLeft), MathF.Abs(Pickups.PosRight)), MathF.Max(MathF.Abs(Pickups.PosDown), MathF.Abs(Pickups.PosTop))) / 10f;
@@ -167,6 +169,12 @@ public sealed class BallTunables
     public float GravityScale { get; init; }
 
     public float StartPower { get; init; } = 30f;
+
+    /// <summary>Share of the full speed the ball opens a run with, before its first bounce.</summary>
+    public float OpeningSpeedFraction { get; init; } = 1f;
+
+    /// <summary>Bounces over which the ball gains from its opening speed to its full speed.</summary>
+    public int BouncesToFullSpeed { get; init; }
 }
 
 public sealed class PhysicsTunables

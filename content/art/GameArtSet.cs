@@ -20,6 +20,8 @@ public sealed class GameArtSet
         CircleRing = Safe("ring-circle", () => FieldArt.CircleRing(t), FieldArt.SharpPixelsPerUnit);
         HexagonRing = Safe("ring-hexagon", () => FieldArt.HexagonRing(t), FieldArt.SharpPixelsPerUnit);
         Spike = Safe("spike", () => FieldArt.Spike(t), 100f);
+        SunkSpike = Safe("spike-sunk", () => FieldArt.Spike(t, isDeadly: false), 100f);
+        Ripple = Safe("ripple", () => FieldArt.Ripple(), 96f);
         Balls = PickupArt.BallStyles.Select(style => Safe("ball-" + style, () => PickupArt.Ball(style, t.Ball.Radius), 100f)).ToArray();
         ShieldBubble = Safe("shield-bubble", () => PickupArt.ShieldBubble(t.Ball.Radius * 1.7f), 100f);
         Gem = Safe("gem", () => PickupArt.Gem(t.Pickups.Radius), 100f);
@@ -74,7 +76,14 @@ public sealed class GameArtSet
 
     public Sprite HexagonRing { get; }
 
+    /// <summary>A raised or rising spike: deadly.</summary>
     public Sprite Spike { get; }
+
+    /// <summary>A sinking or lowered spike: harmless.</summary>
+    public Sprite SunkSpike { get; }
+
+    /// <summary>A white ring, one world unit across, for ripples and marks.</summary>
+    public Sprite Ripple { get; }
 
     /// <summary>Ball pictures, one per skin style (<see cref="PickupArt.BallStyles"/>).</summary>
     public IReadOnlyList<Sprite> Balls { get; }

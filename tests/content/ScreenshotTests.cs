@@ -23,12 +23,17 @@ public sealed class ScreenshotTests
     private const float PixelsPerCanvasUnit = 0.5f;
 
     [WindowFact]
-    public void Every_screen_of_a_tour_looks_like_the_game()
+    public void Every_screen_of_a_tour_looks_like_the_game() => TourAndCheck("English");
+
+    [CjkWindowFact]
+    public void Every_screen_of_a_tour_in_Japanese_looks_like_the_game() => TourAndCheck("Japanese");
+
+    private static void TourAndCheck(string language)
     {
         // One folder per test process: test runs of other checkouts on the machine write pictures too.
         // Folders of runs that ended long ago are cleared; a run under way is never an hour old.
         var root = Path.Combine(Path.GetTempPath(), "gyrex-tests");
-        var folder = Path.Combine(root, $"screens-{Environment.ProcessId}");
+        var folder = Path.Combine(root, $"screens-{Environment.ProcessId}-{language}");
         if (Directory.Exists(root))
         {
             foreach (var old in Directory.GetDirectories(root, "screens-*"))
@@ -53,6 +58,7 @@ public sealed class ScreenshotTests
         {
             // Enough gems for the continue offer, which opens on the second death of the session.
             game.Prefs.SetInt("GemNumber", 60);
+            game.Prefs.SetString("DefaultLocalizedLanguage", language);
             var input = new ScriptedInputSource();
             GameSystems.Install(game.Engine, Tunables.Default, input);
             GameSceneRefs refs = null!;
@@ -73,7 +79,7 @@ public sealed class ScreenshotTests
             Assert.True(tour.IsDone, $"the tour stopped at '{tour.Stage}' after {game.FrameCount} frames");
             game.AssertNoErrors();
         }
-        Console.WriteLine($"Screenshots of the game: {folder}");
+        Console.WriteLine($"Screenshots of the game in {language}: {folder}");
 
         var home = Read(folder, "home");
         // The mode controls' plates, beside their icons.
