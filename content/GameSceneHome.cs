@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Content.Widgets;
+using Gyrex.Game.Visual;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
@@ -33,26 +34,63 @@ public static partial class GameScene
         Picture(c, gems, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-90f, 0f), new Vector2(84f, 84f));
         c.Refs.Wallet._gemNumerText = Label(c, gems, "GemNumber", null, 60f, Palette.Text, s_middle, new Vector2(65f, 0f), new Vector2(170f, 100f), TextAlignment.MiddleLeft);
 
-        Picture(c, panel, "TitleGlow", c.Art.Halo, Palette.RingGlow.WithAlpha(0.35f), s_top, new Vector2(0f, -470f), new Vector2(1000f, 560f));
-        Label(c, panel, "Title", "home_title", 210f, Palette.Text, s_top, new Vector2(0f, -460f), new Vector2(1000f, 260f));
-        Label(c, panel, "Subtitle", "home_subtitle", 46f, Palette.TextDim, s_top, new Vector2(0f, -640f), new Vector2(980f, 80f));
+        Picture(c, panel, "TitleGlow", c.Art.Halo, Palette.RingGlow.WithAlpha(0.3f), s_top, new Vector2(0f, -330f), new Vector2(1000f, 460f));
+        Picture(c, panel, "Wordmark", c.Art.Wordmark, Color.White, s_top, new Vector2(0f, -330f), new Vector2(900f, 250f));
+        Label(c, panel, "Subtitle", "home_subtitle", 46f, Palette.TextDim, s_top, new Vector2(0f, -500f), new Vector2(980f, 80f));
 
-        // The preview ring behind the mode controls, so the home screen shows what the game is.
-        Picture(c, panel, "RingPreview", c.Art.CircleRing, Color.White.WithAlpha(0.22f), s_middle, new Vector2(0f, -60f), new Vector2(860f, 860f));
+        BuildPreview(c, panel);
 
-        MakeMode(c, panel, "circleMode", "circle", "home_play_circle", new Vector2(-210f, -40f), Palette.ButtonPrimary);
-        MakeMode(c, panel, "hexagonMode", "hexagon", "home_play_hexagon", new Vector2(210f, -40f), Palette.ButtonAccent);
+        MakeMode(c, panel, "circleMode", "circle", "home_play_circle", new Vector2(-210f, -400f), Palette.ButtonPrimary);
+        MakeMode(c, panel, "hexagonMode", "hexagon", "home_play_hexagon", new Vector2(210f, -400f), Palette.ButtonAccent);
 
-        MakeButton(c, panel, "tutorial", s_middle, new Vector2(0f, -560f), new Vector2(600f, 140f), Palette.ButtonSecondary, "help", "tutorial_title", game.ShowTutorialPanel, withClickSound: true);
+        MakeButton(c, panel, "tutorial", s_middle, new Vector2(0f, -720f), new Vector2(600f, 130f), Palette.ButtonSecondary, "help", "tutorial_title", game.ShowTutorialPanel, withClickSound: true);
+    }
+
+    /// <summary>
+    /// The game in miniature, so the home screen shows what it is and never stands still: the ring
+    /// turns slowly with a few thorns on it, and a ball bounces inside, rippling where it strikes.
+    /// </summary>
+    private static void BuildPreview(BuildContext c, GameObject panel)
+    {
+        const float size = 600f;
+        var preview = c.Create("Preview", panel);
+        Place(preview, s_middle, new Vector2(0f, 110f), new Vector2(size, size));
+        var spinner = c.Create("Spinner", preview);
+        Place(spinner, s_middle, Vector2.Zero, new Vector2(size, size));
+        Picture(c, spinner, "Ring", c.Art.CircleRing, Color.White.WithAlpha(0.85f), s_middle, Vector2.Zero, new Vector2(size, size));
+        var ring = c.Art.CircleRing;
+        var wall = c.T.Ring.Radius * ring.PixelsPerUnit * size / ring.Region.W;
+        var spikeSize = c.T.Thorns.SpikeHeight * ring.PixelsPerUnit * size / ring.Region.W * 1.25f;
+        // Two short waves on opposite sides, one raised (hot) and one sunk (slate), as in a run.
+        float[] raised = [25f, 35f, 150f, 255f];
+        float[] sunk = [95f, 200f, 305f];
+        foreach (var (angles, sprite) in new[] { (raised, c.Art.Spike), (sunk, c.Art.SunkSpike) })
+        {
+            foreach (var degrees in angles)
+            {
+                var a = degrees * MathF.PI / 180f;
+                var spike = Picture(c, spinner, "Spike" + degrees, sprite, Color.White, s_middle, new Vector2(MathF.Cos(a), MathF.Sin(a)) * (wall - (spikeSize * 0.5f)), new Vector2(spikeSize, spikeSize));
+                spike.GameObject.Transform.LocalAngle = degrees + 90f;
+            }
+        }
+        spinner.AddComponent<Spin>().degreesPerSecond = 12f;
+        var ripple = Picture(c, preview, "Ripple", c.Art.Ripple, Palette.RingInner, s_middle, Vector2.Zero, new Vector2(150f, 150f));
+        var ballSize = c.T.Ball.Radius * 2f * ring.PixelsPerUnit * size / ring.Region.W;
+        var ball = Picture(c, preview, "Ball", c.Art.Balls[0], Color.White, s_middle, Vector2.Zero, new Vector2(ballSize, ballSize));
+        var bouncer = preview.AddComponent<PreviewBall>();
+        bouncer.ball = ball.RectTransform;
+        bouncer.ripple = ripple;
+        bouncer.rippleColor = Palette.RingInner;
+        bouncer.reach = wall - (ballSize * 0.5f);
     }
 
     /// <summary>A mode control: a big plate with the ring's shape and its name; it passes its mode string.</summary>
     private static void MakeMode(BuildContext c, GameObject panel, string mode, string icon, string labelKey, Vector2 position, Color plate)
     {
         var game = c.Refs.Game;
-        var button = MakeButton(c, panel, mode, s_middle, position, new Vector2(360f, 400f), plate, null, null, () => game.OnPlayButtonClick(mode));
+        var button = MakeButton(c, panel, mode, s_middle, position, new Vector2(360f, 330f), plate, null, null, () => game.OnPlayButtonClick(mode));
         var obj = button.GameObject;
-        Picture(c, obj, "Icon", c.Art.Icon(icon), Palette.Text, s_middle, new Vector2(0f, 50f), new Vector2(190f, 190f));
-        Label(c, obj, "Label", labelKey, 58f, Palette.Text, s_middle, new Vector2(0f, -120f), new Vector2(340f, 90f));
+        Picture(c, obj, "Icon", c.Art.Icon(icon), Palette.Text, s_middle, new Vector2(0f, 40f), new Vector2(160f, 160f));
+        Label(c, obj, "Label", labelKey, 58f, Palette.Text, s_middle, new Vector2(0f, -100f), new Vector2(340f, 90f));
     }
 }

@@ -19,15 +19,31 @@ public static partial class GameScene
         c.Refs.RankingPopup = popup;
         var panel = popup.GameObject;
         Picture(c, panel, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
-        // Opaque: it opens over the score card, whose bright figures would show through.
-        var card = Card(c, panel, "Card", new Vector2(0f, 40f), new Vector2(820f, 900f), Palette.Panel.WithAlpha(1f)).GameObject;
-        Picture(c, card, "Icon", c.Art.Icon("ranking"), Palette.Gold, s_top, new Vector2(0f, -110f), new Vector2(110f, 110f));
-        Label(c, card, "Title", "leaderboard_title", 84f, Palette.Text, s_top, new Vector2(0f, -225f), new Vector2(740f, 110f));
-        Label(c, card, "Subtitle", "leaderboard_on_device", 40f, Palette.TextDim, s_top, new Vector2(0f, -305f), new Vector2(740f, 60f));
-        var circleBest = RankingRow(c, card, "CircleRow", "circle", "leaderboard_circle", -10f, Palette.ButtonPrimary);
-        var hexagonBest = RankingRow(c, card, "HexagonRow", "hexagon", "leaderboard_hexagon", -160f, Palette.ButtonAccent);
-
-        MakeButton(c, card, "rankingClose", s_middle, new Vector2(0f, -320f), new Vector2(480f, 130f), Palette.ButtonSecondary, "close", "leaderboard_close", () => popup.Hide(false), withClickSound: true);
+        // Opaque: it opens over the score card, whose bright figures would show through. Laid out
+        // from the top down and as tall as what it holds, so it stays clear of the score screen's
+        // controls below it.
+        const float width = 820f;
+        const float padding = 56f;
+        var cardImage = Card(c, panel, "Card", Vector2.Zero, new Vector2(width, 100f), Palette.Panel.WithAlpha(1f));
+        var card = cardImage.GameObject;
+        var y = -padding;
+        float Next(float height, float gapAfter)
+        {
+            var middle = y - (height * 0.5f);
+            y -= height + gapAfter;
+            return middle;
+        }
+        var titleY = Next(110f, 4f);
+        Picture(c, card, "Icon", c.Art.Icon("ranking"), Palette.Gold, s_top, new Vector2(-250f, titleY), new Vector2(96f, 96f));
+        Label(c, card, "Title", "leaderboard_title", 84f, Palette.Text, s_top, new Vector2(40f, titleY), new Vector2(560f, 110f));
+        Label(c, card, "Subtitle", "leaderboard_on_device", 40f, Palette.TextDim, s_top, new Vector2(0f, Next(56f, 36f)), new Vector2(740f, 56f));
+        var circleBest = RankingRow(c, card, "CircleRow", "circle", "leaderboard_circle", Next(124f, 18f), Palette.ButtonPrimary);
+        var hexagonBest = RankingRow(c, card, "HexagonRow", "hexagon", "leaderboard_hexagon", Next(124f, 40f), Palette.ButtonAccent);
+        MakeButton(c, card, "rankingClose", s_top, new Vector2(0f, Next(124f, 0f)), new Vector2(480f, 124f), Palette.ButtonSecondary, "close", "leaderboard_close", () => popup.Hide(false), withClickSound: true);
+        var height = -y + padding;
+        // Centred where the score card's figures are, well above the score screen's controls.
+        cardImage.RectTransform.SizeDelta = new Vector2(width, height);
+        cardImage.RectTransform.AnchoredPosition = new Vector2(0f, 200f);
 
         // The same keys the score screen keeps its best scores under.
         void Open()
@@ -46,7 +62,7 @@ public static partial class GameScene
     private static TextLabel RankingRow(BuildContext c, GameObject card, string name, string icon, string labelKey, float y, Platform.Render.Color tint)
     {
         var row = c.Create(name, card);
-        Place(row, s_middle, new Vector2(0f, y), new Vector2(680f, 130f));
+        Place(row, s_top, new Vector2(0f, y), new Vector2(680f, 124f));
         var plate = row.AddComponent<Image>();
         plate.Sprite = c.Art.Button;
         plate.Type = ImageType.Sliced;

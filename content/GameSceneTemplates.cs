@@ -2,6 +2,7 @@ using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
+using Gyrex.Game.Visual;
 using Gyrex.Platform.Physics;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
@@ -127,6 +128,15 @@ public static partial class GameScene
         {
             root.Tag = "Shield";
             Pickup(root, art.ShieldBadge, art.Particles[0], Palette.Shield, radius);
+            // The bubble it will give, breathing round it, so it is seen before it is read.
+            var bubble = root.Scene.CreateObject("Bubble", root);
+            var bubbleSize = radius * 3.6f;
+            bubble.Transform.LocalScale = new Vector3(bubbleSize / art.Ripple.WorldSize.X);
+            var ring = bubble.AddComponent<SpriteRenderer>();
+            ring.Sprite = art.Ripple;
+            ring.Tint = Palette.Shield.WithAlpha(0.8f);
+            ring.SortingOrder = PickupOrder - 1;
+            bubble.AddComponent<ZoomUpAnimation>().scaleRatio = 1.18f;
             root.AddComponent<ShieldElement>();
         });
     }

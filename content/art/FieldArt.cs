@@ -136,8 +136,8 @@ public static class FieldArt
         var canvas = new ArtCanvas(size, size);
         var c = canvas.Centre;
         var r = (size * 0.5f) - 8f;
-        canvas.Glow(Sdf.Annulus(c, r - 3f, r), Color.White.WithAlpha(0.6f), 5f);
-        canvas.Fill(Sdf.Annulus(c, r - 3f, r), Color.White);
+        canvas.Glow(Sdf.Annulus(c, r - 6f, r), Color.White.WithAlpha(0.7f), 7f);
+        canvas.Fill(Sdf.Annulus(c, r - 6f, r), Color.White);
         return canvas.ToSprite("ripple", size);
     }
 }

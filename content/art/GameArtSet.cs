@@ -26,12 +26,13 @@ public sealed class GameArtSet
         ShieldBubble = Safe("shield-bubble", () => PickupArt.ShieldBubble(t.Ball.Radius * 1.7f), 100f);
         Gem = Safe("gem", () => PickupArt.Gem(t.Pickups.Radius), 100f);
         GemIcon = Safe("gem-icon", () => PickupArt.Gem(0.5f, 96), 100f);
-        ShieldBadge = Safe("shield-badge", () => PickupArt.ShieldBadge(t.Pickups.Radius), 100f);
+        ShieldBadge = Safe("shield-badge", () => PickupArt.ShieldBadge(t.Pickups.Radius * 1.4f), 100f);
         Particles = new[] { "soft", "spark", "bubble", "diamond" }.Select(style => Safe("particle-" + style, () => PickupArt.Particle(style), 200f)).ToArray();
         Button = Safe("button", () => UiArt.RoundedPanel("button", 44), 100f);
         Panel = Safe("panel", () => UiArt.RoundedPanel("panel", 56, 0.18f), 100f);
         Disc = Safe("disc", () => UiArt.Disc("disc", 128), 100f);
         Halo = Safe("halo", () => UiArt.Halo("halo"), 100f);
+        Wordmark = Safe("wordmark", Art.Wordmark.Paint, 100f);
         foreach (var name in new[] { "pause", "play", "replay", "home", "exit", "circle", "hexagon", "help", "close", "crown", "hand", "ranking" })
         {
             _icons[name] = Safe("icon-" + name, () => UiArt.Icon(name), 100f);
@@ -106,6 +107,9 @@ public sealed class GameArtSet
     public Sprite Disc { get; }
 
     public Sprite Halo { get; }
+
+    /// <summary>The game's name as a drawn mark, for the home screen.</summary>
+    public Sprite Wordmark { get; }
 
     public Sprite Icon(string name) => _icons[name];
 

@@ -13,7 +13,7 @@ public sealed class BounceFeedback : Component
     {
         if (ripples is not null && collision.GameObject.CompareTag("Wall"))
         {
-            ripples.Strike(new Vector3(collision.Point, 0f), collision.Normal);
+            ripples.Strike(new Vector3(collision.Point, 0f));
         }
     }
 }

@@ -26,9 +26,9 @@ public class GameSceneTests
         Assert.Same(r.Buttons["ranking"].GameObject, r.Game.leaderBoardButton);
         Assert.Null(r.Game.watchAdsButton);
         // Localized labels were filled from the table.
-        var title = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Title")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
-        Assert.Equal(f.Refs.Game.HomePanel.GameObject, title.GameObject.Parent);
-        Assert.Contains(title.Text, new[] { "GYREX", "ジャイレックス" });
+        var subtitle = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Subtitle")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
+        Assert.Equal(f.Refs.Game.HomePanel.GameObject, subtitle.GameObject.Parent);
+        Assert.Contains(subtitle.Text, new[] { "Turn the ring. Dodge the thorns.", "リングを回して、トゲをかわせ。" });
         f.Game.AssertNoErrors();
     }
 

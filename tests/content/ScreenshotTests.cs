@@ -83,8 +83,8 @@ public sealed class ScreenshotTests
 
         var home = Read(folder, "home");
         // The mode controls' plates, beside their icons.
-        AssertNear(home, CanvasPixel(-350f, -40f), Palette.ButtonPrimary, "circle mode control");
-        AssertNear(home, CanvasPixel(350f, -40f), Palette.ButtonAccent, "hexagon mode control");
+        AssertNear(home, CanvasPixel(-350f, -400f), Palette.ButtonPrimary, "circle mode control");
+        AssertNear(home, CanvasPixel(350f, -400f), Palette.ButtonAccent, "hexagon mode control");
 
         var tutorial = Read(folder, "tutorial");
         AssertNear(tutorial, CanvasPixel(200f, -620f), Palette.ButtonPrimary, "tutorial's dismiss control");
@@ -107,7 +107,8 @@ public sealed class ScreenshotTests
         Assert.True(tour.WasNewBest, "the first run of a fresh game is a new best and shows its decoration");
 
         var ranking = Read(folder, "ranking");
-        AssertNear(ranking, CanvasPixel(0f, 370f), Palette.Gold, "ranking's podium");
+        // The podium beside the title, at the top of a card as tall as its content.
+        AssertNear(ranking, CanvasPixel(-250f, 463f), Palette.Gold, "ranking's podium");
 
         var offer = Read(folder, "continue");
         AssertNear(offer, CanvasPixel(150f, -50f), Palette.ButtonPrimary, "continue control");
@@ -205,6 +206,14 @@ public sealed class ScreenshotTests
                 yield return wait;
             }
             _bot.IsPlaying = true;
+            // A few frames after the first bounce: the mark on the wall, the score's pop, the first wave sinking.
+            yield return () => game.CurrentScore >= 1;
+            var bouncedAt = _engine.Time.FrameCount;
+            yield return () => _engine.Time.FrameCount >= bouncedAt + 4;
+            Shot("bounce");
+            yield return Frames(1);
+            // Shields come late and seldom in a run; one is placed so the picture shows it beside the gem.
+            _refs.Pickups.SpawnShield();
             yield return () => game.CurrentScore >= 2 && AreThornsStill() && IsSettled(_refs.PlayPanel);
             Shot("play");
             yield return Frames(1);
