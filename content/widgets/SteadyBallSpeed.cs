@@ -51,7 +51,9 @@ public sealed class SteadyBallSpeed : Component
         }
     }
 
-    protected override void Update()
+    // Late, after the frame's delayed calls: the launch impulse is one of them, and the first physics
+    // step after it must already see the opening speed.
+    protected override void LateUpdate()
     {
         var velocity = body.Velocity;
         var current = velocity.Length();

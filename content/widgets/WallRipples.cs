@@ -15,10 +15,10 @@ public sealed class WallRipples : Component
     internal Color tint = Color.White;
 
     /// <summary>Seconds a ripple lasts.</summary>
-    internal float seconds = 0.42f;
+    internal float seconds = 0.5f;
 
     /// <summary>Diameter of a ripple at its widest, world units.</summary>
-    internal float ringSize = 1f;
+    internal float ringSize = 1.3f;
 
     private float[] _age = [];
     private int _next;
@@ -79,6 +79,6 @@ public sealed class WallRipples : Component
         var open = 1f - (fade * fade * fade);
         var scale = ringSize * (0.2f + (0.8f * open)) / rings[i].Sprite!.WorldSize.X;
         rings[i].GameObject.Transform.LocalScale = new Vector3(scale, scale, 1f);
-        rings[i].Tint = tint.WithAlpha(fade * fade);
+        rings[i].Tint = tint.WithAlpha(fade);
     }
 }
