@@ -19,7 +19,7 @@ public sealed class DeathMark : Component
     internal SpriteRenderer mark = null!;
     internal float shockSize = 2.6f;
     internal float shockSeconds = 0.5f;
-    internal float markSize = 0.62f;
+    internal float markSize = 0.8f;
 
     /// <summary>Height of a spike, world units: the mark sits on its middle.</summary>
     internal float spikeHeight = 0.3f;

@@ -52,9 +52,9 @@ public class GameSceneTests
         // Launched: a first wave of three places (the first comes with its neighbour) is up.
         Assert.NotNull(r.Run.currentBallController);
         Assert.InRange(r.Thorns.thornControllersList.Count(t => t.IsRaised), 3, 4);
-        // The ball leaves along a diagonal at the speed the tunables give.
+        // The ball leaves along a diagonal at the opening speed the tunables give.
         var v = r.Run.currentBallController!.ballRigodbody.Velocity;
-        var expected = Tunables.Default.Ball.StartPower * MathF.Sqrt(2f) / Tunables.Default.Ball.Mass;
+        var expected = Tunables.Default.Ball.StartPower * MathF.Sqrt(2f) / Tunables.Default.Ball.Mass * Tunables.Default.Ball.OpeningSpeedFraction;
         Assert.Equal(expected, v.Length(), 1);
     }
 
