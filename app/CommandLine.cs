@@ -1,4 +1,6 @@
 using System.Globalization;
+using Gyrex.Platform.Cloud;
+using Gyrex.Platform.Cloud.Postgres;
 using Gyrex.Platform.Log;
 
 namespace Gyrex.App;
@@ -33,8 +35,20 @@ public sealed record AppOptions
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Share of ad loads that find an ad (0 to 1) for this session; null keeps the shipped setting.</summary>
+    public double? AdFillRate { get; init; }
+
+    /// <summary>Seconds an ad load takes for this session; null keeps the shipped setting.</summary>
+    public double? AdLatencySeconds { get; init; }
+
     /// <summary>A demonstration to open in place of the game: field, ui or zolt; null plays the game.</summary>
     public string? Demo { get; init; }
+
+    /// <summary>Set by --send-message: post one push message from this sender and exit instead of playing.</summary>
+    public string? MessageSender { get; init; }
+
+    /// <summary>The message's data from --message-data key=value, in the order given.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> MessageData { get; init; } = [];
 }
 
 /// <summary>Save the picture of frame <see cref="Frame"/> (1 = the first frame) as a PNG file.</summary>
@@ -62,9 +76,14 @@ public static class CommandLine
           --mute                  no music and no sound effects
           --report PATH           write a JSON report of the session (runs, frame times) at exit
           --log-level LEVEL       info, warning or error (default info)
+          --ad-fill RATE          share of ad loads that find an ad, 0 to 1 (default: the
+                                  game's ads settings)
+          --ad-latency SECONDS    how long an ad load takes, 0 to 30 (default: the settings)
           --demo NAME             open a demonstration instead of the game: field (the
                                   engine's ring and ball), ui (every widget) or zolt (screens,
                                   popups and touch effects)
+          --send-message SENDER   post a push message to every game on the database and exit
+          --message-data KEY=VALUE  a data entry of that message (may be repeated, kept in order)
           -h, --help              this text
         """;
 
@@ -74,6 +93,7 @@ public static class CommandLine
         environment ??= Environment.GetEnvironmentVariable;
         var options = new AppOptions();
         var screenshots = new List<ScreenshotRequest>();
+        var messageData = new List<KeyValuePair<string, string>>();
         string? database = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -193,6 +213,27 @@ public static class CommandLine
                     }
                     options = options with { Demo = demo };
                     break;
+                case "--send-message":
+                    var sender = Value();
+                    if (error is null && string.IsNullOrWhiteSpace(sender))
+                    {
+                        error = "--send-message needs the sender's name.";
+                    }
+                    options = options with { MessageSender = sender };
+                    break;
+                case "--message-data":
+                    var pair = Value();
+                    if (error is null)
+                    {
+                        var split = pair.IndexOf('=');
+                        if (split <= 0)
+                        {
+                            error = $"--message-data needs KEY=VALUE, not '{pair}'.";
+                            break;
+                        }
+                        messageData.Add(new(pair[..split], pair[(split + 1)..]));
+                    }
+                    break;
                 case "--mute":
                     NoValue();
                     options = options with { IsMuted = true };
@@ -204,6 +245,30 @@ public static class CommandLine
                         error = "--report needs a file path.";
                     }
                     options = options with { ReportPath = report };
+                    break;
+                case "--ad-fill":
+                    var fill = Value();
+                    if (error is null)
+                    {
+                        if (!double.TryParse(fill, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var rate) || rate is < 0 or > 1)
+                        {
+                            error = $"--ad-fill needs a share between 0 and 1, not '{fill}'.";
+                            break;
+                        }
+                        options = options with { AdFillRate = rate };
+                    }
+                    break;
+                case "--ad-latency":
+                    var latency = Value();
+                    if (error is null)
+                    {
+                        if (!double.TryParse(latency, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || seconds is < 0 or > 30)
+                        {
+                            error = $"--ad-latency needs seconds between 0 and 30, not '{latency}'.";
+                            break;
+                        }
+                        options = options with { AdLatencySeconds = seconds };
+                    }
                     break;
                 case "--log-level":
                     var level = Value();
@@ -226,16 +291,32 @@ public static class CommandLine
                 return new ParseResult(options, error, IsHelpRequested: false);
             }
         }
-        database ??= environment(DatabaseVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null;
-        if (database is not null && !IsDatabaseAddress(database))
+        if (messageData.Count > 0 && options.MessageSender is null)
         {
-            return new ParseResult(options, $"--database needs sqlite:PATH or postgres://…, not '{SecretMasker.Mask(database)}'.", IsHelpRequested: false);
+            return new ParseResult(options, "--message-data belongs to a message: give --send-message SENDER too.", IsHelpRequested: false);
         }
-        return new ParseResult(options with { Database = database, Screenshots = screenshots }, null, IsHelpRequested: false);
+        database ??= environment(DatabaseVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null;
+        if (database is not null && CheckDatabaseAddress(database) is { } problem)
+        {
+            return new ParseResult(options, problem, IsHelpRequested: false);
+        }
+        return new ParseResult(options with { Database = database, Screenshots = screenshots, MessageData = messageData }, null, IsHelpRequested: false);
     }
 
-    private static bool IsDatabaseAddress(string address) =>
-        (address.StartsWith("sqlite:", StringComparison.OrdinalIgnoreCase) && address.Length > "sqlite:".Length)
-        || address.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase)
-        || address.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Null for an address the game can use; otherwise the message to print (password masked).</summary>
+    private static string? CheckDatabaseAddress(string address)
+    {
+        try
+        {
+            if (CloudAddress.Parse(address, ".") is { Scheme: CloudAddress.PostgresScheme } server)
+            {
+                PostgresAddress.Parse(server);
+            }
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return $"--database needs sqlite:PATH or postgres://…: {e.Message}";
+        }
+    }
 }

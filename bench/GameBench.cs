@@ -1,4 +1,5 @@
 using Gyrex.Content;
+using Gyrex.Content.Ads;
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
@@ -11,12 +12,19 @@ internal sealed class GameSession
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    /// <summary>A session on <paramref name="tunables"/> (the shipped field unless given), the bot playing with <paramref name="skill"/> (its skilled hands unless given).</summary>
-    public GameSession(int seed, bool isPlaying, Tunables? tunables = null, BotTunables? skill = null)
+    /// <summary>
+    /// A session on <paramref name="tunables"/> (the shipped field unless given), the bot playing with
+    /// <paramref name="skill"/> (its skilled hands unless given), with house ads when <paramref name="ads"/> are given.
+    /// </summary>
+    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null, Tunables? tunables = null, BotTunables? skill = null)
     {
         tunables ??= Tunables.Default;
         Engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-bench-game") });
         GameSystems.Install(Engine, tunables, new ScriptedInputSource());
+        if (ads is not null)
+        {
+            GameAds.Install(Engine, tunables, Content.Localization.LocalizationTable.For(Engine), isHeadless: true, ads);
+        }
         GameSceneRefs refs = null!;
         Engine.LoadScene(scene => refs = GameScene.Build(scene, tunables, isHeadless: true));
         Refs = refs;

@@ -39,7 +39,7 @@ public sealed class GameOpeningBench : IBenchmark
 
     private static List<Content.Autoplay.RunRecord> Play(Tunables tunables, BotTunables skill)
     {
-        var session = new GameSession(seed: 5, isPlaying: true, tunables, skill);
+        var session = new GameSession(seed: 5, isPlaying: true, tunables: tunables, skill: skill);
         var guard = 0L;
         while (Count(session, "circle") < RunsPerMode || Count(session, "hexagon") < RunsPerMode)
         {

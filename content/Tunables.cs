@@ -112,6 +112,7 @@ public sealed class Tunables
             Require(bot.MaxTurnDegreesPerSecond > 0f, $"{name}.maxTurnDegreesPerSecond must be above 0");
             Require(bot.CandidateStepDegrees > 0f, $"{name}.candidateStepDegrees must be above 0");
             Require(bot.PointerRadiusPixels > 10f, $"{name}.pointerRadiusPixels must be above 10");
+            Require(bot.AdLookFrames >= 1, $"{name}.adLookFrames must be 1 or more");
         }
         if (errors.Count > 0)
         {
@@ -215,4 +216,7 @@ public sealed class BotTunables
     public float CandidateStepDegrees { get; init; } = 2f;
 
     public float SafetyMarginDegrees { get; init; } = 1f;
+
+    /// <summary>Frames the bot looks at a full-screen ad before it presses its close control.</summary>
+    public int AdLookFrames { get; init; } = 45;
 }

@@ -38,7 +38,7 @@ public class RotateCircleController : Component
         circleRigidbody.IsKinematic = true;
         // A turn asked for before the physics has stepped builds on the one still pending (two
         // fingers, or a key held while swiping); starting from the placement would drop it.
-        var world = PhysicsWorld.For(Engine);
+        var world = Engine.Service<PhysicsWorld>();
         var from = _hasPendingTurn && world.StepCount == _pendingTurnStep ? _pendingTurnTarget : circleRigidbody.Transform.Angle;
         var target = from + angle;
         circleRigidbody.MoveRotation(target);
@@ -142,7 +142,7 @@ public class RotateCircleController : Component
     {
         _pivotWidth = Engine.Screen.Width;
         _pivotHeight = Engine.Screen.Height;
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(Engine);
         if (camera is null)
         {
             return;

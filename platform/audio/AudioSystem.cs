@@ -4,7 +4,7 @@ namespace Gyrex.Platform.Audio;
 /// The engine's sound service: owns the backend and advances it once a frame on real time, so
 /// sounds keep playing while game time is paused.
 /// </summary>
-public sealed class AudioSystem : IFrameSystem
+public sealed class AudioSystem : IPlacedFrameSystem, IEngineService<AudioSystem>
 {
     private readonly Engine _engine;
 
@@ -12,31 +12,42 @@ public sealed class AudioSystem : IFrameSystem
     {
         _engine = engine;
         Backend = backend;
+        Output = new SilenceGate(this);
     }
 
     public IAudioBackend Backend { get; private set; }
 
-    /// <summary>The engine's sound service; a silent one is installed on first use.</summary>
-    public static AudioSystem Of(Engine engine) => engine.GetService<AudioSystem>() ?? Install(engine, new SilentAudioBackend());
+    /// <summary>What sound sources play through: the backend, behind a switch that can hush every voice.</summary>
+    internal SilenceGate Output { get; }
 
-    /// <summary>Installs (or swaps in) a backend; voices of a replaced backend are dropped with it.</summary>
-    public static AudioSystem Install(Engine engine, IAudioBackend backend)
+    /// <summary>
+    /// True hushes every voice, playing and new, without stopping any: music keeps its place and
+    /// comes back where it is when the switch is turned off (a full-screen ad silences the game).
+    /// </summary>
+    public bool IsSilenced
     {
-        var system = engine.GetService<AudioSystem>();
-        if (system is null)
-        {
-            system = new AudioSystem(engine, backend);
-            engine.SetService(system);
-            engine.AddSystem(FramePhase.EndFrame, system);
-            return system;
-        }
-        if (!ReferenceEquals(system.Backend, backend))
-        {
-            system.Backend.Dispose();
-            system.Backend = backend;
-        }
-        return system;
+        get => Output.IsSilenced;
+        set => Output.IsSilenced = value;
     }
 
-    public void RunPhase(FramePhase phase) => Backend.Update(_engine.Time.UnscaledDeltaTime);
+    /// <summary>Silent until a device is handed over with <see cref="UseBackend"/>.</summary>
+    public static AudioSystem Create(Engine engine) => new(engine, new SilentAudioBackend());
+
+    public FramePhase Phase => FramePhase.EndFrame;
+
+    public int OrderInPhase => FrameOrder.Main;
+
+    /// <summary>Swaps in a backend; voices of the replaced one are dropped with it.</summary>
+    public AudioSystem UseBackend(IAudioBackend backend)
+    {
+        if (!ReferenceEquals(Backend, backend))
+        {
+            Backend.Dispose();
+            Backend = backend;
+            Output.Forget();
+        }
+        return this;
+    }
+
+    public void RunPhase(FramePhase phase) => Output.Update(_engine.Time.UnscaledDeltaTime);
 }

@@ -232,7 +232,7 @@ public sealed class TextLabel : Graphic
 
     private void Layout(UiDrawContext? context)
     {
-        var measurer = context?.Measurer ?? UiCanvases.For(Engine).Measurer;
+        var measurer = context?.Measurer ?? Engine.Service<UiCanvases>().Measurer;
         var scale = context?.ScaleFactor ?? (RectTransform.RootCanvas?.ScaleFactor ?? 1f);
         if (scale <= 0f)
         {

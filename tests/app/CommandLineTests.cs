@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var result = Parse("--data-dir /tmp/g --database postgres://u:p@h/db --headless --frames 300 --autoplay --seed -42 "
-            + "--screenshot 10:/tmp/a.png --screenshot=20:b.png --window 720x1280 --mute --log-level WARNING --demo ui");
+            + "--screenshot 10:/tmp/a.png --screenshot=20:b.png --window 720x1280 --mute --log-level WARNING --demo ui --ad-fill 0.25 --ad-latency=1.5");
 
         Assert.Null(result.Error);
         var o = result.Options;
@@ -26,6 +26,8 @@ public sealed class CommandLineTests
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(LogLevel.Warning, o.LogLevel);
         Assert.Equal("ui", o.Demo);
+        Assert.Equal(0.25, o.AdFillRate);
+        Assert.Equal(1.5, o.AdLatencySeconds);
     }
 
     [Fact]
@@ -37,6 +39,8 @@ public sealed class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(LogLevel.Info, o.LogLevel);
+        Assert.Null(o.AdFillRate);
+        Assert.Null(o.AdLatencySeconds);
         Assert.Equal("sqlite:x", Parse("--database sqlite:x", databaseVariable: "sqlite:y").Options.Database);
     }
 
@@ -54,13 +58,31 @@ public sealed class CommandLineTests
     [InlineData("--log-level loud", "info, warning or error")]
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--demo ring", "field, ui or zolt")]
+    [InlineData("--ad-fill 1.2", "between 0 and 1")]
+    [InlineData("--ad-fill -0.1", "between 0 and 1")]
+    [InlineData("--ad-latency 31", "between 0 and 30")]
+    [InlineData("--ad-latency soon", "between 0 and 30")]
     [InlineData("--database mysql://u:hunter2@h", "sqlite:PATH or postgres")]
+    [InlineData("--database postgres://u:hunter2@h:99999/db", "port")]
+    [InlineData("--database postgres://u:hunter2@h:5432", "names no database")]
+    [InlineData("--database postgres://u:hunter2@h/db?sslmode=sometimes", "sslmode")]
+    [InlineData("--database sqlite:/tmp/c.sqlite?transactions=eventually", "locked or optimistic")]
+    [InlineData("--message-data motd=hi", "--send-message SENDER")]
+    [InlineData("--send-message ops --message-data motd", "KEY=VALUE")]
     public void Bad_options_give_a_clear_error(string line, string fragment)
     {
         var result = Parse(line);
         Assert.NotNull(result.Error);
         Assert.Contains(fragment, result.Error);
         Assert.DoesNotContain("hunter2", result.Error);
+    }
+
+    [Fact]
+    public void A_message_to_send_keeps_its_data_in_order()
+    {
+        var o = Parse("--send-message ops --message-data motd=hi --message-data=level=3=high --database sqlite:/tmp/c.sqlite").Options;
+        Assert.Equal("ops", o.MessageSender);
+        Assert.Equal([new("motd", "hi"), new("level", "3=high")], o.MessageData);
     }
 
     [Fact]
@@ -109,6 +131,33 @@ public sealed class CommandLineTests
             Assert.True(blockedCode == 0, blockedOutput);
             var errorLine = Assert.Single(blockedOutput.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal));
             Assert.Contains("in memory", errorLine);
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
+    }
+
+    [Fact]
+    public void The_operator_posts_a_message_into_the_shared_file_and_the_app_exits_0_or_1_when_it_cannot()
+    {
+        var folder = TempFolder.Create("send");
+        try
+        {
+            var file = Path.Combine(folder, "shared.sqlite");
+            var (code, output) = RunApp("--send-message", "ops", "--message-data", "motd=hello", "--message-data", "level=3", "--database", "sqlite:" + file);
+            Assert.True(code == 0, output);
+
+            using var backend = new Gyrex.Platform.Cloud.SqliteCloudBackend(file);
+            backend.Open();
+            var message = Assert.Single(backend.ReadMessagesAfter(0, 10));
+            Assert.Equal("ops", message.Sender);
+            Assert.Equal([new("motd", "hello"), new("level", "3")], message.Data);
+
+            var (downCode, downOutput) = RunApp("--send-message", "ops", "--database", "postgres://u:hunter2@127.0.0.1:1/db");
+            Assert.Equal(1, downCode);
+            Assert.Contains("not sent", downOutput);
+            Assert.DoesNotContain("hunter2", downOutput);
         }
         finally
         {

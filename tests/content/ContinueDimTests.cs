@@ -22,7 +22,7 @@ public class ContinueDimTests
         Assert.InRange(dim.Color.A, 0.01f, full * 0.9f);
         f.Game.StepSeconds(1);
         Assert.Equal(full, dim.Color.A, 3);
-        Assert.Same(dim, UiCanvases.For(f.Game.Engine).Raycast(new System.Numerics.Vector2(10f, 10f)));
+        Assert.Same(dim, f.Game.Engine.Service<UiCanvases>().Raycast(new System.Numerics.Vector2(10f, 10f)));
 
         r.Continue.OnClose();
         var seen = new List<float>();
@@ -41,6 +41,6 @@ public class ContinueDimTests
         Assert.Contains(seen, a => a > full * 0.2f && a < full * 0.8f);
         Assert.Equal(seen.OrderByDescending(a => a), seen);
         Assert.False(dim.GameObject.ActiveInHierarchy);
-        Assert.NotSame(dim, UiCanvases.For(f.Game.Engine).Raycast(new System.Numerics.Vector2(10f, 10f)));
+        Assert.NotSame(dim, f.Game.Engine.Service<UiCanvases>().Raycast(new System.Numerics.Vector2(10f, 10f)));
     }
 }

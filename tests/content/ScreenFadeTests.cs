@@ -74,7 +74,7 @@ public class ScreenFadeTests
     private static List<(string What, Color Colour)> Draw(GameFixture f)
     {
         var surface = new ColourSurface();
-        UiCanvases.For(f.Game.Engine).Draw(surface);
+        f.Game.Engine.Service<UiCanvases>().Draw(surface);
         return surface.Drawn;
     }
 }

@@ -83,8 +83,8 @@ public sealed class ScreenshotTests
 
         var home = Read(folder, "home");
         // The mode controls' plates, beside their icons.
-        AssertNear(home, CanvasPixel(-350f, -400f), Palette.ButtonPrimary, "circle mode control");
-        AssertNear(home, CanvasPixel(350f, -400f), Palette.ButtonAccent, "hexagon mode control");
+        AssertNear(home, CanvasPixel(-350f, -250f), Palette.ButtonPrimary, "circle mode control");
+        AssertNear(home, CanvasPixel(350f, -250f), Palette.ButtonAccent, "hexagon mode control");
 
         var tutorial = Read(folder, "tutorial");
         AssertNear(tutorial, CanvasPixel(200f, -620f), Palette.ButtonPrimary, "tutorial's dismiss control");

@@ -26,7 +26,7 @@ public sealed class ShortClickWindowTests
     {
         using var display = XvfbDisplay.Start();
         var engine = new Engine();
-        EventSystem.Install(engine);
+        engine.Service<EventSystem>();
         var clicks = new List<long>();
         var root = engine.Scene.CreateObject("ui");
         root.AddComponent<RectTransform>();

@@ -59,7 +59,7 @@ public sealed class WindowTests
             camera.BackgroundColor = new Color(0.05f, 0.05f, 0.1f);
             engine.Scene.CreateObject("ring").AddComponent<SpriteRenderer>(r => r.Sprite = ring);
             // Text first: a new window's font atlas takes the first texture names again.
-            RenderSystem.Of(engine).AddOverlay(new TextProbe());
+            engine.Service<RenderSystem>().AddOverlay(new TextProbe());
             var path = Path.Combine(Path.GetTempPath(), $"gyrex-window-again-{Environment.ProcessId}-{run}.png");
 
             RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(3, path)] });
@@ -100,7 +100,7 @@ public sealed class WindowTests
         var lines = new List<string>();
         engine.Log.AddSink(new LineSink(lines));
         var probe = new TextProbe();
-        RenderSystem.Of(engine).AddOverlay(probe);
+        engine.Service<RenderSystem>().AddOverlay(probe);
         var path = Path.Combine(Path.GetTempPath(), $"gyrex-text-{Environment.ProcessId}.png");
 
         RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(3, path)] });

@@ -22,9 +22,11 @@ public sealed class PopupBackground : Component
 
     public PopupBackground() => _hideFinish = canvas => HideFinish((PopupCanvas)canvas);
 
-    /// <summary>The background created last, or nothing once it is destroyed.</summary>
-    public static PopupBackground? AutoInstance =>
-        s_autoInstance.IsLiveHere() ? s_autoInstance : null;
+    /// <summary>The background created last in the calling main thread's engine, or nothing once it is destroyed.</summary>
+    public static PopupBackground? AutoInstance => AutoInstanceIn(Gyrex.Platform.Engine.OfCallingThread);
+
+    internal static PopupBackground? AutoInstanceIn(Gyrex.Platform.Engine? engine) =>
+        s_autoInstance.IsLiveIn(engine) ? s_autoInstance : null;
 
     public float FadeInDuration => fadeInDuration;
 
