@@ -44,10 +44,11 @@ public static partial class GameScene
         MakeMode(c, panel, "hexagonMode", "hexagon", "home_play_hexagon", new Vector2(210f, -250f), Palette.ButtonAccent);
 
         // The shop and the store are built later, over every screen: the bindings look them up when pressed.
-        MakeButton(c, panel, "shop", s_middle, new Vector2(-165f, -480f), new Vector2(300f, 130f), Palette.ButtonAccent, null, "home_shop", () => c.Refs.Shop.Show(false));
-        var getGems = MakeButton(c, panel, "store", s_middle, new Vector2(165f, -480f), new Vector2(300f, 130f), Palette.ButtonPrimary, null, null, () => c.Refs.Store.OpenStorePopup()).GameObject;
-        Picture(c, getGems, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-100f, 0f), new Vector2(70f, 70f));
-        Label(c, getGems, "Label", "store_title", 46f, Palette.Text, s_middle, new Vector2(35f, 0f), new Vector2(200f, 120f));
+        // As wide as the mode controls above, and one line high, so a long name shrinks instead of wrapping.
+        MakeButton(c, panel, "shop", s_middle, new Vector2(-195f, -480f), new Vector2(370f, 130f), Palette.ButtonAccent, null, "home_shop", () => c.Refs.Shop.Show(false));
+        var getGems = MakeButton(c, panel, "store", s_middle, new Vector2(195f, -480f), new Vector2(370f, 130f), Palette.ButtonPrimary, null, null, () => c.Refs.Store.OpenStorePopup()).GameObject;
+        Picture(c, getGems, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-125f, 0f), new Vector2(70f, 70f));
+        Label(c, getGems, "Label", "store_title", 46f, Palette.Text, s_middle, new Vector2(40f, 0f), new Vector2(250f, 64f));
 
         // The lowest control stays well above the banner's strip at the bottom edge.
         MakeButton(c, panel, "tutorial", s_middle, new Vector2(0f, -640f), new Vector2(600f, 120f), Palette.ButtonSecondary, "help", "tutorial_title", game.ShowTutorialPanel, withClickSound: true);
@@ -67,7 +68,8 @@ public static partial class GameScene
         Picture(c, spinner, "Ring", c.Art.CircleRing, Color.White.WithAlpha(0.85f), s_middle, Vector2.Zero, new Vector2(size, size));
         var ring = c.Art.CircleRing;
         var wall = c.T.Ring.Radius * ring.PixelsPerUnit * size / ring.Region.W;
-        var spikeSize = c.T.Thorns.SpikeHeight * ring.PixelsPerUnit * size / ring.Region.W * 1.25f;
+        // Drawn larger than in play: at this size a spike to scale would be a speck.
+        var spikeSize = c.T.Thorns.SpikeHeight * ring.PixelsPerUnit * size / ring.Region.W * 2f;
         // Two short waves on opposite sides, one raised (hot) and one sunk (slate), as in a run.
         float[] raised = [25f, 35f, 150f, 255f];
         float[] sunk = [95f, 200f, 305f];

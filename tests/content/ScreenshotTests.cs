@@ -182,6 +182,34 @@ public sealed class ScreenshotTests
             Shot("home");
             yield return Frames(1);
 
+            Stage = "shop";
+            foreach (var wait in Click("shop"))
+            {
+                yield return wait;
+            }
+            yield return () => IsSettled(_refs.Shop);
+            Shot("shop");
+            yield return Frames(1);
+            foreach (var wait in Click("shopBack"))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.Shop.Enable && !_refs.Shop.OnTransition && IsSettled(_refs.HomePanel);
+
+            Stage = "store";
+            foreach (var wait in Click("store"))
+            {
+                yield return wait;
+            }
+            yield return () => IsSettled(_refs.StorePopup);
+            Shot("store");
+            yield return Frames(1);
+            foreach (var wait in Click("storeClose"))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.StorePopup.Enable && !_refs.StorePopup.OnTransition && IsSettled(_refs.HomePanel);
+
             Stage = "tutorial";
             foreach (var wait in Click("tutorial"))
             {
