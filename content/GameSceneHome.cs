@@ -82,7 +82,10 @@ public static partial class GameScene
                 spike.GameObject.Transform.LocalAngle = degrees + 90f;
             }
         }
-        spinner.AddComponent<Spin>().degreesPerSecond = 12f;
+        var screen = panel.GetComponent<CanvasGroup>();
+        var spin = spinner.AddComponent<Spin>();
+        spin.degreesPerSecond = 12f;
+        spin.screen = screen;
         var ripple = Picture(c, preview, "Ripple", c.Art.Ripple, Palette.RingInner, s_middle, Vector2.Zero, new Vector2(150f, 150f));
         var ballSize = c.T.Ball.Radius * 2f * ring.PixelsPerUnit * size / ring.Region.W;
         var ball = Picture(c, preview, "Ball", c.Art.Balls[0], Color.White, s_middle, Vector2.Zero, new Vector2(ballSize, ballSize));
@@ -91,6 +94,7 @@ public static partial class GameScene
         bouncer.ripple = ripple;
         bouncer.rippleColor = Palette.RingInner;
         bouncer.reach = wall - (ballSize * 0.5f);
+        bouncer.screen = screen;
     }
 
     /// <summary>A mode control: a big plate with the ring's shape and its name; it passes its mode string.</summary>

@@ -23,6 +23,9 @@ public sealed class PreviewBall : Component
     internal float rippleSeconds = 0.45f;
     internal Color rippleColor = Color.White;
 
+    /// <summary>The screen it plays on: while that shows nothing, the ball rests, so a hidden screen costs no redraw.</summary>
+    internal CanvasGroup? screen;
+
     private Vector2 _position;
     private Vector2 _velocity;
     private float _rippleAge = float.MaxValue;
@@ -35,6 +38,10 @@ public sealed class PreviewBall : Component
 
     protected override void Update()
     {
+        if (screen is not null && screen.Alpha <= 0f)
+        {
+            return;
+        }
         var dt = MathF.Min(Engine.Time.UnscaledDeltaTime, 0.05f);
         _position += _velocity * dt;
         var distance = _position.Length();

@@ -1,4 +1,5 @@
 using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Ui;
 
 namespace Gyrex.Game.Visual;
 
@@ -11,5 +12,15 @@ public class Spin : Component
     /// <summary>Degrees per second, counter-clockwise positive.</summary>
     internal float degreesPerSecond = 10f;
 
-    protected override void Update() => Transform.LocalAngle = (Transform.LocalAngle + (degreesPerSecond * Engine.Time.UnscaledDeltaTime)) % 360f;
+    /// <summary>The screen it decorates: while that shows nothing, nothing turns, so a hidden screen costs no redraw.</summary>
+    internal CanvasGroup? screen;
+
+    protected override void Update()
+    {
+        if (screen is not null && screen.Alpha <= 0f)
+        {
+            return;
+        }
+        Transform.LocalAngle = (Transform.LocalAngle + (degreesPerSecond * Engine.Time.UnscaledDeltaTime)) % 360f;
+    }
 }

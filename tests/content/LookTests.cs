@@ -124,6 +124,16 @@ public class LookTests
         Assert.NotEqual(startAngle, spinner.LocalAngle);
         Assert.NotEqual(startDust, dust.LocalPosition);
         Assert.True(f.Refs.HomePanel.Enable);
+
+        // Under a run the hidden home screen rests: nothing of it moves for nobody to see.
+        GameSceneTests.Click(f, "circleMode");
+        f.Game.StepUntil(() => f.Refs.HomePanel.Alpha <= 0f, maxFrames: 120);
+        f.Game.Step();
+        var angle = spinner.LocalAngle;
+        var place = bouncer.ball.AnchoredPosition;
+        f.Game.StepSeconds(1);
+        Assert.Equal(angle, spinner.LocalAngle);
+        Assert.Equal(place, bouncer.ball.AnchoredPosition);
     }
 
     private static ThornLook Look(ThornController thorn) => thorn.GetComponent<ThornLook>()!;
