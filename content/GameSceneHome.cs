@@ -34,14 +34,16 @@ public static partial class GameScene
         Picture(c, gems, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-90f, 0f), new Vector2(84f, 84f));
         c.Refs.Wallet._gemNumerText = Label(c, gems, "GemNumber", null, 60f, Palette.Text, s_middle, new Vector2(65f, 0f), new Vector2(170f, 100f), TextAlignment.MiddleLeft);
 
-        Picture(c, panel, "TitleGlow", c.Art.Halo, Palette.RingGlow.WithAlpha(0.3f), s_top, new Vector2(0f, -320f), new Vector2(1000f, 440f));
-        Picture(c, panel, "Wordmark", c.Art.Wordmark, Color.White, s_top, new Vector2(0f, -320f), new Vector2(860f, 240f));
-        Label(c, panel, "Subtitle", "home_subtitle", 46f, Palette.TextDim, s_top, new Vector2(0f, -470f), new Vector2(980f, 80f));
+        // Top down: the corners, the welcome line, the mark, the preview, then the controls; the
+        // lowest row clears the banner's strip at the bottom edge.
+        Picture(c, panel, "TitleGlow", c.Art.Halo, Palette.RingGlow.WithAlpha(0.3f), s_top, new Vector2(0f, -420f), new Vector2(960f, 400f));
+        Picture(c, panel, "Wordmark", c.Art.Wordmark, Color.White, s_top, new Vector2(0f, -420f), new Vector2(800f, 222f));
+        Label(c, panel, "Subtitle", "home_subtitle", 46f, Palette.TextDim, s_top, new Vector2(0f, -575f), new Vector2(980f, 76f));
 
         BuildPreview(c, panel);
 
-        MakeMode(c, panel, "circleMode", "circle", "home_play_circle", new Vector2(-210f, -250f), Palette.ButtonPrimary);
-        MakeMode(c, panel, "hexagonMode", "hexagon", "home_play_hexagon", new Vector2(210f, -250f), Palette.ButtonAccent);
+        MakeMode(c, panel, "circleMode", "circle", "home_play_circle", new Vector2(-210f, -265f), Palette.ButtonPrimary);
+        MakeMode(c, panel, "hexagonMode", "hexagon", "home_play_hexagon", new Vector2(210f, -265f), Palette.ButtonAccent);
 
         // The shop and the store are built later, over every screen: the bindings look them up when pressed.
         // As wide as the mode controls above, and one line high, so a long name shrinks instead of wrapping.
@@ -50,8 +52,9 @@ public static partial class GameScene
         Picture(c, getGems, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-125f, 0f), new Vector2(70f, 70f));
         Label(c, getGems, "Label", "store_title", 46f, Palette.Text, s_middle, new Vector2(40f, 0f), new Vector2(250f, 64f));
 
-        // The lowest control stays well above the banner's strip at the bottom edge.
-        MakeButton(c, panel, "tutorial", s_middle, new Vector2(0f, -640f), new Vector2(600f, 120f), Palette.ButtonSecondary, "help", "tutorial_title", game.ShowTutorialPanel, withClickSound: true);
+        MakeButton(c, panel, "tutorial", s_middle, new Vector2(-195f, -640f), new Vector2(370f, 120f), Palette.ButtonSecondary, "help", "tutorial_title", game.ShowTutorialPanel, withClickSound: true);
+        MakeButton(c, panel, "homeLeaderboard", s_middle, new Vector2(195f, -640f), new Vector2(370f, 120f), Palette.ButtonSecondary, "ranking", "home_leaderboard", () => c.RankingOpen());
+        BuildWelcome(c, panel);
     }
 
     /// <summary>
@@ -60,9 +63,9 @@ public static partial class GameScene
     /// </summary>
     private static void BuildPreview(BuildContext c, GameObject panel)
     {
-        const float size = 500f;
+        const float size = 440f;
         var preview = c.Create("Preview", panel);
-        Place(preview, s_middle, new Vector2(0f, 180f), new Vector2(size, size));
+        Place(preview, s_middle, new Vector2(0f, 115f), new Vector2(size, size));
         var spinner = c.Create("Spinner", preview);
         Place(spinner, s_middle, Vector2.Zero, new Vector2(size, size));
         Picture(c, spinner, "Ring", c.Art.CircleRing, Color.White.WithAlpha(0.85f), s_middle, Vector2.Zero, new Vector2(size, size));
@@ -101,9 +104,9 @@ public static partial class GameScene
     private static void MakeMode(BuildContext c, GameObject panel, string mode, string icon, string labelKey, Vector2 position, Color plate)
     {
         var game = c.Refs.Game;
-        var button = MakeButton(c, panel, mode, s_middle, position, new Vector2(360f, 280f), plate, null, null, () => game.OnPlayButtonClick(mode));
+        var button = MakeButton(c, panel, mode, s_middle, position, new Vector2(360f, 260f), plate, null, null, () => game.OnPlayButtonClick(mode));
         var obj = button.GameObject;
-        Picture(c, obj, "Icon", c.Art.Icon(icon), Palette.Text, s_middle, new Vector2(0f, 32f), new Vector2(140f, 140f));
-        Label(c, obj, "Label", labelKey, 56f, Palette.Text, s_middle, new Vector2(0f, -85f), new Vector2(340f, 80f));
+        Picture(c, obj, "Icon", c.Art.Icon(icon), Palette.Text, s_middle, new Vector2(0f, 30f), new Vector2(130f, 130f));
+        Label(c, obj, "Label", labelKey, 54f, Palette.Text, s_middle, new Vector2(0f, -80f), new Vector2(340f, 76f));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
@@ -54,6 +55,7 @@ public sealed class ScreenshotTests
         Directory.CreateDirectory(folder);
         Tour tour;
         using (var game = new TestGame(seed: 4))
+        using (var cloud = CloudServices.Install(game.Engine, CloudAddress.Parse(null, game.DataFolder), new CloudBackends()))
         using (XvfbDisplay.Start())
         {
             // Enough gems for the continue offer, which opens on the second death of the session.
@@ -83,8 +85,11 @@ public sealed class ScreenshotTests
 
         var home = Read(folder, "home");
         // The mode controls' plates, beside their icons.
-        AssertNear(home, CanvasPixel(-350f, -250f), Palette.ButtonPrimary, "circle mode control");
-        AssertNear(home, CanvasPixel(350f, -250f), Palette.ButtonAccent, "hexagon mode control");
+        AssertNear(home, CanvasPixel(-350f, -265f), Palette.ButtonPrimary, "circle mode control");
+        AssertNear(home, CanvasPixel(350f, -265f), Palette.ButtonAccent, "hexagon mode control");
+
+        var name = Read(folder, "name");
+        AssertNear(name, CanvasPixel(-200f, -65f), Palette.ButtonPrimary, "name popup's save control");
 
         var tutorial = Read(folder, "tutorial");
         AssertNear(tutorial, CanvasPixel(200f, -620f), Palette.ButtonPrimary, "tutorial's dismiss control");
@@ -107,8 +112,7 @@ public sealed class ScreenshotTests
         Assert.True(tour.WasNewBest, "the first run of a fresh game is a new best and shows its decoration");
 
         var ranking = Read(folder, "ranking");
-        // The podium beside the title, at the top of a card as tall as its content.
-        AssertNear(ranking, CanvasPixel(-250f, 463f), Palette.Gold, "ranking's podium");
+        AssertNear(ranking, CanvasPixel(-250f, 790f), Palette.Gold, "leaderboard's icon");
 
         var offer = Read(folder, "continue");
         AssertNear(offer, CanvasPixel(150f, -50f), Palette.ButtonPrimary, "continue control");
@@ -209,6 +213,21 @@ public sealed class ScreenshotTests
                 yield return wait;
             }
             yield return () => !_refs.StorePopup.Enable && !_refs.StorePopup.OnTransition && IsSettled(_refs.HomePanel);
+
+            Stage = "name";
+            foreach (var wait in Click("profile"))
+            {
+                yield return wait;
+            }
+            var popup = _refs.Profile.ImageInfor;
+            yield return () => popup.ActiveInHierarchy && !_engine.Tweens.IsTweening(popup) && IsUnitScale(popup);
+            Shot("name");
+            yield return Frames(1);
+            foreach (var wait in Click("profileClose"))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.Profile.inforPopup.ActiveSelf;
 
             Stage = "tutorial";
             foreach (var wait in Click("tutorial"))
