@@ -229,9 +229,19 @@ public static class CommandLine
         database ??= environment(DatabaseVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null;
         if (database is not null && !IsDatabaseAddress(database))
         {
-            return new ParseResult(options, $"--database needs sqlite:PATH or postgres://…, not '{SecretMasker.Mask(database)}'.", IsHelpRequested: false);
+            return new ParseResult(options, $"--database needs sqlite:PATH or postgres://user:password@host/db; the address given {DescribeScheme(database)}.", IsHelpRequested: false);
         }
         return new ParseResult(options with { Database = database, Screenshots = screenshots }, null, IsHelpRequested: false);
+    }
+
+    // Never the address itself: a mistyped one still holds the password, wherever it may sit.
+    private static string DescribeScheme(string address)
+    {
+        var separator = address.IndexOf("://", StringComparison.Ordinal);
+        var scheme = separator > 0 ? address[..separator] : "";
+        return scheme.Length is > 0 and <= 16 && char.IsAsciiLetter(scheme[0]) && scheme.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.')
+            ? $"starts with '{scheme}://'"
+            : "has no scheme of the form name://";
     }
 
     private static bool IsDatabaseAddress(string address) =>

@@ -13,35 +13,45 @@ internal static partial class Program
         if (parsed.IsHelpRequested)
         {
             Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return ExitCodes.Success;
         }
         if (parsed.Error is not null)
         {
-            Console.Error.WriteLine($"gyrex: {parsed.Error}");
+            Console.Error.WriteLine($"gyrex: {SecretMasker.Mask(SingleLine.Of(parsed.Error))}");
             Console.Error.WriteLine("Run with --help to see the options.");
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
         var options = parsed.Options;
         var log = new GameLog { MinimumLevel = options.LogLevel };
-        log.AddSink(new ConsoleLogSink());
+        using var sessionLog = new SessionLog(log);
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
-        FileLogSink? fileLog = null;
-        IPreferenceStore prefs;
-        if (DataFolders.TryEnsureWritable(dataFolder, out var problem))
+        if (options.ReportPath is { } reportPath && ReportTarget.Refusal(reportPath, dataFolder) is { } refusal)
         {
-            fileLog = OpenFileLog(dataFolder, log);
-            prefs = PreferenceStores.Open(dataFolder, log);
+            log.Error($"The report cannot be written to {reportPath}: {refusal}.");
+            return ExitCodes.Failure;
         }
-        else
+        DataFolderLock? folderLock = null;
+        if (DataFolders.TryEnsureWritable(dataFolder, out _))
         {
-            // One line for one cause: everything that would have lived in the folder lives in memory.
-            log.Error($"Data folder {dataFolder} cannot be written ({problem}); preferences are kept in memory for this session and the log goes to the console only.");
-            prefs = new MemoryPreferenceStore();
+            // Before the log file: a second game must not even rotate the first one's log.
+            switch (DataFolderLock.TryTake(dataFolder, out folderLock, out var lockProblem))
+            {
+                case DataFolderLock.Outcome.HeldElsewhere:
+                    log.Error($"Another Gyrex is already running with the data folder {dataFolder}; close it first, or give this one a folder of its own with --data-dir.");
+                    return ExitCodes.DataFolderInUse;
+                case DataFolderLock.Outcome.Unavailable:
+                    log.Warning($"The data folder {dataFolder} cannot be locked ({lockProblem}); a second game started on it could overwrite this one's progress.");
+                    break;
+            }
+            sessionLog.OpenFile(dataFolder);
         }
+        // An unwritable folder is said in one line by the store, which then plays from memory.
+        var prefs = PreferenceStores.Open(dataFolder, log);
         try
         {
             var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = options.Seed, DataFolder = dataFolder });
             engine.MainThread.BindToCurrentThread();
+            using var signals = ShutdownSignals.Listen(engine);
             BuildScene(engine, options);
             int? exitCode = null;
             if (!options.IsHeadless)
@@ -52,16 +62,17 @@ internal static partial class Program
                     log.Warning("This build has no window; running headless.");
                 }
             }
-            return exitCode ?? RunHeadless(engine, options);
+            var code = exitCode ?? RunHeadless(engine, options);
+            if (engine.GetService<ReportSession>() is { } report && !report.Write() && code == ExitCodes.Success)
+            {
+                code = ExitCodes.Failure;
+            }
+            return code;
         }
         finally
         {
             (prefs as IDisposable)?.Dispose();
-            if (fileLog is not null)
-            {
-                log.RemoveSink(fileLog);
-                fileLog.Dispose();
-            }
+            folderLock?.Dispose();
         }
     }
 
@@ -77,29 +88,8 @@ internal static partial class Program
         {
             engine.Log.Warning("Screenshots need the window; --screenshot is ignored with --headless.");
         }
-        // Ctrl+C ends the loop at the end of a frame, so preferences close cleanly.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            engine.MainThread.Post(engine.RequestQuit);
-        };
         var ran = new HeadlessDriver(engine).Run(options.Frames ?? long.MaxValue);
         engine.Log.Info($"Headless run ended after {ran} frames.");
-        return 0;
-    }
-
-    private static FileLogSink? OpenFileLog(string dataFolder, GameLog log)
-    {
-        try
-        {
-            var sink = FileLogSink.Open(Path.Combine(dataFolder, "gyrex.log"));
-            log.AddSink(sink);
-            return sink;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The log file in {dataFolder} cannot be written ({e.Message}); logging to the console only.");
-            return null;
-        }
+        return ExitCodes.Success;
     }
 }

@@ -50,7 +50,10 @@ public static class RaylibWindow
 {
     public const string NoDisplayMessage = "no display found; run with --headless (or under xvfb-run)";
 
-    /// <summary>False on Linux/BSD when neither X11 nor Wayland is reachable.</summary>
+    /// <summary>The hint after every "cannot open a window" line.</summary>
+    public const string HeadlessHint = "run with --headless (or under xvfb-run)";
+
+    /// <summary>False on Linux/BSD when neither X11 nor Wayland is named in the environment.</summary>
     public static bool HasDisplay()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
@@ -73,13 +76,18 @@ public static class RaylibWindow
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"{problem}; {HeadlessHint}");
+            return 1;
+        }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: every shape is anti-aliased in its picture, and 4x samples would cost 4x fill.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine($"the window could not be opened; {HeadlessHint}");
             return 1;
         }
         try
