@@ -39,23 +39,34 @@ public static class FontLocator
     public static string FallbackNames => "Droid Sans Fallback, Noto Sans CJK, IPA Gothic, Takao, VL Gothic, WenQuanYi";
 
     /// <summary>The main font: the setting, else DejaVu Sans, else what fontconfig calls "sans"; null for the built-in font.</summary>
-    public static string? FindMain(string? setting) =>
-        FirstExisting(setting, Environment.GetEnvironmentVariable(FontVariable)) ?? FirstExisting(s_mainCandidates) ?? FontConfigMatch("sans-serif");
+    public static string? FindMain(string? setting) => MainCandidates(setting).FirstOrDefault();
 
     /// <summary>A font with Japanese and Chinese characters, or null when none is installed.</summary>
-    public static string? FindFallback(string? setting) =>
-        FirstExisting(setting, Environment.GetEnvironmentVariable(FallbackFontVariable)) ?? FirstExisting(s_fallbackCandidates) ?? FontConfigMatch(":lang=ja");
+    public static string? FindFallback(string? setting) => FallbackCandidates(setting).FirstOrDefault();
 
-    private static string? FirstExisting(params string?[] paths)
+    /// <summary>Every main font to try, best first: the setting, the variable, DejaVu Sans, then fontconfig's "sans".</summary>
+    public static IEnumerable<string> MainCandidates(string? setting) =>
+        Existing([setting, Environment.GetEnvironmentVariable(FontVariable), .. s_mainCandidates], () => FontConfigMatch("sans-serif"));
+
+    /// <summary>Every CJK fallback to try, best first: the setting, the variable, the known files, then fontconfig's Japanese.</summary>
+    public static IEnumerable<string> FallbackCandidates(string? setting) =>
+        Existing([setting, Environment.GetEnvironmentVariable(FallbackFontVariable), .. s_fallbackCandidates], () => FontConfigMatch(":lang=ja"));
+
+    // Lazy, so that fontconfig is only asked when no listed file will do.
+    private static IEnumerable<string> Existing(string?[] paths, Func<string?> last)
     {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in paths)
         {
-            if (!string.IsNullOrWhiteSpace(p) && File.Exists(p))
+            if (!string.IsNullOrWhiteSpace(p) && File.Exists(p) && seen.Add(p))
             {
-                return p;
+                yield return p;
             }
         }
-        return null;
+        if (last() is { } found && seen.Add(found))
+        {
+            yield return found;
+        }
     }
 
     private static string? FontConfigMatch(string pattern)

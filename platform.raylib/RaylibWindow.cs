@@ -1,4 +1,5 @@
 using Gyrex.Platform.Audio;
+using Gyrex.Platform.Device;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Render;
 using Raylib_cs;
@@ -170,31 +171,49 @@ public static class RaylibWindow
     {
         try
         {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
             // Read back before the buffers swap, so the picture is this frame.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib_cs.Raylib.LoadImageFromScreen();
-            var scale = (float)image.Width / Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-            Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(viewport.X * scale, viewport.Y * scale, viewport.Width * scale, viewport.Height * scale));
-            var isWritten = Raylib_cs.Raylib.ExportImage(image, full);
-            Raylib_cs.Raylib.UnloadImage(image);
-            if (isWritten)
+            byte[] png;
+            try
             {
-                engine.Log.Info($"Screenshot of frame {engine.Time.FrameCount} written to {full}.");
+                var scale = (float)image.Width / Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+                Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(viewport.X * scale, viewport.Y * scale, viewport.Width * scale, viewport.Height * scale));
+                png = EncodePng(image);
             }
-            else
+            finally
             {
-                engine.Log.Error($"Screenshot could not be written to {full}.");
+                Raylib_cs.Raylib.UnloadImage(image);
             }
+            // Written by .NET, not by the library, so a failure comes with the system's reason.
+            AtomicFile.Write(path, png);
+            engine.Log.Info($"Screenshot of frame {engine.Time.FrameCount} written to {Path.GetFullPath(path)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             engine.Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    private static unsafe byte[] EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8)
+        {
+            data = Raylib_cs.Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        }
+        if (data == null || size <= 0)
+        {
+            throw new IOException("the picture could not be encoded as PNG");
+        }
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(data);
         }
     }
 }

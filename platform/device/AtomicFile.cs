@@ -37,7 +37,8 @@ public static class AtomicFile
     public static string Target(string path)
     {
         var full = Path.GetFullPath(path);
-        var target = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
+        // A link is followed, so the link stays and the file it names is replaced.
+        var target = new FileInfo(full).LinkTarget is null ? full : File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full;
         return FileKinds.Of(target) switch
         {
             FileKind.Folder => throw new IOException($"{target} is a folder"),
