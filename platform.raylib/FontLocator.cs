@@ -39,28 +39,36 @@ public static class FontLocator
     public static string FallbackNames => "Droid Sans Fallback, Noto Sans CJK, IPA Gothic, Takao, VL Gothic, WenQuanYi";
 
     /// <summary>The main font: the setting, else DejaVu Sans, else what fontconfig calls "sans"; null for the built-in font.</summary>
-    public static string? FindMain(string? setting) => MainCandidates(setting).FirstOrDefault();
+    public static string? FindMain(string? setting) => MainCandidates(setting).FirstOrDefault(File.Exists);
 
     /// <summary>A font with Japanese and Chinese characters, or null when none is installed.</summary>
-    public static string? FindFallback(string? setting) => FallbackCandidates(setting).FirstOrDefault();
+    public static string? FindFallback(string? setting) => FallbackCandidates(setting).FirstOrDefault(File.Exists);
 
     /// <summary>Every main font to try, best first: the setting, the variable, DejaVu Sans, then fontconfig's "sans".</summary>
     public static IEnumerable<string> MainCandidates(string? setting) =>
-        Existing([setting, Environment.GetEnvironmentVariable(FontVariable), .. s_mainCandidates], () => FontConfigMatch("sans-serif"));
+        Candidates([setting, Environment.GetEnvironmentVariable(FontVariable)], s_mainCandidates, () => FontConfigMatch("sans-serif"));
 
     /// <summary>Every CJK fallback to try, best first: the setting, the variable, the known files, then fontconfig's Japanese.</summary>
     public static IEnumerable<string> FallbackCandidates(string? setting) =>
-        Existing([setting, Environment.GetEnvironmentVariable(FallbackFontVariable), .. s_fallbackCandidates], () => FontConfigMatch(":lang=ja"));
+        Candidates([setting, Environment.GetEnvironmentVariable(FallbackFontVariable)], s_fallbackCandidates, () => FontConfigMatch(":lang=ja"));
 
-    // Lazy, so that fontconfig is only asked when no listed file will do.
-    private static IEnumerable<string> Existing(string?[] paths, Func<string?> last)
+    // A file the player named is tried even when it is missing, so that its warning names it;
+    // the known places only where a file is. fontconfig is asked only when nothing else will do.
+    private static IEnumerable<string> Candidates(string?[] named, string[] known, Func<string?> last)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var p in paths)
+        foreach (var path in named)
         {
-            if (!string.IsNullOrWhiteSpace(p) && File.Exists(p) && seen.Add(p))
+            if (!string.IsNullOrWhiteSpace(path) && seen.Add(path))
             {
-                yield return p;
+                yield return path;
+            }
+        }
+        foreach (var path in known)
+        {
+            if (File.Exists(path) && seen.Add(path))
+            {
+                yield return path;
             }
         }
         if (last() is { } found && seen.Add(found))

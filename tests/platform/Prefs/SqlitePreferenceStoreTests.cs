@@ -97,7 +97,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         using var store = (SqlitePreferenceStore)PreferenceStores.Open(_folder, _log);
         // Folded into the database at the start, so it cannot grow from one killed session to the next.
         journal.Refresh();
-        Assert.True(!journal.Exists || journal.Length == 0, $"write-ahead file of {journal.Length} bytes left after the start");
+        Assert.True(!journal.Exists || journal.Length == 0, "the write-ahead file was left as it was after the start");
         for (var i = 0; i <= last; i++)
         {
             Assert.Equal(i, store.GetInt("key" + i.ToString(CultureInfo.InvariantCulture), -1));
