@@ -163,10 +163,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     internal static Dictionary<string, object>? TryReadAll(string path) => TryReadAll(path, out _);
 
     /// <summary>
-    /// Every value of the file opened read-only, without writing anything beside it; null with
-    /// the reason when it cannot be read. A folder that cannot be written (or a full disk) has
-    /// no room for the shared-memory file that write-ahead logging needs, so the file is then
-    /// read as it stands on disk (its header page on, the journal of a killed session not).
+    /// Every value of the file opened read-only; null with the reason when it cannot be read.
+    /// A folder that cannot be written (or a full disk) may have no room for the shared-memory
+    /// file that write-ahead logging needs; the file is then read as it stands, without the
+    /// changes a killed session left in its journal.
     /// </summary>
     internal static Dictionary<string, object>? TryReadAll(string path, out SqliteException? problem)
     {
