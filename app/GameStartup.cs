@@ -1,16 +1,17 @@
 using Gyrex.Content;
+using Gyrex.Content.Demo;
 using Gyrex.Platform;
 
 namespace Gyrex.App;
 
-internal static partial class Program
+internal static class GameStartup
 {
     /// <summary>The game scene, with the bot and the session report when the command line asks.</summary>
-    static partial void BuildScene(Engine engine, AppOptions options)
+    public static void BuildScene(Engine engine, AppOptions options)
     {
-        if ((options.Demo ?? (Demo.ZoltDemo.IsRequestedAtStart ? "zolt" : null)) is { } demo)
+        if ((options.Demo ?? (ZoltDemo.IsRequestedAtStart ? "zolt" : null)) is { } demo)
         {
-            Demo.Demonstrations.Open(engine, demo);
+            Demonstrations.Open(engine, demo);
             return;
         }
         var tunables = Tunables.Default;
@@ -22,6 +23,6 @@ internal static partial class Program
         {
             AutoplaySession.Start(engine, refs, tunables, options.Seed ?? 1, report);
         }
-        Demo.ZoltDemo.Install(engine, isTouring: false);
+        ZoltDemo.Install(engine, isTouring: false);
     }
 }

@@ -2,10 +2,11 @@ using Gyrex.Platform;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;
+using Gyrex.Platform.Raylib;
 
 namespace Gyrex.App;
 
-internal static partial class Program
+internal static class Program
 {
     private static int Main(string[] args)
     {
@@ -52,17 +53,17 @@ internal static partial class Program
             var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = options.Seed, DataFolder = dataFolder });
             engine.MainThread.BindToCurrentThread();
             using var signals = ShutdownSignals.Listen(engine);
-            BuildScene(engine, options);
-            int? exitCode = null;
-            if (!options.IsHeadless)
+            GameStartup.BuildScene(engine, options);
+            // The one place a backend is chosen; each lists its entry points in its own file.
+            IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
+            var code = backend.Run(engine, new BackendOptions
             {
-                RunWindowed(engine, options, ref exitCode);
-                if (exitCode is null)
-                {
-                    log.Warning("This build has no window; running headless.");
-                }
-            }
-            var code = exitCode ?? RunHeadless(engine, options);
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                IsMuted = options.IsMuted,
+                Frames = options.Frames,
+                Screenshots = [.. options.Screenshots.Select(static s => (s.Frame, s.Path))],
+            });
             if (engine.GetService<ReportSession>() is { } report && !report.Write() && code == ExitCodes.Success)
             {
                 code = ExitCodes.Failure;
@@ -74,22 +75,5 @@ internal static partial class Program
             (prefs as IDisposable)?.Dispose();
             folderLock?.Dispose();
         }
-    }
-
-    /// <summary>Builds the game scene; supplied by the game's content.</summary>
-    static partial void BuildScene(Engine engine, AppOptions options);
-
-    /// <summary>Runs the window loop and sets the exit code; supplied by the window backend.</summary>
-    static partial void RunWindowed(Engine engine, AppOptions options, ref int? exitCode);
-
-    private static int RunHeadless(Engine engine, AppOptions options)
-    {
-        if (options.Screenshots.Count > 0)
-        {
-            engine.Log.Warning("Screenshots need the window; --screenshot is ignored with --headless.");
-        }
-        var ran = new HeadlessDriver(engine).Run(options.Frames ?? long.MaxValue);
-        engine.Log.Info($"Headless run ended after {ran} frames.");
-        return ExitCodes.Success;
     }
 }

@@ -41,6 +41,10 @@ public sealed class BenchReport
     private static string Fmt(double v) => double.IsNaN(v) ? "n/a" : v.ToString(v != 0 && Math.Abs(v) < 0.01 ? "0.#####" : "0.###", CultureInfo.InvariantCulture);
 }
 
+/// <summary>
+/// The benchmarks of the engine and the game. bench/ may say <c>using Raylib_cs</c> for its bare
+/// baselines (they measure raylib itself); everything else it measures goes through the engine.
+/// </summary>
 public static class BenchRunner
 {
     /// <summary>Runs every benchmark, or those whose names are given; "--list" prints the names.</summary>

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Gyrex.App.Demo;
+using Gyrex.Content.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Cameras;
@@ -31,25 +31,11 @@ public sealed class RenderFrameBench : IBenchmark
 
     public string Description => "demo frame through the engine vs bare raylib drawing the same primitives; CPU at 60 fps";
 
-    public void Run(BenchReport report)
+    public void Run(BenchReport report) => BenchWindow.Run(report, "render bench", () =>
     {
-        if (!RaylibWindow.HasDisplay())
-        {
-            report.Note("skipped: " + RaylibWindow.NoDisplayMessage);
-            return;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(540, 960, "render bench");
-        try
-        {
-            MeasureFrames(report);
-            MeasureCpu(report);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+        MeasureFrames(report);
+        MeasureCpu(report);
+    });
 
     private static Engine DemoEngine(out RaylibDrawSurface surface)
     {
@@ -176,16 +162,7 @@ public sealed class RenderFrameBench : IBenchmark
     }
 
     /// <summary>Milliseconds of one frame including the buffer swap.</summary>
-    private static double Present(RaylibDrawSurface surface, Action draw)
-    {
-        var t0 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        surface.BeginFrame();
-        draw();
-        surface.EndFrame();
-        Raylib.EndDrawing();
-        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    }
+    private static double Present(RaylibDrawSurface surface, Action draw) => BenchWindow.Frame(surface, draw).Full;
 
     private static double Median(List<double> values)
     {

@@ -30,24 +30,7 @@ public sealed class UiCanvasBench : IBenchmark
 
     public string Description => "200 widgets: layout + hit-testing + drawing per frame vs raw raylib drawing of the same";
 
-    public void Run(BenchReport report)
-    {
-        if (!RaylibWindow.HasDisplay())
-        {
-            report.Note("skipped: " + RaylibWindow.NoDisplayMessage);
-            return;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(540, 960, "ui bench");
-        try
-        {
-            Measure(report);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    public void Run(BenchReport report) => BenchWindow.Run(report, "ui bench", () => Measure(report));
 
     private static void Measure(BenchReport report)
     {
@@ -82,8 +65,8 @@ public sealed class UiCanvasBench : IBenchmark
         // Warm both paths (glyph atlases, text layouts, JIT).
         for (var i = 0; i < 60; i++)
         {
-            Frame(surface, () => UiFrame(i));
-            Frame(surface, () => RawFrame(i));
+            BenchWindow.Frame(surface, () => UiFrame(i));
+            BenchWindow.Frame(surface, () => RawFrame(i));
         }
 
         // Alternate blocks so drift of the machine hits both sides alike.
@@ -96,7 +79,7 @@ public sealed class UiCanvasBench : IBenchmark
             for (var i = 0; i < block; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                var (s, f) = Frame(surface, () => UiFrame(i));
+                var (s, f) = BenchWindow.Frame(surface, () => UiFrame(i));
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 uiSubmit += s;
                 uiFull += f;
@@ -104,7 +87,7 @@ public sealed class UiCanvasBench : IBenchmark
             for (var i = 0; i < block; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                var (s, f) = Frame(surface, () => RawFrame(i));
+                var (s, f) = BenchWindow.Frame(surface, () => RawFrame(i));
                 rawAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 rawSubmit += s;
                 rawFull += f;
@@ -139,20 +122,6 @@ public sealed class UiCanvasBench : IBenchmark
         {
             Raylib.UnloadFont(font);
         }
-    }
-
-    /// <summary>Submission time (ms) and the time including the buffer swap (ms) of one frame.</summary>
-    private static (double Submit, double Full) Frame(RaylibDrawSurface surface, Action draw)
-    {
-        var t0 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        surface.BeginFrame();
-        draw();
-        surface.EndFrame();
-        var t1 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        var t2 = Stopwatch.GetTimestamp();
-        return (Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds);
     }
 
     private static (UiCanvases, RectTransform, List<TextLabel>) BuildCanvas(Engine engine)

@@ -3,6 +3,8 @@ namespace Gyrex.Platform.Raylib;
 /// <summary>The largest rectangle of the game's aspect that fits the window, centred; bars fill the rest.</summary>
 public readonly record struct Letterbox(int X, int Y, int Width, int Height)
 {
+    /// <param name="windowWidth">Window width in pixels; anything below one counts as one.</param>
+    /// <param name="windowHeight">Window height in pixels; anything below one counts as one.</param>
     /// <param name="aspect">Width over height of the game (9:16 portrait is 0.5625).</param>
     public static Letterbox Fit(int windowWidth, int windowHeight, float aspect)
     {

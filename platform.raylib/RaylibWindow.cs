@@ -110,12 +110,11 @@ public static class RaylibWindow
         Raylib_cs.Raylib.SetTargetFPS(0);
         var pacer = options.TargetFps > 0 ? new FramePacer(options.TargetFps) : null;
 
-        using var surface = new RaylibDrawSurface(engine.Log, options.FontPath, options.FallbackFontPath);
+        using var surface = RaylibBackend.Surface(engine.Log, options.FontPath, options.FallbackFontPath);
         var render = RenderSystem.Of(engine);
         render.Surface = surface;
-        IAudioBackend audio = options.IsMuted ? new SilentAudioBackend() : (IAudioBackend?)RaylibAudioBackend.TryOpen(engine.Log) ?? new SilentAudioBackend();
-        AudioSystem.Install(engine, audio);
-        var input = new RaylibInputSource();
+        AudioSystem.Install(engine, RaylibBackend.Audio(engine.Log, options.IsMuted));
+        var input = RaylibBackend.Input();
         InputSystem.Install(engine, input);
 
         var pending = options.Screenshots.OrderBy(static s => s.Frame).ToList();

@@ -11,197 +11,176 @@ public enum Waveform
     Noise,
 }
 
-/// <summary>Attack, decay and release in seconds; sustain as a level 0..1 held until the release begins.</summary>
-public readonly record struct Envelope(float Attack, float Decay, float Sustain, float Release)
-{
-    /// <summary>A short click-free pluck.</summary>
-    public static readonly Envelope Pluck = new(0.004f, 0.08f, 0.3f, 0.12f);
-
-    /// <summary>Level at <paramref name="t"/> seconds into a sound that lasts <paramref name="length"/> seconds.</summary>
-    public float LevelAt(float t, float length)
-    {
-        var releaseStart = Math.Max(0f, length - Release);
-        float level;
-        if (t < Attack)
-        {
-            level = t / Math.Max(1e-6f, Attack);
-        }
-        else if (t < Attack + Decay)
-        {
-            level = 1f + (Sustain - 1f) * ((t - Attack) / Math.Max(1e-6f, Decay));
-        }
-        else
-        {
-            level = Sustain;
-        }
-        if (t >= releaseStart && Release > 0f)
-        {
-            level *= Math.Max(0f, 1f - (t - releaseStart) / Release);
-        }
-        return level;
-    }
-}
-
-/// <summary>One note of a sequence: start and length in beats, pitch in Hz (0 for a noise hit).</summary>
-public readonly record struct Note(float Beat, float Beats, float Hz, Waveform Waveform, float Volume, Envelope Envelope);
-
 /// <summary>
-/// Sound made by code: tones, sweeps, noise bursts, envelopes, mixing and a step sequencer for
-/// looping music. Buffers are mono float samples in -1..1 at <see cref="AudioClip.DefaultSampleRate"/>
-/// unless given another rate.
+/// Sound made by code: notes with a waveform, a pitch glide and an envelope, struck bells and
+/// echoes, summed into a float buffer at <see cref="Rate"/> unless given another rate.
+/// A buffer marked as a loop wraps note tails round to its start, so the music repeats seamlessly.
 /// </summary>
-public static class Synth
+public sealed class Synth
 {
     public const int Rate = AudioClip.DefaultSampleRate;
 
-    /// <summary>Equal-tempered pitch of a MIDI note number (69 = A4 = 440 Hz).</summary>
-    public static float NoteHz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+    private readonly float[] _buffer;
+    private readonly Random _noise;
+    private readonly bool _isSilent;
 
-    public static float[] Tone(float hz, float seconds, Waveform waveform, float volume = 1f, Envelope? envelope = null, int rate = Rate) =>
-        Sweep(hz, hz, seconds, waveform, volume, envelope, rate);
+    [ThreadStatic]
+    private static bool t_isSilent;
 
-    /// <summary>A pitch glide from one frequency to another, exponential so it sounds even.</summary>
-    public static float[] Sweep(float fromHz, float toHz, float seconds, Waveform waveform, float volume = 1f, Envelope? envelope = null, int rate = Rate, int seed = 1)
+    public Synth(float seconds, int sampleRate = Rate, bool isLoop = false, int seed = 1)
     {
-        var n = SampleCount(seconds, rate);
-        var buffer = new float[n];
-        var random = new Random(seed);
-        var phase = 0.0;
-        fromHz = Math.Max(1f, fromHz);
-        toHz = Math.Max(1f, toHz);
-        var ratio = toHz / fromHz;
-        for (var i = 0; i < n; i++)
-        {
-            var t = n <= 1 ? 0f : i / (float)(n - 1);
-            var hz = fromHz * MathF.Pow(ratio, t);
-            phase += hz / rate;
-            phase -= Math.Floor(phase);
-            buffer[i] = volume * Wave(waveform, (float)phase, random);
-        }
-        if (envelope is { } e)
-        {
-            Shape(buffer, e, rate);
-        }
-        return buffer;
-    }
-
-    /// <summary>A burst of noise; <paramref name="brightness"/> 1 is white, lower values are duller (one-pole low-pass).</summary>
-    public static float[] Noise(float seconds, float volume = 1f, float brightness = 1f, Envelope? envelope = null, int rate = Rate, int seed = 7)
-    {
-        var n = SampleCount(seconds, rate);
-        var buffer = new float[n];
-        var random = new Random(seed);
-        var a = Math.Clamp(brightness, 0.001f, 1f);
-        var y = 0f;
-        for (var i = 0; i < n; i++)
-        {
-            var x = (float)(random.NextDouble() * 2.0 - 1.0);
-            y += a * (x - y);
-            buffer[i] = y * volume;
-        }
-        if (envelope is { } e)
-        {
-            Shape(buffer, e, rate);
-        }
-        return buffer;
-    }
-
-    /// <summary>Multiplies the buffer by the envelope over its whole length.</summary>
-    public static float[] Shape(float[] buffer, Envelope envelope, int rate = Rate)
-    {
-        var length = buffer.Length / (float)rate;
-        for (var i = 0; i < buffer.Length; i++)
-        {
-            buffer[i] *= envelope.LevelAt(i / (float)rate, length);
-        }
-        return buffer;
-    }
-
-    /// <summary>Adds <paramref name="source"/> into <paramref name="target"/> from <paramref name="offset"/> samples on; what runs past the end wraps round when <paramref name="isWrapping"/> (seamless loops).</summary>
-    public static void MixInto(float[] target, float[] source, int offset, float gain = 1f, bool isWrapping = false)
-    {
-        if (target.Length == 0)
-        {
-            return;
-        }
-        for (var i = 0; i < source.Length; i++)
-        {
-            var at = offset + i;
-            if (at >= target.Length)
-            {
-                if (!isWrapping)
-                {
-                    break;
-                }
-                at %= target.Length;
-            }
-            if (at >= 0)
-            {
-                target[at] += source[i] * gain;
-            }
-        }
-    }
-
-    /// <summary>Sums buffers from their start; the result is as long as the longest.</summary>
-    public static float[] Mix(params float[][] sources)
-    {
-        var result = new float[sources.Length == 0 ? 0 : sources.Max(static s => s.Length)];
-        foreach (var s in sources)
-        {
-            MixInto(result, s, 0);
-        }
-        return result;
-    }
-
-    public static float[] Concat(params float[][] parts)
-    {
-        var result = new float[parts.Sum(static p => p.Length)];
-        var at = 0;
-        foreach (var p in parts)
-        {
-            p.CopyTo(result, at);
-            at += p.Length;
-        }
-        return result;
-    }
-
-    /// <summary>Scales so the loudest sample is <paramref name="peak"/>; silence stays silence.</summary>
-    public static float[] Normalize(float[] buffer, float peak = 0.9f)
-    {
-        var max = 0f;
-        foreach (var s in buffer)
-        {
-            max = MathF.Max(max, MathF.Abs(s));
-        }
-        if (max > 1e-6f)
-        {
-            var k = peak / max;
-            for (var i = 0; i < buffer.Length; i++)
-            {
-                buffer[i] *= k;
-            }
-        }
-        return buffer;
+        SampleRate = sampleRate;
+        IsLoop = isLoop;
+        _isSilent = t_isSilent;
+        _buffer = new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];
+        _noise = new Random(seed);
     }
 
     /// <summary>
-    /// Renders notes into a loop of <paramref name="bars"/> bars of four beats. Notes that ring past
-    /// the end continue at the start, so the track loops without a seam.
+    /// While the returned scope lasts, synths on this thread keep their lengths but render silence:
+    /// a game without an audio device needs clips of the right duration, not their sound.
     /// </summary>
-    public static float[] Sequence(float beatsPerMinute, int bars, IEnumerable<Note> notes, int rate = Rate)
+    public static SilenceScope Silently() => new(t_isSilent);
+
+    public readonly struct SilenceScope : IDisposable
     {
-        var secondsPerBeat = 60f / Math.Max(1f, beatsPerMinute);
-        var buffer = new float[SampleCount(bars * 4 * secondsPerBeat, rate)];
-        var seed = 11;
-        foreach (var note in notes)
+        private readonly bool _previous;
+
+        internal SilenceScope(bool previous)
         {
-            var seconds = note.Beats * secondsPerBeat;
-            var sound = note.Waveform == Waveform.Noise
-                ? Noise(seconds, note.Volume, 0.6f, note.Envelope, rate, seed++)
-                : Tone(note.Hz, seconds, note.Waveform, note.Volume, note.Envelope, rate);
-            MixInto(buffer, sound, (int)(note.Beat * secondsPerBeat * rate), 1f, isWrapping: true);
+            _previous = previous;
+            t_isSilent = true;
         }
-        return buffer;
+
+        public void Dispose() => t_isSilent = _previous;
+    }
+
+    public int SampleRate { get; }
+
+    public bool IsLoop { get; }
+
+    public int Length => _buffer.Length;
+
+    /// <summary>Equal-tempered pitch of a MIDI note number (69 = A4 = 440 Hz).</summary>
+    public static float NoteHz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
+
+    /// <summary>
+    /// Adds a note starting at <paramref name="start"/> seconds, held <paramref name="held"/> seconds,
+    /// gliding exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/> over the held time.
+    /// </summary>
+    public Synth Note(float start, float held, float fromHz, float toHz, Waveform waveform, Envelope envelope, float gain, float brightness = 1f)
+    {
+        if (_isSilent)
+        {
+            return this;
+        }
+        var total = held + envelope.Release;
+        var count = (int)(total * SampleRate);
+        var first = (int)(start * SampleRate);
+        var phase = 0.0;
+        var hz = fromHz;
+        var heldSamples = Math.Max(1, (int)(held * SampleRate));
+        // Exponential glide as a per-sample factor: no power function in the loop.
+        var step = fromHz == toHz ? 1f : MathF.Pow(toHz / fromHz, 1f / heldSamples);
+        var releaseLevel = envelope.At(held, float.MaxValue);
+        // A one-pole low-pass softens the edges of square and saw waves (and tames aliasing).
+        var smooth = 0f;
+        var alpha = Math.Clamp(brightness, 0.01f, 1f);
+        for (var i = 0; i < count; i++)
+        {
+            var t = i / (float)SampleRate;
+            if (i < heldSamples)
+            {
+                hz *= step;
+            }
+            phase += hz / SampleRate;
+            var p = (float)(phase - Math.Floor(phase));
+            var raw = waveform switch
+            {
+                Waveform.Sine => MathF.Sin(p * MathF.Tau),
+                Waveform.Triangle => (4f * MathF.Abs(p - 0.5f)) - 1f,
+                Waveform.Square => p < 0.5f ? 1f : -1f,
+                Waveform.Saw => (2f * p) - 1f,
+                _ => ((float)_noise.NextDouble() * 2f) - 1f,
+            };
+            smooth += alpha * (raw - smooth);
+            Add(first + i, smooth * envelope.At(t, held, releaseLevel) * gain);
+        }
+        return this;
+    }
+
+    /// <summary>A struck metal: inharmonic partials that ring out at different rates.</summary>
+    public Synth Bell(float start, float hz, float seconds, float gain, params (float Ratio, float Level, float DecayPerSecond)[] partials)
+    {
+        if (_isSilent)
+        {
+            return this;
+        }
+        var first = (int)(start * SampleRate);
+        var count = (int)(seconds * SampleRate);
+        for (var i = 0; i < count; i++)
+        {
+            var t = i / (float)SampleRate;
+            var s = 0f;
+            foreach (var (ratio, level, decay) in partials)
+            {
+                s += MathF.Sin(MathF.Tau * hz * ratio * t) * level * MathF.Exp(-decay * t);
+            }
+            var attack = MathF.Min(1f, t / 0.002f);
+            Add(first + i, s * gain * attack);
+        }
+        return this;
+    }
+
+    /// <summary>A feedback echo over the whole buffer; in a loop the echoes wrap round.</summary>
+    public Synth Echo(float delaySeconds, float feedback, float mix)
+    {
+        if (_isSilent)
+        {
+            return this;
+        }
+        var delay = (int)(delaySeconds * SampleRate);
+        var wet = new float[_buffer.Length];
+        var passes = IsLoop ? 2 : 1;
+        for (var pass = 0; pass < passes; pass++)
+        {
+            for (var i = 0; i < _buffer.Length; i++)
+            {
+                var from = i - delay;
+                if (from < 0 && !IsLoop)
+                {
+                    continue;
+                }
+                var j = (from + _buffer.Length) % _buffer.Length;
+                wet[i] = (_buffer[j] + wet[j]) * feedback;
+            }
+        }
+        for (var i = 0; i < _buffer.Length; i++)
+        {
+            _buffer[i] += wet[i] * mix;
+        }
+        return this;
+    }
+
+    /// <summary>The finished samples, gently limited to -1..1 so loud moments bend instead of clipping.</summary>
+    public float[] Render(float peak = 0.9f)
+    {
+        if (_isSilent)
+        {
+            return new float[_buffer.Length];
+        }
+        var max = 1e-6f;
+        foreach (var s in _buffer)
+        {
+            max = MathF.Max(max, MathF.Abs(s));
+        }
+        var scale = max > peak ? peak / max : 1f;
+        var result = new float[_buffer.Length];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = MathF.Tanh(_buffer[i] * scale * 1.1f) / MathF.Tanh(1.1f);
+        }
+        return result;
     }
 
     /// <summary>Makes a clip by a recipe; a recipe that throws gives a short silent clip and an error line naming it.</summary>
@@ -224,14 +203,19 @@ public static class Synth
         }
     }
 
-    private static int SampleCount(float seconds, int rate) => Math.Max(0, (int)MathF.Round(Math.Max(0f, seconds) * rate));
-
-    private static float Wave(Waveform waveform, float phase, Random random) => waveform switch
+    private void Add(int index, float value)
     {
-        Waveform.Sine => MathF.Sin(phase * MathF.Tau),
-        Waveform.Square => phase < 0.5f ? 0.7f : -0.7f,
-        Waveform.Triangle => 1f - 4f * MathF.Abs(phase - 0.5f),
-        Waveform.Saw => (2f * phase - 1f) * 0.8f,
-        _ => (float)(random.NextDouble() * 2.0 - 1.0),
-    };
+        if (index >= _buffer.Length)
+        {
+            if (!IsLoop)
+            {
+                return;
+            }
+            index %= _buffer.Length;
+        }
+        if (index >= 0)
+        {
+            _buffer[index] += value;
+        }
+    }
 }

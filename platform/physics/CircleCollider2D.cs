@@ -24,7 +24,7 @@ public sealed class CircleCollider2D : Collider2D
         }
         var circle = new CircleShape(r, 1f)
         {
-            Position = ShapeBuilder.ToPhysics(Vector2.Transform(Offset, toBody)),
+            Position = PhysicsUnits.ToPhysics(Vector2.Transform(Offset, toBody)),
         };
         shapes.Add(circle);
     }
@@ -38,7 +38,7 @@ public sealed class CircleCollider2D : Collider2D
             return false;
         }
         circle.Radius = r;
-        circle.Position = ShapeBuilder.ToPhysics(Vector2.Transform(Offset, toBody));
+        circle.Position = PhysicsUnits.ToPhysics(Vector2.Transform(Offset, toBody));
         return true;
     }
 }

@@ -48,42 +48,23 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The body this collider moves with; null while it is static or out of the world.</summary>
-    public Rigidbody2D? AttachedRigidbody => Owner;
+    public Rigidbody2D? AttachedRigidbody => State.Owner;
 
-    // World bookkeeping, owned by PhysicsWorld.
-    internal int Id { get; set; }
+    private ColliderState _state = new();
 
-    internal PhysicsWorld? World { get; set; }
+    internal ref ColliderState State => ref _state;
 
-    internal Rigidbody2D? Owner { get; set; }
-
-    /// <summary>The body the fixtures live on: the owner's, or this collider's own static body.</summary>
-    internal Body? HostBody { get; set; }
-
-    internal List<Fixture> Fixtures { get; } = [];
-
-    /// <summary>Fixtures kept from earlier times in the world; made the first time the collider leaves it.</summary>
-    internal ParkedFixtures? Parked { get; set; }
-
-    internal int BuiltGeometryVersion { get; set; }
+    /// <summary>The fixtures this collider has in the world now.</summary>
+    internal IReadOnlyList<Fixture> Fixtures => State.Fixtures;
 
     /// <summary>Counts changes of the local geometry, so parked fixtures are known to be still right.</summary>
     internal int GeometryVersion { get; private set; }
 
-    internal int OwnerStructureVersion { get; set; } = -1;
-
-    internal int PlacementKey { get; set; } = int.MinValue;
-
-    internal int OwnerFrameVersion { get; set; } = -1;
-
-    internal Matrix3x2 BuiltPlacement { get; set; }
-
+    /// <summary>Set when the geometry changed or the fixtures must be built anew; the world clears it once they are.</summary>
     internal bool IsGeometryDirty { get; set; } = true;
 
+    /// <summary>Set when trigger flag, friction or restitution changed; the world clears it once the fixtures have them.</summary>
     internal bool IsMaterialDirty { get; set; }
-
-    /// <summary>One error line per bad geometry, not one per step.</summary>
-    internal bool HasReportedBadGeometry { get; set; }
 
     protected void MarkGeometryDirty()
     {
@@ -108,7 +89,7 @@ public abstract class Collider2D : Component
 
     protected internal override void OnEnable() => PhysicsWorld.For(Engine).Register(this);
 
-    protected internal override void OnDisable() => World?.Unregister(this);
+    protected internal override void OnDisable() => State.World?.Unregister(this);
 
     /// <summary>What a local radius is multiplied by under <paramref name="m"/>: a circle stays a circle under non-uniform scale, sized by the larger axis.</summary>
     internal static float ScaleOf(in Matrix3x2 m) =>

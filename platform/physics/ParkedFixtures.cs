@@ -40,7 +40,7 @@ internal sealed class ParkedFixtures
         for (var i = 0; i < _sets.Count; i++)
         {
             var set = _sets[i];
-            if (set.Body == body && set.GeometryVersion == geometryVersion && PhysicsWorld.NearlyEqual(set.Placement, placement))
+            if (set.Body == body && set.GeometryVersion == geometryVersion && Placement2D.NearlyEqual(set.Placement, placement))
             {
                 into.AddRange(set.Fixtures);
                 set.Fixtures.Clear();

@@ -100,13 +100,13 @@ public sealed class Rigidbody2D : Component
 
     public Vector2 Velocity
     {
-        get => Body is null ? _velocity : ShapeBuilder.FromPhysics(Body.LinearVelocity);
+        get => Body is null ? _velocity : PhysicsUnits.FromPhysics(Body.LinearVelocity);
         set
         {
             _velocity = value;
             if (Body is not null)
             {
-                Body.LinearVelocity = ShapeBuilder.ToPhysics(value);
+                Body.LinearVelocity = PhysicsUnits.ToPhysics(value);
             }
         }
     }
@@ -114,13 +114,13 @@ public sealed class Rigidbody2D : Component
     /// <summary>Degrees per second, counter-clockwise positive.</summary>
     public float AngularVelocity
     {
-        get => Body is null ? _angularVelocity : Body.AngularVelocity * Rotations.RadiansToDegrees;
+        get => Body is null ? _angularVelocity : PhysicsUnits.FromPhysicsAngle(Body.AngularVelocity);
         set
         {
             _angularVelocity = value;
             if (Body is not null)
             {
-                Body.AngularVelocity = value * Rotations.DegreesToRadians;
+                Body.AngularVelocity = PhysicsUnits.ToPhysicsAngle(value);
             }
         }
     }
@@ -128,23 +128,23 @@ public sealed class Rigidbody2D : Component
     /// <summary>World position of the body (its object's origin).</summary>
     public Vector2 Position
     {
-        get => Body is null ? new Vector2(Transform.Position.X, Transform.Position.Y) : ShapeBuilder.FromPhysics(Body.Position);
+        get => Body is null ? new Vector2(Transform.Position.X, Transform.Position.Y) : PhysicsUnits.FromPhysics(Body.Position);
         set => Transform.Position = new Vector3(value, Transform.Position.Z);
     }
 
     /// <summary>Current angle of the body about the screen axis, degrees in [0, 360). Setting it teleports.</summary>
     public float Rotation
     {
-        get => Body is null ? Transform.Angle : PhysicsWorld.NormalizeDegrees(Body.Rotation * Rotations.RadiansToDegrees);
+        get => Body is null ? Transform.Angle : Rotations.NormalizeDegrees(PhysicsUnits.FromPhysicsAngle(Body.Rotation));
         set
         {
-            var delta = PhysicsWorld.WrapDegrees(value - Transform.Angle);
+            var delta = Rotations.WrapDegrees(value - Transform.Angle);
             Transform.Rotation = Rotations.FromAngle(delta) * Transform.Rotation;
             RotationTarget = null;
         }
     }
 
-    // World bookkeeping, owned by PhysicsWorld.
+    // World bookkeeping: what this body asks of the next step (targets, force, mass) and what the step keeps of it.
     internal Body? Body { get; set; }
 
     internal PhysicsWorld? World { get; set; }
@@ -175,8 +175,8 @@ public sealed class Rigidbody2D : Component
     {
         if (Body is not null && _bodyType == RigidbodyType2D.Dynamic)
         {
-            World!.EnsureMass(this);
-            Body.ApplyLinearImpulse(ShapeBuilder.ToPhysics(impulse));
+            BodyMass.Ensure(this);
+            Body.ApplyLinearImpulse(PhysicsUnits.ToPhysics(impulse));
         }
         else if (_bodyType == RigidbodyType2D.Dynamic)
         {
@@ -210,8 +210,8 @@ public sealed class Rigidbody2D : Component
     {
         if (Body is not null)
         {
-            _velocity = ShapeBuilder.FromPhysics(Body.LinearVelocity);
-            _angularVelocity = Body.AngularVelocity * Rotations.RadiansToDegrees;
+            _velocity = PhysicsUnits.FromPhysics(Body.LinearVelocity);
+            _angularVelocity = PhysicsUnits.FromPhysicsAngle(Body.AngularVelocity);
         }
         World?.Unregister(this);
     }

@@ -3,7 +3,6 @@ using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Common.Decomposition;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Gyrex.Platform.Physics;
@@ -14,23 +13,12 @@ internal static class ShapeBuilder
     private const float MinimumArea = 1e-7f;
     private const float MinimumEdge = 1e-4f;
 
-    internal static AVector2 ToPhysics(Vector2 v) => new(v.X, v.Y);
-
-    internal static Vector2 FromPhysics(AVector2 v) => new(v.X, v.Y);
-
-    internal static float DistanceSquared(AVector2 a, AVector2 b)
-    {
-        var dx = a.X - b.X;
-        var dy = a.Y - b.Y;
-        return dx * dx + dy * dy;
-    }
-
     internal static Vertices Transform(ReadOnlySpan<Vector2> points, Vector2 offset, in Matrix3x2 m)
     {
         var result = new Vertices(points.Length);
         foreach (var p in points)
         {
-            result.Add(ToPhysics(Vector2.Transform(p + offset, m)));
+            result.Add(PhysicsUnits.ToPhysics(Vector2.Transform(p + offset, m)));
         }
         return result;
     }
@@ -74,12 +62,12 @@ internal static class ShapeBuilder
     {
         for (var i = points.Count - 1; i > 0; i--)
         {
-            if (DistanceSquared(points[i], points[i - 1]) < MinimumEdge * MinimumEdge)
+            if (Placement2D.DistanceSquared(points[i], points[i - 1]) < MinimumEdge * MinimumEdge)
             {
                 points.RemoveAt(i);
             }
         }
-        if (closed && points.Count > 1 && DistanceSquared(points[0], points[^1]) < MinimumEdge * MinimumEdge)
+        if (closed && points.Count > 1 && Placement2D.DistanceSquared(points[0], points[^1]) < MinimumEdge * MinimumEdge)
         {
             points.RemoveAt(points.Count - 1);
         }

@@ -21,6 +21,31 @@ public static class Rotations
         return degrees < 0 ? degrees + 360f : degrees;
     }
 
+    /// <summary>An angle difference in degrees brought into (-180, 180]: the shorter way round.</summary>
+    internal static float WrapDegrees(float degrees)
+    {
+        var d = degrees % 360f;
+        if (d > 180f)
+        {
+            d -= 360f;
+        }
+        else if (d <= -180f)
+        {
+            d += 360f;
+        }
+        return d;
+    }
+
+    /// <summary>As <see cref="WrapDegrees"/> for radians, through degrees so both round alike.</summary>
+    internal static float WrapRadians(float radians) => WrapDegrees(radians * RadiansToDegrees) * DegreesToRadians;
+
+    /// <summary>An angle in degrees brought into [0, 360).</summary>
+    internal static float NormalizeDegrees(float degrees)
+    {
+        var d = degrees % 360f;
+        return d < 0f ? d + 360f : d;
+    }
+
     /// <summary>
     /// A rotation whose local forward (z) axis points along <paramref name="forward"/> and whose
     /// local up (y) axis points along <paramref name="up"/> made orthogonal to forward.

@@ -4,9 +4,10 @@ namespace Gyrex.Platform.Scenes;
 
 /// <summary>
 /// Placement of an object relative to its parent. Positions are world units, x right, y up,
-/// z toward the viewer is negative (z only orders nothing; 2D code ignores it). Rotations are
-/// full quaternions so that mirrored "look" rotations keep their handedness; 2D code reads the
-/// angle about the screen axis in degrees, counter-clockwise positive.
+/// z toward the viewer is negative (z is kept but drives nothing: 2D code ignores it and draw
+/// order comes from sorting orders). Rotations are full quaternions so that mirrored "look"
+/// rotations keep their handedness; 2D code reads the angle about the screen axis in degrees,
+/// counter-clockwise positive.
 /// </summary>
 public sealed class Transform
 {
@@ -21,7 +22,7 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
-    /// <summary>Bumped on every change of this placement or of any ancestor's (read through <see cref="WorldVersion"/>).</summary>
+    /// <summary>Bumped on every change of this placement only; an ancestor's move shows in <see cref="WorldVersion"/>.</summary>
     internal int LocalVersion { get; private set; }
 
     public Transform? Parent => GameObject.Parent?.Transform;

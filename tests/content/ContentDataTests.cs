@@ -1,4 +1,3 @@
-using Gyrex.Content;
 
 namespace Gyrex.Content.Tests;
 

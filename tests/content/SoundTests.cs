@@ -25,6 +25,30 @@ public class SoundTests
         Assert.True(MathF.Abs(music[^1] - music[0]) < 0.02f, "the loop point joins the end to the start");
     }
 
+    public static TheoryData<string, int, float, float> PinnedSamples => new()
+    {
+        // Lengths and two samples (at a seventh and a third of the clip) as the game has always made them.
+        { "touch", 8820, 0.33620593f, 0f },
+        { "collect", 22050, 0.12494458f, 0.037974846f },
+        { "wrong", 26460, -0.54709965f, -0.038360752f },
+        { "victory", 70560, -0.03316466f, 0.053592965f },
+        { "click", 2646, -0.21853115f, 0f },
+        { "shield-collect", 26460, -0.4398264f, 0.25951183f },
+        { "shield-hit", 35280, 0.106129386f, -0.1287331f },
+        { "music", 640000, 0.093137965f, 0.05940362f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PinnedSamples))]
+    public void Every_clip_keeps_its_sound(string name, int length, float atSeventh, float atThird)
+    {
+        var s = GameSounds.For(isAudible: true);
+        var clip = new[] { s.Touch, s.Collect, s.Wrong, s.Victory, s.Click, s.ShieldCollect, s.ShieldHit, s.Music }.Single(c => c.Name == name);
+        Assert.Equal(length, clip.Samples.Length);
+        Assert.Equal(atSeventh, clip.Samples[length / 7], 1e-4f);
+        Assert.Equal(atThird, clip.Samples[length / 3], 1e-4f);
+    }
+
     [Fact]
     public void A_session_of_the_bot_sounds_every_event_of_a_run_and_loops_the_music()
     {

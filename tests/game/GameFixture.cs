@@ -266,23 +266,9 @@ internal sealed class GameFixture : IDisposable
         Continue.continuePanel = scene.CreateObject("ContinuePanel");
         Continue.continuePanel.SetActive(false);
 
-        var sound = scene.CreateObject("Sound");
-        SoundSource Source(string clip)
-        {
-            var s = sound.AddComponent<SoundSource>();
-            s.Clip = Clip(clip);
-            return s;
-        }
-        Sound = sound.AddComponent<SoundManager>();
-        Sound.BGM = Source("music");
-        Sound.TouchSound = Source("touch");
-        Sound.CollectSound = Source("collect");
-        Sound.WrongSound = Source("wrong");
-        Sound.VictorySound = Source("victory");
-        Sound.ButtonClickSound = Source("click");
-        Sound.mainAudioSource = Source("main");
-        Sound.shieldCollectAudioclip = Clip("shieldCollect");
-        Sound.shieldHitAudioclip = Clip("shieldHit");
+        Sound = SoundManagerWiring.Wire(scene.CreateObject("Sound"), new SoundSet(
+            new(Clip("music")), new(Clip("touch")), new(Clip("collect")), new(Clip("wrong")), new(Clip("victory")),
+            new(Clip("click")), new(Clip("main")), Clip("shieldCollect"), Clip("shieldHit")));
     }
 
     private static void AddWall(GameObject shape, int corners)

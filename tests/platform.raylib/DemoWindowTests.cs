@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gyrex.App.Demo;
+using Gyrex.Content.Demo;
 using Gyrex.Platform.Render;
 
 using Gyrex.Tests.Support;

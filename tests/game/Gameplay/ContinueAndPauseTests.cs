@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gyrex.Game.Gameplay;
-using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Game.Tests.Gameplay;
 

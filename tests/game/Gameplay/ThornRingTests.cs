@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Render;
-using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Game.Tests.Gameplay;
 

@@ -10,24 +10,9 @@ public class SoundManagerTests
 
     private static SoundManager Manager(TestBed bed, bool withToggles = true) => bed.Build(scene =>
     {
-        var obj = scene.CreateObject("Sound");
-        SoundSource Source(string clip, double seconds = 0.5)
-        {
-            var s = obj.AddComponent<SoundSource>();
-            s.Clip = Clip(clip, seconds);
-            return s;
-        }
-        var manager = obj.AddComponent<SoundManager>();
-        manager.BGM = Source("music", 20);
-        manager.BGM.Loop = true;
-        manager.TouchSound = Source("touch");
-        manager.CollectSound = Source("collect");
-        manager.WrongSound = Source("wrong");
-        manager.VictorySound = Source("victory");
-        manager.ButtonClickSound = Source("click");
-        manager.mainAudioSource = Source("main");
-        manager.shieldCollectAudioclip = Clip("shieldCollect");
-        manager.shieldHitAudioclip = Clip("shieldHit");
+        var manager = SoundManagerWiring.Wire(scene.CreateObject("Sound"), new SoundSet(
+            new(Clip("music", 20)), new(Clip("touch")), new(Clip("collect")), new(Clip("wrong")), new(Clip("victory")),
+            new(Clip("click")), new(Clip("main")), Clip("shieldCollect"), Clip("shieldHit")));
         if (withToggles)
         {
             manager.bgmToggle = scene.CreateObject("MusicToggle").AddComponent<Toggle>();

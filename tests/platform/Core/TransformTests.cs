@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gyrex.Platform.Scenes;
 using Gyrex.Tests.Support;
 
 namespace Gyrex.Platform.Tests.Core;

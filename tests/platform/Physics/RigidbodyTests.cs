@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Platform.Physics;
+using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Platform.Tests.Physics;
 
@@ -80,6 +81,31 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Velocities_keep_game_units_and_degrees_through_the_library_and_out_of_it_again()
+    {
+        var s = new PhysicsScene();
+        var spinner = s.Object("Spinner", new Vector2(1, 2));
+        var body = spinner.AddComponent<Rigidbody2D>(b => { b.GravityScale = 0f; b.AngularDamping = 0f; });
+        spinner.AddComponent<CircleCollider2D>();
+        body.Velocity = new Vector2(3, -1.5f);
+        body.AngularVelocity = 90f;
+
+        // Switched off and on, both velocities leave the library and enter it again.
+        body.Enabled = false;
+        Assert.Equal(new Vector2(3, -1.5f), body.Velocity);
+        Assert.Equal(90f, body.AngularVelocity, 3);
+        body.Enabled = true;
+        Assert.Equal(new Vector2(3, -1.5f), body.Velocity);
+        Assert.Equal(90f, body.AngularVelocity, 3);
+
+        s.Frames(30);
+        Assert.Equal(45f, body.Rotation, 2);
+        Assert.Equal(45f, spinner.Transform.Angle, 2);
+        Assert.Equal(2.5f, spinner.Transform.Position.X, 3);
+        Assert.Equal(1.25f, spinner.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void Setting_the_placement_from_code_teleports_the_body()
     {
         var s = new PhysicsScene();
@@ -104,11 +130,11 @@ public sealed class RigidbodyTests
         var seen = new List<float>();
         body.MoveRotation(body.Rotation + turn);
         s.Engine.Frame(1 / 60.0);
-        Assert.Equal(PhysicsWorld.NormalizeDegrees(turn), ring.Transform.Angle, 2);
-        Assert.Equal(PhysicsWorld.NormalizeDegrees(turn), body.Rotation, 2);
+        Assert.Equal(Rotations.NormalizeDegrees(turn), ring.Transform.Angle, 2);
+        Assert.Equal(Rotations.NormalizeDegrees(turn), body.Rotation, 2);
         // The target belonged to that frame: the ring does not keep turning.
         s.Frames(5);
-        Assert.Equal(PhysicsWorld.NormalizeDegrees(turn), body.Rotation, 2);
+        Assert.Equal(Rotations.NormalizeDegrees(turn), body.Rotation, 2);
         Assert.Equal(0f, body.AngularVelocity);
     }
 

@@ -163,6 +163,35 @@ public sealed class TriggerTests
         Assert.Single(log.Collisions);
     }
 
+    /// <summary>
+    /// A concave trigger is several pieces to the library, and a ball crossing the seam between
+    /// two touches both at once: the pair still begins once per pass, and again on the next pass.
+    /// </summary>
+    [Fact]
+    public void A_trigger_made_of_pieces_begins_once_per_pass()
+    {
+        var s = new PhysicsScene();
+        var trap = s.Object("Trap", Vector2.Zero, "Trap");
+        var trigger = trap.AddComponent<PolygonCollider2D>(c =>
+        {
+            c.SetPoints([new(-1, -1), new(1, -1), new(1, 1), new(0.5f, 1), new(0.5f, -0.5f), new(-0.5f, -0.5f), new(-0.5f, 1), new(-1, 1)]);
+            c.IsTrigger = true;
+        });
+        var trapLog = trap.AddComponent<ContactRecorder>();
+        var (ball, body, ballLog) = s.Ball(new Vector2(-3, -0.75f));
+        body.AddImpulse(new Vector2(6, 0));
+        s.Frames(1);
+        Assert.True(trigger.Fixtures.Count > 1, "the outline was not split, so it shows nothing");
+
+        s.Frames(70);
+        Assert.Equal(["Trap"], ballLog.Triggers);
+        ball.Transform.Position = new Vector3(-3, -0.75f, 0);
+        s.Frames(70);
+
+        Assert.Equal(["Trap", "Trap"], ballLog.Triggers);
+        Assert.Equal(["Ball", "Ball"], trapLog.Triggers);
+    }
+
     [Fact]
     public void Child_trigger_is_where_its_tweened_spike_and_turning_parent_put_it()
     {

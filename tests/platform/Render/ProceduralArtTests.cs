@@ -32,6 +32,41 @@ public sealed class ProceduralArtTests
         Assert.Equal(255, AlphaAt(spike, 2, 62));
     }
 
+    public static TheoryData<string, int, int, byte[]> PaintedPixels => new()
+    {
+        // Values the pictures had when each painter was its own code; one level either way is rounding.
+        { "disc rim", 14, 14, [255, 255, 255, 32] },
+        { "ring", 3, 512, [158, 242, 255, 255] },
+        { "hexagon flat", 32, 5, [255, 255, 255, 216] },
+        { "hexagon stroke", 64, 12, [255, 255, 255, 202] },
+        { "spike flank", 17, 42, [255, 255, 255, 175] },
+        { "glow", 60, 128, [89, 64, 217, 27] },
+        { "ring glow", 90, 590, [76, 191, 255, 138] },
+        { "gradient", 0, 128, [15, 13, 41, 255] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PaintedPixels))]
+    public void Stock_pictures_keep_their_pixels(string picture, int x, int row, byte[] rgba)
+    {
+        var image = picture switch
+        {
+            "disc rim" => ProceduralArt.Disc(picture, 96, Color.White),
+            "ring" => ProceduralArt.Ring(picture, 1024, 18.4f, new Color(0.62f, 0.95f, 1f)),
+            "hexagon flat" => ProceduralArt.Polygon(picture, 64, 6, Color.White),
+            "hexagon stroke" => ProceduralArt.PolygonRing(picture, 128, 6, 10f, Color.White, 90f),
+            "spike flank" => ProceduralArt.Triangle(picture, 68, 84, Color.White),
+            "glow" => ProceduralArt.Glow(picture, 256, new Color(0.35f, 0.25f, 0.85f, 0.55f), 2.2f),
+            "ring glow" => ProceduralArt.RingGlow(picture, 1180, 500f, 70f, new Color(0.3f, 0.75f, 1f, 0.55f)),
+            _ => ProceduralArt.VerticalGradient(picture, 4, 256, Color.FromHex("1B1546"), Color.FromHex("04050D")),
+        };
+        var at = (row * image.Width + x) * 4;
+        for (var c = 0; c < 4; c++)
+        {
+            Assert.InRange(image.Rgba[at + c], rgba[c] - 1, rgba[c] + 1);
+        }
+    }
+
     [Fact]
     public void Transparent_pixels_keep_the_shape_colour_so_filtered_edges_do_not_darken()
     {

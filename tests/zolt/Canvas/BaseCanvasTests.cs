@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gyrex.Platform.Scenes;
 using Zolt.EzCanvas;
 
 namespace Zolt.Tests.Canvas;

@@ -1,5 +1,4 @@
 using Gyrex.Platform.Log;
-using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 using Zolt.EzCanvas;
 

@@ -1,4 +1,3 @@
-using Gyrex.Platform.Scenes;
 using Zolt.EzCanvas;
 
 namespace Zolt.Tests.Canvas;

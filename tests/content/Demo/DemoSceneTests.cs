@@ -1,11 +1,11 @@
 using System.Numerics;
-using Gyrex.App.Demo;
+using Gyrex.Content.Demo;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Log;
 using Gyrex.Tests.Support;
 
-namespace Gyrex.App.Tests;
+namespace Gyrex.Content.Tests.Demo;
 
 public sealed class DemoSceneTests
 {

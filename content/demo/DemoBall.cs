@@ -4,7 +4,7 @@ using Gyrex.Platform.Physics;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 
-namespace Gyrex.App.Demo;
+namespace Gyrex.Content.Demo;
 
 /// <summary>
 /// The demonstration's ball: launched once, kept at a steady speed (a turning wall would

@@ -1,7 +1,7 @@
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Render;
 
-namespace Gyrex.App.Demo;
+namespace Gyrex.Content.Demo;
 
 /// <summary>Pictures and sounds of the demonstration, all made here by code.</summary>
 public static class DemoArt
@@ -55,33 +55,43 @@ public static class DemoArt
     public static Sprite Hexagon() =>
         ProceduralArt.Make("hexagon", () => ProceduralArt.PolygonRing("hexagon", 128, 6, 10f, Color.White, 90f)).ToSprite(128f / 0.6f);
 
+    // Peaks handed to Render are below the loudness heard: its soft limiter lifts what it scales
+    // (0.58 comes out near 0.7).
+
     /// <summary>Three pitches of one bounce, so a rally is a little tune rather than one repeated click.</summary>
     public static AudioClip[] Bounces() =>
     [
-        .. new[] { 84, 88, 91 }.Select(note => Synth.Make($"bounce {note}", () => Synth.Normalize(Synth.Mix(
-            Synth.Sweep(Synth.NoteHz(note), Synth.NoteHz(note) * 0.75f, 0.16f, Waveform.Sine, 1f, new Envelope(0.002f, 0.05f, 0.35f, 0.09f)),
-            Synth.Noise(0.02f, 0.4f, 0.5f, new Envelope(0.001f, 0.01f, 0.2f, 0.008f))), 0.7f))),
+        .. new[] { 84, 88, 91 }.Select(note => Synth.Make($"bounce {note}", () => new Synth(0.16f)
+            .Note(0f, 0.07f, Synth.NoteHz(note), Synth.NoteHz(note) * 0.75f, Waveform.Sine, new Envelope(0.002f, 0.05f, 0.35f, 0.09f), 1f)
+            .Note(0f, 0.012f, 1f, 1f, Waveform.Noise, new Envelope(0.001f, 0.01f, 0.2f, 0.008f), 0.4f, 0.5f)
+            .Render(0.58f))),
     ];
 
-    public static AudioClip Zap() => Synth.Make("zap", () => Synth.Normalize(
-        Synth.Sweep(900f, 140f, 0.22f, Waveform.Square, 1f, new Envelope(0.002f, 0.06f, 0.5f, 0.1f)), 0.45f));
+    public static AudioClip Zap() => Synth.Make("zap", () => new Synth(0.22f)
+        .Note(0f, 0.12f, 900f, 140f, Waveform.Square, new Envelope(0.002f, 0.06f, 0.5f, 0.1f), 1f)
+        .Render(0.34f));
 
     /// <summary>Four bars at 104 bpm: bass, a plucked arpeggio and soft hats; loops without a seam.</summary>
     public static AudioClip Music() => Synth.Make("demo music", () =>
     {
-        var notes = new List<Note>();
+        const float beat = 60f / 104f;
+        var s = new Synth(4 * 4 * beat, isLoop: true, seed: 11);
+        var pluck = new Envelope(0.004f, 0.08f, 0.3f, 0.12f);
         int[] roots = [45, 41, 48, 43];
+        int[] chord = [0, 7, 12, 16, 19, 16, 12, 7];
         for (var bar = 0; bar < 4; bar++)
         {
             var root = roots[bar];
-            notes.Add(new Note(bar * 4, 3.8f, Synth.NoteHz(root - 12), Waveform.Triangle, 0.5f, new Envelope(0.01f, 0.4f, 0.6f, 0.4f)));
-            int[] chord = [0, 7, 12, 16, 19, 16, 12, 7];
+            var bass = Synth.NoteHz(root - 12);
+            s.Note(bar * 4 * beat, (3.8f * beat) - 0.4f, bass, bass, Waveform.Triangle, new Envelope(0.01f, 0.4f, 0.6f, 0.4f), 0.5f);
             for (var step = 0; step < 8; step++)
             {
-                notes.Add(new Note(bar * 4 + step * 0.5f, 0.6f, Synth.NoteHz(root + 12 + chord[step]), Waveform.Sine, 0.22f, Envelope.Pluck));
-                notes.Add(new Note(bar * 4 + step * 0.5f + 0.25f, 0.12f, 0f, Waveform.Noise, 0.05f, new Envelope(0.001f, 0.03f, 0.1f, 0.05f)));
+                var at = (bar * 4 + step * 0.5f) * beat;
+                var hz = Synth.NoteHz(root + 12 + chord[step]);
+                s.Note(at, (0.6f * beat) - pluck.Release, hz, hz, Waveform.Sine, pluck, 0.22f);
+                s.Note(at + (0.25f * beat), (0.12f * beat) - 0.05f, 1f, 1f, Waveform.Noise, new Envelope(0.001f, 0.03f, 0.1f, 0.05f), 0.05f, 0.6f);
             }
         }
-        return Synth.Normalize(Synth.Sequence(104f, 4, notes), 0.5f);
+        return s.Render(0.39f);
     });
 }

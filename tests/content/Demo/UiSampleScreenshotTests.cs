@@ -1,9 +1,9 @@
-using Gyrex.App.Demo;
+using Gyrex.Content.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Raylib;
 using Gyrex.Tests.Support;
 
-namespace Gyrex.App.Tests;
+namespace Gyrex.Content.Tests.Demo;
 
 public sealed class UiSampleScreenshotTests
 {

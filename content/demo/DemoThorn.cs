@@ -5,7 +5,7 @@ using Gyrex.Platform.Render;
 using Gyrex.Platform.Routines;
 using Gyrex.Platform.Scenes;
 
-namespace Gyrex.App.Demo;
+namespace Gyrex.Content.Demo;
 
 /// <summary>A spike on the wall: when the ball touches its trigger it flashes and buzzes.</summary>
 internal sealed class DemoThorn : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gyrex.Content.Art;
+namespace Gyrex.Platform.Render;
 
 /// <summary>Signed distance functions in pixels (negative inside) for the art recipes.</summary>
 public static class Sdf

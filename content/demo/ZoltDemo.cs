@@ -9,7 +9,7 @@ using Gyrex.Platform.Ui;
 using Zolt.EzCanvas;
 using Zolt.Localization;
 
-namespace Gyrex.App.Demo;
+namespace Gyrex.Content.Demo;
 
 /// <summary>
 /// The screen framework in the real window: two screens of one group that slide in and out, a

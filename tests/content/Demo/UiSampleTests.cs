@@ -1,9 +1,9 @@
-using Gyrex.App.Demo;
+using Gyrex.Content.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Ui;
 
-namespace Gyrex.App.Tests;
+namespace Gyrex.Content.Tests.Demo;
 
 public class UiSampleTests
 {

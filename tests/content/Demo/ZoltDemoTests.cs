@@ -1,10 +1,10 @@
-using Gyrex.App.Demo;
+using Gyrex.Content.Demo;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
 using Zolt.EzCanvas;
 
-namespace Gyrex.App.Tests;
+namespace Gyrex.Content.Tests.Demo;
 
 public sealed class ZoltDemoTests
 {

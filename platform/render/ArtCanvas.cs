@@ -1,7 +1,6 @@
 using System.Numerics;
-using Gyrex.Platform.Render;
 
-namespace Gyrex.Content.Art;
+namespace Gyrex.Platform.Render;
 
 /// <summary>
 /// A small painter for the game's procedural pictures: shapes are given as signed distance

@@ -70,27 +70,27 @@ public sealed class GameSounds
     {
         // A glassy tick whose pitch drops a little, bright but short enough for a bounce a second.
         var s = new Synth(0.2f, EffectRate);
-        s.Note(0f, 0.01f, 1320f, 1180f, Wave.Sine, new Envelope(0.001f, 0.12f, 0f, 0.05f), 0.6f);
-        s.Note(0f, 0.01f, 660f, 620f, Wave.Triangle, new Envelope(0.001f, 0.08f, 0f, 0.04f), 0.35f);
-        s.Note(0f, 0.004f, 3000f, 3000f, Wave.Noise, new Envelope(0.0005f, 0.012f, 0f, 0.005f), 0.12f, 0.3f);
+        s.Note(0f, 0.01f, 1320f, 1180f, Waveform.Sine, new Envelope(0.001f, 0.12f, 0f, 0.05f), 0.6f);
+        s.Note(0f, 0.01f, 660f, 620f, Waveform.Triangle, new Envelope(0.001f, 0.08f, 0f, 0.04f), 0.35f);
+        s.Note(0f, 0.004f, 3000f, 3000f, Waveform.Noise, new Envelope(0.0005f, 0.012f, 0f, 0.005f), 0.12f, 0.3f);
         return s.Render(0.8f);
     }
 
     private static float[] MakeCollect()
     {
         var s = new Synth(0.5f, EffectRate);
-        s.Note(0f, 0.05f, Synth.Midi(88), Synth.Midi(88), Wave.Triangle, Envelope.Pluck with { Decay = 0.22f }, 0.5f);
-        s.Note(0.07f, 0.05f, Synth.Midi(95), Synth.Midi(95), Wave.Triangle, Envelope.Pluck with { Decay = 0.3f }, 0.5f);
-        s.Note(0.07f, 0.05f, Synth.Midi(107), Synth.Midi(107), Wave.Sine, Envelope.Pluck with { Decay = 0.2f }, 0.12f);
+        s.Note(0f, 0.05f, Synth.NoteHz(88), Synth.NoteHz(88), Waveform.Triangle, Envelope.Pluck with { Decay = 0.22f }, 0.5f);
+        s.Note(0.07f, 0.05f, Synth.NoteHz(95), Synth.NoteHz(95), Waveform.Triangle, Envelope.Pluck with { Decay = 0.3f }, 0.5f);
+        s.Note(0.07f, 0.05f, Synth.NoteHz(107), Synth.NoteHz(107), Waveform.Sine, Envelope.Pluck with { Decay = 0.2f }, 0.12f);
         return s.Render(0.8f);
     }
 
     private static float[] MakeWrong()
     {
         var s = new Synth(0.6f, EffectRate, seed: 3);
-        s.Note(0f, 0.32f, 330f, 98f, Wave.Saw, new Envelope(0.005f, 0.1f, 0.7f, 0.2f), 0.5f, 0.25f);
-        s.Note(0f, 0.32f, 336f, 100f, Wave.Square, new Envelope(0.005f, 0.1f, 0.6f, 0.2f), 0.25f, 0.15f);
-        s.Note(0f, 0.08f, 1f, 1f, Wave.Noise, new Envelope(0.001f, 0.08f, 0f, 0.05f), 0.35f, 0.2f);
+        s.Note(0f, 0.32f, 330f, 98f, Waveform.Saw, new Envelope(0.005f, 0.1f, 0.7f, 0.2f), 0.5f, 0.25f);
+        s.Note(0f, 0.32f, 336f, 100f, Waveform.Square, new Envelope(0.005f, 0.1f, 0.6f, 0.2f), 0.25f, 0.15f);
+        s.Note(0f, 0.08f, 1f, 1f, Waveform.Noise, new Envelope(0.001f, 0.08f, 0f, 0.05f), 0.35f, 0.2f);
         return s.Render(0.85f);
     }
 
@@ -101,11 +101,11 @@ public sealed class GameSounds
         for (var i = 0; i < notes.Length; i++)
         {
             var at = i * 0.11f;
-            s.Note(at, 0.08f, Synth.Midi(notes[i]), Synth.Midi(notes[i]), Wave.Triangle, Envelope.Pluck with { Decay = 0.5f, Release = 0.3f }, 0.42f);
-            s.Note(at, 0.08f, Synth.Midi(notes[i] + 12), Synth.Midi(notes[i] + 12), Wave.Sine, Envelope.Pluck with { Decay = 0.3f }, 0.12f);
+            s.Note(at, 0.08f, Synth.NoteHz(notes[i]), Synth.NoteHz(notes[i]), Waveform.Triangle, Envelope.Pluck with { Decay = 0.5f, Release = 0.3f }, 0.42f);
+            s.Note(at, 0.08f, Synth.NoteHz(notes[i] + 12), Synth.NoteHz(notes[i] + 12), Waveform.Sine, Envelope.Pluck with { Decay = 0.3f }, 0.12f);
         }
-        s.Note(0.44f, 0.5f, Synth.Midi(84), Synth.Midi(84), Wave.Square, new Envelope(0.01f, 0.3f, 0.35f, 0.5f), 0.16f, 0.12f);
-        s.Note(0.44f, 0.5f, Synth.Midi(79), Synth.Midi(79), Wave.Triangle, new Envelope(0.01f, 0.3f, 0.4f, 0.5f), 0.2f);
+        s.Note(0.44f, 0.5f, Synth.NoteHz(84), Synth.NoteHz(84), Waveform.Square, new Envelope(0.01f, 0.3f, 0.35f, 0.5f), 0.16f, 0.12f);
+        s.Note(0.44f, 0.5f, Synth.NoteHz(79), Synth.NoteHz(79), Waveform.Triangle, new Envelope(0.01f, 0.3f, 0.4f, 0.5f), 0.2f);
         s.Echo(0.13f, 0.35f, 0.4f);
         return s.Render(0.8f);
     }
@@ -113,16 +113,16 @@ public sealed class GameSounds
     private static float[] MakeClick()
     {
         var s = new Synth(0.06f, EffectRate, seed: 5);
-        s.Note(0f, 0.005f, 1800f, 1500f, Wave.Sine, new Envelope(0.0005f, 0.03f, 0f, 0.01f), 0.45f);
-        s.Note(0f, 0.002f, 1f, 1f, Wave.Noise, new Envelope(0.0003f, 0.006f, 0f, 0.003f), 0.15f, 0.5f);
+        s.Note(0f, 0.005f, 1800f, 1500f, Waveform.Sine, new Envelope(0.0005f, 0.03f, 0f, 0.01f), 0.45f);
+        s.Note(0f, 0.002f, 1f, 1f, Waveform.Noise, new Envelope(0.0003f, 0.006f, 0f, 0.003f), 0.15f, 0.5f);
         return s.Render(0.6f);
     }
 
     private static float[] MakeShieldCollect()
     {
         var s = new Synth(0.6f, EffectRate);
-        s.Note(0f, 0.3f, 380f, 1250f, Wave.Sine, new Envelope(0.01f, 0.1f, 0.8f, 0.2f), 0.45f);
-        s.Note(0f, 0.3f, 570f, 1875f, Wave.Triangle, new Envelope(0.02f, 0.1f, 0.6f, 0.2f), 0.2f);
+        s.Note(0f, 0.3f, 380f, 1250f, Waveform.Sine, new Envelope(0.01f, 0.1f, 0.8f, 0.2f), 0.45f);
+        s.Note(0f, 0.3f, 570f, 1875f, Waveform.Triangle, new Envelope(0.02f, 0.1f, 0.6f, 0.2f), 0.2f);
         s.Echo(0.09f, 0.3f, 0.35f);
         return s.Render(0.8f);
     }
@@ -131,7 +131,7 @@ public sealed class GameSounds
     {
         var s = new Synth(0.8f, EffectRate, seed: 9);
         s.Bell(0f, 520f, 0.8f, 0.45f, (1f, 1f, 6f), (2.76f, 0.6f, 9f), (5.4f, 0.35f, 14f), (8.93f, 0.2f, 20f));
-        s.Note(0f, 0.02f, 1f, 1f, Wave.Noise, new Envelope(0.0005f, 0.03f, 0f, 0.02f), 0.3f, 0.6f);
+        s.Note(0f, 0.02f, 1f, 1f, Waveform.Noise, new Envelope(0.0005f, 0.03f, 0f, 0.02f), 0.3f, 0.6f);
         return s.Render(0.85f);
     }
 
@@ -153,29 +153,29 @@ public sealed class GameSounds
             var t0 = bar * 4 * beat;
             foreach (var n in chord)
             {
-                s.Note(t0, (4 * beat) - 0.2f, Synth.Midi(n), Synth.Midi(n), Wave.Saw, Envelope.Pad, 0.05f, 0.05f);
+                s.Note(t0, (4 * beat) - 0.2f, Synth.NoteHz(n), Synth.NoteHz(n), Waveform.Saw, Envelope.Pad, 0.05f, 0.05f);
             }
             for (var eighth = 0; eighth < 8; eighth++)
             {
                 var at = t0 + (eighth * beat / 2f);
-                var root = Synth.Midi(chord[0] - 12);
-                s.Note(at, beat * 0.3f, root, root, Wave.Triangle, new Envelope(0.005f, 0.12f, 0.4f, 0.08f), eighth % 2 == 0 ? 0.22f : 0.14f);
+                var root = Synth.NoteHz(chord[0] - 12);
+                s.Note(at, beat * 0.3f, root, root, Waveform.Triangle, new Envelope(0.005f, 0.12f, 0.4f, 0.08f), eighth % 2 == 0 ? 0.22f : 0.14f);
             }
             for (var sixteenth = 0; sixteenth < 16; sixteenth++)
             {
                 var at = t0 + (sixteenth * beat / 4f);
                 var octave = bar % 2 == 1 && sixteenth >= 8 ? 24 : 12;
-                var hz = Synth.Midi(chord[arpOrder[sixteenth % 8]] + octave);
-                s.Note(at, 0.03f, hz, hz, Wave.Square, Envelope.Pluck with { Decay = 0.14f }, 0.06f, 0.18f);
+                var hz = Synth.NoteHz(chord[arpOrder[sixteenth % 8]] + octave);
+                s.Note(at, 0.03f, hz, hz, Waveform.Square, Envelope.Pluck with { Decay = 0.14f }, 0.06f, 0.18f);
             }
             for (var b = 0; b < 4; b++)
             {
                 var at = t0 + (b * beat);
                 if (b % 2 == 0)
                 {
-                    s.Note(at, 0.12f, 130f, 42f, Wave.Sine, new Envelope(0.002f, 0.14f, 0f, 0.04f), 0.35f);
+                    s.Note(at, 0.12f, 130f, 42f, Waveform.Sine, new Envelope(0.002f, 0.14f, 0f, 0.04f), 0.35f);
                 }
-                s.Note(at + (beat / 2f), 0.01f, 1f, 1f, Wave.Noise, new Envelope(0.001f, 0.035f, 0f, 0.02f), 0.05f, 0.9f);
+                s.Note(at + (beat / 2f), 0.01f, 1f, 1f, Waveform.Noise, new Envelope(0.001f, 0.035f, 0f, 0.02f), 0.05f, 0.9f);
             }
         }
         s.Echo(beat * 0.75f, 0.3f, 0.25f);

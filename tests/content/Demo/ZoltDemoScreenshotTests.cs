@@ -1,11 +1,11 @@
-using Gyrex.App.Demo;
+using Gyrex.Content.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
 using Gyrex.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Gyrex.App.Tests;
+namespace Gyrex.Content.Tests.Demo;
 
 public sealed class ZoltDemoScreenshotTests(ITestOutputHelper output)
 {

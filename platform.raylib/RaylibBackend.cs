@@ -1,0 +1,38 @@
+using Gyrex.Platform.Audio;
+using Gyrex.Platform.Input;
+using Gyrex.Platform.Log;
+using Gyrex.Platform.Render;
+
+namespace Gyrex.Platform.Raylib;
+
+/// <summary>
+/// A desktop window through raylib. Each entry point is here once; the window's loop opens its
+/// surface, sound and input through these, so this file is the whole list of what raylib supplies.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    public int Run(Engine engine, BackendOptions options) => RaylibWindow.Run(engine, new RaylibWindowOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        IsMuted = options.IsMuted,
+        Frames = options.Frames,
+        Screenshots = options.Screenshots,
+    });
+
+    IDrawSurface? IPlatformBackend.OpenSurface(GameLog log) => Surface(log);
+
+    IAudioBackend IPlatformBackend.OpenAudio(GameLog log, bool isMuted) => Audio(log, isMuted);
+
+    IInputSource IPlatformBackend.OpenInput() => Input();
+
+    /// <summary>Drawing and text in the open window; fonts are found on the system unless named.</summary>
+    public static RaylibDrawSurface Surface(GameLog log, string? fontPath = null, string? fallbackFontPath = null) =>
+        new(log, fontPath, fallbackFontPath);
+
+    /// <summary>The sound device; the silent backend when muted or when no device opens.</summary>
+    public static IAudioBackend Audio(GameLog log, bool isMuted) =>
+        isMuted ? new SilentAudioBackend() : (IAudioBackend?)RaylibAudioBackend.TryOpen(log) ?? new SilentAudioBackend();
+
+    public static RaylibInputSource Input() => new();
+}
