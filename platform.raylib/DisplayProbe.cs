@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Net.Sockets;
 
 namespace Gyrex.Platform.Raylib;
 
@@ -7,7 +7,7 @@ namespace Gyrex.Platform.Raylib;
 /// the process without a word when the display named in the environment is not there. The
 /// library draws through X11, so a Wayland session needs its X11 bridge (DISPLAY) as well.
 /// </summary>
-internal static partial class DisplayProbe
+internal static class DisplayProbe
 {
     /// <summary>Null when a window can be opened; otherwise one line that says why not.</summary>
     public static string? Problem()
@@ -32,30 +32,57 @@ internal static partial class DisplayProbe
         return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set)";
     }
 
+    // A connection to the server's socket, not through Xlib: Xlib calls of our own in the
+    // process that then opens the window through GLFW have been seen to crash its GL set-up.
+    // The server is asked nothing; a refusal after connecting is GLFW's to report.
     private static bool CanOpenX11(string name, out string reason)
     {
         reason = "";
+        var colon = name.LastIndexOf(':');
+        var number = colon < 0 ? "" : name[(colon + 1)..].Split('.')[0];
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit) || number.Length > 5)
+        {
+            reason = "not a display name of the form [host]:number";
+            return false;
+        }
+        var host = name[..colon];
         try
         {
-            var display = XOpenDisplay(name);
-            if (display == IntPtr.Zero)
+            if (host.Length == 0 || host == "unix" || host.StartsWith('/'))
+            {
+                var path = host.StartsWith('/') ? name : "/tmp/.X11-unix/X" + number;
+                // Linux servers listen on an abstract socket of the same name as well.
+                return TryConnect(new UnixDomainSocketEndPoint(path), out reason)
+                    || (OperatingSystem.IsLinux() && TryConnect(new UnixDomainSocketEndPoint("\0" + path), out reason));
+            }
+            using var tcp = new TcpClient();
+            if (!tcp.ConnectAsync(host, 6000 + int.Parse(number, System.Globalization.CultureInfo.InvariantCulture)).Wait(TimeSpan.FromSeconds(3)))
             {
                 reason = "no X server answers there";
                 return false;
             }
-            _ = XCloseDisplay(display);
             return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException or OverflowException)
         {
-            reason = "the X11 client library libX11 is not installed";
+            reason = "no X server answers there";
             return false;
         }
     }
 
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    private static bool TryConnect(UnixDomainSocketEndPoint endPoint, out string reason)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
+            reason = "";
+            return true;
+        }
+        catch (SocketException)
+        {
+            reason = "no X server answers there";
+            return false;
+        }
+    }
 }
