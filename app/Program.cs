@@ -1,4 +1,5 @@
 using Gyrex.Platform;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;
@@ -23,6 +24,10 @@ internal static class Program
             return ExitCodes.BadCommandLine;
         }
         var options = parsed.Options;
+        if (options.MessageSender is not null)
+        {
+            return SendMessageCommand.Run(options);
+        }
         var log = new GameLog { MinimumLevel = options.LogLevel };
         using var sessionLog = new SessionLog(log);
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
@@ -48,11 +53,13 @@ internal static class Program
         }
         // An unwritable folder is said in one line by the store, which then plays from memory.
         var prefs = PreferenceStores.Open(dataFolder, log);
+        CloudServices? cloud = null;
         try
         {
             var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = options.Seed, DataFolder = dataFolder });
             engine.MainThread.BindToCurrentThread();
             using var signals = ShutdownSignals.Listen(engine);
+            cloud = CloudStartup.Open(engine, options);
             GameStartup.BuildScene(engine, options);
             // The one place a backend is chosen; each lists its entry points in its own file.
             IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
@@ -72,6 +79,7 @@ internal static class Program
         }
         finally
         {
+            cloud?.Dispose();
             (prefs as IDisposable)?.Dispose();
             folderLock?.Dispose();
         }

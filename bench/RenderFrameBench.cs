@@ -42,10 +42,10 @@ public sealed class RenderFrameBench : IBenchmark
         var engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = 5 });
         engine.Screen.Width = 540;
         engine.Screen.Height = 960;
-        AudioSystem.Install(engine, new SilentAudioBackend());
+        engine.Service<AudioSystem>().UseBackend(new SilentAudioBackend());
         engine.LoadScene(_ => DemoScene.Build(engine));
         surface = new RaylibDrawSurface(engine.Log) { Viewport = new Letterbox(0, 0, 540, 960) };
-        RenderSystem.Of(engine).Surface = surface;
+        engine.Service<RenderSystem>().Surface = surface;
         return engine;
     }
 
@@ -59,9 +59,9 @@ public sealed class RenderFrameBench : IBenchmark
             Present(surface, () => engine.Frame(1 / 60.0));
         }
         var recorder = new Recorder(surface);
-        RenderSystem.Of(engine).Surface = recorder;
+        engine.Service<RenderSystem>().Surface = recorder;
         Present(surface, () => engine.Frame(1 / 60.0));
-        RenderSystem.Of(engine).Surface = surface;
+        engine.Service<RenderSystem>().Surface = surface;
         using var bare = new BareReplay(recorder, surface.MainFontPath);
         for (var i = 0; i < 60; i++)
         {
@@ -111,7 +111,7 @@ public sealed class RenderFrameBench : IBenchmark
         idle.Screen.Height = 960;
         idle.Scene.CreateObject("camera").AddComponent<Camera>();
         using var idleSurface = new RaylibDrawSurface(idle.Log) { Viewport = new Letterbox(0, 0, 540, 960) };
-        RenderSystem.Of(idle).Surface = idleSurface;
+        idle.Service<RenderSystem>().Surface = idleSurface;
         var idleCores = CoresWhile(() => Present(idleSurface, () => idle.Frame(Raylib.GetFrameTime())) + Paced(pacer));
 
         var bareCores = CoresWhile(() =>

@@ -32,9 +32,10 @@ internal static class DisplayProbe
         return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set)";
     }
 
-    // A connection to the server's socket, not through Xlib: Xlib calls of our own in the
-    // process that then opens the window through GLFW have been seen to crash its GL set-up.
-    // The server is asked nothing; a refusal after connecting is GLFW's to report.
+    // A connection to the server's socket, not through Xlib: an Xlib connection of our own,
+    // opened and closed before the window library's, made about one window in three crash in
+    // its set-up. The server is asked nothing, so one that refuses this client (no
+    // authorisation) is still found only by the window library.
     private static bool CanOpenX11(string name, out string reason)
     {
         reason = "";

@@ -22,7 +22,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     private readonly GameLog _log;
     private readonly RaylibText _text;
-    private readonly List<Texture2D> _textures = [];
+    private readonly List<(PixelImage Image, Texture2D Texture)> _textures = [];
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private PixelImage? _placeholder;
 
@@ -211,7 +211,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            _textures.Add(texture);
+            _textures.Add((image, texture));
             return texture;
         }
     }
@@ -224,9 +224,15 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures)
+        foreach (var (image, texture) in _textures)
         {
-            Raylib_cs.Raylib.UnloadTexture(t);
+            Raylib_cs.Raylib.UnloadTexture(texture);
+            // Pictures outlive the window (art is built once per process): a later window must
+            // upload them again, not draw with a texture name its own fonts may now hold.
+            if (image.BackendHandle is TextureSlot slot && slot.Texture.Id == texture.Id)
+            {
+                image.BackendHandle = null;
+            }
         }
         _textures.Clear();
         _text.Dispose();

@@ -11,17 +11,31 @@ public sealed class HostileStartTests : IDisposable
 
     public static TheoryData<string, string[], string[], int, string> Starts() => new()
     {
-        { "a display that does not exist", ["DISPLAY=:99"], ["--frames", "5"], 1, "could not be opened" },
+        { "a display that does not exist", ["DISPLAY=" + UnusedDisplay], ["--frames", "5"], 1, "could not be opened" },
         { "a display name that is garbage", ["DISPLAY=garbage"], ["--frames", "5"], 1, "could not be opened" },
         { "a Wayland socket that does not exist", ["DISPLAY=", "WAYLAND_DISPLAY=gyrex-no-such-socket"], ["--frames", "5"], 1, "could not be opened" },
         { "invariant globalization on a first start", ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT=1"], ["--headless", "--frames", "300"], 0, "after 300 frames" },
     };
 
+    // Other programs on this machine may run X servers of their own; ":99" may well be one of them.
+    private const string UnusedDisplay = ":unused";
+
+    private static string FreeDisplay()
+    {
+        var listening = File.Exists("/proc/net/unix") ? File.ReadAllText("/proc/net/unix") : "";
+        var n = 7301;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || listening.Contains($"/tmp/.X11-unix/X{n}\n", StringComparison.Ordinal))
+        {
+            n++;
+        }
+        return $":{n}";
+    }
+
     [Theory]
     [MemberData(nameof(Starts))]
     public void A_start_on_a_hostile_machine_ends_with_a_clear_line_and_its_exit_code(string machine, string[] environment, string[] args, int exitCode, string line)
     {
-        var env = environment.Select(e => e.Split('=', 2)).ToDictionary(p => p[0], p => (string?)p[1]);
+        var env = environment.Select(e => e.Split('=', 2)).ToDictionary(p => p[0], p => (string?)(p[1] == UnusedDisplay ? FreeDisplay() : p[1]));
         var result = GameProcess.Run([.. args, "--data-dir", _folder, "--mute"], env);
 
         result.AssertNoCrash();
