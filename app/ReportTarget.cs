@@ -1,3 +1,4 @@
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Prefs;
 
@@ -6,8 +7,13 @@ namespace Gyrex.App;
 /// <summary>Where <c>--report</c> may write: checked at the start, so a session is not played for a report that cannot be kept.</summary>
 internal static class ReportTarget
 {
-    // Prefixes, so the journals and set-aside copies beside each file count too.
-    private static readonly string[] s_gameFiles = [PreferenceStores.FileName, SessionLog.FileName, DataFolderLock.FileName, DeviceServices.DeviceIdFileName];
+    // Prefixes, so the journals and set-aside copies beside each file count too; "push-" is the
+    // messaging client's token and cursor.
+    private static readonly string[] s_gameFiles =
+    [
+        PreferenceStores.FileName, SessionLog.FileName, DataFolderLock.FileName, DeviceServices.DeviceIdFileName,
+        CloudAddress.DefaultFileName, "push-",
+    ];
 
     /// <summary>Null when a report may be written to <paramref name="path"/>; otherwise why not.</summary>
     public static string? Refusal(string path, string dataFolder)
