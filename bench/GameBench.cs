@@ -1,4 +1,5 @@
 using Gyrex.Content;
+using Gyrex.Content.Ads;
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
@@ -11,10 +12,14 @@ internal sealed class GameSession
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public GameSession(int seed, bool isPlaying)
+    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null)
     {
         Engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-bench-game") });
         GameSystems.Install(Engine, Tunables.Default, new ScriptedInputSource());
+        if (ads is not null)
+        {
+            GameAds.Install(Engine, Tunables.Default, Content.Localization.LocalizationTable.For(Engine), isHeadless: true, ads);
+        }
         GameSceneRefs refs = null!;
         Engine.LoadScene(scene => refs = GameScene.Build(scene, isHeadless: true));
         Refs = refs;

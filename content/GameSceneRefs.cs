@@ -1,3 +1,4 @@
+using Gyrex.Game.Ads;
 using Gyrex.Game.Gameplay;
 using Gyrex.Game.Shell;
 using Gyrex.Game.Wallet;
@@ -54,6 +55,20 @@ public sealed class GameSceneRefs
     public BaseCanvas RankingPopup { get; internal set; } = null!;
 
     public GameObject ContinuePanel { get; internal set; } = null!;
+
+    public AdManager Ads { get; internal set; } = null!;
+
+    public StoreComtroller Store { get; internal set; } = null!;
+
+    public RewardManager Rewards { get; internal set; } = null!;
+
+    public BaseCanvas StorePopup { get; internal set; } = null!;
+
+    public SkinCharacterUIController Shop { get; internal set; } = null!;
+
+    public SkinCharacterController BallSkins { get; internal set; } = null!;
+
+    public SkinCharacterController Trails { get; internal set; } = null!;
 
     /// <summary>Every button of the screens by a stable name ("circleMode", "replay", "pause", ...).</summary>
     public Dictionary<string, Button> Buttons { get; } = [];

@@ -19,6 +19,8 @@ public static partial class GameScene
         BuildScore(c, root);
         BuildRanking(c, root);
         BuildContinue(c, root);
+        BuildStore(c, root);
+        BuildShop(c, root);
         // Last: a pause can come at any moment, the continue offer included, and its controls must stay reachable.
         BuildPause(c, root);
 

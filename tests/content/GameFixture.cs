@@ -1,4 +1,6 @@
+using Gyrex.Content.Ads;
 using Gyrex.Content.Autoplay;
+using Gyrex.Platform.Ads;
 using Gyrex.Platform.Input;
 using Gyrex.Tests.Support;
 
@@ -7,18 +9,28 @@ namespace Gyrex.Content.Tests;
 /// <summary>The whole game scene on a headless engine, with scripted input.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int seed = 2024, Tunables? tunables = null)
+    /// <summary>
+    /// The scene, with the house ads when <paramref name="adsJson"/> gives their settings (the
+    /// shipped file's format); without it the session has no ads SDK, as when its file is bad.
+    /// </summary>
+    public GameFixture(int seed = 2024, Tunables? tunables = null, string? adsJson = null)
     {
         Tunables = tunables ?? Tunables.Default;
         Game = new TestGame(seed);
         Input = new ScriptedInputSource();
         GameSystems.Install(Game.Engine, Tunables, Input);
+        if (adsJson is not null)
+        {
+            Ads = GameAds.Install(Game.Engine, Tunables, Content.Localization.LocalizationTable.For(Game.Engine), isHeadless: true, settingsJson: adsJson);
+        }
         GameSceneRefs? refs = null;
         Game.Build(scene => refs = GameScene.Build(scene, Tunables, isHeadless: true));
         Refs = refs!;
     }
 
     public Tunables Tunables { get; }
+
+    public AdsSdk? Ads { get; }
 
     public TestGame Game { get; }
 

@@ -19,12 +19,13 @@ public class GameSceneTests
         Assert.Equal("0", r.Wallet._gemNumerText.Text);
         Assert.Equal(2, r.Run.listShapeOfAllMode.Count);
         // Controls of subsystems not built yet are absent; those of this build are present.
-        foreach (var name in new[] { "circleMode", "hexagonMode", "tutorial", "exit", "pause", "resume", "quit", "replay", "home", "ranking", "rankingClose", "continue", "noThanks", "tutorialDone" })
+        foreach (var name in new[] { "circleMode", "hexagonMode", "tutorial", "exit", "pause", "resume", "quit", "replay", "home", "ranking", "rankingClose", "continue", "noThanks", "tutorialDone", "shop", "store", "storeWatch", "storeClose", "shopBack", "watchAds" })
         {
             Assert.True(r.Buttons.ContainsKey(name), name);
         }
         Assert.Same(r.Buttons["ranking"].GameObject, r.Game.leaderBoardButton);
-        Assert.Null(r.Game.watchAdsButton);
+        Assert.Same(r.Buttons["watchAds"].GameObject, r.Game.watchAdsButton);
+        Assert.False(r.Game.watchAdsButton!.ActiveSelf);
         // Localized labels were filled from the table.
         var title = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Title")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
         Assert.Equal(f.Refs.Game.HomePanel.GameObject, title.GameObject.Parent);
