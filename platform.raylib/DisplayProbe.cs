@@ -9,6 +9,8 @@ namespace Gyrex.Platform.Raylib;
 /// </summary>
 internal static class DisplayProbe
 {
+    private static string? s_openedDisplay;
+
     /// <summary>Null when a window can be opened; otherwise one line that says why not.</summary>
     public static string? Problem()
     {
@@ -19,7 +21,18 @@ internal static class DisplayProbe
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(x11))
         {
-            return CanOpenX11(x11, out var reason) ? null : $"the display '{x11}' could not be opened ({reason})";
+            // Asked once per display and process: a process that opens window after window (the
+            // tests) crashed in the window library's set-up now and then when each one was probed.
+            if (x11 == s_openedDisplay)
+            {
+                return null;
+            }
+            if (!CanOpenX11(x11, out var reason))
+            {
+                return $"the display '{x11}' could not be opened ({reason})";
+            }
+            s_openedDisplay = x11;
+            return null;
         }
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (!string.IsNullOrEmpty(wayland))
