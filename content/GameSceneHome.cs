@@ -50,6 +50,8 @@ public static partial class GameScene
         Label(c, getGems, "Label", "store_title", 46f, Palette.Text, s_middle, new Vector2(35f, 0f), new Vector2(200f, 120f));
 
         MakeButton(c, panel, "tutorial", s_middle, new Vector2(0f, -560f), new Vector2(600f, 140f), Palette.ButtonSecondary, "help", "tutorial_title", game.ShowTutorialPanel, withClickSound: true);
+        MakeButton(c, panel, "homeLeaderboard", s_middle, new Vector2(0f, -720f), new Vector2(600f, 140f), Palette.ButtonSecondary, "ranking", "home_leaderboard", () => c.RankingOpen());
+        BuildWelcome(c, panel);
     }
 
     /// <summary>A mode control: a big plate with the ring's shape and its name; it passes its mode string.</summary>

@@ -1,5 +1,6 @@
 using Gyrex.Game.Ads;
 using Gyrex.Game.Gameplay;
+using Gyrex.Game.Online;
 using Gyrex.Game.Shell;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Cameras;
@@ -55,6 +56,17 @@ public sealed class GameSceneRefs
     public BaseCanvas RankingPopup { get; internal set; } = null!;
 
     public GameObject ContinuePanel { get; internal set; } = null!;
+
+    public LeaderBoardManager Leaderboard { get; internal set; } = null!;
+
+    public InforButtonController Profile { get; internal set; } = null!;
+
+    public DataController RemoteData { get; internal set; } = null!;
+
+    /// <summary>The home screen's label with the player's name.</summary>
+    public TextLabel WelcomeName { get; internal set; } = null!;
+
+    public InputField NameField { get; internal set; } = null!;
 
     public AdManager Ads { get; internal set; } = null!;
 

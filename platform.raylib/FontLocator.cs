@@ -36,7 +36,25 @@ public static class FontLocator
         "C:\\Windows\\Fonts\\YuGothM.ttc",
     ];
 
+    // Emoji in one colour: the atlas holds coverage glyphs, not the colour bitmaps of a colour emoji font.
+    private static readonly string[] s_symbolCandidates =
+    [
+        "/usr/share/fonts/truetype/ancient-scripts/Symbola_hint.ttf",
+        "/usr/share/fonts/truetype/noto/NotoEmoji-Regular.ttf",
+        "/usr/share/fonts/noto/NotoEmoji-Regular.ttf",
+        "/usr/share/fonts/TTF/Symbola.ttf",
+        "C:\\Windows\\Fonts\\seguisym.ttf",
+    ];
+
     public static string FallbackNames => "Droid Sans Fallback, Noto Sans CJK, IPA Gothic, Takao, VL Gothic, WenQuanYi";
+
+    public static string SymbolNames => "Symbola, Noto Emoji";
+
+    /// <summary>A one-colour font with emoji and symbols (for players' names), or null when none is installed.</summary>
+    public static string? FindSymbols() => FirstExisting(Environment.GetEnvironmentVariable(SymbolFontVariable)) ?? FirstExisting(s_symbolCandidates);
+
+    /// <summary>Overrides the font used for emoji and symbols that neither other font has.</summary>
+    public const string SymbolFontVariable = "GYREX_SYMBOL_FONT";
 
     /// <summary>The main font: the setting, else DejaVu Sans, else what fontconfig calls "sans"; null for the built-in font.</summary>
     public static string? FindMain(string? setting) => MainCandidates(setting).FirstOrDefault(File.Exists);

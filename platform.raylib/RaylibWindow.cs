@@ -85,7 +85,15 @@ public static class RaylibWindow
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: every shape is anti-aliased in its picture, and 4x samples would cost 4x fill.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!DisplayConnection.TryOpen(out var display))
+        {
+            Console.Error.WriteLine($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
+            return 1;
+        }
+        using (display)
+        {
+            Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"the window could not be opened; {HeadlessHint}");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Gyrex.Game.Ads;
+using Gyrex.Game.Online;
 using Gyrex.Game.Shell;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Scenes;
@@ -28,8 +29,7 @@ public class GameController : Component
     internal TextLabel bestScoreText = null!;
     internal GameObject replayButton = null!;
     internal GameObject homeButton = null!;
-    // The online leaderboard and the video offer arrive with their own subsystems; a scene
-    // without them leaves these unset and they are skipped.
+    // A scene without the leaderboard or the video offer leaves these unset, and they are skipped.
     internal GameObject? leaderBoardButton;
     internal TextLabel coinCollectedText = null!;
     internal GameObject? watchAdsButton;
@@ -192,7 +192,10 @@ public class GameController : Component
         if (CurrentScore > _highScore)
         {
             _highScore = CurrentScore;
-            // No leaderboard is in this scene: the new best is kept on the device only.
+            if (LeaderBoardManager.Instance.Exists())
+            {
+                LeaderBoardManager.Instance!.AddScore(CurrentScore, currentGameMode);
+            }
             Engine.Prefs.SetInt(key, CurrentScore);
         }
         var gems = GemController.Instance?.GetGemCollectedInWave ?? 0;

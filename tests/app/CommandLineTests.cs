@@ -129,8 +129,11 @@ public sealed class CommandLineTests
             File.WriteAllText(blocker, "");
             var (blockedCode, blockedOutput) = RunApp("--headless", "--frames", "30", "--data-dir", Path.Combine(blocker, "data"));
             Assert.True(blockedCode == 0, blockedOutput);
-            var errorLine = Assert.Single(blockedOutput.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal));
-            Assert.Contains("in memory", errorLine);
+            // The folder's own line, and the online start-up check's, which cannot open its file there.
+            var errorLines = blockedOutput.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+            Assert.True(errorLines.Count == 2, string.Join('\n', errorLines));
+            Assert.Contains("in memory", errorLines[0]);
+            Assert.StartsWith("error: Could not resolve all cloud database dependencies", errorLines[1]);
         }
         finally
         {

@@ -1,12 +1,16 @@
 using Gyrex.Content.Ads;
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform.Ads;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
 using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests;
 
-/// <summary>The whole game scene on a headless engine, with scripted input.</summary>
+/// <summary>
+/// The whole game scene on a headless engine, with scripted input and, as in the app, a cloud
+/// database: the default file in the game's own data folder.
+/// </summary>
 public sealed class GameFixture : IDisposable
 {
     /// <summary>
@@ -17,6 +21,7 @@ public sealed class GameFixture : IDisposable
     {
         Tunables = tunables ?? Tunables.Default;
         Game = new TestGame(seed);
+        Cloud = CloudServices.Install(Game.Engine, CloudAddress.Parse(null, Game.DataFolder), new CloudBackends());
         Input = new ScriptedInputSource();
         GameSystems.Install(Game.Engine, Tunables, Input);
         if (adsJson is not null)
@@ -34,11 +39,17 @@ public sealed class GameFixture : IDisposable
 
     public TestGame Game { get; }
 
+    public CloudServices Cloud { get; }
+
     public ScriptedInputSource Input { get; }
 
     public GameSceneRefs Refs { get; }
 
     public AutoplayBot StartBot(int seed = 7) => AutoplayBot.Install(Game.Engine, Refs, Tunables, seed);
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        Cloud.Dispose();
+    }
 }
