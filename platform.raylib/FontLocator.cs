@@ -51,7 +51,8 @@ public static class FontLocator
     public static string SymbolNames => "Symbola, Noto Emoji";
 
     /// <summary>A one-colour font with emoji and symbols (for players' names), or null when none is installed.</summary>
-    public static string? FindSymbols() => FirstExisting(Environment.GetEnvironmentVariable(SymbolFontVariable)) ?? FirstExisting(s_symbolCandidates);
+    public static string? FindSymbols() =>
+        Candidates([Environment.GetEnvironmentVariable(SymbolFontVariable)], s_symbolCandidates, static () => null).FirstOrDefault(File.Exists);
 
     /// <summary>Overrides the font used for emoji and symbols that neither other font has.</summary>
     public const string SymbolFontVariable = "GYREX_SYMBOL_FONT";
