@@ -12,21 +12,26 @@ internal sealed class GameSession
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null)
+    /// <summary>
+    /// A session on <paramref name="tunables"/> (the shipped field unless given), the bot playing with
+    /// <paramref name="skill"/> (its skilled hands unless given), with house ads when <paramref name="ads"/> are given.
+    /// </summary>
+    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null, Tunables? tunables = null, BotTunables? skill = null)
     {
+        tunables ??= Tunables.Default;
         Engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-bench-game") });
-        GameSystems.Install(Engine, Tunables.Default, new ScriptedInputSource());
+        GameSystems.Install(Engine, tunables, new ScriptedInputSource());
         if (ads is not null)
         {
-            GameAds.Install(Engine, Tunables.Default, Content.Localization.LocalizationTable.For(Engine), isHeadless: true, ads);
+            GameAds.Install(Engine, tunables, Content.Localization.LocalizationTable.For(Engine), isHeadless: true, ads);
         }
         GameSceneRefs refs = null!;
-        Engine.LoadScene(scene => refs = GameScene.Build(scene, isHeadless: true));
+        Engine.LoadScene(scene => refs = GameScene.Build(scene, tunables, isHeadless: true));
         Refs = refs;
         Runs = RunLog.Install(Engine, refs);
         if (isPlaying)
         {
-            AutoplayBot.Install(Engine, refs, Tunables.Default, seed);
+            AutoplayBot.Install(Engine, refs, tunables, seed, skill);
         }
     }
 

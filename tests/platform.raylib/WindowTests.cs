@@ -184,12 +184,12 @@ public sealed class WindowTests
     }
 
     [Theory]
-    [InlineData(null, null)]
+    [InlineData(null, null, RaylibWindow.NoDisplayMessage)]
     // A server that is gone (or starting over): the window library would fail to reach it.
-    [InlineData(":9731", null)]
+    [InlineData(":9731", null, "the display ':9731' could not be opened")]
     // This build's window library speaks only X.
-    [InlineData(null, "wayland-0")]
-    public void Without_a_display_to_reach_the_window_says_how_to_run_and_fails(string? display, string? wayland)
+    [InlineData(null, "wayland-0", "the Wayland display 'wayland-0'")]
+    public void Without_a_display_to_reach_the_window_says_how_to_run_and_fails(string? display, string? wayland, string expected)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
         {
@@ -205,7 +205,10 @@ public sealed class WindowTests
             Console.SetError(captured);
 
             Assert.Equal(1, RaylibWindow.Run(new Engine(), new RaylibWindowOptions { Frames = 1, IsMuted = true }));
-            Assert.Equal(RaylibWindow.NoDisplayMessage + Environment.NewLine, captured.ToString());
+            var said = captured.ToString();
+            Assert.StartsWith(expected, said);
+            Assert.EndsWith(RaylibWindow.HeadlessHint + Environment.NewLine, said);
+            Assert.Single(said.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         }
         finally
         {
