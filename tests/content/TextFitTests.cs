@@ -66,6 +66,10 @@ public sealed class TextFitTests
         {
             shown.Add((verdictLabel, entry.Key));
         }
+        // The toast's texts are set from code, through no injector of their own label.
+        var toast = refs.Notifications.notiText;
+        shown.Add((toast, "toast_press_again"));
+        shown.Add((toast, "shop_not_enough_gems"));
         var count = 0;
         for (var language = 0; language < table.languageID.Count; language++)
         {
