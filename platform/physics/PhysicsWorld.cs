@@ -54,6 +54,15 @@ public sealed class PhysicsWorld : IFrameSystem
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
 
+    /// <summary>
+    /// Bytes allocated while colliders were put in place before each step, for benchmarks: mostly
+    /// the library's own objects for a fixture put back on its body (a trigger switched on).
+    /// </summary>
+    public long PlacementAllocatedBytes { get; private set; }
+
+    /// <summary>Bytes allocated by the contact handlers (the game's collision and trigger steps), for benchmarks.</summary>
+    public long HandlerAllocatedBytes { get; private set; }
+
     public int StepsLastFrame { get; private set; }
 
     public int BodyCount => _bodies.Count;
@@ -111,7 +120,9 @@ public sealed class PhysicsWorld : IFrameSystem
     private void Step(float seconds, int stepsLeftInFrame)
     {
         BodyPlacements.Push(_bodies, seconds, stepsLeftInFrame);
+        var beforeSync = GC.GetAllocatedBytesForCurrentThread();
         _placements.Sync(_colliders, _structureVersion);
+        PlacementAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - beforeSync;
         foreach (var rb in _bodies)
         {
             BodyMass.Ensure(rb);
@@ -122,7 +133,9 @@ public sealed class PhysicsWorld : IFrameSystem
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
         BodyPlacements.Pull(_bodies, isLastStepOfFrame: stepsLeftInFrame == 1);
+        var beforeHandlers = GC.GetAllocatedBytesForCurrentThread();
         _contacts.Dispatch();
+        HandlerAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - beforeHandlers;
     }
 
     internal void Register(Rigidbody2D rb)
