@@ -11,12 +11,15 @@ internal sealed class GameSession
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public GameSession(int seed, bool isPlaying)
+    /// <param name="seed">Seeds the engine and the bot.</param>
+    /// <param name="isPlaying">The bot plays; otherwise the scene idles on its home screen.</param>
+    /// <param name="isPainted">Pictures and sounds are made for real, for benchmarks that draw; otherwise blank ones of the right sizes.</param>
+    public GameSession(int seed, bool isPlaying, bool isPainted = false)
     {
         Engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-bench-game") });
         GameSystems.Install(Engine, Tunables.Default, new ScriptedInputSource());
         GameSceneRefs refs = null!;
-        Engine.LoadScene(scene => refs = GameScene.Build(scene, isHeadless: true));
+        Engine.LoadScene(scene => refs = GameScene.Build(scene, isHeadless: !isPainted));
         Refs = refs;
         Runs = RunLog.Install(Engine, refs);
         if (isPlaying)
