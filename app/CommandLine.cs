@@ -1,4 +1,6 @@
 using System.Globalization;
+using Gyrex.Platform.Cloud;
+using Gyrex.Platform.Cloud.Postgres;
 using Gyrex.Platform.Log;
 
 namespace Gyrex.App;
@@ -35,6 +37,12 @@ public sealed record AppOptions
 
     /// <summary>A demonstration to open in place of the game: field, ui or zolt; null plays the game.</summary>
     public string? Demo { get; init; }
+
+    /// <summary>Set by --send-message: post one push message from this sender and exit instead of playing.</summary>
+    public string? MessageSender { get; init; }
+
+    /// <summary>The message's data from --message-data key=value, in the order given.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> MessageData { get; init; } = [];
 }
 
 /// <summary>Save the picture of frame <see cref="Frame"/> (1 = the first frame) as a PNG file.</summary>
@@ -65,6 +73,8 @@ public static class CommandLine
           --demo NAME             open a demonstration instead of the game: field (the
                                   engine's ring and ball), ui (every widget) or zolt (screens,
                                   popups and touch effects)
+          --send-message SENDER   post a push message to every game on the database and exit
+          --message-data KEY=VALUE  a data entry of that message (may be repeated, kept in order)
           -h, --help              this text
         """;
 
@@ -74,6 +84,7 @@ public static class CommandLine
         environment ??= Environment.GetEnvironmentVariable;
         var options = new AppOptions();
         var screenshots = new List<ScreenshotRequest>();
+        var messageData = new List<KeyValuePair<string, string>>();
         string? database = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -193,6 +204,27 @@ public static class CommandLine
                     }
                     options = options with { Demo = demo };
                     break;
+                case "--send-message":
+                    var sender = Value();
+                    if (error is null && string.IsNullOrWhiteSpace(sender))
+                    {
+                        error = "--send-message needs the sender's name.";
+                    }
+                    options = options with { MessageSender = sender };
+                    break;
+                case "--message-data":
+                    var pair = Value();
+                    if (error is null)
+                    {
+                        var split = pair.IndexOf('=');
+                        if (split <= 0)
+                        {
+                            error = $"--message-data needs KEY=VALUE, not '{pair}'.";
+                            break;
+                        }
+                        messageData.Add(new(pair[..split], pair[(split + 1)..]));
+                    }
+                    break;
                 case "--mute":
                     NoValue();
                     options = options with { IsMuted = true };
@@ -226,16 +258,32 @@ public static class CommandLine
                 return new ParseResult(options, error, IsHelpRequested: false);
             }
         }
-        database ??= environment(DatabaseVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null;
-        if (database is not null && !IsDatabaseAddress(database))
+        if (messageData.Count > 0 && options.MessageSender is null)
         {
-            return new ParseResult(options, $"--database needs sqlite:PATH or postgres://…, not '{SecretMasker.Mask(database)}'.", IsHelpRequested: false);
+            return new ParseResult(options, "--message-data belongs to a message: give --send-message SENDER too.", IsHelpRequested: false);
         }
-        return new ParseResult(options with { Database = database, Screenshots = screenshots }, null, IsHelpRequested: false);
+        database ??= environment(DatabaseVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : null;
+        if (database is not null && CheckDatabaseAddress(database) is { } problem)
+        {
+            return new ParseResult(options, problem, IsHelpRequested: false);
+        }
+        return new ParseResult(options with { Database = database, Screenshots = screenshots, MessageData = messageData }, null, IsHelpRequested: false);
     }
 
-    private static bool IsDatabaseAddress(string address) =>
-        (address.StartsWith("sqlite:", StringComparison.OrdinalIgnoreCase) && address.Length > "sqlite:".Length)
-        || address.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase)
-        || address.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Null for an address the game can use; otherwise the message to print (password masked).</summary>
+    private static string? CheckDatabaseAddress(string address)
+    {
+        try
+        {
+            if (CloudAddress.Parse(address, ".") is { Scheme: CloudAddress.PostgresScheme } server)
+            {
+                PostgresAddress.Parse(server);
+            }
+            return null;
+        }
+        catch (FormatException e)
+        {
+            return $"--database needs sqlite:PATH or postgres://…: {e.Message}";
+        }
+    }
 }

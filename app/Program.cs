@@ -1,4 +1,5 @@
 using Gyrex.Platform;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;
@@ -23,6 +24,10 @@ internal static class Program
             return 2;
         }
         var options = parsed.Options;
+        if (options.MessageSender is not null)
+        {
+            return SendMessageCommand.Run(options);
+        }
         var log = new GameLog { MinimumLevel = options.LogLevel };
         log.AddSink(new ConsoleLogSink());
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
@@ -39,10 +44,12 @@ internal static class Program
             log.Error($"Data folder {dataFolder} cannot be written ({problem}); preferences are kept in memory for this session and the log goes to the console only.");
             prefs = new MemoryPreferenceStore();
         }
+        CloudServices? cloud = null;
         try
         {
             var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = options.Seed, DataFolder = dataFolder });
             engine.MainThread.BindToCurrentThread();
+            cloud = CloudStartup.Open(engine, options);
             GameStartup.BuildScene(engine, options);
             // The one place a backend is chosen; each lists its entry points in its own file.
             IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
@@ -57,6 +64,7 @@ internal static class Program
         }
         finally
         {
+            cloud?.Dispose();
             (prefs as IDisposable)?.Dispose();
             if (fileLog is not null)
             {

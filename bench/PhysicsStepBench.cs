@@ -43,7 +43,7 @@ public sealed class PhysicsStepBench : IBenchmark
     private static (double Median, double P99, int Bounces) MeasureEngine()
     {
         var engine = new Engine();
-        var world = PhysicsWorld.Install(engine);
+        var world = engine.Service<PhysicsWorld>();
         var scene = engine.Scene;
         var ring = scene.CreateObject("Ring");
         var ringBody = ring.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);

@@ -42,7 +42,7 @@ public sealed class RenderFrameBench : IBenchmark
         session.Engine.Screen.Width = 540;
         session.Engine.Screen.Height = 960;
         surface = new RaylibDrawSurface(session.Engine.Log) { Viewport = new Letterbox(0, 0, 540, 960) };
-        RenderSystem.Of(session.Engine).Surface = surface;
+        session.Engine.Service<RenderSystem>().Surface = surface;
         return session;
     }
 
@@ -54,14 +54,14 @@ public sealed class RenderFrameBench : IBenchmark
         {
             var isFlying = session.IsBallFlying;
             var recorder = new Recorder(surface);
-            RenderSystem.Of(session.Engine).Surface = recorder;
+            session.Engine.Service<RenderSystem>().Surface = recorder;
             Present(surface, session.Frame);
             if (isFlying && session.IsBallFlying)
             {
                 frames.Add(recorder);
             }
         }
-        RenderSystem.Of(session.Engine).Surface = surface;
+        session.Engine.Service<RenderSystem>().Surface = surface;
         var sorted = frames.OrderBy(static f => f.Sprites.Count).ThenBy(static f => f.Texts.Count).ToList();
         return sorted[sorted.Count / 2];
     }
@@ -132,7 +132,7 @@ public sealed class RenderFrameBench : IBenchmark
         idle.Screen.Height = 960;
         idle.Scene.CreateObject("camera").AddComponent<Camera>();
         using var idleSurface = new RaylibDrawSurface(idle.Log) { Viewport = new Letterbox(0, 0, 540, 960) };
-        RenderSystem.Of(idle).Surface = idleSurface;
+        idle.Service<RenderSystem>().Surface = idleSurface;
         var idleCores = CoresWhile(() => Present(idleSurface, () => idle.Frame(Raylib.GetFrameTime())) + Paced(pacer));
 
         var bareCores = CoresWhile(() =>

@@ -159,7 +159,7 @@ public sealed class UiCanvasBench : IBenchmark
             }
         }
         engine.Frame(1 / 60.0);
-        return (UiCanvases.For(engine), panel, labels);
+        return (engine.Service<UiCanvases>(), panel, labels);
     }
 
     /// <summary>The same boxes and strings in window pixels (top-left origin), computed once.</summary>

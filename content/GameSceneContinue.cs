@@ -12,10 +12,18 @@ public static partial class GameScene
     private static void BuildContinue(BuildContext c, GameObject ui)
     {
         var manager = c.Refs.Continue;
-        // Not a canvas: the continue manager shows it and scales it in and out itself.
-        var panel = c.Create("ContinuePanel", ui);
+        // Not a canvas: the continue manager shows the panel and scales it in and out itself. The
+        // dimming layer lies beside it, beneath, so it fades with the panel instead of shrinking.
+        var offer = c.Create("ContinueOffer", ui);
+        Stretch(offer);
+        var dim = Picture(c, offer, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
+        dim.GameObject.SetActive(false);
+        var panel = c.Create("ContinuePanel", offer);
         Stretch(panel);
-        Picture(c, panel, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
+        var follower = offer.AddComponent<DimUnderPanel>();
+        follower.panel = panel;
+        follower.dim = dim;
+        follower.fullColor = Palette.Dim;
         var card = Card(c, panel, "Card", new Vector2(0f, 60f), new Vector2(780f, 800f), Palette.Panel).GameObject;
         Label(c, card, "Title", "continue_title", 92f, Palette.Text, s_top, new Vector2(0f, -110f), new Vector2(700f, 120f));
         Picture(c, card, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-70f, 120f), new Vector2(110f, 110f));

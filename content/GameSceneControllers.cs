@@ -49,7 +49,7 @@ public static partial class GameScene
             ("Ember", Color.FromHex("#FFB36B"), 200),
             ("Violet", Color.FromHex("#D3A4FF"), 300),
         ];
-        var catalogue = new SkinCharacterController();
+        var catalogue = new SkinCharacterController { engine = c.Scene.Engine };
         for (var i = 0; i < skins.Length; i++)
         {
             var style = i % c.Art.Balls.Count;
@@ -77,7 +77,7 @@ public static partial class GameScene
             ("Bubbles", 2, Color.FromHex("#B9C8FFC0"), 150),
             ("Prism", 3, Color.FromHex("#FF8FB8D0"), 250),
         ];
-        var catalogue = new SkinCharacterController();
+        var catalogue = new SkinCharacterController { engine = c.Scene.Engine };
         for (var i = 0; i < trails.Length; i++)
         {
             catalogue.listSkins.Add(new SkinInfo

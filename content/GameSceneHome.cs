@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Content.Art;
+using Gyrex.Content.Widgets;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
@@ -11,15 +12,18 @@ public static partial class GameScene
     private static void BuildHome(BuildContext c, GameObject ui)
     {
         var game = c.Refs.Game;
-        var home = Screen(c, ui, "HomePanel", isShown: true, seconds: 0.3f);
+        var home = Screen(c, ui, "HomePanel", isShown: false, seconds: 0.3f);
         c.Refs.HomePanel = home;
         var panel = home.GameObject;
+        panel.AddComponent<ShowOnStart>().canvas = home;
 
-        MakeButton(c, panel, "exit", s_topLeft, new Vector2(100f, -100f), new Vector2(120f, 120f), Palette.ButtonSecondary, "exit", null, game.OnExitButtonClick, isRound: true);
+        // Top right, far from the pause control a run has top left: a tap meant for pause just as a
+        // run ends must not land on exit.
+        MakeButton(c, panel, "exit", s_topRight, new Vector2(-100f, -100f), new Vector2(120f, 120f), Palette.ButtonSecondary, "exit", null, game.OnExitButtonClick, isRound: true);
 
-        // The gem counter: the wallet writes the number.
+        // The gem counter takes the corner instead: it answers no tap.
         var gems = c.Create("GemCounter", panel);
-        Place(gems, s_topRight, new Vector2(-190f, -100f), new Vector2(300f, 110f));
+        Place(gems, s_topLeft, new Vector2(190f, -100f), new Vector2(300f, 110f));
         var plate = gems.AddComponent<Image>();
         plate.Sprite = c.Art.Button;
         plate.Type = ImageType.Sliced;

@@ -18,8 +18,9 @@ public static partial class GameScene
         BuildPlay(c, root);
         BuildScore(c, root);
         BuildRanking(c, root);
-        BuildPause(c, root);
         BuildContinue(c, root);
+        // Last: a pause can come at any moment, the continue offer included, and its controls must stay reachable.
+        BuildPause(c, root);
 
         var game = c.Refs.Game;
         game.HomePanel = c.Refs.HomePanel;

@@ -95,6 +95,8 @@ public static partial class GameScene
         label.Color = color;
         label.Alignment = alignment;
         label.RaycastTarget = false;
+        // The same label shows each language; one that runs longer than its rectangle is set smaller, never cut.
+        label.IsShrinkingToFit = true;
         if (key is not null)
         {
             Localize(c, label, key);

@@ -10,21 +10,22 @@ using Gyrex.Platform.Ui;
 namespace Gyrex.Content;
 
 /// <summary>
-/// The engine's subsystems the game scene needs, installed in frame order: input first, then the
-/// gestures and the UI event system that read it. A windowed backend later swaps in its own input
-/// source, drawing surface and audio device; everything else stays.
+/// The engine's subsystems the game scene needs; each runs at the place in the frame it declares
+/// (input before the gestures and UI events that read it), whatever order they are asked for in.
+/// A windowed backend later swaps in its own input source, drawing surface and audio device;
+/// everything else stays.
 /// </summary>
 public static class GameSystems
 {
     public static void Install(Engine engine, Tunables tunables, IInputSource? input = null)
     {
-        InputSystem.Install(engine, input ?? new ScriptedInputSource());
-        var gestures = GestureRecognizer.Install(engine);
+        engine.Service<InputSystem>().UseSource(input ?? new ScriptedInputSource());
+        var gestures = engine.Service<GestureRecognizer>();
         gestures.MinimumSwipeDistance = MathF.Max(2f, engine.Screen.Height * tunables.Gestures.MinSwipeFraction);
-        EventSystem.Install(engine);
-        var physics = PhysicsWorld.Install(engine);
+        engine.Service<EventSystem>();
+        var physics = engine.Service<PhysicsWorld>();
         physics.Gravity = new Vector2(0f, tunables.Physics.GravityY);
-        AudioSystem.Of(engine);
-        RenderSystem.Of(engine);
+        engine.Service<AudioSystem>();
+        engine.Service<RenderSystem>();
     }
 }

@@ -34,5 +34,18 @@ public sealed class RaylibBackend : IPlatformBackend
     public static IAudioBackend Audio(GameLog log, bool isMuted) =>
         isMuted ? new SilentAudioBackend() : (IAudioBackend?)RaylibAudioBackend.TryOpen(log) ?? new SilentAudioBackend();
 
-    public static RaylibInputSource Input() => new();
+    /// <summary>
+    /// Mouse, keys and text of the open window (call once it is open). Clicks shorter than a frame
+    /// are kept through the window library's button events where they can be hooked; where not,
+    /// <paramref name="log"/> hears why once.
+    /// </summary>
+    public static RaylibInputSource Input(GameLog? log = null)
+    {
+        var input = new RaylibInputSource { PrimaryEvents = PrimaryButtonEvents.TryInstall(out var reason) };
+        if (input.PrimaryEvents is null)
+        {
+            log?.Warning($"A click shorter than a frame may be missed: {reason}.");
+        }
+        return input;
+    }
 }

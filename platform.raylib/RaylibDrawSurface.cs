@@ -254,7 +254,6 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         if (texture is { } t)
         {
             image.BackendHandle = new TextureSlot(t);
-            _textures.Add((image, t));
             return t;
         }
         image.BackendHandle = new FailedSlot();
@@ -284,6 +283,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            _textures.Add((image, texture));
             return texture;
         }
     }
@@ -299,7 +299,8 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         foreach (var (image, texture) in _textures)
         {
             Raylib_cs.Raylib.UnloadTexture(texture);
-            // Pictures outlive a window (art is shared between scenes): the next window uploads them anew.
+            // Pictures outlive the window (art is built once per process): a later window must
+            // upload them again, not draw with a texture name its own fonts may now hold.
             if (image.BackendHandle is TextureSlot slot && slot.Texture.Id == texture.Id)
             {
                 image.BackendHandle = null;

@@ -19,10 +19,14 @@ public sealed class RaylibInputSource : IInputSource
 
     public Letterbox Viewport { get; set; } = new(0, 0, 540, 960);
 
+    /// <summary>The left button's presses and releases of the open window; without them a click shorter than a frame is lost.</summary>
+    internal PrimaryButtonEvents? PrimaryEvents { get; set; }
+
     public void Poll(InputSnapshot into)
     {
         into.MousePosition = Viewport.ToScreen(Raylib_cs.Raylib.GetMousePosition());
-        into.IsPrimaryDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        var isHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.IsPrimaryDown = PrimaryEvents?.NextState(isHeld) ?? isHeld;
         into.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
         if (_hasRealTouch)
         {

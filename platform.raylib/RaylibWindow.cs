@@ -116,11 +116,11 @@ public static class RaylibWindow
         var pacer = options.TargetFps > 0 ? new FramePacer(options.TargetFps) : null;
 
         using var surface = RaylibBackend.Surface(engine.Log, options.FontPath, options.FallbackFontPath);
-        var render = RenderSystem.Of(engine);
+        var render = engine.Service<RenderSystem>();
         render.Surface = surface;
-        AudioSystem.Install(engine, RaylibBackend.Audio(engine.Log, options.IsMuted));
-        var input = RaylibBackend.Input();
-        InputSystem.Install(engine, input);
+        engine.Service<AudioSystem>().UseBackend(RaylibBackend.Audio(engine.Log, options.IsMuted));
+        var input = RaylibBackend.Input(engine.Log);
+        engine.Service<InputSystem>().UseSource(input);
 
         var pending = options.Screenshots.OrderBy(static s => s.Frame).ToList();
         var frame = 0L;
@@ -182,7 +182,7 @@ public static class RaylibWindow
         {
             render.Surface = null;
             // The device goes with the window; later sound calls land on a silent backend.
-            AudioSystem.Install(engine, new SilentAudioBackend());
+            engine.Service<AudioSystem>().UseBackend(new SilentAudioBackend());
         }
         foreach (var (f, path) in pending)
         {

@@ -1,3 +1,4 @@
+using Gyrex.Platform.Log;
 using Gyrex.Platform.Render;
 
 namespace Gyrex.Content.Art;
@@ -12,8 +13,10 @@ public sealed class GameArtSet
     private static GameArtSet? s_shared;
     private readonly Dictionary<string, Sprite> _icons = [];
 
-    private GameArtSet(Tunables t)
+    private GameArtSet(Tunables t, GameLog? log)
     {
+        Sprite Safe(string name, Func<Sprite> recipe, float placeholderPixelsPerUnit) => SafeSprite(name, recipe, placeholderPixelsPerUnit, log);
+
         Sky = Safe("sky", FieldArt.Sky, 1f);
         Dust = Safe("dust", () => FieldArt.Dust(), 48f);
         FieldGlow = Safe("field-glow", () => FieldArt.SoftLight("field-glow", 128, 128f / 7f), 1f);
@@ -40,20 +43,20 @@ public sealed class GameArtSet
     /// The pictures for a field of these tunables. Without <paramref name="isPainted"/> the pictures
     /// have their sizes but no pixels (a game without a window); a painted set serves both.
     /// </summary>
-    public static GameArtSet For(Tunables tunables, bool isPainted = true)
+    public static GameArtSet For(Tunables tunables, bool isPainted = true, GameLog? log = null)
     {
         // Pictures depend on the field's sizes; a scene with other tunables paints its own set.
         if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables) || (isPainted && !s_shared.IsPainted))
         {
             if (isPainted)
             {
-                s_shared = new GameArtSet(tunables) { Tunables = tunables, IsPainted = true };
+                s_shared = new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true };
             }
             else
             {
                 using (ArtCanvas.SizesOnly())
                 {
-                    s_shared = new GameArtSet(tunables) { Tunables = tunables, IsPainted = false };
+                    s_shared = new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = false };
                 }
             }
         }
@@ -100,10 +103,10 @@ public sealed class GameArtSet
 
     public Sprite Icon(string name) => _icons[name];
 
-    private static Sprite Safe(string name, Func<Sprite> recipe, float placeholderPixelsPerUnit)
+    private static Sprite SafeSprite(string name, Func<Sprite> recipe, float placeholderPixelsPerUnit, GameLog? log)
     {
         Sprite? made = null;
-        var image = ProceduralArt.Make(name, () => (made = recipe()).Image);
+        var image = ProceduralArt.Make(name, () => (made = recipe()).Image, log);
         return made is not null && ReferenceEquals(made.Image, image) ? made : new Sprite(name, image, placeholderPixelsPerUnit);
     }
 }

@@ -81,7 +81,7 @@ public sealed class AutoplayBot : IFrameSystem
     /// <summary>Registers the bot to run first in every frame and makes its source the engine's input.</summary>
     public static AutoplayBot Install(Engine engine, GameSceneRefs refs, Tunables tunables, int seed)
     {
-        var input = InputSystem.Install(engine);
+        var input = engine.Service<InputSystem>();
         if (input.Source is not ScriptedInputSource scripted)
         {
             scripted = new ScriptedInputSource();

@@ -27,17 +27,13 @@ public sealed class RunLog : IFrameSystem
 
     public event Action<RunRecord>? RunFinished;
 
-    public static RunLog Install(Engine engine, GameSceneRefs refs)
+    /// <summary>The engine's one log of runs, watching from the end of the frame once made.</summary>
+    public static RunLog Install(Engine engine, GameSceneRefs refs) => engine.Service(e =>
     {
-        if (engine.GetService<RunLog>() is { } existing)
-        {
-            return existing;
-        }
-        var log = new RunLog(engine, refs);
-        engine.AddSystem(FramePhase.EndFrame, log);
-        engine.SetService(log);
+        var log = new RunLog(e, refs);
+        e.AddSystem(FramePhase.EndFrame, log);
         return log;
-    }
+    });
 
     void IFrameSystem.RunPhase(FramePhase phase)
     {

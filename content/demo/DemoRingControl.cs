@@ -23,7 +23,7 @@ internal sealed class DemoRingControl : Component
 
     protected override void Start()
     {
-        _gestures = GestureRecognizer.For(Engine);
+        _gestures = Engine.Service<GestureRecognizer>();
         _gestures.SwipeStarted += OnSwipeStarted;
         _gestures.Swiped += OnSwiped;
     }
@@ -82,7 +82,7 @@ internal sealed class DemoRingControl : Component
     }
 
     private Vector2 FromPivot(Vector2 screen) =>
-        Camera.Main is { } camera ? screen - camera.WorldToScreen(Transform.Position) : screen;
+        Camera.MainOf(Engine) is { } camera ? screen - camera.WorldToScreen(Transform.Position) : screen;
 
     /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/>, counter-clockwise positive, in -180..180; 0 when either is the pivot.</summary>
     internal static float SignedAngle(Vector2 from, Vector2 to) =>

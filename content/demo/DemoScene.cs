@@ -20,7 +20,7 @@ public static class DemoScene
     public static void Build(Engine engine)
     {
         var scene = engine.Scene;
-        PhysicsWorld.For(engine).Gravity = Vector2.Zero;
+        engine.Service<PhysicsWorld>().Gravity = Vector2.Zero;
         using var build = scene.DeferLifecycle();
 
         var cameraObject = scene.CreateObject("Main Camera");
@@ -77,7 +77,7 @@ public static class DemoScene
         sparks.SortingOrder = 20;
 
         var ball = Ball(scene, speaker, sparks);
-        RenderSystem.Of(engine).AddOverlay(new DemoHud(ball));
+        engine.Service<RenderSystem>().AddOverlay(new DemoHud(ball));
     }
 
     private static SpriteRenderer Decor(Scene scene, string name, Sprite sprite, int order, Vector3 scale, Color tint, GameObject? parent = null)

@@ -21,21 +21,23 @@ public static class LocalizationTable
     /// </summary>
     public static LocalizedDataManager For(Engine engine)
     {
-        if (engine.GetService<LocalizedDataManager>() is { } shared && shared.Exists())
+        var table = engine.Service(Load);
+        if (!table.Exists())
         {
-            return shared;
+            // A destroyed table is gone for every screen; the next one to ask loads it afresh.
+            table = Load(engine);
+            engine.SetService(table);
         }
-        var table = Load();
-        engine.SetService(table);
         return table;
     }
 
-    public static LocalizedDataManager Load()
+    public static LocalizedDataManager Load(Engine engine)
     {
         using var stream = typeof(LocalizationTable).Assembly.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidDataException($"The localization table '{ResourceName}' is missing from {Assembly.GetExecutingAssembly().GetName().Name}.");
         using var reader = new StreamReader(stream);
         var manager = Parse(reader.ReadToEnd());
+        manager.Bind(engine);
         manager.Enable();
         return manager;
     }

@@ -38,7 +38,7 @@ public class RotateCircleController : Component
         circleRigidbody.IsKinematic = true;
         // A turn asked for before the physics has stepped builds on the one still pending (two
         // fingers, or a key held while swiping); starting from the placement would drop it.
-        var world = PhysicsWorld.For(Engine);
+        var world = Engine.Service<PhysicsWorld>();
         var from = _hasPendingTurn && world.StepCount == _pendingTurnStep ? _pendingTurnTarget : circleRigidbody.Transform.Angle;
         var target = from + angle;
         circleRigidbody.MoveRotation(target);
@@ -121,6 +121,14 @@ public class RotateCircleController : Component
     private void RotateCircle()
     {
         currRefPos = Pointer();
+        if (Engine.Time.TimeScale <= 0f)
+        {
+            // While the game stands still the ring must too: turns asked for now would all land on
+            // the first physics step after the resume. The finger's place is still followed, so a
+            // drag that goes on after the resume turns the ring only by what it sweeps from then.
+            lastRefPos = currRefPos;
+            return;
+        }
         var c = new Vector3(currRefPos - circelPos, 0f);
         var p = new Vector3(lastRefPos - circelPos, 0f);
         var angle = AngleSigned(c, p, forward);
@@ -134,7 +142,7 @@ public class RotateCircleController : Component
     {
         _pivotWidth = Engine.Screen.Width;
         _pivotHeight = Engine.Screen.Height;
-        var camera = Camera.Main;
+        var camera = Camera.MainOf(Engine);
         if (camera is null)
         {
             return;

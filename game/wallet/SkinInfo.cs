@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gyrex.Platform;
+using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 
@@ -19,6 +19,9 @@ public struct SkinInfo
     internal string skinKey;
     internal ObjectTemplate? skinTemplate;
 
+    // Where the bought flag is read: handed over by the catalogue that hands out the copy.
+    internal IPreferenceStore? prefs;
+
     public readonly int GetID => ID;
 
     public readonly string SkinName => skinName;
@@ -33,7 +36,8 @@ public struct SkinInfo
 
     public readonly bool IsBought => isBought;
 
-    // Any non-zero value counts: an edited store holding 2 still means bought.
+    // Any non-zero value counts: an edited store holding 2 still means bought. A copy no catalogue
+    // handed out has no store to read and is not bought.
     private readonly bool isBought =>
-        Engine.Current.Prefs.GetInt(skinKey + ID.ToString(CultureInfo.InvariantCulture)) != 0;
+        prefs is not null && prefs.GetInt(skinKey + ID.ToString(CultureInfo.InvariantCulture)) != 0;
 }

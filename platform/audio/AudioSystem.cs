@@ -4,7 +4,7 @@ namespace Gyrex.Platform.Audio;
 /// The engine's sound service: owns the backend and advances it once a frame on real time, so
 /// sounds keep playing while game time is paused.
 /// </summary>
-public sealed class AudioSystem : IFrameSystem
+public sealed class AudioSystem : IPlacedFrameSystem, IEngineService<AudioSystem>
 {
     private readonly Engine _engine;
 
@@ -16,26 +16,22 @@ public sealed class AudioSystem : IFrameSystem
 
     public IAudioBackend Backend { get; private set; }
 
-    /// <summary>The engine's sound service; a silent one is installed on first use.</summary>
-    public static AudioSystem Of(Engine engine) => engine.GetService<AudioSystem>() ?? Install(engine, new SilentAudioBackend());
+    /// <summary>Silent until a device is handed over with <see cref="UseBackend"/>.</summary>
+    public static AudioSystem Create(Engine engine) => new(engine, new SilentAudioBackend());
 
-    /// <summary>Installs (or swaps in) a backend; voices of a replaced backend are dropped with it.</summary>
-    public static AudioSystem Install(Engine engine, IAudioBackend backend)
+    public FramePhase Phase => FramePhase.EndFrame;
+
+    public int OrderInPhase => FrameOrder.Main;
+
+    /// <summary>Swaps in a backend; voices of the replaced one are dropped with it.</summary>
+    public AudioSystem UseBackend(IAudioBackend backend)
     {
-        var system = engine.GetService<AudioSystem>();
-        if (system is null)
+        if (!ReferenceEquals(Backend, backend))
         {
-            system = new AudioSystem(engine, backend);
-            engine.SetService(system);
-            engine.AddSystem(FramePhase.EndFrame, system);
-            return system;
+            Backend.Dispose();
+            Backend = backend;
         }
-        if (!ReferenceEquals(system.Backend, backend))
-        {
-            system.Backend.Dispose();
-            system.Backend = backend;
-        }
-        return system;
+        return this;
     }
 
     public void RunPhase(FramePhase phase) => Backend.Update(_engine.Time.UnscaledDeltaTime);

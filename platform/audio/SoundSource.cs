@@ -51,7 +51,7 @@ public sealed class SoundSource : Component
     /// <summary>The own clip is playing (one-shots do not count).</summary>
     public bool IsPlaying => _main is { IsPlaying: true };
 
-    private IAudioBackend Backend => AudioSystem.Of(Engine).Backend;
+    private IAudioBackend Backend => Engine.Service<AudioSystem>().Backend;
 
     /// <summary>Starts the own clip from the beginning; does nothing without a clip.</summary>
     public void Play()

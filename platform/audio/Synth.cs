@@ -198,7 +198,7 @@ public sealed class Synth
         }
         catch (Exception e)
         {
-            (log ?? Engine.Current?.Log)?.Error($"Sound '{name}' could not be made ({e.Message}); it stays silent.");
+            log?.Error($"Sound '{name}' could not be made ({e.Message}); it stays silent.");
             return new AudioClip(name, new float[Math.Max(1, rate / 20)], rate);
         }
     }

@@ -43,10 +43,10 @@ public sealed class Camera : Component
     public bool DrawsOverUi { get; set; }
 
     /// <summary>
-    /// The first enabled camera tagged <see cref="MainCameraTag"/> of the current engine, or else
-    /// its first enabled camera; null when there is none.
+    /// The first enabled camera tagged <see cref="MainCameraTag"/> of the engine, or else its first
+    /// enabled camera; null when there is none.
     /// </summary>
-    public static Camera? Main => Engine.Current is { } engine ? CameraRegistry.Of(engine).Main : null;
+    public static Camera? MainOf(Engine engine) => engine.Service<CameraRegistry>().Main;
 
     /// <summary>World units per screen pixel is 1 / this.</summary>
     public float PixelsPerUnit => ScreenHeight / (2f * _orthographicSize);
@@ -95,7 +95,7 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnable() => CameraRegistry.Of(Engine).Add(this);
+    protected internal override void OnEnable() => Engine.Service<CameraRegistry>().Add(this);
 
-    protected internal override void OnDisable() => CameraRegistry.Of(Engine).Remove(this);
+    protected internal override void OnDisable() => Engine.Service<CameraRegistry>().Remove(this);
 }

@@ -1,22 +1,13 @@
 namespace Gyrex.Platform.Cameras;
 
 /// <summary>The enabled cameras of one engine, in the order they were enabled.</summary>
-internal sealed class CameraRegistry
+internal sealed class CameraRegistry : IEngineService<CameraRegistry>
 {
     private readonly List<Camera> _cameras = [];
     private Camera[] _sorted = [];
     private bool _isSortStale;
 
-    public static CameraRegistry Of(Engine engine)
-    {
-        var registry = engine.GetService<CameraRegistry>();
-        if (registry is null)
-        {
-            registry = new CameraRegistry();
-            engine.SetService(registry);
-        }
-        return registry;
-    }
+    public static CameraRegistry Create(Engine engine) => new();
 
     public Camera? Main
     {

@@ -12,7 +12,7 @@ namespace Gyrex.Platform.Gestures;
 /// lifts). A finger that lifts without travelling that far was a tap: no swipe event at all.
 /// A handler that throws is logged and does not keep the others from running.
 /// </summary>
-public sealed class GestureRecognizer : IFrameSystem
+public sealed class GestureRecognizer : IPlacedFrameSystem, IEngineService<GestureRecognizer>
 {
     private readonly Engine _engine;
     private readonly InputSystem _input;
@@ -60,24 +60,12 @@ public sealed class GestureRecognizer : IFrameSystem
 
     private float _minimumSwipeSpeed;
 
-    /// <summary>Registers the recognizer (and input, when missing) with the engine, or returns the one already there.</summary>
-    public static GestureRecognizer Install(Engine engine)
-    {
-        var existing = engine.GetService<GestureRecognizer>();
-        if (existing is not null)
-        {
-            return existing;
-        }
-        // Input must be installed first: systems of one phase run in the order they were added.
-        var input = InputSystem.Install(engine);
-        var recognizer = new GestureRecognizer(engine, input);
-        engine.AddSystem(FramePhase.Input, recognizer);
-        engine.SetService(recognizer);
-        return recognizer;
-    }
+    /// <summary>Brings the input system along when missing.</summary>
+    public static GestureRecognizer Create(Engine engine) => new(engine, engine.Service<InputSystem>());
 
-    /// <summary>The engine's recognizer, created on first use.</summary>
-    public static GestureRecognizer For(Engine engine) => engine.GetService<GestureRecognizer>() ?? Install(engine);
+    public FramePhase Phase => FramePhase.Input;
+
+    public int OrderInPhase => FrameOrder.Gestures;
 
     public bool IsSwiping(int fingerIndex) => _fingers.TryGetValue(fingerIndex, out var f) && f.IsSwiping;
 

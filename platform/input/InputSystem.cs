@@ -8,7 +8,7 @@ namespace Gyrex.Platform.Input;
 /// The mouse and touch screens share one model: each contact is a <see cref="Touch"/> with a
 /// finger index; the mouse button held down is a finger (index 0 when nothing else is down).
 /// </summary>
-public sealed class InputSystem : IFrameSystem
+public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem>
 {
     /// <summary>Id given to the contact made by the mouse button; backend touch ids are never negative.</summary>
     public const int MouseContactId = -1;
@@ -53,22 +53,17 @@ public sealed class InputSystem : IFrameSystem
     /// <summary>The back action (escape key) was pressed this frame.</summary>
     public bool WasBackPressed => WasKeyPressed(Key.Escape);
 
-    /// <summary>Registers input with the engine (service and input phase), or returns the one already there.</summary>
-    public static InputSystem Install(Engine engine, IInputSource? source = null)
+    /// <summary>Reads nothing until a source is handed over with <see cref="UseSource"/>.</summary>
+    public static InputSystem Create(Engine engine) => new(NullInputSource.Instance);
+
+    public FramePhase Phase => FramePhase.Input;
+
+    public int OrderInPhase => FrameOrder.ReadInput;
+
+    public InputSystem UseSource(IInputSource source)
     {
-        var existing = engine.GetService<InputSystem>();
-        if (existing is not null)
-        {
-            if (source is not null)
-            {
-                existing.Source = source;
-            }
-            return existing;
-        }
-        var system = new InputSystem(source ?? NullInputSource.Instance);
-        engine.AddSystem(FramePhase.Input, system);
-        engine.SetService(system);
-        return system;
+        Source = source;
+        return this;
     }
 
     public bool IsKeyDown(Key key) => _keysDown.Contains(key);

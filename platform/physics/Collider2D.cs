@@ -87,7 +87,7 @@ public abstract class Collider2D : Component
     /// </summary>
     internal virtual bool TryReshape(in Matrix3x2 toBody, List<Fixture> fixtures) => false;
 
-    protected internal override void OnEnable() => PhysicsWorld.For(Engine).Register(this);
+    protected internal override void OnEnable() => Engine.Service<PhysicsWorld>().Register(this);
 
     protected internal override void OnDisable() => State.World?.Unregister(this);
 

@@ -13,7 +13,7 @@ namespace Gyrex.Platform.Physics;
 /// their placements back, and the contacts that began are delivered to both objects.
 /// Gravity is zero unless set: the game's ball flies straight between bounces.
 /// </summary>
-public sealed class PhysicsWorld : IFrameSystem
+public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWorld>
 {
     private readonly Engine _engine;
     private readonly World _world;
@@ -69,22 +69,12 @@ public sealed class PhysicsWorld : IFrameSystem
 
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>Registers the world with the engine (service and physics phase), or returns the one already there.</summary>
-    public static PhysicsWorld Install(Engine engine)
-    {
-        var existing = engine.GetService<PhysicsWorld>();
-        if (existing is not null)
-        {
-            return existing;
-        }
-        var world = new PhysicsWorld(engine);
-        engine.AddSystem(FramePhase.Physics, world);
-        engine.SetService(world);
-        return world;
-    }
+    /// <summary>Made on first request, so a scene with a collider always has a world.</summary>
+    public static PhysicsWorld Create(Engine engine) => new(engine);
 
-    /// <summary>The engine's world; created on first use so a scene with a collider always has one.</summary>
-    public static PhysicsWorld For(Engine engine) => engine.GetService<PhysicsWorld>() ?? Install(engine);
+    public FramePhase Phase => FramePhase.Physics;
+
+    public int OrderInPhase => FrameOrder.Main;
 
     void IFrameSystem.RunPhase(FramePhase phase)
     {

@@ -204,7 +204,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>As <see cref="MoveRotation"/> for the position (world units).</summary>
     public void MovePosition(Vector2 position) => PositionTarget = position;
 
-    protected internal override void OnEnable() => PhysicsWorld.For(Engine).Register(this);
+    protected internal override void OnEnable() => Engine.Service<PhysicsWorld>().Register(this);
 
     protected internal override void OnDisable()
     {

@@ -38,8 +38,6 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private static int s_seed = 1;
-
     private Particle[] _particles = new Particle[16];
     private int _count;
     private float _cycleTime;
@@ -47,7 +45,7 @@ public sealed class ParticleSystem : Renderer
     private int _nextBurst;
     private Vector2 _lastWorldPosition;
     private bool _hasLastPosition;
-    private Random _random = new(Interlocked.Increment(ref s_seed));
+    private Random? _random;
     private static Sprite? s_defaultSprite;
 
     /// <summary>Length of one cycle in seconds; bursts repeat each cycle; a one-shot system ends after one.</summary>
@@ -178,6 +176,15 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    // Seeded while the scene is built (unless a seed was given), not at the first particle, which
+    // may come mid-play: the generator is one allocation, and the engine's seed stream is drawn in
+    // build order, the same in every run.
+    protected internal override void Awake()
+    {
+        base.Awake();
+        _random ??= new Random(Engine.Random.NextSeed());
+    }
+
     protected internal override void OnEnable()
     {
         base.OnEnable();
@@ -278,7 +285,7 @@ public sealed class ParticleSystem : Renderer
         {
             Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
         }
-        var r = _random;
+        var r = _random ??= new Random(Engine.Random.NextSeed());
         var baseAngle = 90f + (float)(r.NextDouble() - 0.5) * SpreadDegrees;
         var radians = baseAngle * MathF.PI / 180f;
         var direction = new Vector2(MathF.Cos(radians), MathF.Sin(radians));

@@ -20,7 +20,7 @@ public static class ProceduralArt
         }
         catch (Exception e)
         {
-            (log ?? Engine.Current?.Log)?.Error($"Picture '{name}' could not be made ({e.Message}); using a placeholder.");
+            log?.Error($"Picture '{name}' could not be made ({e.Message}); using a placeholder.");
             return Placeholder(name, 32);
         }
     }

@@ -10,7 +10,7 @@ namespace Gyrex.Platform.Render;
 /// Without a surface (headless) nothing is drawn, but visibility is still worked out so
 /// first-visible callbacks fire the same way.
 /// </summary>
-public sealed class RenderSystem : IFrameSystem
+public sealed class RenderSystem : IPlacedFrameSystem, IEngineService<RenderSystem>
 {
     private static readonly Comparison<Renderer> s_byOrder = static (a, b) =>
     {
@@ -29,24 +29,15 @@ public sealed class RenderSystem : IFrameSystem
     private readonly List<(IOverlayDrawer Drawer, long Sequence)> _overlays = [];
     private readonly HashSet<Renderer> _failed = [];
     private readonly HashSet<IOverlayDrawer> _reportedOverlays = [];
-    private Renderer[] _snapshot = new Renderer[64];
-    private IOverlayDrawer[] _overlaySnapshot = new IOverlayDrawer[8];
     private long _overlaySequence;
 
     private RenderSystem(Engine engine) => _engine = engine;
 
-    /// <summary>The engine's render system, installed in the render phase on first use.</summary>
-    public static RenderSystem Of(Engine engine)
-    {
-        var system = engine.GetService<RenderSystem>();
-        if (system is null)
-        {
-            system = new RenderSystem(engine);
-            engine.SetService(system);
-            engine.AddSystem(FramePhase.Render, system);
-        }
-        return system;
-    }
+    public static RenderSystem Create(Engine engine) => new(engine);
+
+    public FramePhase Phase => FramePhase.Render;
+
+    public int OrderInPhase => FrameOrder.Main;
 
     /// <summary>Where frames are drawn; null when running without a window.</summary>
     public IDrawSurface? Surface { get; set; }
@@ -102,39 +93,33 @@ public sealed class RenderSystem : IFrameSystem
         var surface = Surface;
         DrawnCount = 0;
         _renderers.Sort(s_byOrder);
-        var count = _renderers.Count;
-        if (_snapshot.Length < count)
+        using var snapshot = new PooledSnapshot<Renderer>(_renderers);
+        var renderers = snapshot.Items;
+        foreach (var r in renderers)
         {
-            _snapshot = new Renderer[Math.Max(count, _snapshot.Length * 2)];
-        }
-        _renderers.CopyTo(_snapshot);
-        for (var i = 0; i < count; i++)
-        {
-            _snapshot[i].IsVisible = false;
+            r.IsVisible = false;
         }
 
-        DrawCameras(surface, count, overUi: false);
+        DrawCameras(surface, renderers, overUi: false);
         if (surface is not null)
         {
             DrawOverlays(surface);
         }
-        DrawCameras(surface, count, overUi: true);
+        DrawCameras(surface, renderers, overUi: true);
 
-        for (var i = 0; i < count; i++)
+        foreach (var r in renderers)
         {
-            var r = _snapshot[i];
             if (r.IsVisible && !r.HasBeenVisible && r.Exists())
             {
                 r.HasBeenVisible = true;
                 r.GameObject.Scene.NotifyFirstVisible(r.GameObject);
             }
         }
-        Array.Clear(_snapshot, 0, count);
     }
 
-    private void DrawCameras(IDrawSurface? surface, int count, bool overUi)
+    private void DrawCameras(IDrawSurface? surface, ReadOnlySpan<Renderer> renderers, bool overUi)
     {
-        foreach (var camera in CameraRegistry.Of(_engine).SortedByDepth())
+        foreach (var camera in _engine.Service<CameraRegistry>().SortedByDepth())
         {
             if (!camera.IsActiveAndEnabled || camera.DrawsOverUi != overUi)
             {
@@ -145,9 +130,9 @@ public sealed class RenderSystem : IFrameSystem
                 surface.Clear(camera.BackgroundColor);
             }
             var worldToScreen = camera.WorldToScreenMatrix;
-            for (var i = 0; i < count; i++)
+            foreach (var r in renderers)
             {
-                DrawOne(_snapshot[i], camera, surface, worldToScreen);
+                DrawOne(r, camera, surface, worldToScreen);
             }
         }
     }
@@ -182,30 +167,21 @@ public sealed class RenderSystem : IFrameSystem
     private void DrawOverlays(IDrawSurface surface)
     {
         _overlays.Sort(s_overlayOrder);
-        var n = _overlays.Count;
-        if (_overlaySnapshot.Length < n)
-        {
-            _overlaySnapshot = new IOverlayDrawer[Math.Max(n, _overlaySnapshot.Length * 2)];
-        }
-        for (var i = 0; i < n; i++)
-        {
-            _overlaySnapshot[i] = _overlays[i].Drawer;
-        }
-        for (var i = 0; i < n; i++)
+        using var overlays = new PooledSnapshot<(IOverlayDrawer Drawer, long Sequence)>(_overlays);
+        foreach (var (overlay, _) in overlays.Items)
         {
             try
             {
-                _overlaySnapshot[i].Draw(surface);
+                overlay.Draw(surface);
             }
-            catch (Exception e) when (_reportedOverlays.Add(_overlaySnapshot[i]))
+            catch (Exception e) when (_reportedOverlays.Add(overlay))
             {
                 // Reported once; an overlay keeps being asked in case its state recovers.
-                _engine.Log.Error($"Overlay {_overlaySnapshot[i].GetType().Name} failed to draw: {e}");
+                _engine.Log.Error($"Overlay {overlay.GetType().Name} failed to draw: {e}");
             }
             catch (Exception)
             {
             }
         }
-        Array.Clear(_overlaySnapshot, 0, n);
     }
 }

@@ -37,13 +37,13 @@ public abstract class Renderer : Component
     protected internal override void OnEnable()
     {
         Sequence = Interlocked.Increment(ref s_nextSequence);
-        RenderSystem.Of(Engine).Register(this);
+        Engine.Service<RenderSystem>().Register(this);
     }
 
     protected internal override void OnDisable()
     {
         IsVisible = false;
-        RenderSystem.Of(Engine).Unregister(this);
+        Engine.Service<RenderSystem>().Unregister(this);
     }
 
     internal bool IsSeenBy(Camera camera)

@@ -13,7 +13,6 @@ public sealed class RoutineScheduler
 {
     private readonly Engine _engine;
     private readonly List<Routine> _routines = [];
-    private Routine[] _snapshot = new Routine[64];
     private int _nextId = 1;
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
@@ -72,34 +71,34 @@ public sealed class RoutineScheduler
     /// <summary>Frame phase: resume every routine whose wait is over.</summary>
     internal void RunFrame()
     {
-        var count = _routines.Count;
-        if (_snapshot.Length < count)
-        {
-            _snapshot = new Routine[Math.Max(count, _snapshot.Length * 2)];
-        }
-        _routines.CopyTo(_snapshot);
         var frame = _engine.Time.FrameCount;
-        for (var i = 0; i < count; i++)
+        using (var routines = new PooledSnapshot<Routine>(_routines))
         {
-            var r = _snapshot[i];
-            if (r.IsFinished || r.LastFrame == frame)
+            foreach (var r in routines.Items)
             {
-                continue;
+                Resume(r, frame);
             }
-            if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)
-            {
-                Finish(r);
-                continue;
-            }
-            if (!IsWaitOver(r))
-            {
-                continue;
-            }
-            r.LastFrame = frame;
-            Step(r);
         }
-        Array.Clear(_snapshot, 0, count);
         _routines.RemoveAll(static r => r.IsFinished);
+    }
+
+    private void Resume(Routine r, long frame)
+    {
+        if (r.IsFinished || r.LastFrame == frame)
+        {
+            return;
+        }
+        if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)
+        {
+            Finish(r);
+            return;
+        }
+        if (!IsWaitOver(r))
+        {
+            return;
+        }
+        r.LastFrame = frame;
+        Step(r);
     }
 
     private bool IsWaitOver(Routine r)

@@ -50,6 +50,8 @@ public abstract class Component : SceneEntity
 
     internal int UpdateSlot { get; set; } = -1;
 
+    internal int LateUpdateSlot { get; set; } = -1;
+
     internal List<Routine>? Routines { get; set; }
 
     public bool Enabled

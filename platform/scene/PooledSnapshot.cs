@@ -1,15 +1,15 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 
 namespace Gyrex.Platform.Scenes;
 
 /// <summary>
 /// A copy of a list to walk while callbacks change the list, in an array borrowed from the shared
-/// pool. The lifecycle takes such copies at every activation, start and destruction, which happen
-/// all game long (pickups, bursts, screens), so they must leave no garbage behind. Dispose gives
-/// the array back; the copy must not be used after that.
+/// pool. The lifecycle, the frame's steps, routines, tweens and renderers take such copies every
+/// frame and at every activation, start and destruction, so they must leave no garbage behind.
+/// Dispose gives the array back; the copy must not be used after that.
 /// </summary>
 internal readonly struct PooledSnapshot<T> : IDisposable
-    where T : class
 {
     private readonly T[] _items;
 
@@ -17,6 +17,11 @@ internal readonly struct PooledSnapshot<T> : IDisposable
     {
         Count = source.Count;
         _items = Count == 0 ? [] : ArrayPool<T>.Shared.Rent(Count);
+        if (source is List<T> list)
+        {
+            CollectionsMarshal.AsSpan(list).CopyTo(_items);
+            return;
+        }
         for (var i = 0; i < Count; i++)
         {
             _items[i] = source[i];

@@ -20,6 +20,9 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public int MainThreadId { get; private set; }
 
+    /// <summary>The engine this queue belongs to.</summary>
+    public Engine? Engine { get; init; }
+
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
     public int PendingCount => _queue.Count;

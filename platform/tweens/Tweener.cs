@@ -13,7 +13,6 @@ public sealed class Tweener
     private readonly Engine _engine;
     private readonly List<Tween> _active = [];
     private readonly Stack<Tween> _pool = new();
-    private Tween[] _snapshot = new Tween[64];
 
     internal Tweener(Engine engine) => _engine = engine;
 
@@ -118,18 +117,11 @@ public sealed class Tweener
     /// <summary>Frame phase: advance every tween by its clock; fire completions.</summary>
     internal void RunFrame()
     {
-        var count = _active.Count;
-        if (_snapshot.Length < count)
-        {
-            _snapshot = new Tween[Math.Max(count, _snapshot.Length * 2)];
-        }
-        _active.CopyTo(_snapshot);
         var scaled = _engine.Time.DeltaTime;
         var unscaled = _engine.Time.UnscaledDeltaTime;
-        for (var i = 0; i < count; i++)
+        using var active = new PooledSnapshot<Tween>(_active);
+        foreach (var t in active.Items)
         {
-            var t = _snapshot[i];
-            _snapshot[i] = null!;
             if (!t.IsActive)
             {
                 continue;

@@ -86,7 +86,7 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnEnable() => UiCanvases.For(Engine).Add(this);
+    protected internal override void OnEnable() => Engine.Service<UiCanvases>().Add(this);
 
-    protected internal override void OnDisable() => UiCanvases.For(Engine).Remove(this);
+    protected internal override void OnDisable() => Engine.Service<UiCanvases>().Remove(this);
 }

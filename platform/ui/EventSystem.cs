@@ -12,7 +12,7 @@ namespace Gyrex.Platform.Ui;
 /// gesture to another control (a scroll view) in between. The selected control (a text field)
 /// receives the keyboard until a press lands elsewhere.
 /// </summary>
-public sealed class EventSystem : IFrameSystem
+public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem>
 {
     private readonly Engine _engine;
     private readonly PointerEventData _pointer = new();
@@ -40,27 +40,19 @@ public sealed class EventSystem : IFrameSystem
 
     public ISelectHandler? Selected => _selected;
 
-    /// <summary>
-    /// Registers the event system with the engine (service and input phase), or returns the one
-    /// already there. The input system is installed first when missing, so that within the input
-    /// phase the event system always reads this frame's input; a window sets its source later.
-    /// </summary>
-    public static EventSystem Install(Engine engine)
+    /// <summary>Brings the input system along when missing; a window sets its source later.</summary>
+    public static EventSystem Create(Engine engine)
     {
-        var existing = engine.GetService<EventSystem>();
-        if (existing is not null)
-        {
-            return existing;
-        }
-        InputSystem.Install(engine);
-        var system = new EventSystem(engine);
-        engine.SetService(system);
-        engine.AddSystem(FramePhase.Input, system);
-        return system;
+        engine.Service<InputSystem>();
+        return new EventSystem(engine);
     }
 
+    public FramePhase Phase => FramePhase.Input;
+
+    public int OrderInPhase => FrameOrder.UiEvents;
+
     /// <summary>True when a touchable graphic lies under the screen point now.</summary>
-    public bool IsPointerOverUiAt(Vector2 screenPoint) => UiCanvases.For(_engine).Raycast(screenPoint) is not null;
+    public bool IsPointerOverUiAt(Vector2 screenPoint) => _engine.Service<UiCanvases>().Raycast(screenPoint) is not null;
 
     void IFrameSystem.RunPhase(FramePhase phase)
     {
@@ -97,7 +89,7 @@ public sealed class EventSystem : IFrameSystem
         _hasLastPosition = true;
         _pointer.ScrollDelta = frame.WheelDelta;
 
-        var hit = UiCanvases.For(_engine).Raycast(position);
+        var hit = _engine.Service<UiCanvases>().Raycast(position);
         _pointer.Hit = hit;
         IsPointerOverUi = hit is not null;
 

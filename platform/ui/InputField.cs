@@ -104,7 +104,7 @@ public sealed class InputField : Selectable, ISelectHandler
     }
 
     /// <summary>Takes the keyboard focus, as a press on the field does.</summary>
-    public void ActivateInputField() => EventSystem.Install(Engine).SetSelected(this);
+    public void ActivateInputField() => Engine.Service<EventSystem>().SetSelected(this);
 
     /// <summary>Gives up the keyboard focus (raises <see cref="OnEndEdit"/> if it had it).</summary>
     public void DeactivateInputField()
@@ -355,7 +355,7 @@ public sealed class InputField : Selectable, ISelectHandler
     /// <summary>Caret x from the label's left edge; measured only when the text or the caret moved.</summary>
     private float CaretX(TextLabel label)
     {
-        var measurer = UiCanvases.For(Engine).Measurer;
+        var measurer = Engine.Service<UiCanvases>().Measurer;
         if (!ReferenceEquals(_caretMeasuredText, _text) || _caretMeasuredIndex != _caret || !ReferenceEquals(_caretMeasurer, measurer))
         {
             _caretMeasuredX = CaretX(label, _caret);
@@ -369,7 +369,7 @@ public sealed class InputField : Selectable, ISelectHandler
     /// <summary>Where a caret before <paramref name="index"/> stands, from the label's left edge, as the label aligns the line.</summary>
     private float CaretX(TextLabel label, int index)
     {
-        var measurer = UiCanvases.For(Engine).Measurer;
+        var measurer = Engine.Service<UiCanvases>().Measurer;
         var scale = label.RectTransform.RootCanvas?.ScaleFactor ?? 1f;
         var pixels = label.FontSize * scale;
         var prefix = TextLayout.Width(_text[..index], pixels, scale, measurer);

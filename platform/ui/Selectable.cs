@@ -94,7 +94,11 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             return;
         }
         var colors = Colors;
-        g.StateTint = !IsInteractable() ? colors.Disabled
+        // Only the control's own switch shows as disabled. A canvas group turns controls off while
+        // its screen fades in or out; tinting them then would dim the plates beyond the fade that
+        // every other graphic of the screen follows, and make them jump when the fade ends.
+        g.StateTint = !Interactable ? colors.Disabled
+            : !IsInteractable() ? colors.Normal
             : IsPointerDown && IsPointerInside ? colors.Pressed
             : IsPointerInside ? colors.Highlighted
             : colors.Normal;

@@ -39,10 +39,13 @@ public sealed class TextLabel : Graphic
     private string? _laidText;
     private float _laidFontSize;
     private float _laidWidth;
+    private float _laidHeight;
+    private bool _laidShrinking;
     private float _laidScale;
     private bool _laidWrapping;
     private ITextMeasurer? _laidMeasurer;
     private float _lineHeight;
+    private float _fittedFontSize;
     private float _preferredWidth;
     private bool _isPreferredWidthKnown;
 
@@ -68,6 +71,35 @@ public sealed class TextLabel : Graphic
     }
 
     public TextOverflow Overflow { get; set; } = TextOverflow.Clip;
+
+    /// <summary>
+    /// Text that would not fit the rectangle is set smaller, down to <see cref="MinimumShrink"/> of
+    /// <see cref="FontSize"/>, so a longer translation shows whole instead of being cut.
+    /// </summary>
+    public bool IsShrinkingToFit { get; set; }
+
+    /// <summary>The smallest share of <see cref="FontSize"/> that shrinking to fit may reach.</summary>
+    public float MinimumShrink { get; set; } = 0.5f;
+
+    /// <summary>The size the text is set in: <see cref="FontSize"/>, or less where it shrinks to fit.</summary>
+    public float FittedFontSize
+    {
+        get
+        {
+            Layout(null);
+            return _fittedFontSize;
+        }
+    }
+
+    /// <summary>Every line, as laid out now, lies inside the rectangle in both directions.</summary>
+    public bool IsFittingRect
+    {
+        get
+        {
+            Layout(null);
+            return FitsRect(RectTransform.Rect.Size);
+        }
+    }
 
     /// <summary>Multiplier of the line height.</summary>
     public float LineSpacing
@@ -163,7 +195,7 @@ public sealed class TextLabel : Graphic
         {
             context.PushClip(rt);
         }
-        var pixelSize = _fontSize * pixelsPerUnit;
+        var pixelSize = _fittedFontSize * pixelsPerUnit;
         var horizontal = HorizontalAnchor();
         for (var i = 0; i < count; i++)
         {
@@ -200,16 +232,18 @@ public sealed class TextLabel : Graphic
 
     private void Layout(UiDrawContext? context)
     {
-        var measurer = context?.Measurer ?? UiCanvases.For(Engine).Measurer;
+        var measurer = context?.Measurer ?? Engine.Service<UiCanvases>().Measurer;
         var scale = context?.ScaleFactor ?? (RectTransform.RootCanvas?.ScaleFactor ?? 1f);
         if (scale <= 0f)
         {
             scale = 1f;
         }
-        var width = RectTransform.Rect.Width;
+        var size = RectTransform.Rect.Size;
         if (ReferenceEquals(_laidText, _text) && _laidFontSize == _fontSize && _laidScale == scale
             && _laidWrapping == _isWrapping && ReferenceEquals(_laidMeasurer, measurer)
-            && (_laidWidth == width || !_isWrapping))
+            && _laidShrinking == IsShrinkingToFit
+            && (_laidWidth == size.X || (!_isWrapping && !IsShrinkingToFit))
+            && (_laidHeight == size.Y || !IsShrinkingToFit))
         {
             return;
         }
@@ -218,24 +252,43 @@ public sealed class TextLabel : Graphic
         _laidScale = scale;
         _laidWrapping = _isWrapping;
         _laidMeasurer = measurer;
-        _laidWidth = width;
-        _lines.Clear();
-        _lineWidths.Clear();
-        var fontPixels = _fontSize * scale;
-        _lineHeight = fontPixels <= 0f ? 0f : measurer.Measure("Ag", fontPixels).Y / scale * _lineSpacing;
-        if (_text.Length == 0 || fontPixels <= 0f)
+        _laidWidth = size.X;
+        _laidHeight = size.Y;
+        _laidShrinking = IsShrinkingToFit;
+        LayOutAt(_fontSize, scale, size.X, measurer);
+        if (IsShrinkingToFit && _text.Length > 0)
         {
-            _preferredWidth = 0f;
-            _isPreferredWidthKnown = true;
-            return;
+            // Steps of a few percent: the result is within one step of the largest size that fits.
+            var smallest = _fontSize * Math.Clamp(MinimumShrink, 0.05f, 1f);
+            while (!FitsRect(size) && _fittedFontSize > smallest)
+            {
+                LayOutAt(MathF.Max(smallest, _fittedFontSize * 0.94f), scale, size.X, measurer);
+            }
         }
-        TextLayout.Wrap(_text, fontPixels, scale, width, _isWrapping, measurer, _lines, _lineWidths);
-        _isPreferredWidthKnown = !_isWrapping;
+        _isPreferredWidthKnown = !_isWrapping && _fittedFontSize == _fontSize;
         if (_isPreferredWidthKnown)
         {
             _preferredWidth = MaxOf(_lineWidths);
         }
     }
+
+    private void LayOutAt(float fontSize, float scale, float width, ITextMeasurer measurer)
+    {
+        _fittedFontSize = fontSize;
+        _lines.Clear();
+        _lineWidths.Clear();
+        var fontPixels = fontSize * scale;
+        _lineHeight = fontPixels <= 0f ? 0f : measurer.Measure("Ag", fontPixels).Y / scale * _lineSpacing;
+        if (_text.Length == 0 || fontPixels <= 0f)
+        {
+            _preferredWidth = 0f;
+            return;
+        }
+        TextLayout.Wrap(_text, fontPixels, scale, width, _isWrapping, measurer, _lines, _lineWidths);
+    }
+
+    // Half a unit of slack: measured widths are sums of rounded glyph advances.
+    private bool FitsRect(Vector2 size) => _lines.Count * _lineHeight <= size.Y + 0.5f && MaxOf(_lineWidths) <= size.X + 0.5f;
 
     private static float MaxOf(List<float> values)
     {

@@ -9,7 +9,7 @@ namespace Gyrex.Platform.Ui;
 /// Lower sort orders draw first; equal ones in hierarchy order. Within a canvas, a parent draws
 /// before its children and siblings in order, so hit-testing walks the same tree backwards.
 /// </summary>
-public sealed class UiCanvases : IOverlayDrawer
+public sealed class UiCanvases : IOverlayDrawer, IEngineService<UiCanvases>
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<GameObject> _chainA = [];
@@ -30,21 +30,15 @@ public sealed class UiCanvases : IOverlayDrawer
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    public static UiCanvases For(Engine engine)
+    public static UiCanvases Create(Engine engine)
     {
-        var existing = engine.GetService<UiCanvases>();
-        if (existing is not null)
-        {
-            return existing;
-        }
         var created = new UiCanvases(engine);
-        engine.SetService(created);
-        var render = RenderSystem.Of(engine);
+        var render = engine.Service<RenderSystem>();
         render.AddOverlay(created);
         // Without a surface nothing is drawn, yet first-visible callbacks must still come.
-        engine.AddSystem(FramePhase.Render, new HeadlessVisibility(created, render));
+        engine.AddSystem(new HeadlessVisibility(created, render));
         // A canvas is of little use without touches: the first one brings the event system.
-        EventSystem.Install(engine);
+        engine.Service<EventSystem>();
         return created;
     }
 
@@ -121,8 +115,12 @@ public sealed class UiCanvases : IOverlayDrawer
         }
     }
 
-    private sealed class HeadlessVisibility(UiCanvases canvases, RenderSystem render) : IFrameSystem
+    private sealed class HeadlessVisibility(UiCanvases canvases, RenderSystem render) : IPlacedFrameSystem
     {
+        public FramePhase Phase => FramePhase.Render;
+
+        public int OrderInPhase => FrameOrder.AfterDrawing;
+
         public void RunPhase(FramePhase phase)
         {
             if (render.Surface is null)

@@ -55,12 +55,26 @@ public sealed class CommandLineTests
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--demo ring", "field, ui or zolt")]
     [InlineData("--database mysql://u:hunter2@h", "sqlite:PATH or postgres")]
+    [InlineData("--database postgres://u:hunter2@h:99999/db", "port")]
+    [InlineData("--database postgres://u:hunter2@h:5432", "names no database")]
+    [InlineData("--database postgres://u:hunter2@h/db?sslmode=sometimes", "sslmode")]
+    [InlineData("--database sqlite:/tmp/c.sqlite?transactions=eventually", "locked or optimistic")]
+    [InlineData("--message-data motd=hi", "--send-message SENDER")]
+    [InlineData("--send-message ops --message-data motd", "KEY=VALUE")]
     public void Bad_options_give_a_clear_error(string line, string fragment)
     {
         var result = Parse(line);
         Assert.NotNull(result.Error);
         Assert.Contains(fragment, result.Error);
         Assert.DoesNotContain("hunter2", result.Error);
+    }
+
+    [Fact]
+    public void A_message_to_send_keeps_its_data_in_order()
+    {
+        var o = Parse("--send-message ops --message-data motd=hi --message-data=level=3=high --database sqlite:/tmp/c.sqlite").Options;
+        Assert.Equal("ops", o.MessageSender);
+        Assert.Equal([new("motd", "hi"), new("level", "3=high")], o.MessageData);
     }
 
     [Fact]
@@ -109,6 +123,33 @@ public sealed class CommandLineTests
             Assert.True(blockedCode == 0, blockedOutput);
             var errorLine = Assert.Single(blockedOutput.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal));
             Assert.Contains("in memory", errorLine);
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
+    }
+
+    [Fact]
+    public void The_operator_posts_a_message_into_the_shared_file_and_the_app_exits_0_or_1_when_it_cannot()
+    {
+        var folder = TempFolder.Create("send");
+        try
+        {
+            var file = Path.Combine(folder, "shared.sqlite");
+            var (code, output) = RunApp("--send-message", "ops", "--message-data", "motd=hello", "--message-data", "level=3", "--database", "sqlite:" + file);
+            Assert.True(code == 0, output);
+
+            using var backend = new Gyrex.Platform.Cloud.SqliteCloudBackend(file);
+            backend.Open();
+            var message = Assert.Single(backend.ReadMessagesAfter(0, 10));
+            Assert.Equal("ops", message.Sender);
+            Assert.Equal([new("motd", "hello"), new("level", "3")], message.Data);
+
+            var (downCode, downOutput) = RunApp("--send-message", "ops", "--database", "postgres://u:hunter2@127.0.0.1:1/db");
+            Assert.Equal(1, downCode);
+            Assert.Contains("not sent", downOutput);
+            Assert.DoesNotContain("hunter2", downOutput);
         }
         finally
         {

@@ -166,6 +166,22 @@ public class GameSceneTests
         Assert.False(f.Refs.Buttons["tutorial"].GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_tap_where_the_pause_control_sits_never_quits_from_the_home_screen()
+    {
+        using var f = new GameFixture();
+        f.Game.Step(3);
+        var pause = f.Refs.Buttons["pause"].RectTransform.ScreenRect;
+        var exit = f.Refs.Buttons["exit"].RectTransform.ScreenRect;
+        // Apart by more than a fingertip, so a tap aimed at one cannot catch the other.
+        var gap = MathF.Max(MathF.Max(exit.X - pause.XMax, pause.X - exit.XMax), MathF.Max(exit.Y - pause.YMax, pause.Y - exit.YMax));
+        Assert.True(gap > 60f, $"pause {pause} and exit {exit} are {gap} px apart");
+        f.Input.TapPointer(pause.Center);
+        f.Game.Step(2);
+        Assert.False(f.Game.Engine.IsQuitRequested);
+        Assert.True(f.Refs.HomePanel.Enable);
+    }
+
     internal static void Click(GameFixture f, string button)
     {
         var centre = f.Refs.Buttons[button].RectTransform.ScreenRect.Center;

@@ -53,7 +53,7 @@ public class SoundTests
     public void A_session_of_the_bot_sounds_every_event_of_a_run_and_loops_the_music()
     {
         using var f = new GameFixture(seed: 21);
-        var audio = (SilentAudioBackend)AudioSystem.Of(f.Game.Engine).Backend;
+        var audio = (SilentAudioBackend)f.Game.Engine.Service<AudioSystem>().Backend;
         var bot = f.StartBot(seed: 21);
         f.Game.StepUntil(() => bot.Runs.Count >= 4, maxFrames: 60 * 60 * 10);
         var played = audio.Calls.Where(c => c.Operation.StartsWith("Play", StringComparison.Ordinal)).ToList();

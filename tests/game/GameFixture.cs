@@ -27,8 +27,8 @@ internal sealed class GameFixture : IDisposable
     {
         Bed = new TestBed(seed);
         Bed.Engine.Prefs.SetInt("GemNumber", storedGems);
-        PhysicsWorld.Install(Bed.Engine);
-        GestureRecognizer.Install(Bed.Engine);
+        Bed.Engine.Service<PhysicsWorld>();
+        Bed.Engine.Service<GestureRecognizer>();
         beforeBuild?.Invoke(Bed);
         Bed.Build(scene =>
         {

@@ -19,9 +19,9 @@ internal sealed class TestBed : IDisposable
     {
         _game = new TestGame(seed);
         Audio = new SilentAudioBackend();
-        AudioSystem.Install(Engine, Audio);
+        Engine.Service<AudioSystem>().UseBackend(Audio);
         Input = new ScriptedInputSource();
-        InputSystem.Install(Engine, Input);
+        Engine.Service<InputSystem>().UseSource(Input);
     }
 
     public Engine Engine => _game.Engine;

@@ -43,6 +43,34 @@ public sealed class WindowTests
         Assert.True(inside.G < 0.2f && inside.B < 0.2f, $"centre is {inside}");
     }
 
+    [WindowFact]
+    public void A_picture_drawn_by_an_earlier_window_is_drawn_again_by_the_next_one()
+    {
+        using var display = XvfbDisplay.Start();
+        // One picture for both windows, as the game's art is built once per process.
+        var ring = ProceduralArt.Ring("ring", 600, 24, s_ringColor).ToSprite();
+        var stroke = (3f - 0.12f - 0.01f) * 96f;
+        for (var run = 0; run < 2; run++)
+        {
+            var engine = new Engine();
+            var cam = engine.Scene.CreateObject("camera");
+            cam.Tag = Camera.MainCameraTag;
+            var camera = cam.AddComponent<Camera>();
+            camera.BackgroundColor = new Color(0.05f, 0.05f, 0.1f);
+            engine.Scene.CreateObject("ring").AddComponent<SpriteRenderer>(r => r.Sprite = ring);
+            // Text first: a new window's font atlas takes the first texture names again.
+            engine.Service<RenderSystem>().AddOverlay(new TextProbe());
+            var path = Path.Combine(Path.GetTempPath(), $"gyrex-window-again-{Environment.ProcessId}-{run}.png");
+
+            RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(3, path)] });
+
+            var shot = PngFiles.Read(path);
+            File.Delete(path);
+            var p = Pixel(shot, camera.WorldToScreen(Vector3.Zero) + new Vector2(stroke, 0f));
+            Assert.True(p.G > 0.7f && p.B > 0.8f, $"window {run + 1}: ring pixel is {p}");
+        }
+    }
+
     private sealed class TextProbe : IOverlayDrawer
     {
         public float KanaWidth;
@@ -72,7 +100,7 @@ public sealed class WindowTests
         var lines = new List<string>();
         engine.Log.AddSink(new LineSink(lines));
         var probe = new TextProbe();
-        RenderSystem.Of(engine).AddOverlay(probe);
+        engine.Service<RenderSystem>().AddOverlay(probe);
         var path = Path.Combine(Path.GetTempPath(), $"gyrex-text-{Environment.ProcessId}.png");
 
         RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(3, path)] });

@@ -1,12 +1,14 @@
 using System.Globalization;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Prefs;
+using Gyrex.Tests.Support.Cloud;
 
 namespace Gyrex.Platform.Tests;
 
 /// <summary>
 /// Entry point of this assembly when a test starts it as a child process. "prefs-writer FOLDER"
 /// writes key{i} = i for i = 0, 1, 2, … into the store in FOLDER and prints i after each write
-/// has returned, until it is killed.
+/// has returned, until it is killed. "cloud-set ADDRESS PATH JSON" stores one value in a cloud database.
 /// </summary>
 public static class ChildProcessEntry
 {
@@ -14,6 +16,10 @@ public static class ChildProcessEntry
 
     public static int Main(string[] args)
     {
+        if (CloudChildProcess.TryRun(args, new CloudBackends()) is { } exitCode)
+        {
+            return exitCode;
+        }
         if (args.Length == 2 && args[0] == PrefsWriter)
         {
             using var store = SqlitePreferenceStore.Open(Path.Combine(args[1], PreferenceStores.FileName));

@@ -1,4 +1,3 @@
-using Gyrex.Platform;
 using Gyrex.Platform.Scenes;
 
 namespace Zolt.EzCanvas;
@@ -37,7 +36,7 @@ public partial class BaseCanvas
                 // Proceed as soon as the caller has had the chance to chain its completion, or at
                 // the next frame if it never does.
                 _isReady = true;
-                Engine.Current.MainThread.Post(Proceed);
+                closeCanvas.Engine.MainThread.Post(Proceed);
                 return;
             }
             closeCanvas.onHideFinished += OnCloseHidden;

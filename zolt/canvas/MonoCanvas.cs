@@ -24,7 +24,7 @@ public class MonoCanvas : BaseCanvas
 
     public static void ReturnToPreviousMenu(string? menuGroup = "", bool ignoreTransition = false)
     {
-        var stack = StackOf(menuGroup ?? "", create: false);
+        var stack = StackOf(menuGroup ?? "", Engine.OfCallingThread, create: false);
         if (stack is { Count: > 0 })
         {
             stack.PeekLast()!.Hide(ignoreTransition);
@@ -39,7 +39,7 @@ public class MonoCanvas : BaseCanvas
 
     private static void PagingNewMono(MonoCanvas mono, bool ignoreTransition)
     {
-        var stack = StackOf(mono.monoGroup, create: true)!;
+        var stack = StackOf(mono.monoGroup, mono.Engine, create: true)!;
         var top = stack.PeekLast();
         if (top == mono)
         {
@@ -65,7 +65,7 @@ public class MonoCanvas : BaseCanvas
 
     private static void PoppinOldMono(MonoCanvas mono, bool ignoreTransition)
     {
-        var stack = StackOf(mono.monoGroup, create: false);
+        var stack = StackOf(mono.monoGroup, mono.Engine, create: false);
         if (stack is not { Count: > 0 })
         {
             return;
@@ -101,15 +101,12 @@ public class MonoCanvas : BaseCanvas
         {
             return;
         }
+        // Screens left by another engine (a finished game or test) are not this one's to reopen.
+        KeepOnlyLiveIn(stack, mono.Engine, alsoGone: false);
         MonoCanvas? remembered = null;
         if (stack.Count > 1 && stack.PeekLast() == mono)
         {
             remembered = stack[^2];
-        }
-        if (mono.Engine != Engine.Current)
-        {
-            stack.RemoveAll(m => m == mono);
-            return;
         }
         // The object is going away: no animation would run, so its hide is immediate.
         mono.SetEnable(false, true);
@@ -120,7 +117,7 @@ public class MonoCanvas : BaseCanvas
         }
     }
 
-    private static List<MonoCanvas>? StackOf(string group, bool create)
+    private static List<MonoCanvas>? StackOf(string group, Engine? engine, bool create)
     {
         if (!monoStackDict.TryGetValue(group, out var stack))
         {
@@ -132,7 +129,20 @@ public class MonoCanvas : BaseCanvas
             monoStackDict.Add(group, stack);
         }
         // Screens of an engine that is gone (a finished game or test) never come back.
-        stack.RemoveAll(static m => !m.IsLiveHere());
+        KeepOnlyLiveIn(stack, engine, alsoGone: true);
         return stack;
+    }
+
+    // A loop rather than a predicate that captures the engine: screens change all game long.
+    private static void KeepOnlyLiveIn(List<MonoCanvas> stack, Engine? engine, bool alsoGone)
+    {
+        for (var i = stack.Count - 1; i >= 0; i--)
+        {
+            var m = stack[i];
+            if (alsoGone ? !m.IsLiveIn(engine) : m.Engine != engine)
+            {
+                stack.RemoveAt(i);
+            }
+        }
     }
 }

@@ -22,9 +22,11 @@ public sealed class PopupBackground : Component
 
     public PopupBackground() => _hideFinish = canvas => HideFinish((PopupCanvas)canvas);
 
-    /// <summary>The background created last, or nothing once it is destroyed.</summary>
-    public static PopupBackground? AutoInstance =>
-        s_autoInstance.IsLiveHere() ? s_autoInstance : null;
+    /// <summary>The background created last in the calling main thread's engine, or nothing once it is destroyed.</summary>
+    public static PopupBackground? AutoInstance => AutoInstanceIn(Gyrex.Platform.Engine.OfCallingThread);
+
+    internal static PopupBackground? AutoInstanceIn(Gyrex.Platform.Engine? engine) =>
+        s_autoInstance.IsLiveIn(engine) ? s_autoInstance : null;
 
     public float FadeInDuration => fadeInDuration;
 
@@ -73,7 +75,15 @@ public sealed class PopupBackground : Component
     {
         if (_canvas.GameObject.Parent != GameObject)
         {
-            _canvas.GameObject.SetParent(GameObject, keepWorldPosition: true);
+            // A UI rectangle is placed by its anchors, not its world position: keep it where it is on screen.
+            if (_canvas.RectTransform is { } rect)
+            {
+                rect.SetParent(GameObject, isKeepingScreenPlacement: true);
+            }
+            else
+            {
+                _canvas.GameObject.SetParent(GameObject, keepWorldPosition: true);
+            }
         }
         // Layer directly beneath the popup, every other popup beneath the layer.
         bgMesh!.GameObject.SetAsLastSibling();

@@ -18,7 +18,7 @@ public class PopupCanvas : BaseCanvas
 
     public override void Show(bool ignoreTransition = false)
     {
-        var background = PopupBackground.AutoInstance;
+        var background = PopupBackground.AutoInstanceIn(Engine);
         if (background is null)
         {
             Engine.Log.Warning(string.Format("{0}:{1} trying to show up, but cannot find any {2}", nameof(PopupCanvas), Name, nameof(PopupBackground)), GameObject);

@@ -169,7 +169,7 @@ public sealed class LocalizedDataManager : DataAsset
 
         public override void SerializeToDictionary()
         {
-            Gyrex.Platform.Engine.Current.Log.Info("SerializeToDictionary " + GetType().Name + "...");
+            handler?.KnownEngine?.Log.Info("SerializeToDictionary " + GetType().Name + "...");
             dict = [];
             var languages = handler?.languageID.Count ?? 0;
             var keys = keyIDs.Count;

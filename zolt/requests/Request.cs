@@ -33,12 +33,7 @@ public sealed class Request : RequestBase
 
     public static Request Create(Action action) => new(action);
 
-    public static Request Fail(Exception exception)
-    {
-        var request = new Request();
-        request.ForceFail(exception);
-        return request;
-    }
+    public static Request Fail(Exception exception) => Failed(new Request(), exception);
 
     public static Request Succeed()
     {
@@ -49,25 +44,7 @@ public sealed class Request : RequestBase
 
     public void ForceSucceed() => OnRequestComplete();
 
-    protected override void Start()
-    {
-        if (IsStarted)
-        {
-            return;
-        }
-        base.Start();
-        WatchTask(task, ownsTask, OnTaskEnded);
-    }
-
-    private void OnTaskEnded(Task ended)
-    {
-        if (IsFinished)
-        {
-            return;
-        }
-        TakeFailureOf(ended);
-        OnRequestComplete();
-    }
+    protected override void Start() => StartWatching(task, ownsTask);
 }
 
 /// <summary>A request that observes a task with a result; a failed one keeps the type's default result.</summary>
@@ -104,12 +81,7 @@ public sealed class Request<T> : RequestBase
 
     public static Request<T> Create(Func<T> func) => new(func);
 
-    public static Request<T> Fail(Exception exception)
-    {
-        var request = new Request<T>();
-        request.ForceFail(exception);
-        return request;
-    }
+    public static Request<T> Fail(Exception exception) => Failed(new Request<T>(), exception);
 
     public static Request<T> Succeed(T result)
     {
@@ -125,26 +97,7 @@ public sealed class Request<T> : RequestBase
         OnRequestComplete();
     }
 
-    protected override void Start()
-    {
-        if (IsStarted)
-        {
-            return;
-        }
-        base.Start();
-        WatchTask(task, ownsTask, OnTaskEnded);
-    }
+    protected override void Start() => StartWatching(task, ownsTask);
 
-    private void OnTaskEnded(Task ended)
-    {
-        if (IsFinished)
-        {
-            return;
-        }
-        if (!TakeFailureOf(ended))
-        {
-            result = ((Task<T>)ended).Result;
-        }
-        OnRequestComplete();
-    }
+    private protected override void TakeResultOf(Task succeeded) => result = ((Task<T>)succeeded).Result;
 }

@@ -99,7 +99,9 @@ public abstract class RequestBase
         }
     }
 
-    protected virtual void Start()
+    protected virtual void Start() => MarkStarted();
+
+    private void MarkStarted()
     {
         IsStarted = true;
         if (initTimer > 0f)
@@ -155,36 +157,60 @@ public abstract class RequestBase
     }
 
     /// <summary>
-    /// Watches <paramref name="task"/> from the main thread, and runs it when it is the request's
-    /// own work that nobody has started yet.
+    /// The start of a request that wraps a task: the base's start (its timer), then the task
+    /// watched from the main thread, and run when it is the request's own work that nobody has
+    /// started yet. Starting twice does nothing.
     /// </summary>
-    private protected static void WatchTask(Task? task, bool ownsTask, Action<Task> onEnded)
+    private protected void StartWatching(Task? task, bool ownsTask)
     {
+        if (IsStarted)
+        {
+            return;
+        }
+        MarkStarted();
         if (task is null)
         {
             return;
         }
-        task.ContinueWithMainThread(onEnded);
+        task.ContinueWithMainThread(OnWatchedTaskEnded);
         if (ownsTask && task.Status == TaskStatus.Created)
         {
             task.Start(TaskScheduler.Default);
         }
     }
 
-    /// <summary>Records why a watched task did not succeed; false when it succeeded.</summary>
-    private protected bool TakeFailureOf(Task ended)
+    /// <summary>A watched task succeeded before the request finished: keep what it produced.</summary>
+    private protected virtual void TakeResultOf(Task succeeded)
     {
+    }
+
+    private void OnWatchedTaskEnded(Task ended)
+    {
+        if (isFinished)
+        {
+            return;
+        }
         if (ended.IsFaulted)
         {
             SetException(GetActualException(ended.Exception!));
-            return true;
         }
-        if (ended.IsCanceled)
+        else if (ended.IsCanceled)
         {
             SetException(new TaskCanceledException("Task cancelled by user"));
-            return true;
         }
-        return false;
+        else
+        {
+            TakeResultOf(ended);
+        }
+        OnRequestComplete();
+    }
+
+    /// <summary>A request of the caller's making, already failed: the factories' shared step.</summary>
+    private protected static TRequest Failed<TRequest>(TRequest request, Exception exception)
+        where TRequest : RequestBase
+    {
+        request.ForceFail(exception);
+        return request;
     }
 
     internal static Exception GetActualException(Exception exception)

@@ -36,7 +36,7 @@ public sealed class TouchDetector : Component
 
     protected override void OnEnable()
     {
-        _gestures = GestureRecognizer.For(Engine);
+        _gestures = Engine.Service<GestureRecognizer>();
         _gestures.TouchStarted += OnTouchStart;
         _gestures.TouchDown += OnTouchDown;
         _gestures.TouchUp += OnTouchUp;

@@ -14,8 +14,20 @@ public abstract class DataAsset
 
     public bool IsDestroyed { get; private set; }
 
-    /// <summary>The engine whose log and preference store the asset uses.</summary>
-    protected Engine Engine => Engine.Current;
+    private Engine? _engine;
+
+    /// <summary>
+    /// The engine whose log and preference store the asset uses: the one its loader handed it, or
+    /// else the engine whose main thread enables it.
+    /// </summary>
+    public Engine Engine => _engine ??= Engine.OfCallingThread
+        ?? throw new InvalidOperationException($"The data asset '{Name}' was given no engine and is used off the main thread.");
+
+    /// <summary>The engine when one is known, for what may stay quiet without one (a trace line).</summary>
+    internal Engine? KnownEngine => _engine ?? Engine.OfCallingThread;
+
+    /// <summary>The loader's hand-over; an asset handed to one engine stays with it.</summary>
+    public void Bind(Engine engine) => _engine ??= engine;
 
     /// <summary>The asset store's load step; enabling an enabled asset does nothing.</summary>
     public void Enable()

@@ -1,5 +1,4 @@
 using System.Collections;
-using Gyrex.Platform;
 using Gyrex.Platform.Routines;
 using Gyrex.Platform.Scenes;
 
@@ -17,9 +16,12 @@ public sealed class GRoutine : Component
     {
         get
         {
-            if (!_instance.IsLiveHere())
+            // Static callers hand no object, so the host lives in the engine whose main thread calls.
+            var engine = Gyrex.Platform.Engine.OfCallingThread
+                ?? throw new InvalidOperationException($"{nameof(GRoutine)} is used from the engine's main thread only.");
+            if (!_instance.IsLiveIn(engine))
             {
-                var host = Engine.Current.Scene.CreateObject(nameof(GRoutine));
+                var host = engine.Scene.CreateObject(nameof(GRoutine));
                 _instance = host.AddComponent<GRoutine>();
                 host.Scene.KeepAcrossLoads(host);
             }

@@ -16,7 +16,7 @@ public abstract class SingletonBase<T> : Component where T : SingletonBase<T>
 
     protected override void Awake()
     {
-        if (_instance.IsLiveHere())
+        if (_instance.IsLiveIn(Engine))
         {
             Engine.Log.Warning("Singleton got override", GameObject);
             Destroy(this);

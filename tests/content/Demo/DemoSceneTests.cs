@@ -14,7 +14,7 @@ public sealed class DemoSceneTests
     {
         using var game = new TestGame(seed: 4);
         var audio = new SilentAudioBackend();
-        AudioSystem.Install(game.Engine, audio);
+        game.Engine.Service<AudioSystem>().UseBackend(audio);
         game.Build(_ => DemoScene.Build(game.Engine));
         var ball = game.Scene.FindComponent<DemoBall>()!;
 
@@ -35,7 +35,7 @@ public sealed class DemoSceneTests
     {
         using var game = new TestGame();
         var input = new ScriptedInputSource();
-        InputSystem.Install(game.Engine, input);
+        game.Engine.Service<InputSystem>().UseSource(input);
         game.Build(_ => DemoScene.Build(game.Engine));
         var ring = game.Scene.Find("Ring")!;
         game.Step();

@@ -12,7 +12,7 @@ public class UiSampleTests
     {
         var engine = new Engine();
         var input = new ScriptedInputSource();
-        InputSystem.Install(engine, input);
+        engine.Service<InputSystem>().UseSource(input);
         var root = UiSample.Install(engine);
         void Frame(int n = 1)
         {

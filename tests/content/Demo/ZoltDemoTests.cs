@@ -14,8 +14,8 @@ public sealed class ZoltDemoTests
         using var game = new TestGame();
         game.Engine.Device.CultureOverride = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         var input = new ScriptedInputSource();
-        InputSystem.Install(game.Engine, input);
-        EventSystem.Install(game.Engine);
+        game.Engine.Service<InputSystem>().UseSource(input);
+        game.Engine.Service<EventSystem>();
         ZoltDemo.Install(game.Engine);
         T Find<T>(string name) where T : class => game.Scene.Find(name)!.GetComponent<T>()!;
         void Tap(string name)
@@ -85,8 +85,8 @@ public sealed class ZoltDemoTests
         using var game = new TestGame(frameSeconds: 1.0 / 60);
         game.Engine.Device.CultureOverride = System.Globalization.CultureInfo.GetCultureInfo("en-US");
         var input = new ScriptedInputSource();
-        InputSystem.Install(game.Engine, input);
-        EventSystem.Install(game.Engine);
+        game.Engine.Service<InputSystem>().UseSource(input);
+        game.Engine.Service<EventSystem>();
         ZoltDemo.Install(game.Engine, isTouring: true);
         game.Step(260);
         var second = game.Scene.Find("Second")!.GetComponent<MonoCanvas>()!;

@@ -9,7 +9,7 @@ public sealed class LocalizationTableTests
     public void TheShippedTableHasBothLanguagesAndAFullRowForEveryKey()
     {
         using var game = new TestGame();
-        var table = LocalizationTable.Load();
+        var table = LocalizationTable.Load(game.Engine);
         Assert.Equal(["English", "Japanese"], table.languageID);
         Assert.True(game.Prefs.HasKey("DefaultLocalizedLanguage"));
         Assert.NotEmpty(table.stringLD.keyIDs);
@@ -55,7 +55,7 @@ public sealed class LocalizationTableTests
         }
         // A key the table lacks would leave its label silently empty in every language.
         Assert.True(injectors.Count >= 10, $"{injectors.Count} localized labels");
-        var keys = LocalizationTable.Load().stringLD.keyIDs;
+        var keys = LocalizationTable.Load(f.Game.Engine).stringLD.keyIDs;
         var missing = injectors.Where(i => !keys.Contains(i.keyID)).Select(i => $"{i.Name}: {i.keyID}").ToList();
         Assert.Empty(missing);
     }

@@ -177,7 +177,7 @@ public class BallTests
     public void A_ball_falling_onto_the_wall_before_its_launch_scores_nothing()
     {
         using var f = new GameFixture();
-        Gyrex.Platform.Physics.PhysicsWorld.For(f.Bed.Engine).Gravity = new Vector2(0f, -20f);
+        f.Bed.Engine.Service<Gyrex.Platform.Physics.PhysicsWorld>().Gravity = new Vector2(0f, -20f);
         f.Start();
         var waiting = f.Run.WaitingBall!;
         waiting.GetComponent<Gyrex.Platform.Physics.Rigidbody2D>()!.GravityScale = 1f;

@@ -70,6 +70,41 @@ public class RingRotationTests
     }
 
     [Fact]
+    public void A_drag_made_while_paused_never_reaches_the_ring_and_one_going_on_after_resume_turns_it_smoothly()
+    {
+        using var f = new GameFixture();
+        f.Launch();
+        var centre = f.Rotate.circelPos;
+        var start = f.Ring.Transform.Angle;
+        f.Bed.Engine.Time.TimeScale = 0f;
+        f.Bed.Input.PressPointer(Around(centre, 200f, 10f));
+        f.Bed.Step();
+        for (var i = 1; i <= 20; i++)
+        {
+            f.Bed.Input.MovePointer(Around(centre, 200f, 10f + (3f * i)));
+            f.Bed.Step();
+        }
+        f.Bed.Engine.Time.TimeScale = 1f;
+        f.Bed.Step(3);
+        Assert.Equal(0f, Turned(start, f.Ring.Transform.Angle), 2);
+
+        // The same finger goes on after the resume: only what it sweeps from now on turns the ring.
+        var before = f.Ring.Transform.Angle;
+        var largestStep = 0f;
+        for (var i = 1; i <= 10; i++)
+        {
+            f.Bed.Input.MovePointer(Around(centre, 200f, 70f + (3f * i)));
+            f.Bed.Step();
+            largestStep = MathF.Max(largestStep, MathF.Abs(Turned(before, f.Ring.Transform.Angle)));
+            before = f.Ring.Transform.Angle;
+        }
+        f.Bed.Input.ReleasePointer();
+        f.Bed.Step(2);
+        Assert.InRange(Turned(start, f.Ring.Transform.Angle), 27f, 31f);
+        Assert.InRange(largestStep, 0f, 4f);
+    }
+
+    [Fact]
     public void A_swipe_straight_toward_the_centre_turns_nothing()
     {
         using var f = new GameFixture();

@@ -115,7 +115,7 @@ public sealed class SmallAnimationTests
     private static (SwipeMenu Menu, Scrollbar Bar, List<GameObject> Items, ScriptedInputSource Input) Carousel(TestGame game, int count)
     {
         var input = new ScriptedInputSource();
-        InputSystem.Install(game.Engine, input);
+        game.Engine.Service<InputSystem>().UseSource(input);
         using (game.Scene.DeferLifecycle())
         {
             var canvas = game.CreateObject("Canvas");

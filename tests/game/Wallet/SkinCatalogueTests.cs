@@ -4,8 +4,9 @@ namespace Gyrex.Game.Tests.Wallet;
 
 public class SkinCatalogueTests
 {
-    private static SkinCharacterController Catalogue() => new()
+    private static SkinCharacterController Catalogue(Gyrex.Platform.Engine? engine = null) => new()
     {
+        engine = engine,
         listSkins =
         [
             new SkinInfo { ID = 0, skinName = "Plain", skinKey = "SkinIndex" },
@@ -39,7 +40,7 @@ public class SkinCatalogueTests
             bed.Engine.Prefs.SetInt("SkinIndex3", value);
         }
         bed.Engine.Prefs.SetInt("ParticleIndex3", 1);
-        Assert.Equal(isBought, Catalogue().GetSkin(1).IsBought);
-        Assert.False(Catalogue().GetSkin(0).IsBought);
+        Assert.Equal(isBought, Catalogue(bed.Engine).GetSkin(1).IsBought);
+        Assert.False(Catalogue(bed.Engine).GetSkin(0).IsBought);
     }
 }

@@ -10,7 +10,7 @@ public sealed class SoundSourceTests
     {
         var engine = new Engine();
         var backend = new SilentAudioBackend();
-        AudioSystem.Install(engine, backend);
+        engine.Service<AudioSystem>().UseBackend(backend);
         var source = engine.Scene.CreateObject("speaker").AddComponent<SoundSource>();
         return (engine, backend, source);
     }
@@ -114,7 +114,7 @@ public sealed class SoundSourceTests
         var source = engine.Scene.CreateObject("s").AddComponent<SoundSource>();
         source.Clip = Clip("x", 1);
         source.Play();
-        Assert.IsType<SilentAudioBackend>(AudioSystem.Of(engine).Backend);
+        Assert.IsType<SilentAudioBackend>(engine.Service<AudioSystem>().Backend);
         Assert.True(source.IsPlaying);
     }
 }

@@ -61,10 +61,10 @@ public sealed class SynthTests
         var engine = new Engine();
         var lines = new List<string>();
         engine.Log.AddSink(new ListSink(lines));
-        var loud = Synth.Make("loud", () => [2f, -3f, float.NaN, 0.25f]);
+        var loud = Synth.Make("loud", () => [2f, -3f, float.NaN, 0.25f], engine.Log);
         Assert.Equal([1f, -1f, 0f, 0.25f], loud.Samples);
 
-        var broken = Synth.Make("bounce", () => throw new InvalidOperationException("bad recipe"));
+        var broken = Synth.Make("bounce", () => throw new InvalidOperationException("bad recipe"), engine.Log);
         Assert.Equal("bounce", broken.Name);
         Assert.All(broken.Samples, s => Assert.Equal(0f, s));
         Assert.Single(lines, l => l.StartsWith("Error") && l.Contains("'bounce'") && l.Contains("bad recipe"));

@@ -17,8 +17,8 @@ public sealed class GestureRecognizerTests : IDisposable
     {
         _game.Engine.Screen.Width = 540;
         _game.Engine.Screen.Height = 960;
-        InputSystem.Install(_game.Engine, _source);
-        _gestures = GestureRecognizer.Install(_game.Engine);
+        _game.Engine.Service<InputSystem>().UseSource(_source);
+        _gestures = _game.Engine.Service<GestureRecognizer>();
         _gestures.TouchStarted += g => _events.Add(("start", g));
         _gestures.TouchDown += g => _events.Add(("down", g));
         _gestures.TouchUp += g => _events.Add(("up", g));

@@ -11,7 +11,7 @@ public sealed class InputSystemTests
 
     public InputSystemTests()
     {
-        _input = InputSystem.Install(_engine, _source);
+        _input = _engine.Service<InputSystem>().UseSource(_source);
     }
 
     private void Frame() => _engine.Frame(1 / 60.0);

@@ -11,7 +11,7 @@ public sealed class BadGeometryTests
     public void Degenerate_outlines_give_no_fixture_and_the_world_goes_on()
     {
         using var game = new TestGame();
-        var world = PhysicsWorld.Install(game.Engine);
+        var world = game.Engine.Service<PhysicsWorld>();
         var flat = game.CreateObject("Flat");
         var line = flat.AddComponent<PolygonCollider2D>(c => c.SetPoints([new(0, 0), new(1, 0), new(2, 0)]));
         var pair = flat.AddComponent<EdgeLoopCollider2D>(c => c.SetPoints([new(0, 0), new(1, 1)]));
@@ -38,7 +38,7 @@ public sealed class BadGeometryTests
     public void A_placement_that_is_not_a_number_is_reported_once_and_leaves_others_alone()
     {
         using var game = new TestGame();
-        PhysicsWorld.Install(game.Engine);
+        game.Engine.Service<PhysicsWorld>();
         var broken = game.CreateObject("Broken");
         broken.Transform.LocalPosition = new Vector3(0, 5, 0);
         broken.AddComponent<CircleCollider2D>();

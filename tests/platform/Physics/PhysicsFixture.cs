@@ -28,7 +28,7 @@ internal sealed class PhysicsScene
     public PhysicsScene()
     {
         Engine = new Engine();
-        World = PhysicsWorld.Install(Engine);
+        World = Engine.Service<PhysicsWorld>();
     }
 
     public Engine Engine { get; }

@@ -37,15 +37,15 @@ public sealed class CameraTests
     {
         var engine = new Engine();
         var plain = engine.Scene.CreateObject("ui cam").AddComponent<Camera>();
-        Assert.Same(plain, Camera.Main);
+        Assert.Same(plain, Camera.MainOf(engine));
         var tagged = engine.Scene.CreateObject("main cam");
         tagged.Tag = Camera.MainCameraTag;
         var main = tagged.AddComponent<Camera>();
-        Assert.Same(main, Camera.Main);
+        Assert.Same(main, Camera.MainOf(engine));
         tagged.SetActive(false);
-        Assert.Same(plain, Camera.Main);
+        Assert.Same(plain, Camera.MainOf(engine));
         plain.Enabled = false;
-        Assert.Null(Camera.Main);
+        Assert.Null(Camera.MainOf(engine));
     }
 
     [Fact]

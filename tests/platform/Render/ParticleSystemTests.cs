@@ -147,7 +147,7 @@ public sealed class ParticleSystemTests
         });
         var cam = engine.Scene.CreateObject("cam").AddComponent<Camera>();
         var surface = new RecordingSurface();
-        RenderSystem.Of(engine).Surface = surface;
+        engine.Service<RenderSystem>().Surface = surface;
         var star = new Sprite("star", new PixelImage("star", 8, 8));
         fx.Sprite = star;
         fx.Emit(3);
@@ -157,5 +157,28 @@ public sealed class ParticleSystemTests
         Assert.All(drawn, c => Assert.Equal("star", c.Name));
         Assert.All(drawn, c => Assert.Equal(new Color(1f, 0.5f, 0f), c.Color));
         Assert.Same(star, fx.SheetFrames[0]);
+    }
+
+    [Fact]
+    public void Without_a_seed_of_its_own_an_effect_follows_the_engine_seed()
+    {
+        static (float, float, float, float) Spread(int seed)
+        {
+            var engine = new Engine(new EngineOptions { Seed = seed });
+            var fx = engine.Scene.CreateObject("fx").AddComponent<ParticleSystem>(p =>
+            {
+                p.RateOverTime = 0f;
+                p.StartLifetime = 5f;
+                p.StartSpeed = new FloatRange(1f, 4f);
+                p.SpreadDegrees = 360f;
+            });
+            fx.Emit(8);
+            Run(engine, 0.5);
+            Assert.True(fx.TryGetWorldBounds(out var bounds));
+            return bounds;
+        }
+
+        Assert.Equal(Spread(7), Spread(7));
+        Assert.NotEqual(Spread(7), Spread(8));
     }
 }

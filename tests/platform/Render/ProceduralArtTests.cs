@@ -89,7 +89,7 @@ public sealed class ProceduralArtTests
         var engine = new Engine();
         var lines = new List<string>();
         engine.Log.AddSink(new ListSink(lines));
-        var image = ProceduralArt.Make("thorn", () => ProceduralArt.Polygon("thorn", 32, 2, Color.White));
+        var image = ProceduralArt.Make("thorn", () => ProceduralArt.Polygon("thorn", 32, 2, Color.White), engine.Log);
         Assert.Equal("thorn", image.Name);
         Assert.Equal((255, 0, 255), (image.Rgba[0], image.Rgba[1], image.Rgba[2]));
         Assert.Single(lines, l => l.StartsWith("Error") && l.Contains("'thorn'"));

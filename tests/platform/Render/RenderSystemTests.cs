@@ -40,7 +40,7 @@ public sealed class RenderSystemTests
     {
         var (engine, _) = World();
         var surface = new RecordingSurface();
-        var system = RenderSystem.Of(engine);
+        var system = engine.Service<RenderSystem>();
         system.Surface = surface;
         Sprite(engine, "b", 2);
         Sprite(engine, "a1", 1);
@@ -62,7 +62,7 @@ public sealed class RenderSystemTests
     {
         var (engine, main) = World();
         var surface = new RecordingSurface();
-        var system = RenderSystem.Of(engine);
+        var system = engine.Service<RenderSystem>();
         system.Surface = surface;
         const int touchLayer = 5;
         main.CullingMask = ~(1 << touchLayer);
@@ -98,7 +98,7 @@ public sealed class RenderSystemTests
     {
         var (engine, camera) = World();
         var surface = new RecordingSurface();
-        RenderSystem.Of(engine).Surface = surface;
+        engine.Service<RenderSystem>().Surface = surface;
         var r = Sprite(engine, "s", 0, new Vector3(1f, 2f, 0f));
         r.Transform.LocalAngle = 90f;
 
@@ -168,7 +168,7 @@ public sealed class RenderSystemTests
         var lines = new List<string>();
         engine.Log.AddSink(new ListSink(lines));
         var surface = new RecordingSurface();
-        RenderSystem.Of(engine).Surface = surface;
+        engine.Service<RenderSystem>().Surface = surface;
         engine.Scene.CreateObject("bad").AddComponent<Exploding>();
         Sprite(engine, "good", 1);
 
@@ -184,7 +184,7 @@ public sealed class RenderSystemTests
     {
         var (engine, _) = World();
         var surface = new RecordingSurface();
-        RenderSystem.Of(engine).Surface = surface;
+        engine.Service<RenderSystem>().Surface = surface;
         var off = Sprite(engine, "off", 0);
         var gone = Sprite(engine, "gone", 0);
         Sprite(engine, "kept", 0);
@@ -194,6 +194,6 @@ public sealed class RenderSystemTests
         surface.Calls.Clear();
         engine.Frame(1 / 60.0);
         Assert.Equal(["kept"], surface.SpriteNames);
-        Assert.Equal(1, RenderSystem.Of(engine).RendererCount);
+        Assert.Equal(1, engine.Service<RenderSystem>().RendererCount);
     }
 }

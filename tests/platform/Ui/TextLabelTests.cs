@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gyrex.Platform.Ui;
 
 namespace Gyrex.Platform.Tests.Ui;
@@ -26,6 +27,28 @@ public class TextLabelTests
         var texts = ui.Draw().Calls.Where(c => c.Kind == "text").ToList();
         Assert.Equal(3, texts.Count);
         Assert.All(texts, t => Assert.InRange(t.Matrix.M32, 100f, 250f));
+    }
+
+    [Theory]
+    // Text, rectangle, expected: the size it is set in (a range), whether it fits.
+    [InlineData("GYREX", 400f, 60f, 40f, 40f, true)]
+    [InlineData("GYREXGYREXGYREX", 300f, 60f, 20f, 40f * 0.95f, true)]
+    [InlineData("Every bounce scores a point", 300f, 60f, 20f, 39f, true)]
+    [InlineData("GYREXGYREXGYREXGYREXGYREXGYREXGYREX", 100f, 60f, 20f, 20f, false)]
+    public void A_label_that_shrinks_to_fit_sets_too_long_text_smaller_but_no_smaller_than_its_minimum(string text, float w, float h, float smallest, float largest, bool fits)
+    {
+        var ui = new UiFixture();
+        var label = Label(ui, text, w, h);
+        label.IsShrinkingToFit = true;
+        Assert.InRange(label.FittedFontSize, smallest, largest);
+        Assert.Equal(fits, label.IsFittingRect);
+        var drawn = ui.Draw().Calls.Where(c => c.Kind == "text").ToList();
+        // Whole when it fits; at its minimum size the lines below the rectangle are still dropped.
+        Assert.Equal(fits, label.LineCount == drawn.Count);
+
+        // The rectangle grows: the text goes back up to its own size.
+        label.RectTransform.SizeDelta = new Vector2(2000f, 400f);
+        Assert.Equal(40f, label.FittedFontSize);
     }
 
     [Fact]

@@ -18,8 +18,8 @@ internal sealed class UiFixture
         Engine.Screen.Width = width;
         Engine.Screen.Height = height;
         Input = new ScriptedInputSource();
-        InputSystem.Install(Engine, Input);
-        Events = EventSystem.Install(Engine);
+        Engine.Service<InputSystem>().UseSource(Input);
+        Events = Engine.Service<EventSystem>();
         using (Engine.Scene.DeferLifecycle())
         {
             CanvasObject = Engine.Scene.CreateObject("Canvas");
@@ -38,7 +38,7 @@ internal sealed class UiFixture
 
     public Canvas Canvas { get; }
 
-    public UiCanvases Canvases => UiCanvases.For(Engine);
+    public UiCanvases Canvases => Engine.Service<UiCanvases>();
 
     /// <summary>A child rectangle anchored at its parent's bottom-left, pivot bottom-left, placed at (x, y).</summary>
     public RectTransform Box(string name, float x, float y, float w, float h, GameObject? parent = null)

@@ -18,8 +18,8 @@ internal sealed class CanvasFixture : IDisposable
         Engine.Screen.Width = 1080;
         Engine.Screen.Height = 1920;
         Input = new ScriptedInputSource();
-        InputSystem.Install(Engine, Input);
-        EventSystem.Install(Engine);
+        Engine.Service<InputSystem>().UseSource(Input);
+        Engine.Service<EventSystem>();
         using (Engine.Scene.DeferLifecycle())
         {
             Root = Engine.Scene.CreateObject("Canvas");

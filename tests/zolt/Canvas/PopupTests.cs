@@ -1,4 +1,6 @@
+using System.Numerics;
 using Gyrex.Platform.Log;
+using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 using Zolt.EzCanvas;
 
@@ -49,6 +51,41 @@ public sealed class PopupTests
         Assert.Equal(0f, mesh.imageAlpha);
         Assert.False(mesh.Enable);
         Assert.Empty(background.popUpList);
+    }
+
+    [Fact]
+    public void APopupShownFromAnotherParentKeepsItsPlaceAndSizeOnScreenWhenTheBackgroundTakesIt()
+    {
+        using var f = new CanvasFixture();
+        f.MakeBackground();
+        // A side panel off the middle of the screen, holding a popup of fixed size above its centre.
+        GameObject side;
+        using (f.Engine.Scene.DeferLifecycle())
+        {
+            side = f.Engine.Scene.CreateObject("Side", f.Root);
+            var rect = side.AddComponent<RectTransform>();
+            rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
+            rect.Pivot = Vector2.Zero;
+            rect.AnchoredPosition = new Vector2(600f, 300f);
+            rect.SizeDelta = new Vector2(400f, 500f);
+        }
+        var popup = f.Make<PopupCanvas>("Popup", shown: false, parent: side);
+        var popupRect = popup.RectTransform!;
+        popupRect.AnchorMin = popupRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        popupRect.SizeDelta = new Vector2(300f, 200f);
+        popupRect.AnchoredPosition = new Vector2(0f, 120f);
+        f.Step();
+        var before = popupRect.ScreenRect;
+
+        popup.Show(false);
+        f.Step();
+
+        Assert.Equal("Popups", popup.GameObject.Parent!.Name);
+        var after = popupRect.ScreenRect;
+        Assert.Equal(before.X, after.X, 2);
+        Assert.Equal(before.Y, after.Y, 2);
+        Assert.Equal(before.Width, after.Width, 2);
+        Assert.Equal(before.Height, after.Height, 2);
     }
 
     [Fact]

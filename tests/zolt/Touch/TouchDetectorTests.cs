@@ -17,8 +17,8 @@ public sealed class TouchDetectorTests
             Game.Engine.Screen.Width = 1080;
             Game.Engine.Screen.Height = 1920;
             Input = new ScriptedInputSource();
-            InputSystem.Install(Game.Engine, Input);
-            GestureRecognizer.Install(Game.Engine);
+            Game.Engine.Service<InputSystem>().UseSource(Input);
+            Game.Engine.Service<GestureRecognizer>();
             using (Game.Engine.Scene.DeferLifecycle())
             {
                 var root = Game.Engine.Scene.CreateObject("Touches");

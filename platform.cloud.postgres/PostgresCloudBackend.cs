@@ -1,0 +1,451 @@
+using System.Collections.Concurrent;
+using System.Net.Sockets;
+using Gyrex.Platform.Log;
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Gyrex.Platform.Cloud.Postgres;
+
+/// <summary>
+/// The tree on a PostgreSQL server shared by many games. Two connections per client: one for
+/// the client's work, and one that only listens, on its own thread, for the announcements the
+/// tables' triggers make, so every game hears every change whoever wrote it. All SQL is fixed
+/// text with parameters; no value from a player or an address ever becomes part of a statement.
+/// </summary>
+public sealed class PostgresCloudBackend : ICloudBackend
+{
+    private readonly string _connectionString;
+    private readonly GameLog _log;
+    private readonly ConcurrentDictionary<string, byte> _changedKeys = new(StringComparer.Ordinal);
+    private NpgsqlConnection? _work;
+    private Listening? _listening;
+    private volatile bool _hasMessages;
+
+    public PostgresCloudBackend(CloudAddress address, GameLog log)
+    {
+        _connectionString = PostgresAddress.Parse(address).ConnectionString;
+        DisplayAddress = address.Display;
+        Strategy = address.Strategy ?? TransactionStrategy.Locked;
+        _log = log;
+    }
+
+    public string DisplayAddress { get; }
+
+    public TransactionStrategy Strategy { get; }
+
+    public Action? Wake { get; set; }
+
+    public void Open()
+    {
+        Close();
+        try
+        {
+            _work = new NpgsqlConnection(_connectionString);
+            _work.Open();
+            PostgresSchema.Ensure(_work, DisplayAddress);
+            _listening = new Listening(this, new NpgsqlConnection(_connectionString));
+        }
+        catch (PostgresException e) when (e.SqlState.StartsWith("28", StringComparison.Ordinal))
+        {
+            Close();
+            throw new CloudStartupException(CloudStatus.UnavailableAccess, $"The server refused the user or the password ({e.MessageText}).", e);
+        }
+        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.InsufficientPrivilege or PostgresErrorCodes.InvalidSchemaName)
+        {
+            Close();
+            throw new CloudStartupException(CloudStatus.UnavailableSchema,
+                $"The database refused the game's tables ({e.MessageText}); the README says which rights the game's role needs.", e);
+        }
+        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.InvalidCatalogName)
+        {
+            Close();
+            throw new CloudStartupException(CloudStatus.UnavailableOther, $"The server has no such database: {e.MessageText}.", e);
+        }
+        catch (Exception e) when (IsConnectionFault(e))
+        {
+            Close();
+            throw new CloudException(CloudErrorCode.Disconnected, Describe(e), e);
+        }
+        catch (CloudStartupException)
+        {
+            Close();
+            throw;
+        }
+        catch (PostgresException e)
+        {
+            Close();
+            throw new CloudStartupException(CloudStatus.UnavailableOther, $"The server refused the connection: {e.MessageText}.", e);
+        }
+    }
+
+    private NpgsqlConnection Work => _work ?? throw new CloudException(CloudErrorCode.Disconnected, "not connected");
+
+    public StoredRow Read(string key) => Guard(() => ReadRow(key, forUpdate: false));
+
+    private StoredRow ReadRow(string key, bool forUpdate, NpgsqlTransaction? transaction = null)
+    {
+        using var command = new NpgsqlCommand(forUpdate
+            ? "SELECT value::text, version FROM gyrex_nodes WHERE key = $1 FOR UPDATE"
+            : "SELECT value::text, version FROM gyrex_nodes WHERE key = $1", Work, transaction);
+        command.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? new StoredRow(key, reader.GetString(0), reader.GetInt64(1)) : StoredRow.Missing(key);
+    }
+
+    public IReadOnlyList<StoredRow> ReadAll() => Guard(() =>
+    {
+        using var command = new NpgsqlCommand("SELECT key, value::text, version FROM gyrex_nodes", Work);
+        using var reader = command.ExecuteReader();
+        var rows = new List<StoredRow>();
+        while (reader.Read())
+        {
+            rows.Add(new StoredRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+        }
+        return (IReadOnlyList<StoredRow>)rows;
+    });
+
+    public StoredRow Write(string key, string json) => Guard(() =>
+    {
+        using var command = new NpgsqlCommand("""
+            INSERT INTO gyrex_nodes (key, value, version) VALUES ($1, $2::json, 1)
+            ON CONFLICT (key) DO UPDATE SET value = excluded.value, version = gyrex_nodes.version + 1
+            RETURNING version
+            """, Work);
+        AddKeyAndValue(command, key, json);
+        return new StoredRow(key, json, (long)command.ExecuteScalar()!);
+    });
+
+    public bool TryReplace(string key, long expectedVersion, string json, out StoredRow current)
+    {
+        var (isWritten, row) = Guard(() =>
+        {
+            // Version 0 is a key never written, whether or not a locked writer has made its row yet.
+            using var command = new NpgsqlCommand(expectedVersion == 0
+                ? """
+                  INSERT INTO gyrex_nodes (key, value, version) VALUES ($1, $2::json, 1)
+                  ON CONFLICT (key) DO UPDATE SET value = excluded.value, version = 1 WHERE gyrex_nodes.version = 0
+                  RETURNING version
+                  """
+                : "UPDATE gyrex_nodes SET value = $2::json, version = version + 1 WHERE key = $1 AND version = $3 RETURNING version", Work);
+            AddKeyAndValue(command, key, json);
+            if (expectedVersion != 0)
+            {
+                command.Parameters.Add(new NpgsqlParameter { Value = expectedVersion, NpgsqlDbType = NpgsqlDbType.Bigint });
+            }
+            if (command.ExecuteScalar() is long version)
+            {
+                return (true, new StoredRow(key, json, version));
+            }
+            // A statement of its own, so it sees the write that beat this one.
+            return (false, ReadRow(key, forUpdate: false));
+        });
+        current = row;
+        return isWritten;
+    }
+
+    /// <remarks>
+    /// Two round trips, the row locked for one of them plus the function: the lock, the read and
+    /// the begin travel together, and so do the write and the commit. Under contention the time
+    /// the lock is held is what every other writer of the row waits for.
+    /// </remarks>
+    public StoredRow UpdateLocked(string key, Func<StoredRow, string?> update) => Guard(() =>
+    {
+        try
+        {
+            return UpdateLockedOnce(key, update);
+        }
+        catch (Exception e) when (!IsConnectionFault(e) || e is PostgresException)
+        {
+            // Whatever failed, the connection must not stay inside a half-done transaction.
+            TryRollback();
+            throw;
+        }
+    });
+
+    private void TryRollback()
+    {
+        try
+        {
+            if (_work is { State: System.Data.ConnectionState.Open })
+            {
+                Execute("ROLLBACK");
+            }
+        }
+        catch (Exception e) when (e is NpgsqlException or InvalidOperationException)
+        {
+            // A broken connection is reopened by the client; there is nothing to roll back then.
+        }
+    }
+
+    private StoredRow UpdateLockedOnce(string key, Func<StoredRow, string?> update)
+    {
+        StoredRow row;
+        using (var begin = new NpgsqlBatch(Work))
+        {
+            begin.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+            // A key never written gets an empty row first, so that there is a row to lock.
+            var ensure = new NpgsqlBatchCommand("INSERT INTO gyrex_nodes (key, value, version) VALUES ($1, 'null'::json, 0) ON CONFLICT (key) DO NOTHING");
+            ensure.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
+            begin.BatchCommands.Add(ensure);
+            var select = new NpgsqlBatchCommand("SELECT value::text, version FROM gyrex_nodes WHERE key = $1 FOR UPDATE");
+            select.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
+            begin.BatchCommands.Add(select);
+            using var reader = begin.ExecuteReader();
+            row = reader.Read() ? new StoredRow(key, reader.GetString(0), reader.GetInt64(1)) : StoredRow.Missing(key);
+        }
+        var json = update(row);
+        if (json is null)
+        {
+            Execute("ROLLBACK");
+            return row;
+        }
+        using var write = new NpgsqlBatch(Work);
+        var change = new NpgsqlBatchCommand("UPDATE gyrex_nodes SET value = $2::json, version = version + 1 WHERE key = $1 RETURNING version");
+        change.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
+        change.Parameters.Add(new NpgsqlParameter { Value = json, NpgsqlDbType = NpgsqlDbType.Text });
+        write.BatchCommands.Add(change);
+        write.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+        long version;
+        using (var reader = write.ExecuteReader())
+        {
+            reader.Read();
+            version = reader.GetInt64(0);
+        }
+        return new StoredRow(key, json, version);
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = new NpgsqlCommand(sql, Work);
+        command.ExecuteNonQuery();
+    }
+
+    public BackendChanges TakeChanges()
+    {
+        if (_listening is { IsLost: true } listening)
+        {
+            throw new CloudException(CloudErrorCode.Disconnected, listening.Fault ?? "the listening connection was lost");
+        }
+        var hasMessages = _hasMessages;
+        if (_changedKeys.IsEmpty && !hasMessages)
+        {
+            return BackendChanges.None;
+        }
+        _hasMessages = false;
+        var keys = new List<string>();
+        foreach (var key in _changedKeys.Keys)
+        {
+            if (_changedKeys.TryRemove(key, out _))
+            {
+                keys.Add(key);
+            }
+        }
+        return new BackendChanges(keys, hasMessages);
+    }
+
+    public long PostMessage(string sender, IReadOnlyList<KeyValuePair<string, string>> data) => Guard(() =>
+    {
+        using var command = new NpgsqlCommand("INSERT INTO gyrex_messages (sender, data) VALUES ($1, $2::json) RETURNING id", Work);
+        command.Parameters.Add(new NpgsqlParameter { Value = sender, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = StoredMessageData.ToJson(data), NpgsqlDbType = NpgsqlDbType.Text });
+        return (long)command.ExecuteScalar()!;
+    });
+
+    public IReadOnlyList<StoredMessage> ReadMessagesAfter(long id, int limit) => Guard(() =>
+    {
+        using var command = new NpgsqlCommand("SELECT id, sender, data::text FROM gyrex_messages WHERE id > $1 ORDER BY id LIMIT $2", Work);
+        command.Parameters.Add(new NpgsqlParameter { Value = id, NpgsqlDbType = NpgsqlDbType.Bigint });
+        command.Parameters.Add(new NpgsqlParameter { Value = limit, NpgsqlDbType = NpgsqlDbType.Integer });
+        using var reader = command.ExecuteReader();
+        var messages = new List<StoredMessage>();
+        while (reader.Read())
+        {
+            messages.Add(new StoredMessage(reader.GetInt64(0), reader.GetString(1), StoredMessageData.FromJson(reader.GetString(2))));
+        }
+        return (IReadOnlyList<StoredMessage>)messages;
+    });
+
+    public long LastMessageId() => Guard(() =>
+    {
+        using var command = new NpgsqlCommand("SELECT COALESCE(MAX(id), 0) FROM gyrex_messages", Work);
+        return (long)command.ExecuteScalar()!;
+    });
+
+    private static void AddKeyAndValue(NpgsqlCommand command, string key, string json)
+    {
+        command.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
+        // Sent as text and cast by the statement, so the server checks it is JSON before storing it.
+        command.Parameters.Add(new NpgsqlParameter { Value = json, NpgsqlDbType = NpgsqlDbType.Text });
+    }
+
+    /// <summary>Server faults as the client understands them: a lost connection is retried by the client, anything else fails the one operation.</summary>
+    private T Guard<T>(Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (CloudException)
+        {
+            throw;
+        }
+        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.InsufficientPrivilege)
+        {
+            throw new CloudException(CloudErrorCode.AccessRefused, $"The server refused the operation: {e.MessageText}", e);
+        }
+        catch (Exception e) when (IsConnectionFault(e))
+        {
+            Close();
+            throw new CloudException(CloudErrorCode.Disconnected, Describe(e), e);
+        }
+        catch (PostgresException e)
+        {
+            throw new CloudException(CloudErrorCode.Other, $"The server refused the operation: {e.MessageText}", e);
+        }
+    }
+
+    private static bool IsConnectionFault(Exception e) => e switch
+    {
+        // Class 08 is the connection's own trouble, 57P0x the server shutting down or starting up.
+        PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState.StartsWith("57P0", StringComparison.Ordinal),
+        NpgsqlException => true,
+        SocketException or IOException or TimeoutException => true,
+        InvalidOperationException when e.Message.Contains("connection", StringComparison.OrdinalIgnoreCase) => true,
+        ObjectDisposedException => true,
+        _ => false,
+    };
+
+    private static string Describe(Exception e)
+    {
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is SocketException socket)
+            {
+                return socket.Message;
+            }
+        }
+        return e is PostgresException p ? p.MessageText : e.Message;
+    }
+
+    private void Close()
+    {
+        _listening?.Stop(_work);
+        _listening = null;
+        var work = _work;
+        _work = null;
+        try
+        {
+            work?.Dispose();
+        }
+        catch (Exception e) when (IsConnectionFault(e))
+        {
+            // A connection that is already broken has nothing left to close.
+        }
+    }
+
+    public void Dispose() => Close();
+
+    /// <summary>The connection that only listens; its thread blocks on the socket and does nothing else.</summary>
+    private sealed class Listening
+    {
+        private readonly PostgresCloudBackend _owner;
+        private readonly NpgsqlConnection _connection;
+        private readonly Thread _thread;
+        private volatile bool _isStopping;
+        private volatile bool _isLost;
+        private readonly string _wakeChannel;
+
+        public Listening(PostgresCloudBackend owner, NpgsqlConnection connection)
+        {
+            _owner = owner;
+            _connection = connection;
+            _connection.Open();
+            _connection.Notification += OnNotification;
+            // Named from the server's own number for this connection: nothing from outside is in it.
+            _wakeChannel = "gyrex_wake_" + _connection.ProcessID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            using (var listen = new NpgsqlCommand($"LISTEN {PostgresSchema.NodesChannel}; LISTEN {PostgresSchema.MessagesChannel}; LISTEN {_wakeChannel}", _connection))
+            {
+                listen.ExecuteNonQuery();
+            }
+            _thread = new Thread(Run) { IsBackground = true, Name = "cloud database listener" };
+            _thread.Start();
+        }
+
+        public bool IsLost => _isLost;
+
+        public string? Fault { get; private set; }
+
+        private void OnNotification(object sender, NpgsqlNotificationEventArgs e)
+        {
+            if (e.Channel == PostgresSchema.NodesChannel)
+            {
+                _owner._changedKeys.TryAdd(e.Payload, 0);
+            }
+            else if (e.Channel == PostgresSchema.MessagesChannel)
+            {
+                _owner._hasMessages = true;
+            }
+            else
+            {
+                return;
+            }
+            _owner.Wake?.Invoke();
+        }
+
+        private void Run()
+        {
+            while (!_isStopping)
+            {
+                try
+                {
+                    // Returns at each announcement, and every second to look at the stop flag.
+                    _connection.Wait(1000);
+                }
+                catch (Exception e) when (!_isStopping)
+                {
+                    Fault = Describe(e);
+                    _isLost = true;
+                    _owner.Wake?.Invoke();
+                    return;
+                }
+                catch (Exception)
+                {
+                    return;
+                }
+            }
+        }
+
+        /// <summary>
+        /// Ends the wait by announcing on this connection's own channel through <paramref name="work"/>
+        /// (a connection is not to be touched by two threads), then closes it.
+        /// </summary>
+        public void Stop(NpgsqlConnection? work)
+        {
+            _isStopping = true;
+            try
+            {
+                if (work is { State: System.Data.ConnectionState.Open })
+                {
+                    using var wake = new NpgsqlCommand("SELECT pg_notify($1, '')", work);
+                    wake.Parameters.Add(new NpgsqlParameter { Value = _wakeChannel, NpgsqlDbType = NpgsqlDbType.Text });
+                    wake.ExecuteNonQuery();
+                }
+            }
+            catch (Exception e) when (IsConnectionFault(e))
+            {
+                // The wait ends by itself within a second.
+            }
+            if (Environment.CurrentManagedThreadId != _thread.ManagedThreadId)
+            {
+                _thread.Join(TimeSpan.FromSeconds(2));
+            }
+            try
+            {
+                _connection.Dispose();
+            }
+            catch (Exception e) when (IsConnectionFault(e))
+            {
+            }
+        }
+    }
+}

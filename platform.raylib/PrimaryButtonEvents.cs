@@ -1,0 +1,111 @@
+using System.Runtime.InteropServices;
+
+namespace Gyrex.Platform.Raylib;
+
+/// <summary>
+/// Every press and release of the left mouse button, in order, as the window library reports
+/// them. Raylib keeps only the button's state after each event poll, so a press and a release
+/// that arrive in one poll (a touchpad tap, a synthetic click) leave no trace there. This hooks
+/// the window library's button callback ahead of raylib's (which still runs) and hands the
+/// changes out one per frame, so each one is seen.
+/// The window library lives inside raylib's native file without exports; its functions are found
+/// through the file's symbol table, where that table exists (Linux). Elsewhere, or when they
+/// cannot be found, <see cref="TryInstall"/> gives null and raylib's own state is used.
+/// </summary>
+internal sealed unsafe partial class PrimaryButtonEvents
+{
+    private const int LeftButton = 0;
+    private const int Released = 0;
+    // A burst longer than this (a stuck button, a flood of synthetic events) is not replayed.
+    private const int MaxPending = 16;
+
+    // The window library calls back into a static function; raylib has one window per process.
+    private static PrimaryButtonEvents? s_installed;
+
+    private readonly Queue<bool> _changes = new();
+    private readonly delegate* unmanaged<nint, int, int, int, void> _raylibCallback;
+
+    private PrimaryButtonEvents(delegate* unmanaged<nint, int, int, int, void> raylibCallback) => _raylibCallback = raylibCallback;
+
+    /// <summary>
+    /// The button's state for this frame: the next change not yet handed out, or, when every change
+    /// has been, <paramref name="heldNow"/> (raylib's state, the truth once the events are used up).
+    /// </summary>
+    public bool NextState(bool heldNow) => _changes.TryDequeue(out var isDown) ? isDown : heldNow;
+
+    /// <summary>Hooks raylib's open window; call after it exists and from the thread that opened it.</summary>
+    public static PrimaryButtonEvents? TryInstall(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+        {
+            reason = "only the Linux build's symbol table is read";
+            return null;
+        }
+        try
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library)
+                || !NativeLibrary.TryGetExport(library, "InitWindow", out var anchor)
+                || dladdr(anchor, out var info) == 0 || info.FileName == 0)
+            {
+                reason = "raylib's native file was not found";
+                return null;
+            }
+            var path = Marshal.PtrToStringUTF8(info.FileName)!;
+            var symbols = ElfLocalSymbols.Find(path, ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]);
+            if (symbols.Count < 3)
+            {
+                reason = $"the window library's functions are not listed in {path}";
+                return null;
+            }
+            // Every value is an offset from one load address, which the exported anchor gives.
+            var baseAddress = anchor - (nint)symbols["InitWindow"];
+            var getContext = (delegate* unmanaged<nint>)(baseAddress + (nint)symbols["glfwGetCurrentContext"]);
+            var setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(baseAddress + (nint)symbols["glfwSetMouseButtonCallback"]);
+            var window = getContext();
+            if (window == 0)
+            {
+                reason = "no window is open";
+                return null;
+            }
+            var previous = setCallback(window, &OnButton);
+            s_installed = new PrimaryButtonEvents(previous);
+            return s_installed;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or DllNotFoundException)
+        {
+            reason = e.Message;
+            return null;
+        }
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        var hook = s_installed;
+        if (hook is null)
+        {
+            return;
+        }
+        if (button == LeftButton && hook._changes.Count < MaxPending)
+        {
+            hook._changes.Enqueue(action != Released);
+        }
+        if (hook._raylibCallback != null)
+        {
+            hook._raylibCallback(window, button, action, mods);
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public nint FileName;
+        public nint FileBase;
+        public nint SymbolName;
+        public nint SymbolAddress;
+    }
+
+    [LibraryImport("libc")]
+    private static partial int dladdr(nint address, out DlInfo info);
+}

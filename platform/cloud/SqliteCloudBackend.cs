@@ -1,0 +1,353 @@
+using System.Globalization;
+using Gyrex.Platform.Log;
+using Gyrex.Platform.Prefs;
+using Microsoft.Data.Sqlite;
+
+namespace Gyrex.Platform.Cloud;
+
+/// <summary>
+/// The tree in one SQLite file (WAL), shareable by several games on one machine. Every write is
+/// stamped with a file-wide sequence number; an idle client asks SQLite whether anyone else has
+/// committed (a read of the shared-memory header, no disk access) and only then which rows moved.
+/// </summary>
+public sealed class SqliteCloudBackend : ICloudBackend
+{
+    public const int SchemaVersion = 1;
+
+    // SQLite result codes.
+    private const int Busy = 5;
+    private const int Locked = 6;
+    private const int ReadOnly = 8;
+    private const int IoError = 10;
+    private const int Corrupt = 11;
+    private const int CantOpen = 14;
+    private const int NotADatabase = 26;
+
+    private readonly string _path;
+    private readonly GameLog? _log;
+    private SqliteConnection? _connection;
+    private long _dataVersion = -1;
+    private long _lastSeq;
+    private long _lastMessageId;
+    private bool _hasOwnChanges;
+
+    public SqliteCloudBackend(string path, TransactionStrategy strategy = TransactionStrategy.Locked, GameLog? log = null)
+    {
+        _path = Path.GetFullPath(path);
+        Strategy = strategy;
+        _log = log;
+    }
+
+    public string DisplayAddress => "sqlite:" + _path;
+
+    public TransactionStrategy Strategy { get; }
+
+    public Action? Wake { get; set; }
+
+    public void Open()
+    {
+        _connection?.Dispose();
+        _connection = null;
+        try
+        {
+            _connection = Connect();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase)
+        {
+            SetAside(e);
+            _connection = Connect();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is Busy or Locked)
+        {
+            throw new CloudException(CloudErrorCode.Disconnected, $"the file is busy ({e.Message})", e);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is ReadOnly or CantOpen)
+        {
+            throw new CloudStartupException(CloudStatus.UnavailableAccess, $"The file {_path} cannot be opened for writing ({e.Message}).", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CloudStartupException(CloudStatus.UnavailableAccess, $"The file {_path} cannot be used ({e.Message}).", e);
+        }
+        _lastSeq = Scalar("SELECT IFNULL(MAX(seq), 0) FROM nodes");
+        _lastMessageId = Scalar("SELECT IFNULL(MAX(id), 0) FROM messages");
+        _dataVersion = Scalar("PRAGMA data_version");
+    }
+
+    private SqliteConnection Connect()
+    {
+        var folder = Path.GetDirectoryName(_path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = _path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A damaged file must be movable after Dispose; a pool would keep it open.
+            Pooling = false,
+            DefaultTimeout = 30,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Execute(connection, "PRAGMA busy_timeout = 30000");
+            var check = ScalarText(connection, "PRAGMA quick_check");
+            if (check != "ok")
+            {
+                throw new SqliteException($"integrity check failed: {check}", Corrupt);
+            }
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+            Migrate(connection);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private void Migrate(SqliteConnection connection)
+    {
+        Execute(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            Execute(connection, "CREATE TABLE IF NOT EXISTS cloud_schema (version INTEGER NOT NULL)");
+            using var read = connection.CreateCommand();
+            read.CommandText = "SELECT MAX(version) FROM cloud_schema";
+            var found = read.ExecuteScalar() is long v ? v : 0;
+            if (found > SchemaVersion)
+            {
+                throw new CloudStartupException(CloudStatus.UnavailableSchema,
+                    $"The file {_path} has layout version {found}, newer than this game's {SchemaVersion}; it is left as it is.");
+            }
+            if (found < 1)
+            {
+                Execute(connection, """
+                    CREATE TABLE nodes (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL, version INTEGER NOT NULL, seq INTEGER NOT NULL);
+                    CREATE INDEX nodes_by_seq ON nodes (seq);
+                    CREATE TABLE messages (id INTEGER PRIMARY KEY AUTOINCREMENT, sender TEXT NOT NULL, data TEXT NOT NULL, posted TEXT NOT NULL);
+                    DELETE FROM cloud_schema;
+                    INSERT INTO cloud_schema (version) VALUES (1);
+                    """);
+            }
+            Execute(connection, "COMMIT");
+        }
+        catch
+        {
+            Execute(connection, "ROLLBACK");
+            throw;
+        }
+    }
+
+    private void SetAside(SqliteException problem)
+    {
+        SqliteConnection.ClearAllPools();
+        var aside = PreferenceStores.SetAside(_path);
+        _log?.Error($"Cloud database file {_path} is damaged ({problem.Message}); it was moved aside to {aside} untouched and a new one was started.");
+    }
+
+    private SqliteConnection Connection => _connection ?? throw new CloudException(CloudErrorCode.Disconnected, "the file is not open");
+
+    public StoredRow Read(string key) => Guard(() => ReadRow(key));
+
+    private StoredRow ReadRow(string key)
+    {
+        using var command = Connection.CreateCommand();
+        command.CommandText = "SELECT value, version FROM nodes WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? new StoredRow(key, reader.GetString(0), reader.GetInt64(1)) : StoredRow.Missing(key);
+    }
+
+    public IReadOnlyList<StoredRow> ReadAll() => Guard(() =>
+    {
+        using var command = Connection.CreateCommand();
+        command.CommandText = "SELECT key, value, version FROM nodes";
+        using var reader = command.ExecuteReader();
+        var rows = new List<StoredRow>();
+        while (reader.Read())
+        {
+            rows.Add(new StoredRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+        }
+        return (IReadOnlyList<StoredRow>)rows;
+    });
+
+    public StoredRow Write(string key, string json) => Guard(() =>
+    {
+        using var command = Connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO nodes (key, value, version, seq) VALUES ($key, $value, 1, (SELECT IFNULL(MAX(seq), 0) + 1 FROM nodes))
+            ON CONFLICT (key) DO UPDATE SET value = excluded.value, version = nodes.version + 1, seq = excluded.seq
+            RETURNING version
+            """;
+        command.Parameters.AddWithValue("$key", key);
+        command.Parameters.AddWithValue("$value", json);
+        var version = (long)command.ExecuteScalar()!;
+        _hasOwnChanges = true;
+        return new StoredRow(key, json, version);
+    });
+
+    public bool TryReplace(string key, long expectedVersion, string json, out StoredRow current)
+    {
+        var (isWritten, row) = Guard(() =>
+        {
+            using var command = Connection.CreateCommand();
+            command.CommandText = expectedVersion == 0
+                ? "INSERT INTO nodes (key, value, version, seq) VALUES ($key, $value, 1, (SELECT IFNULL(MAX(seq), 0) + 1 FROM nodes)) ON CONFLICT (key) DO NOTHING RETURNING version"
+                : "UPDATE nodes SET value = $value, version = version + 1, seq = (SELECT IFNULL(MAX(seq), 0) + 1 FROM nodes) WHERE key = $key AND version = $expected RETURNING version";
+            command.Parameters.AddWithValue("$key", key);
+            command.Parameters.AddWithValue("$value", json);
+            command.Parameters.AddWithValue("$expected", expectedVersion);
+            if (command.ExecuteScalar() is long version)
+            {
+                _hasOwnChanges = true;
+                return (true, new StoredRow(key, json, version));
+            }
+            return (false, ReadRow(key));
+        });
+        current = row;
+        return isWritten;
+    }
+
+    public StoredRow UpdateLocked(string key, Func<StoredRow, string?> update) => Guard(() =>
+    {
+        // IMMEDIATE takes the write lock before the read, so no other writer can slip in between.
+        Execute(Connection, "BEGIN IMMEDIATE");
+        var isCommitted = false;
+        try
+        {
+            var row = ReadRow(key);
+            var json = update(row);
+            if (json is not null)
+            {
+                using var command = Connection.CreateCommand();
+                command.CommandText = """
+                    INSERT INTO nodes (key, value, version, seq) VALUES ($key, $value, 1, (SELECT IFNULL(MAX(seq), 0) + 1 FROM nodes))
+                    ON CONFLICT (key) DO UPDATE SET value = excluded.value, version = nodes.version + 1, seq = excluded.seq
+                    RETURNING version
+                    """;
+                command.Parameters.AddWithValue("$key", key);
+                command.Parameters.AddWithValue("$value", json);
+                row = new StoredRow(key, json, (long)command.ExecuteScalar()!);
+                _hasOwnChanges = true;
+            }
+            Execute(Connection, "COMMIT");
+            isCommitted = true;
+            return row;
+        }
+        finally
+        {
+            if (!isCommitted)
+            {
+                Execute(Connection, "ROLLBACK");
+            }
+        }
+    });
+
+    public BackendChanges TakeChanges() => Guard(() =>
+    {
+        var dataVersion = Scalar("PRAGMA data_version");
+        if (dataVersion == _dataVersion && !_hasOwnChanges)
+        {
+            return BackendChanges.None;
+        }
+        _dataVersion = dataVersion;
+        _hasOwnChanges = false;
+        var keys = new List<string>();
+        using (var command = Connection.CreateCommand())
+        {
+            command.CommandText = "SELECT key, seq FROM nodes WHERE seq > $last";
+            command.Parameters.AddWithValue("$last", _lastSeq);
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                keys.Add(reader.GetString(0));
+                _lastSeq = Math.Max(_lastSeq, reader.GetInt64(1));
+            }
+        }
+        var lastMessage = Scalar("SELECT IFNULL(MAX(id), 0) FROM messages");
+        var hasMessages = lastMessage > _lastMessageId;
+        _lastMessageId = Math.Max(_lastMessageId, lastMessage);
+        return new BackendChanges(keys, hasMessages);
+    });
+
+    public long PostMessage(string sender, IReadOnlyList<KeyValuePair<string, string>> data) => Guard(() =>
+    {
+        using var command = Connection.CreateCommand();
+        command.CommandText = "INSERT INTO messages (sender, data, posted) VALUES ($sender, $data, $posted) RETURNING id";
+        command.Parameters.AddWithValue("$sender", sender);
+        command.Parameters.AddWithValue("$data", StoredMessageData.ToJson(data));
+        command.Parameters.AddWithValue("$posted", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        _hasOwnChanges = true;
+        return (long)command.ExecuteScalar()!;
+    });
+
+    public IReadOnlyList<StoredMessage> ReadMessagesAfter(long id, int limit) => Guard(() =>
+    {
+        using var command = Connection.CreateCommand();
+        command.CommandText = "SELECT id, sender, data FROM messages WHERE id > $id ORDER BY id LIMIT $limit";
+        command.Parameters.AddWithValue("$id", id);
+        command.Parameters.AddWithValue("$limit", limit);
+        using var reader = command.ExecuteReader();
+        var messages = new List<StoredMessage>();
+        while (reader.Read())
+        {
+            messages.Add(new StoredMessage(reader.GetInt64(0), reader.GetString(1), StoredMessageData.FromJson(reader.GetString(2))));
+        }
+        return (IReadOnlyList<StoredMessage>)messages;
+    });
+
+    public long LastMessageId() => Guard(() => Scalar("SELECT IFNULL(MAX(id), 0) FROM messages"));
+
+    /// <summary>SQLite faults as the client understands them: a file gone bad is reopened (and set aside), a busy one fails the operation.</summary>
+    private static T Guard<T>(Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase or IoError or CantOpen)
+        {
+            throw new CloudException(CloudErrorCode.Disconnected, $"the file cannot be read ({e.Message})", e);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is ReadOnly)
+        {
+            throw new CloudException(CloudErrorCode.AccessRefused, $"the file cannot be written ({e.Message})", e);
+        }
+        catch (SqliteException e)
+        {
+            throw new CloudException(CloudErrorCode.Other, e.Message, e);
+        }
+    }
+
+    private long Scalar(string sql)
+    {
+        using var command = Connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar() ?? 0L, CultureInfo.InvariantCulture);
+    }
+
+    private static string? ScalarText(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar() as string;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        _connection?.Dispose();
+        _connection = null;
+    }
+}
