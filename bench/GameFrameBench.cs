@@ -45,6 +45,8 @@ public sealed class GameFrameBench : IBenchmark
         report.Figure("  of which putting colliders in place", run.PlacementBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame");
         report.Note("  (placing is the engine's code; by allocation samples most of its bytes are the library's fixture proxies, made when a trigger is switched back on)");
         report.Note($"frames with any allocation: {run.FramesWithAllocation} of {run.Frames}; runs finished while measuring: {playing.Runs.Runs.Count}");
+        var physics = playing.Engine.GetRequiredService<PhysicsWorld>();
+        report.Note($"physics steps with continuous collision: {physics.SweptStepCount} of {physics.StepCount}");
         for (var i = 0; i < s_phases.Length; i++)
         {
             report.Note(string.Create(CultureInfo.InvariantCulture, $"  {s_phases[i].Label,-48} {run.PhaseBytes[i] / (double)Math.Max(1, run.Frames),8:0.0} B/frame"));

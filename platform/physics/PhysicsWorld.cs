@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -48,9 +49,13 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
 
     public long StepCount { get; private set; }
 
+    /// <summary>Steps that ran the library's continuous collision (<see cref="SweepPolicy"/> says when).</summary>
+    public long SweptStepCount { get; private set; }
+
     /// <summary>
     /// Bytes the physics library allocated inside its own steps, for benchmarks: its continuous
-    /// collision takes a new array for every time-of-impact query, which nothing here can avoid.
+    /// collision takes a new array for every time-of-impact query, so it runs only in the steps
+    /// that need it.
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
 
@@ -118,10 +123,16 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
             BodyMass.Ensure(rb);
             ApplyForces(rb);
         }
+        var isSwept = SweepPolicy.IsNeeded(_bodies, seconds);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        _world.Step(seconds);
+        lock (SweepPolicy.Gate)
+        {
+            Settings.ContinuousPhysics = isSwept;
+            _world.Step(seconds);
+        }
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
+        SweptStepCount += isSwept ? 1 : 0;
         BodyPlacements.Pull(_bodies, isLastStepOfFrame: stepsLeftInFrame == 1);
         var beforeHandlers = GC.GetAllocatedBytesForCurrentThread();
         _contacts.Dispatch();
