@@ -43,7 +43,7 @@ public sealed class GameFrameBench : IBenchmark
         report.Figure("  of which inside the physics library's steps", run.LibraryBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame");
         report.Figure("  of which the game's contact handlers", run.HandlerBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame");
         report.Figure("  of which putting colliders in place", run.PlacementBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame");
-        report.Note("  (placing is the engine's code; by allocation samples most of its bytes are the library's fixture proxies, made when a trigger is switched back on)");
+        report.Note("  (placing is the engine's code; what it allocates is mostly the library's fixtures and shapes of pickups made during play)");
         report.Note($"frames with any allocation: {run.FramesWithAllocation} of {run.Frames}; runs finished while measuring: {playing.Runs.Runs.Count}");
         var physics = playing.Engine.GetRequiredService<PhysicsWorld>();
         report.Note($"physics steps with continuous collision: {physics.SweptStepCount} of {physics.StepCount}");

@@ -20,6 +20,8 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     private readonly World _world;
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<Collider2D> _colliders = [];
+    // Switched off but waiting with their fixtures on their bodies; not stepped, not placed.
+    private readonly List<Collider2D> _quiet = [];
     private readonly ContactLedger _contacts;
     private readonly ColliderFixtures _fixtures;
     private readonly ColliderPlacements _placements;
@@ -182,6 +184,14 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
                 state.OwnerStructureVersion = -1;
             }
         }
+        for (var i = _quiet.Count - 1; i >= 0; i--)
+        {
+            if (_quiet[i].State.Owner == rb)
+            {
+                // Its body goes: the collider is simply out of the world, as any switched-off one.
+                Leave(_quiet[i]);
+            }
+        }
         _world.Remove(rb.Body);
         rb.Body = null;
         rb.World = null;
@@ -194,6 +204,19 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     internal void Register(Collider2D c)
     {
         ref var state = ref c.State;
+        if (state.World == this && state.IsQuiet)
+        {
+            state.IsQuiet = false;
+            _quiet.Remove(c);
+            _colliders.Add(c);
+            // Its old contacts end in the first step after it went quiet; on again before that, it starts afresh.
+            if (StepCount > state.QuietSinceStep && ColliderFixtures.TryWake(c, _world.ContactManager.BroadPhase))
+            {
+                return;
+            }
+            _colliders.Remove(c);
+            Leave(c);
+        }
         if (state.World == this)
         {
             return;
@@ -208,11 +231,42 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     internal void Unregister(Collider2D c)
     {
         ref var state = ref c.State;
-        if (state.World != this)
+        if (state.World != this || state.IsQuiet)
         {
             return;
         }
-        if (state.Owner is not null)
+        if (!c.IsDestroyed && ColliderFixtures.TryQuiet(c))
+        {
+            state.IsQuiet = true;
+            state.QuietSinceStep = StepCount;
+            _colliders.Remove(c);
+            _quiet.Add(c);
+            return;
+        }
+        Leave(c);
+        _colliders.Remove(c);
+    }
+
+    /// <summary>A quiet collider destroyed: its waiting fixtures go with it.</summary>
+    internal void Forget(Collider2D c)
+    {
+        if (c.State.World == this && c.State.IsQuiet)
+        {
+            Leave(c);
+        }
+    }
+
+    /// <summary>Takes the collider's fixtures (and its own static body) out; it is then out of the world.</summary>
+    private void Leave(Collider2D c)
+    {
+        ref var state = ref c.State;
+        if (state.IsQuiet)
+        {
+            state.IsQuiet = false;
+            _quiet.Remove(c);
+            _fixtures.Remove(c);
+        }
+        else if (state.Owner is not null)
         {
             _fixtures.Park(c);
         }
@@ -227,7 +281,6 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
         state.HostBody = null;
         state.Owner = null;
         state.World = null;
-        _colliders.Remove(c);
     }
 
     private void ApplyForces(Rigidbody2D rb)

@@ -49,6 +49,34 @@ public sealed class TriggerTests
         collider.Enabled = true;
         s.Frames(2);
         Assert.Equal(["Coin", "Coin"], ballLog.Triggers);
+
+        // Off and on again before any step has run: a new begin too.
+        collider.Enabled = false;
+        collider.Enabled = true;
+        s.Frames(2);
+        Assert.Equal(["Coin", "Coin", "Coin"], ballLog.Triggers);
+    }
+
+    [Fact]
+    public void A_switched_off_trigger_destroyed_later_leaves_nothing_on_its_body()
+    {
+        var s = new PhysicsScene();
+        var carrier = s.Object("Carrier", Vector2.Zero);
+        var carrierBody = carrier.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+        var spike = s.Object("Spike", new Vector2(1f, 0f), "Thorn", carrier);
+        var trigger = spike.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.5f, 0.5f); c.IsTrigger = true; });
+        s.Frames(2);
+        Assert.Single(carrierBody.Body!.FixtureList);
+
+        trigger.Enabled = false;
+        s.Frames(2);
+        s.Scene.Destroy(spike);
+        s.Frames(2);
+
+        Assert.Empty(carrierBody.Body!.FixtureList);
+        var (_, _, ballLog) = s.Ball(new Vector2(1f, 0f), radius: 0.1f);
+        s.Frames(2);
+        Assert.Empty(ballLog.Triggers);
     }
 
     /// <summary>
