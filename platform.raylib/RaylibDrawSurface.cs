@@ -29,6 +29,8 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
     private DrawList _recording = new();
     private DrawList _presented = new();
+    private readonly StaticLayer _layer = new();
+    private readonly Action<DrawList, int, int> _submit;
     private PixelImage? _placeholder;
     private uint _defaultTexture;
 
@@ -36,6 +38,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     {
         _log = log;
         _text = new RaylibText(log, fontPath, fallbackFontPath);
+        _submit = Submit;
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -44,6 +47,9 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     public int Width => Viewport.Width;
 
     public int Height => Viewport.Height;
+
+    /// <summary>Whether the still back of the picture is drawn from its texture.</summary>
+    internal bool IsStillLayerUsed { get; set; } = true;
 
     /// <summary>Textures uploaded so far.</summary>
     public int TextureCount => _textures.Count;
@@ -129,19 +135,49 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     internal bool EndFrame() => !_recording.SameAs(_presented);
 
     /// <summary>
-    /// Draws the recorded frame; between raylib's begin and end of drawing. Runs of quads on one
-    /// texture share one batch entry, so a quad costs its ten vertex calls and no state changes.
+    /// Draws the recorded frame; between raylib's begin and end of drawing. Its still back comes
+    /// from the <see cref="StaticLayer"/> when the frame starts as the layer does.
     /// </summary>
     internal void Present()
     {
-        Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         // Colour blends as usual, but the window's alpha stays opaque (screenshots, compositors).
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        var run = 0u;
-        for (var i = 0; i < _recording.Count; i++)
+        // Command 0 limits drawing to the viewport; the picture itself starts after it.
+        const int start = 1;
+        var covered = IsStillLayerUsed ? _layer.Covering(_recording, start) : 0;
+        if (IsStillLayerUsed && covered == 0 && StaticLayer.StillPrefix(_recording, _presented, start) is var still and > 0)
         {
-            ref var c = ref _recording[i];
+            _layer.Render(_recording, start, still, Viewport, _submit);
+            covered = _layer.Covering(_recording, start);
+        }
+        Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        if (covered > 0)
+        {
+            Submit(_recording, 0, start);
+            _layer.Draw(Viewport);
+            Submit(_recording, start + covered, _recording.Count);
+        }
+        else
+        {
+            Submit(_recording, 0, _recording.Count);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndBlendMode();
+        Raylib_cs.Raylib.EndScissorMode();
+        (_presented, _recording) = (_recording, _presented);
+    }
+
+    /// <summary>
+    /// Draws commands [<paramref name="from"/>, <paramref name="to"/>). Runs of quads on one
+    /// texture share one batch entry, so a quad costs its ten vertex calls and no state changes.
+    /// </summary>
+    private void Submit(DrawList list, int from, int to)
+    {
+        var run = 0u;
+        for (var i = from; i < to; i++)
+        {
+            ref var c = ref list[i];
             if (c.Kind == DrawKind.Quad)
             {
                 if (c.Texture != run)
@@ -171,10 +207,6 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             }
         }
         EndRun(run);
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndBlendMode();
-        Raylib_cs.Raylib.EndScissorMode();
-        (_presented, _recording) = (_recording, _presented);
     }
 
     private static void EndRun(uint texture)
@@ -307,6 +339,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             }
         }
         _textures.Clear();
+        _layer.Dispose();
         _text.Dispose();
     }
 }

@@ -44,6 +44,9 @@ public sealed record RaylibWindowOptions
     /// <summary>Draws every frame, changed or not; for measuring what leaving unchanged frames out saves.</summary>
     public bool IsEveryFrameDrawn { get; init; }
 
+    /// <summary>Draws the still back of the picture from a texture (see <see cref="StaticLayer"/>); off only to compare pictures.</summary>
+    public bool IsStillLayerUsed { get; init; } = true;
+
     /// <summary>Told after each frame its number (1 = the first) and whether it was drawn; for tools that measure the loop.</summary>
     public Action<long, bool>? AfterFrame { get; init; }
 
@@ -116,6 +119,7 @@ public static class RaylibWindow
         var pacer = options.TargetFps > 0 ? new FramePacer(options.TargetFps) : null;
 
         using var surface = RaylibBackend.Surface(engine.Log, options.FontPath, options.FallbackFontPath);
+        surface.IsStillLayerUsed = options.IsStillLayerUsed;
         var render = engine.Service<RenderSystem>();
         render.Surface = surface;
         engine.Service<AudioSystem>().UseBackend(RaylibBackend.Audio(engine.Log, options.IsMuted));

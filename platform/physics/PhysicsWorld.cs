@@ -266,7 +266,7 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
             _quiet.Remove(c);
             _fixtures.Remove(c);
         }
-        else if (state.Owner is not null)
+        else if (state.Owner is not null && !c.IsDestroyed)
         {
             _fixtures.Park(c);
         }
