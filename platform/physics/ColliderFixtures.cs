@@ -136,6 +136,24 @@ internal sealed class ColliderFixtures
         return true;
     }
 
+    /// <summary>
+    /// Takes the collider's fixtures off their body and puts the same ones back: the library drops
+    /// their contacts, the ledger forgets them, and whatever they overlap begins again.
+    /// </summary>
+    public void Reattach(Collider2D c)
+    {
+        ref var state = ref c.State;
+        var host = state.HostBody!;
+        foreach (var f in state.Fixtures)
+        {
+            host.Remove(f);
+            host.Add(f);
+            ApplyMaterial(c, f);
+        }
+        _contacts.Forget(state.Id);
+        state.MarkOwnerMassDirty();
+    }
+
     /// <summary>Takes the fixtures off their body but keeps them, for a collider that leaves the world and may come back as it was.</summary>
     public void Park(Collider2D c)
     {

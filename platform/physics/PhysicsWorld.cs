@@ -209,9 +209,14 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
             state.IsQuiet = false;
             _quiet.Remove(c);
             _colliders.Add(c);
-            // Its old contacts end in the first step after it went quiet; on again before that, it starts afresh.
-            if (StepCount > state.QuietSinceStep && ColliderFixtures.TryWake(c, _world.ContactManager.BroadPhase))
+            if (ColliderFixtures.TryWake(c, _world.ContactManager.BroadPhase))
             {
+                // Its old contacts end in the first step after it went quiet; on again before that
+                // (a thorn lowered and raised in one frame), it must start afresh all the same.
+                if (StepCount == state.QuietSinceStep)
+                {
+                    _fixtures.Reattach(c);
+                }
                 return;
             }
             _colliders.Remove(c);

@@ -90,6 +90,7 @@ public sealed class TriggerTests
     [InlineData("shrunk", 0.5f, true, false)]
     [InlineData("grown", 0.1f, false, true)]
     [InlineData("moved away and back", 0.5f, true, true)]
+    [InlineData("mirrored", 0.5f, true, true)]
     public void Trigger_on_a_body_switched_off_and_on_stands_as_it_is_now(string change, float size, bool isHitBefore, bool isHitAfter)
     {
         var s = new PhysicsScene();
@@ -113,6 +114,10 @@ public sealed class TriggerTests
                 break;
             case "grown":
                 trigger.Size = new Vector2(1f, 1f);
+                break;
+            case "mirrored":
+                // Turned inside out by the placement, the outline must still face the right way.
+                spike.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
                 break;
             case "moved away and back":
                 // Switched on elsewhere and off again, as a thorn is between the two ring layouts.
