@@ -74,6 +74,9 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Bodies in the library's world: those of <see cref="BodyCount"/>, kept ones and colliders' own static bodies.</summary>
+    internal int LibraryBodyCount => _world.BodyList.Count;
+
     public int ColliderCount => _colliders.Count;
 
     /// <summary>Made on first request, so a scene with a collider always has a world.</summary>
@@ -148,7 +151,21 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
             return;
         }
         var m = rb.Transform.LocalToWorld;
-        var body = _world.CreateBody(new AVector2(m.M41, m.M42), MathF.Atan2(m.M12, m.M11), Rigidbody2D.ToPhysics(rb.BodyType));
+        var position = new AVector2(m.M41, m.M42);
+        var angle = MathF.Atan2(m.M12, m.M11);
+        Body body;
+        if (rb.KeptBody is { } kept && kept.World == _world)
+        {
+            body = kept;
+            body.BodyType = Rigidbody2D.ToPhysics(rb.BodyType);
+            body.SetTransform(position, angle);
+            body.Enabled = true;
+        }
+        else
+        {
+            body = _world.CreateBody(position, angle, Rigidbody2D.ToPhysics(rb.BodyType));
+        }
+        rb.KeptBody = null;
         body.Tag = rb;
         body.SleepingAllowed = false;
         body.IsBullet = rb.IsContinuous;
@@ -173,26 +190,36 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
         {
             return;
         }
+        // A body switched off, not destroyed, is kept: its colliders' fixtures wait on it, parked or quiet.
+        var isKept = !rb.IsDestroyed;
         foreach (var c in _colliders)
         {
             ref var state = ref c.State;
             if (state.Owner == rb)
             {
-                _fixtures.Remove(c);
+                if (isKept)
+                {
+                    _fixtures.Park(c);
+                }
+                else
+                {
+                    _fixtures.Remove(c);
+                }
                 state.Owner = null;
                 state.HostBody = null;
                 state.OwnerStructureVersion = -1;
             }
         }
-        for (var i = _quiet.Count - 1; i >= 0; i--)
+        if (isKept)
         {
-            if (_quiet[i].State.Owner == rb)
-            {
-                // Its body goes: the collider is simply out of the world, as any switched-off one.
-                Leave(_quiet[i]);
-            }
+            rb.Body.Enabled = false;
+            rb.KeptBody = rb.Body;
         }
-        _world.Remove(rb.Body);
+        else
+        {
+            DropQuiet(rb);
+            _world.Remove(rb.Body);
+        }
         rb.Body = null;
         rb.World = null;
         rb.RotationTarget = null;
@@ -250,6 +277,33 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
         }
         Leave(c);
         _colliders.Remove(c);
+    }
+
+    /// <summary>A body kept out of the world is destroyed: it goes, with the fixtures that waited on it.</summary>
+    internal void DropKept(Rigidbody2D rb)
+    {
+        if (rb.KeptBody is not { } kept)
+        {
+            return;
+        }
+        rb.KeptBody = null;
+        DropQuiet(rb);
+        if (kept.World == _world)
+        {
+            _world.Remove(kept);
+        }
+    }
+
+    private void DropQuiet(Rigidbody2D rb)
+    {
+        for (var i = _quiet.Count - 1; i >= 0; i--)
+        {
+            if (_quiet[i].State.Owner == rb)
+            {
+                // Its body goes: the collider is simply out of the world, as any switched-off one.
+                Leave(_quiet[i]);
+            }
+        }
     }
 
     /// <summary>A quiet collider destroyed: its waiting fixtures go with it.</summary>
