@@ -35,6 +35,12 @@ public sealed record AppOptions
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Share of ad loads that find an ad (0 to 1) for this session; null keeps the shipped setting.</summary>
+    public double? AdFillRate { get; init; }
+
+    /// <summary>Seconds an ad load takes for this session; null keeps the shipped setting.</summary>
+    public double? AdLatencySeconds { get; init; }
+
     /// <summary>A demonstration to open in place of the game: field, ui or zolt; null plays the game.</summary>
     public string? Demo { get; init; }
 
@@ -70,6 +76,9 @@ public static class CommandLine
           --mute                  no music and no sound effects
           --report PATH           write a JSON report of the session (runs, frame times) at exit
           --log-level LEVEL       info, warning or error (default info)
+          --ad-fill RATE          share of ad loads that find an ad, 0 to 1 (default: the
+                                  game's ads settings)
+          --ad-latency SECONDS    how long an ad load takes, 0 to 30 (default: the settings)
           --demo NAME             open a demonstration instead of the game: field (the
                                   engine's ring and ball), ui (every widget) or zolt (screens,
                                   popups and touch effects)
@@ -236,6 +245,30 @@ public static class CommandLine
                         error = "--report needs a file path.";
                     }
                     options = options with { ReportPath = report };
+                    break;
+                case "--ad-fill":
+                    var fill = Value();
+                    if (error is null)
+                    {
+                        if (!double.TryParse(fill, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var rate) || rate is < 0 or > 1)
+                        {
+                            error = $"--ad-fill needs a share between 0 and 1, not '{fill}'.";
+                            break;
+                        }
+                        options = options with { AdFillRate = rate };
+                    }
+                    break;
+                case "--ad-latency":
+                    var latency = Value();
+                    if (error is null)
+                    {
+                        if (!double.TryParse(latency, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds) || seconds is < 0 or > 30)
+                        {
+                            error = $"--ad-latency needs seconds between 0 and 30, not '{latency}'.";
+                            break;
+                        }
+                        options = options with { AdLatencySeconds = seconds };
+                    }
                     break;
                 case "--log-level":
                     var level = Value();

@@ -1,4 +1,5 @@
 using Gyrex.Content;
+using Gyrex.Content.Ads;
 using Gyrex.Content.Demo;
 using Gyrex.Platform;
 
@@ -16,6 +17,8 @@ internal static class GameStartup
         }
         var tunables = Tunables.Default;
         GameSystems.Install(engine, tunables);
+        GameAds.Install(engine, tunables, Content.Localization.LocalizationTable.For(engine), options.IsHeadless,
+            new AdsOverrides(options.AdFillRate, options.AdLatencySeconds), seed: options.Seed ?? 1);
         GameSceneRefs refs = null!;
         engine.LoadScene(scene => refs = GameScene.Build(scene, tunables, isHeadless: options.IsHeadless));
         var report = options.ReportPath is { } path ? ReportSession.Start(engine, refs, path, options.Frames) : null;

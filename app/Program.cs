@@ -15,13 +15,13 @@ internal static class Program
         if (parsed.IsHelpRequested)
         {
             Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return ExitCodes.Success;
         }
         if (parsed.Error is not null)
         {
-            Console.Error.WriteLine($"gyrex: {parsed.Error}");
+            Console.Error.WriteLine($"gyrex: {SecretMasker.Mask(SingleLine.Of(parsed.Error))}");
             Console.Error.WriteLine("Run with --help to see the options.");
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
         var options = parsed.Options;
         if (options.MessageSender is not null)
@@ -29,31 +29,41 @@ internal static class Program
             return SendMessageCommand.Run(options);
         }
         var log = new GameLog { MinimumLevel = options.LogLevel };
-        log.AddSink(new ConsoleLogSink());
+        using var sessionLog = new SessionLog(log);
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
-        FileLogSink? fileLog = null;
-        IPreferenceStore prefs;
-        if (DataFolders.TryEnsureWritable(dataFolder, out var problem))
+        if (options.ReportPath is { } reportPath && ReportTarget.Refusal(reportPath, dataFolder) is { } refusal)
         {
-            fileLog = OpenFileLog(dataFolder, log);
-            prefs = PreferenceStores.Open(dataFolder, log);
+            log.Error($"The report cannot be written to {reportPath}: {refusal}.");
+            return ExitCodes.Failure;
         }
-        else
+        DataFolderLock? folderLock = null;
+        if (DataFolders.TryEnsureWritable(dataFolder, out _))
         {
-            // One line for one cause: everything that would have lived in the folder lives in memory.
-            log.Error($"Data folder {dataFolder} cannot be written ({problem}); preferences are kept in memory for this session and the log goes to the console only.");
-            prefs = new MemoryPreferenceStore();
+            // Before the log file: a second game must not even rotate the first one's log.
+            switch (DataFolderLock.TryTake(dataFolder, out folderLock, out var lockProblem))
+            {
+                case DataFolderLock.Outcome.HeldElsewhere:
+                    log.Error($"Another Gyrex is already running with the data folder {dataFolder}; close it first, or give this one a folder of its own with --data-dir.");
+                    return ExitCodes.DataFolderInUse;
+                case DataFolderLock.Outcome.Unavailable:
+                    log.Warning($"The data folder {dataFolder} cannot be locked ({lockProblem}); a second game started on it could overwrite this one's progress.");
+                    break;
+            }
+            sessionLog.OpenFile(dataFolder);
         }
+        // An unwritable folder is said in one line by the store, which then plays from memory.
+        var prefs = PreferenceStores.Open(dataFolder, log);
         CloudServices? cloud = null;
         try
         {
             var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = options.Seed, DataFolder = dataFolder });
             engine.MainThread.BindToCurrentThread();
+            using var signals = ShutdownSignals.Listen(engine);
             cloud = CloudStartup.Open(engine, options);
             GameStartup.BuildScene(engine, options);
             // The one place a backend is chosen; each lists its entry points in its own file.
             IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
-            return backend.Run(engine, new BackendOptions
+            var code = backend.Run(engine, new BackendOptions
             {
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
@@ -61,31 +71,17 @@ internal static class Program
                 Frames = options.Frames,
                 Screenshots = [.. options.Screenshots.Select(static s => (s.Frame, s.Path))],
             });
+            if (engine.GetService<ReportSession>() is { } report && !report.Write() && code == ExitCodes.Success)
+            {
+                code = ExitCodes.Failure;
+            }
+            return code;
         }
         finally
         {
             cloud?.Dispose();
             (prefs as IDisposable)?.Dispose();
-            if (fileLog is not null)
-            {
-                log.RemoveSink(fileLog);
-                fileLog.Dispose();
-            }
-        }
-    }
-
-    private static FileLogSink? OpenFileLog(string dataFolder, GameLog log)
-    {
-        try
-        {
-            var sink = FileLogSink.Open(Path.Combine(dataFolder, "gyrex.log"));
-            log.AddSink(sink);
-            return sink;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The log file in {dataFolder} cannot be written ({e.Message}); logging to the console only.");
-            return null;
+            folderLock?.Dispose();
         }
     }
 }

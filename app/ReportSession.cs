@@ -18,6 +18,7 @@ internal sealed class ReportSession
     private readonly FrameStats _stats;
     private readonly string _path;
     private int _isWritten;
+    private bool _isWrittenWell;
 
     private ReportSession(Engine engine, RunLog runs, string path, long? frames)
     {
@@ -33,17 +34,20 @@ internal sealed class ReportSession
         var session = new ReportSession(engine, RunLog.Install(engine, refs), path, frames);
         engine.AddSystem(FramePhase.BeginFrame, new Hook(session._stats.BeginFrame));
         engine.AddSystem(FramePhase.EndFrame, new Hook(session._stats.EndFrame));
+        engine.SetService(session);
+        // Main writes the report when the session ends; this catches an exit that skips Main's end.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => session.Write();
         return session;
     }
 
     public void NoteAutoplay() => _engine.Log.Info($"The session report goes to {Path.GetFullPath(_path)}.");
 
-    private void Write()
+    /// <summary>Writes the report once; false, with an error line, when it could not be written.</summary>
+    public bool Write()
     {
         if (Interlocked.Exchange(ref _isWritten, 1) == 1)
         {
-            return;
+            return _isWrittenWell;
         }
         try
         {
@@ -55,11 +59,13 @@ internal sealed class ReportSession
             var json = RunReport.ToJson(_engine.Time.FrameCount, _runs.Runs, _stats.Summarise(), collections);
             RunReport.Write(_path, json);
             Console.WriteLine($"gyrex: report written to {Path.GetFullPath(_path)}");
+            _isWrittenWell = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"gyrex: the report could not be written to {_path}: {e.Message}");
+            _engine.Log.Error($"The report could not be written to {_path}: {e.Message}");
         }
+        return _isWrittenWell;
     }
 
     private sealed class Hook(Action action) : IFrameSystem

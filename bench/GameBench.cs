@@ -1,4 +1,5 @@
 using Gyrex.Content;
+using Gyrex.Content.Ads;
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
@@ -13,11 +14,16 @@ internal sealed class GameSession
 
     /// <param name="seed">Seeds the engine and the bot.</param>
     /// <param name="isPlaying">The bot plays; otherwise the scene idles on its home screen.</param>
+    /// <param name="ads">The ads SDK's settings, when the ads are to be installed.</param>
     /// <param name="isPainted">Pictures and sounds are made for real, for benchmarks that draw; otherwise blank ones of the right sizes.</param>
-    public GameSession(int seed, bool isPlaying, bool isPainted = false)
+    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null, bool isPainted = false)
     {
         Engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-bench-game") });
         GameSystems.Install(Engine, Tunables.Default, new ScriptedInputSource());
+        if (ads is not null)
+        {
+            GameAds.Install(Engine, Tunables.Default, Content.Localization.LocalizationTable.For(Engine), isHeadless: !isPainted, ads);
+        }
         GameSceneRefs refs = null!;
         Engine.LoadScene(scene => refs = GameScene.Build(scene, isHeadless: !isPainted));
         Refs = refs;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gyrex.Content;
+using Gyrex.Content.Ads;
 using Gyrex.Platform;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Raylib;
@@ -19,7 +20,7 @@ namespace Gyrex.Bench;
 /// </summary>
 public sealed class IdleCpuBench : IBenchmark
 {
-    private const int WarmFrames = 90;
+    private const int WarmFrames = 300;
     private const int MeasuredFrames = 240;
 
     public string Name => "idle-cpu";
@@ -85,6 +86,8 @@ public sealed class IdleCpuBench : IBenchmark
             var engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = 3, DataFolder = data });
             var tunables = Tunables.Default;
             GameSystems.Install(engine, tunables);
+            // As the executable starts the game: the house banner is part of the home screen.
+            GameAds.Install(engine, tunables, Content.Localization.LocalizationTable.For(engine), isHeadless: false, new AdsOverrides(), seed: 1);
             GameSceneRefs refs = null!;
             engine.LoadScene(scene => refs = GameScene.Build(scene, tunables, isHeadless: false));
             var meter = new CpuMeter();
@@ -95,15 +98,15 @@ public sealed class IdleCpuBench : IBenchmark
                 Height = 960,
                 IsMuted = true,
                 IsEveryFrameDrawn = isEveryFrameDrawn,
-                ScreenshotNow = () => Environment.GetEnvironmentVariable("GYREX_BENCH_SHOT") is { } shot && engine.Time.FrameCount == 200 ? shot + (isPaused ? "-pause.png" : "-home.png") : null,
+                ScreenshotNow = () => Environment.GetEnvironmentVariable("GYREX_BENCH_SHOT") is { } shot && engine.Time.FrameCount == 400 ? shot + (isPaused ? "-pause.png" : "-home.png") : null,
                 Frames = WarmFrames + MeasuredFrames,
                 AfterFrame = (frame, isDrawn) =>
                 {
-                    if (isPaused && frame == 10)
+                    if (isPaused && frame == 30)
                     {
                         refs.Game.OnPlayButtonClick("circleMode");
                     }
-                    if (isPaused && frame == 70)
+                    if (isPaused && frame == 90)
                     {
                         refs.Pause.OnPauseButtonClicked();
                     }

@@ -56,7 +56,7 @@ public static partial class GameScene
 
         public GameObject PickupParent { get; set; } = null!;
 
-        /// <summary>Opens the ranking popup; set when the popup is built, after the screen that calls it.</summary>
+        /// <summary>Opens the leaderboard screen; set when it is built, after the screens that call it.</summary>
         public Action RankingOpen { get; set; } = static () => { };
 
         public GameObject Create(string name, GameObject? parent = null) => Scene.CreateObject(name, parent);

@@ -1,7 +1,9 @@
 using Gyrex.Content.Art;
+using Gyrex.Content.Wallet;
+using Gyrex.Game.Ads;
 using Gyrex.Game.Gameplay;
 using Gyrex.Game.Wallet;
-using Gyrex.Platform.Render;
+using Gyrex.Platform.Ads;
 
 namespace Gyrex.Content;
 
@@ -37,59 +39,64 @@ public static partial class GameScene
         c.Refs.Game.circleSceneobject = c.Refs.Field;
         c.Refs.Continue = manager.AddComponent<ContinueManager>();
         c.Refs.Wallet = manager.AddComponent<GemController>();
+        BuildAdsAndStore(c);
     }
 
-    /// <summary>The ball skins: one template per picture style, each tinted by its entry's colour.</summary>
+    internal const string BallSkinsFile = "ball-skins.json";
+
+    internal const string TrailsFile = "trails.json";
+
+    /// <summary>The ball skins of the catalogue file: each with its own picture and a template that wears it.</summary>
     private static SkinCharacterController BallCatalogue(BuildContext c)
     {
-        (string Name, Color Color, int Price)[] skins =
-        [
-            ("Pearl", Color.FromHex("#FFFFFF"), 0),
-            ("Lagoon", Color.FromHex("#7FE9FF"), 100),
-            ("Ember", Color.FromHex("#FFB36B"), 200),
-            ("Violet", Color.FromHex("#D3A4FF"), 300),
-        ];
         var catalogue = new SkinCharacterController { engine = c.Scene.Engine };
-        for (var i = 0; i < skins.Length; i++)
+        foreach (var entry in CatalogueFile.Parse(Tunables.ReadEmbedded(BallSkinsFile), BallSkinsFile, PickupArt.BallStyles))
         {
-            var style = i % c.Art.Balls.Count;
             catalogue.listSkins.Add(new SkinInfo
             {
-                ID = i,
-                skinName = skins[i].Name,
-                skinSprite = c.Art.Balls[style],
-                skinColor = skins[i].Color,
-                skinPrice = skins[i].Price,
+                ID = entry.Id,
+                skinName = entry.Name,
+                skinSprite = c.Art.Balls[Array.IndexOf(PickupArt.BallStyles, entry.Picture)],
+                skinColor = entry.Color,
+                skinPrice = entry.Price,
                 skinKey = "SkinIndex",
-                skinTemplate = BallTemplate(c, PickupArt.BallStyles[style]),
+                skinTemplate = BallTemplate(c, entry.Picture),
             });
         }
+        c.Refs.BallSkins = catalogue;
         return catalogue;
     }
 
-    /// <summary>The trails: a particle picture and a colour each.</summary>
+    /// <summary>The trails of the catalogue file: a particle picture and a colour each.</summary>
     private static SkinCharacterController TrailCatalogue(BuildContext c)
     {
-        (string Name, int Picture, Color Color, int Price)[] trails =
-        [
-            ("Comet", 0, Color.FromHex("#8FF3FFC0"), 0),
-            ("Sparkle", 1, Color.FromHex("#FFE08AE0"), 100),
-            ("Bubbles", 2, Color.FromHex("#B9C8FFC0"), 150),
-            ("Prism", 3, Color.FromHex("#FF8FB8D0"), 250),
-        ];
         var catalogue = new SkinCharacterController { engine = c.Scene.Engine };
-        for (var i = 0; i < trails.Length; i++)
+        foreach (var entry in CatalogueFile.Parse(Tunables.ReadEmbedded(TrailsFile), TrailsFile, PickupArt.ParticleStyles))
         {
             catalogue.listSkins.Add(new SkinInfo
             {
-                ID = i,
-                skinName = trails[i].Name,
-                skinSprite = c.Art.Particles[trails[i].Picture],
-                skinColor = trails[i].Color,
-                skinPrice = trails[i].Price,
+                ID = entry.Id,
+                skinName = entry.Name,
+                skinSprite = c.Art.Particles[Array.IndexOf(PickupArt.ParticleStyles, entry.Picture)],
+                skinColor = entry.Color,
+                skinPrice = entry.Price,
                 skinKey = "ParticleIndex",
             });
         }
+        c.Refs.Trails = catalogue;
         return catalogue;
+    }
+
+    /// <summary>The ad manager with the house units, the store and the watch-video popup's controller.</summary>
+    private static void BuildAdsAndStore(BuildContext c)
+    {
+        var settings = AdsSdk.Of(c.Scene.Engine)?.Settings ?? new AdsSettings();
+        var ads = c.Create("AdManager").AddComponent<AdManager>();
+        ads.AppID_Android = settings.AppId;
+        ads.BannerID_Android = settings.BannerUnit;
+        ads.InterstitialID_Android = settings.InterstitialUnit;
+        ads.RewardVideoID_Android = settings.RewardedUnit;
+        c.Refs.Ads = ads;
+        c.Refs.Store = c.Create("StoreController").AddComponent<StoreComtroller>();
     }
 }

@@ -43,7 +43,15 @@ public static partial class GameScene
         MakeMode(c, panel, "circleMode", "circle", "home_play_circle", new Vector2(-210f, -40f), Palette.ButtonPrimary);
         MakeMode(c, panel, "hexagonMode", "hexagon", "home_play_hexagon", new Vector2(210f, -40f), Palette.ButtonAccent);
 
+        // The shop and the store are built later, over every screen: the bindings look them up when pressed.
+        MakeButton(c, panel, "shop", s_middle, new Vector2(-165f, -395f), new Vector2(300f, 130f), Palette.ButtonAccent, null, "home_shop", () => c.Refs.Shop.Show(false));
+        var getGems = MakeButton(c, panel, "store", s_middle, new Vector2(165f, -395f), new Vector2(300f, 130f), Palette.ButtonPrimary, null, null, () => c.Refs.Store.OpenStorePopup()).GameObject;
+        Picture(c, getGems, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-100f, 0f), new Vector2(70f, 70f));
+        Label(c, getGems, "Label", "store_title", 46f, Palette.Text, s_middle, new Vector2(35f, 0f), new Vector2(200f, 120f));
+
         MakeButton(c, panel, "tutorial", s_middle, new Vector2(0f, -560f), new Vector2(600f, 140f), Palette.ButtonSecondary, "help", "tutorial_title", game.ShowTutorialPanel, withClickSound: true);
+        MakeButton(c, panel, "homeLeaderboard", s_middle, new Vector2(0f, -720f), new Vector2(600f, 140f), Palette.ButtonSecondary, "ranking", "home_leaderboard", () => c.RankingOpen());
+        BuildWelcome(c, panel);
     }
 
     /// <summary>A mode control: a big plate with the ring's shape and its name; it passes its mode string.</summary>

@@ -1,4 +1,6 @@
+using Gyrex.Game.Ads;
 using Gyrex.Game.Gameplay;
+using Gyrex.Game.Online;
 using Gyrex.Game.Shell;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Cameras;
@@ -54,6 +56,31 @@ public sealed class GameSceneRefs
     public BaseCanvas RankingPopup { get; internal set; } = null!;
 
     public GameObject ContinuePanel { get; internal set; } = null!;
+
+    public LeaderBoardManager Leaderboard { get; internal set; } = null!;
+
+    public InforButtonController Profile { get; internal set; } = null!;
+
+    public DataController RemoteData { get; internal set; } = null!;
+
+    /// <summary>The home screen's label with the player's name.</summary>
+    public TextLabel WelcomeName { get; internal set; } = null!;
+
+    public InputField NameField { get; internal set; } = null!;
+
+    public AdManager Ads { get; internal set; } = null!;
+
+    public StoreComtroller Store { get; internal set; } = null!;
+
+    public RewardManager Rewards { get; internal set; } = null!;
+
+    public BaseCanvas StorePopup { get; internal set; } = null!;
+
+    public SkinCharacterUIController Shop { get; internal set; } = null!;
+
+    public SkinCharacterController BallSkins { get; internal set; } = null!;
+
+    public SkinCharacterController Trails { get; internal set; } = null!;
 
     /// <summary>Every button of the screens by a stable name ("circleMode", "replay", "pause", ...).</summary>
     public Dictionary<string, Button> Buttons { get; } = [];

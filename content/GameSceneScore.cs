@@ -58,7 +58,11 @@ public static partial class GameScene
         game.homeButton = homeButton.GameObject;
         game.replayButton = replayButton.GameObject;
         game.leaderBoardButton = rankingButton.GameObject;
-        // The rewarded video is a later subsystem: its offer is not shown.
-        game.watchAdsButton = null;
+        // Shown by the score screen only when the run collected gems and a video is loaded; it
+        // passes itself so the store can take it away once pressed.
+        GameObject watch = null!;
+        watch = MakeButton(c, panel, "watchAds", s_middle, new Vector2(0f, -352f), new Vector2(620f, 100f), Palette.ButtonAccent, "play", "score_double_gems", () => c.Refs.Store.PlayAdsInGameEnd(watch)).GameObject;
+        watch.SetActive(false);
+        game.watchAdsButton = watch;
     }
 }

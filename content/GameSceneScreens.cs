@@ -19,6 +19,10 @@ public static partial class GameScene
         BuildScore(c, root);
         BuildRanking(c, root);
         BuildContinue(c, root);
+        BuildStore(c, root);
+        BuildShop(c, root);
+        BuildProfile(c, root);
+        BuildOnline(c);
         // Last: a pause can come at any moment, the continue offer included, and its controls must stay reachable.
         BuildPause(c, root);
 

@@ -43,7 +43,12 @@ public static partial class GameScene
     /// a fade (and optionally a slight zoom) of <paramref name="seconds"/>. The stored canvas-group
     /// values agree with the stored shown state, as the canvas expects.
     /// </summary>
-    private static BaseCanvas Screen(BuildContext c, GameObject parent, string name, bool isShown, float seconds, bool isUnscaled = false, bool isZooming = false)
+    private static BaseCanvas Screen(BuildContext c, GameObject parent, string name, bool isShown, float seconds, bool isUnscaled = false, bool isZooming = false) =>
+        Screen<BaseCanvas>(c, parent, name, isShown, seconds, isUnscaled, isZooming);
+
+    /// <summary>A screen whose canvas is a <typeparamref name="T"/> (a screen with behaviour of its own).</summary>
+    private static T Screen<T>(BuildContext c, GameObject parent, string name, bool isShown, float seconds, bool isUnscaled = false, bool isZooming = false)
+        where T : BaseCanvas, new()
     {
         var obj = c.Create(name, parent);
         Stretch(obj);
@@ -51,7 +56,7 @@ public static partial class GameScene
         group.Alpha = isShown ? 1f : 0f;
         group.Interactable = isShown;
         group.BlocksRaycasts = isShown;
-        var canvas = obj.AddComponent<BaseCanvas>();
+        var canvas = obj.AddComponent<T>();
         canvas.canvasGroup = group;
         canvas.m_Enable = isShown;
         var transition = obj.AddComponent<BasicTransition>();

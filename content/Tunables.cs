@@ -102,6 +102,7 @@ public sealed class Tunables
         Require(Bot.MaxTurnDegreesPerSecond > 0f, "bot.maxTurnDegreesPerSecond must be above 0");
         Require(Bot.CandidateStepDegrees > 0f, "bot.candidateStepDegrees must be above 0");
         Require(Bot.PointerRadiusPixels > 10f, "bot.pointerRadiusPixels must be above 10");
+        Require(Bot.AdLookFrames >= 1, "bot.adLookFrames must be 1 or more");
         if (errors.Count > 0)
         {
             throw new InvalidDataException($"{sourceName}: {string.Join("; ", errors)}.");
@@ -198,4 +199,7 @@ public sealed class BotTunables
     public float CandidateStepDegrees { get; init; } = 2f;
 
     public float SafetyMarginDegrees { get; init; } = 1f;
+
+    /// <summary>Frames the bot looks at a full-screen ad before it presses its close control.</summary>
+    public int AdLookFrames { get; init; } = 45;
 }

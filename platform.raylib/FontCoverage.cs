@@ -9,6 +9,8 @@ namespace Gyrex.Platform.Raylib;
 /// </summary>
 internal sealed class FontCoverage
 {
+    private const uint MaxCodepoint = 0x10FFFF;
+
     private readonly List<(uint Start, uint End)> _ranges = [];
 
     private FontCoverage() { }
@@ -30,7 +32,11 @@ internal sealed class FontCoverage
             }
             if (font.AsSpan(rec, 4).SequenceEqual("cmap"u8))
             {
-                coverage.ReadCmap(font, (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(rec + 8)));
+                var cmap = BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(rec + 8));
+                if (cmap < font.Length)
+                {
+                    coverage.ReadCmap(font, (int)cmap);
+                }
                 break;
             }
         }
@@ -64,16 +70,27 @@ internal sealed class FontCoverage
         return false;
     }
 
-    /// <summary>For a collection, a copy whose start is the first face's table directory (table offsets are absolute, so they still hold).</summary>
-    public static byte[] FirstFace(byte[] file)
+    /// <summary>
+    /// For a collection, a copy whose start is the first face's table directory (table offsets
+    /// are absolute, so they still hold); null when that directory lies outside the file.
+    /// </summary>
+    public static byte[]? FirstFace(byte[] file)
     {
         if (file.Length < 16 || !file.AsSpan(0, 4).SequenceEqual("ttcf"u8))
         {
             return file;
         }
-        var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(12));
-        var numTables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan(offset + 4));
+        var offset = (long)BinaryPrimitives.ReadUInt32BigEndian(file.AsSpan(12));
+        if (offset + 12 > file.Length)
+        {
+            return null;
+        }
+        var numTables = BinaryPrimitives.ReadUInt16BigEndian(file.AsSpan((int)offset + 4));
         var length = 12 + numTables * 16;
+        if (offset + length > file.Length)
+        {
+            return null;
+        }
         var copy = (byte[])file.Clone();
         Array.Copy(file, offset, copy, 0, length);
         return copy;
@@ -96,11 +113,12 @@ internal sealed class FontCoverage
             }
             var platform = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(rec));
             var encoding = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(rec + 2));
-            var sub = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(rec + 4));
-            if (sub + 2 > font.Length || !(platform == 0 || (platform == 3 && encoding is 1 or 10)))
+            var subOffset = (long)cmap + BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(rec + 4));
+            if (subOffset + 16 > font.Length || !(platform == 0 || (platform == 3 && encoding is 1 or 10)))
             {
                 continue;
             }
+            var sub = (int)subOffset;
             var format = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(sub));
             // The full-range table (12) knows everything the BMP table (4) knows and more.
             if ((format == 12 && bestFormat != 12) || (format == 4 && bestFormat == 0))
@@ -122,14 +140,23 @@ internal sealed class FontCoverage
     private void ReadFormat12(byte[] font, int sub)
     {
         var groups = BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(sub + 12));
-        for (var g = 0; g < groups; g++)
+        var previousEnd = -1L;
+        for (var g = 0L; g < groups; g++)
         {
             var at = sub + 16 + g * 12;
             if (at + 12 > font.Length)
             {
                 return;
             }
-            _ranges.Add((BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at)), BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(at + 4))));
+            var start = BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan((int)at));
+            var end = BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan((int)at + 4));
+            // Groups ascend without overlap in a sound table; a damaged one may claim anything.
+            if (start <= previousEnd || start > end || end > MaxCodepoint)
+            {
+                return;
+            }
+            _ranges.Add((start, end));
+            previousEnd = end;
         }
     }
 
@@ -144,6 +171,7 @@ internal sealed class FontCoverage
         {
             return;
         }
+        var previousEnd = -1L;
         for (var s = 0; s < segCount; s++)
         {
             uint end = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(ends + s * 2));
@@ -154,6 +182,12 @@ internal sealed class FontCoverage
             {
                 continue;
             }
+            // Segments ascend without overlap in a sound table; this bounds the work by 65536 codes.
+            if (start > end || start <= previousEnd)
+            {
+                return;
+            }
+            previousEnd = end;
             if (rangeOffset == 0)
             {
                 // Every code in the segment maps to code + delta; only glyph 0 means "missing".

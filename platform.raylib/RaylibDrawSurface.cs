@@ -58,6 +58,9 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     public string? FallbackFontPath => _text.FallbackFontPath;
 
+    /// <summary>The one-colour emoji and symbol font in use, or null when none is installed.</summary>
+    public string? SymbolFontPath => _text.SymbolFontPath;
+
     public void DrawSprite(Sprite sprite, in Matrix3x2 unitToScreen, Color tint)
     {
         var texture = TextureOf(sprite.Image);

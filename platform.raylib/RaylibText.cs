@@ -9,7 +9,8 @@ namespace Gyrex.Platform.Raylib;
 /// <summary>
 /// Text through TrueType fonts found on the system. Glyph atlases hold only the characters the
 /// game has used: a new character rebuilds the atlas of its font once. A character that neither
-/// the main font nor the fallback maps is drawn as a replacement mark, never as nothing.
+/// the main font, the CJK fallback nor the symbol font maps is drawn as a replacement mark, never
+/// as nothing.
 /// </summary>
 internal sealed class RaylibText : IDisposable
 {
@@ -20,9 +21,12 @@ internal sealed class RaylibText : IDisposable
     private readonly GameLog _log;
     private readonly Face? _main;
     private readonly Face? _fallback;
+    private readonly Face? _symbols;
     private readonly HashSet<string> _knownStrings = [];
     private readonly HashSet<int> _reportedMissing = [];
     private readonly int _replacement;
+    // The last fallback file that was refused, so the missing-character warning names it.
+    private readonly string? _fallbackFailure;
     private readonly List<int> _runCodepoints = [];
     private readonly List<(Face? Face, int Start, int Length)> _runs = [];
     private Font _builtIn;
@@ -31,28 +35,51 @@ internal sealed class RaylibText : IDisposable
     public RaylibText(GameLog log, string? mainSetting, string? fallbackSetting)
     {
         _log = log;
-        var mainPath = FontLocator.FindMain(mainSetting);
-        _main = mainPath is null ? null : Face.TryOpen(mainPath, log);
+        _main = FirstUsable(FontLocator.MainCandidates(mainSetting), static _ => true, log, out var mainFailure);
         if (_main is null)
         {
-            log.Warning("No TrueType font found (set " + FontLocator.FontVariable + " to a .ttf file); using the built-in bitmap font.");
+            log.Warning(mainFailure is null
+                ? "No TrueType font found (set " + FontLocator.FontVariable + " to a .ttf file); using the built-in bitmap font."
+                : $"No usable TrueType font ({mainFailure} could not be used); using the built-in bitmap font.");
         }
-        var fallbackPath = FontLocator.FindFallback(fallbackSetting);
-        var fallback = fallbackPath is null || fallbackPath == mainPath ? null : Face.TryOpen(fallbackPath, log);
-        // fontconfig answers even when nothing suits; keep the fallback only if it really has kana.
-        _fallback = fallback is not null && fallback.Coverage.Covers(0x3042) ? fallback : null;
-        if (_fallback is null)
-        {
-            fallback?.Dispose();
-        }
+        // fontconfig answers even when nothing suits; a fallback counts only if it really has kana.
+        _fallback = FirstUsable(
+            FontLocator.FallbackCandidates(fallbackSetting).Where(p => p != _main?.Path),
+            static face => face.Coverage.Covers(0x3042),
+            log,
+            out _fallbackFailure);
+        var symbolsPath = _main is null ? null : FontLocator.FindSymbols();
+        _symbols = symbolsPath is null || symbolsPath == _main?.Path || symbolsPath == _fallback?.Path ? null : Face.TryOpen(symbolsPath, log);
         _replacement = _main is not null && _main.Coverage.Covers(ReplacementChar) ? ReplacementChar : '?';
         MainFontPath = _main?.Path;
         FallbackFontPath = _fallback?.Path;
     }
 
+    // The first candidate that opens and suits; each one refused costs one warning that names it.
+    private static Face? FirstUsable(IEnumerable<string> candidates, Func<Face, bool> suits, GameLog log, out string? lastFailure)
+    {
+        lastFailure = null;
+        foreach (var path in candidates)
+        {
+            if (Face.TryOpen(path, log) is not { } face)
+            {
+                lastFailure = path;
+                continue;
+            }
+            if (suits(face))
+            {
+                return face;
+            }
+            face.Dispose();
+        }
+        return null;
+    }
+
     public string? MainFontPath { get; }
 
     public string? FallbackFontPath { get; }
+
+    public string? SymbolFontPath => _symbols?.Path;
 
     public void Draw(string text, Vector2 topLeft, float pixelSize, RColor color)
     {
@@ -102,6 +129,7 @@ internal sealed class RaylibText : IDisposable
         }
         var needsMain = false;
         var needsFallback = false;
+        var needsSymbols = false;
         foreach (var rune in text.EnumerateRunes())
         {
             var cp = rune.Value;
@@ -117,14 +145,20 @@ internal sealed class RaylibText : IDisposable
             {
                 needsFallback |= _fallback.Want(cp);
             }
+            else if (_symbols is not null && _symbols.Coverage.Covers(cp))
+            {
+                needsSymbols |= _symbols.Want(cp);
+            }
             else
             {
                 needsMain |= _main.Want(_replacement);
                 if (_reportedMissing.Add(cp) && _reportedMissing.Count == 1)
                 {
-                    _log.Warning(_fallback is null
-                        ? $"The font {System.IO.Path.GetFileName(_main.Path)} has no U+{cp:X4} and no fallback font with CJK characters is installed ({FontLocator.FallbackNames}); such characters show as a replacement mark."
-                        : $"No installed font has U+{cp:X4}; such characters show as a replacement mark.");
+                    _log.Warning(_fallback is not null
+                        ? $"No installed font has U+{cp:X4}{(_symbols is null ? $" (emoji need a one-colour font such as {FontLocator.SymbolNames})" : "")}; such characters show as a replacement mark."
+                        : _fallbackFailure is not null
+                            ? $"The font {System.IO.Path.GetFileName(_main.Path)} has no U+{cp:X4} and the fallback font {_fallbackFailure} could not be used; such characters show as a replacement mark."
+                            : $"The font {System.IO.Path.GetFileName(_main.Path)} has no U+{cp:X4} and no fallback font with CJK characters is installed ({FontLocator.FallbackNames}); such characters show as a replacement mark.");
                 }
             }
         }
@@ -135,6 +169,10 @@ internal sealed class RaylibText : IDisposable
         if (needsFallback)
         {
             _fallback!.Rebuild();
+        }
+        if (needsSymbols)
+        {
+            _symbols!.Rebuild();
         }
         if (_knownStrings.Count > 4096)
         {
@@ -161,7 +199,7 @@ internal sealed class RaylibText : IDisposable
             // A lone surrogate comes back as U+FFFD and is one code unit long.
             var rune = Rune.DecodeFromUtf16(text.AsSpan(i), out var rune0, out var used) == System.Buffers.OperationStatus.Done ? rune0 : Rune.ReplacementChar;
             used = Math.Max(1, used);
-            var face = _main.Coverage.Covers(rune.Value) || _fallback is null || !_fallback.Coverage.Covers(rune.Value) ? _main : _fallback;
+            var face = FaceFor(rune.Value);
             if (i == 0)
             {
                 runFace = face;
@@ -176,6 +214,20 @@ internal sealed class RaylibText : IDisposable
         }
         runs.Add((runFace, runStart, text.Length - runStart));
         return runs;
+    }
+
+    /// <summary>The first font that has the character: main, then the CJK fallback, then the symbols; the main one draws the replacement.</summary>
+    private Face FaceFor(int codepoint)
+    {
+        if (_main!.Coverage.Covers(codepoint))
+        {
+            return _main;
+        }
+        if (_fallback is not null && _fallback.Coverage.Covers(codepoint))
+        {
+            return _fallback;
+        }
+        return _symbols is not null && _symbols.Coverage.Covers(codepoint) ? _symbols : _main;
     }
 
     private List<int> Codepoints(string text, int start, int length, Face? face)
@@ -224,6 +276,7 @@ internal sealed class RaylibText : IDisposable
     {
         _main?.Dispose();
         _fallback?.Dispose();
+        _symbols?.Dispose();
     }
 
     /// <summary>One font file and the atlas of the characters used so far.</summary>
@@ -254,28 +307,28 @@ internal sealed class RaylibText : IDisposable
 
         public static Face? TryOpen(string path, GameLog log)
         {
+            if (FontFile.TryRead(path, out var problem) is not { } bytes)
+            {
+                log.Warning($"Font {path} cannot be used: {problem}.");
+                return null;
+            }
+            Face face;
             try
             {
-                var bytes = FontCoverage.FirstFace(File.ReadAllBytes(path));
-                var face = new Face(path, bytes, log);
-                if (face.Coverage.IsEmpty)
-                {
-                    log.Warning($"Font {path} has no usable character map; ignored.");
-                    return null;
-                }
-                face.Rebuild();
-                return face._isLoaded ? face : null;
+                face = new Face(path, bytes, log);
             }
-            catch (IOException e)
+            catch (ArgumentOutOfRangeException)
             {
-                log.Warning($"Font {path} could not be read: {e.Message}");
+                log.Warning($"Font {path} cannot be used: its character map is damaged.");
                 return null;
             }
-            catch (UnauthorizedAccessException e)
+            if (face.Coverage.IsEmpty)
             {
-                log.Warning($"Font {path} could not be read: {e.Message}");
+                log.Warning($"Font {path} cannot be used: it has no usable character map.");
                 return null;
             }
+            face.Rebuild();
+            return face._isLoaded ? face : null;
         }
 
         /// <summary>True when the character is new to the atlas.</summary>

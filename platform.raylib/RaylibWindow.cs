@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gyrex.Platform.Audio;
+using Gyrex.Platform.Device;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Render;
 using Raylib_cs;
@@ -67,7 +68,10 @@ public static class RaylibWindow
 
     public const string NoDisplayMessage = "no display found; run with --headless (or under xvfb-run)";
 
-    /// <summary>False on Linux/BSD when neither X11 nor Wayland is reachable.</summary>
+    /// <summary>The hint after every "cannot open a window" line.</summary>
+    public const string HeadlessHint = "run with --headless (or under xvfb-run)";
+
+    /// <summary>False on Linux/BSD when neither X11 nor Wayland is named in the environment.</summary>
     public static bool HasDisplay()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
@@ -90,13 +94,26 @@ public static class RaylibWindow
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"{problem}; {HeadlessHint}");
+            return 1;
+        }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: every shape is anti-aliased in its picture, and 4x samples would cost 4x fill.
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!DisplayConnection.TryOpen(out var display))
+        {
+            Console.Error.WriteLine($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
+            return 1;
+        }
+        using (display)
+        {
+            Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine($"the window could not be opened; {HeadlessHint}");
             return 1;
         }
         try
@@ -214,31 +231,49 @@ public static class RaylibWindow
     {
         try
         {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
             // Read back before the buffers swap, so the picture is this frame.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib_cs.Raylib.LoadImageFromScreen();
-            var scale = (float)image.Width / Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-            Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(viewport.X * scale, viewport.Y * scale, viewport.Width * scale, viewport.Height * scale));
-            var isWritten = Raylib_cs.Raylib.ExportImage(image, full);
-            Raylib_cs.Raylib.UnloadImage(image);
-            if (isWritten)
+            byte[] png;
+            try
             {
-                engine.Log.Info($"Screenshot of frame {engine.Time.FrameCount} written to {full}.");
+                var scale = (float)image.Width / Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
+                Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(viewport.X * scale, viewport.Y * scale, viewport.Width * scale, viewport.Height * scale));
+                png = EncodePng(image);
             }
-            else
+            finally
             {
-                engine.Log.Error($"Screenshot could not be written to {full}.");
+                Raylib_cs.Raylib.UnloadImage(image);
             }
+            // Written by .NET, not by the library, so a failure comes with the system's reason.
+            AtomicFile.Write(path, png);
+            engine.Log.Info($"Screenshot of frame {engine.Time.FrameCount} written to {Path.GetFullPath(path)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             engine.Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    private static unsafe byte[] EncodePng(Image image)
+    {
+        var size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8)
+        {
+            data = Raylib_cs.Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        }
+        if (data == null || size <= 0)
+        {
+            throw new IOException("the picture could not be encoded as PNG");
+        }
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(data);
         }
     }
 }

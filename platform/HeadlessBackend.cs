@@ -18,12 +18,8 @@ public sealed class HeadlessBackend : IPlatformBackend
         {
             engine.Log.Warning("Screenshots need the window; --screenshot is ignored with --headless.");
         }
-        // Ctrl+C ends the loop at the end of a frame, so preferences close cleanly.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            engine.MainThread.Post(engine.RequestQuit);
-        };
+        // Ctrl+C and the other polite signals are the executable's: it asks the engine to quit,
+        // which ends this loop at the end of a frame.
         var ran = new HeadlessDriver(engine).Run(options.Frames ?? long.MaxValue);
         engine.Log.Info($"Headless run ended after {ran} frames.");
         return 0;

@@ -8,6 +8,8 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 # Japanese text is measured and drawn with a CJK font; without one those tests are skipped.
 if ! command -v fc-list >/dev/null 2>&1 || [ -z "$(fc-list :lang=ja 2>/dev/null)" ]; then need+=(fonts-droid-fallback); fi
+# Emoji in players' names are drawn with a one-colour symbol font.
+if command -v fc-list >/dev/null 2>&1 && [ -z "$(fc-list Symbola 2>/dev/null)" ]; then need+=(fonts-symbola); fi
 if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1; then need+=(postgresql); fi
 if [ ${#need[@]} -gt 0 ]; then
     if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then

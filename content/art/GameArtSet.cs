@@ -28,7 +28,7 @@ public sealed class GameArtSet
         Gem = Safe("gem", () => PickupArt.Gem(t.Pickups.Radius), 100f);
         GemIcon = Safe("gem-icon", () => PickupArt.Gem(0.5f, 96), 100f);
         ShieldBadge = Safe("shield-badge", () => PickupArt.ShieldBadge(t.Pickups.Radius), 100f);
-        Particles = new[] { "soft", "spark", "bubble", "diamond" }.Select(style => Safe("particle-" + style, () => PickupArt.Particle(style), 200f)).ToArray();
+        Particles = PickupArt.ParticleStyles.Select(style => Safe("particle-" + style, () => PickupArt.Particle(style), 200f)).ToArray();
         Button = Safe("button", () => UiArt.RoundedPanel("button", 44), 100f);
         Panel = Safe("panel", () => UiArt.RoundedPanel("panel", 56, 0.18f), 100f);
         Disc = Safe("disc", () => UiArt.Disc("disc", 128), 100f);
@@ -90,7 +90,7 @@ public sealed class GameArtSet
 
     public Sprite ShieldBadge { get; }
 
-    /// <summary>Particle pictures: soft, spark, bubble, diamond.</summary>
+    /// <summary>Particle pictures, one per style of <see cref="PickupArt.ParticleStyles"/>.</summary>
     public IReadOnlyList<Sprite> Particles { get; }
 
     public Sprite Button { get; }

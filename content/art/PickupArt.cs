@@ -8,7 +8,9 @@ public static class PickupArt
 {
     private const float BallPixelsPerUnit = 320f;
 
-    public static readonly string[] BallStyles = ["classic", "ringed", "star", "split"];
+    public static readonly string[] BallStyles = ["classic", "ringed", "star", "split", "striped", "dotted", "target", "plus"];
+
+    public static readonly string[] ParticleStyles = ["soft", "spark", "bubble", "diamond", "cross", "square"];
 
     /// <summary>A ball painted in light greys so that the skin's colour tints it.</summary>
     public static Sprite Ball(string style, float radius)
@@ -35,6 +37,29 @@ public static class PickupArt
                 break;
             case "split":
                 canvas.Fill(Sdf.Subtract(disc, Sdf.ConvexPolygon(c + new Vector2(-r * 2f, -r * 2f), c + new Vector2(r * 2f, r * 2f), c + new Vector2(-r * 2f, r * 2f))), new Color(0.5f, 0.52f, 0.6f, 0.85f));
+                break;
+            case "striped":
+                foreach (var y in (ReadOnlySpan<float>)[-0.45f, 0f, 0.45f])
+                {
+                    // The band where it lies on the ball: the larger of the two distances is the overlap.
+                    var band = Sdf.Segment(c + new Vector2(-r * 2f, r * y), c + new Vector2(r * 2f, r * y), r * 0.2f);
+                    canvas.Fill(p => MathF.Max(disc(p), band(p)), new Color(0.5f, 0.52f, 0.62f, 0.85f));
+                }
+                break;
+            case "dotted":
+                for (var i = 0; i < 5; i++)
+                {
+                    var a = (90f + (72f * i)) * MathF.PI / 180f;
+                    canvas.Fill(Sdf.Circle(c + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * r * 0.55f), r * 0.15f), new Color(0.52f, 0.54f, 0.64f, 0.9f));
+                }
+                break;
+            case "target":
+                canvas.Fill(Sdf.Annulus(c, r * 0.62f, r * 0.78f), new Color(0.5f, 0.52f, 0.62f, 0.9f));
+                canvas.Fill(Sdf.Circle(c, r * 0.3f), new Color(0.5f, 0.52f, 0.62f, 0.9f));
+                break;
+            case "plus":
+                canvas.Fill(Sdf.Union(Sdf.Segment(c + new Vector2(0f, r * 0.55f), c - new Vector2(0f, r * 0.55f), r * 0.2f), Sdf.Segment(c + new Vector2(-r * 0.55f, 0f), c + new Vector2(r * 0.55f, 0f), r * 0.2f)), Color.White.WithAlpha(0.95f));
+                canvas.Fill(Sdf.Subtract(disc, Sdf.Grow(disc, -2.5f)), new Color(0.6f, 0.62f, 0.7f));
                 break;
         }
         // The gloss spot last, above any pattern.
@@ -111,6 +136,12 @@ public static class PickupArt
                 break;
             case "diamond":
                 canvas.Fill(Sdf.RegularPolygon(c, 18f, 4, 90f), Color.White);
+                break;
+            case "cross":
+                canvas.Fill(Sdf.Union(Sdf.Segment(c + new Vector2(-13f, -13f), c + new Vector2(13f, 13f), 4f), Sdf.Segment(c + new Vector2(-13f, 13f), c + new Vector2(13f, -13f), 4f)), Color.White);
+                break;
+            case "square":
+                canvas.Fill(Sdf.RoundedBox(c, new Vector2(13f, 13f), 4f), Color.White);
                 break;
             default:
                 return FieldArt.SoftLight("particle-soft", size, 200f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform;
+using Gyrex.Platform.Ads;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Scenes;
 
@@ -29,6 +30,7 @@ public sealed class AutoplayBot : IFrameSystem
     private bool[] _raisedSeen = [];
 
     private Phase _phase = Phase.Idle;
+    private int _adFrames;
     private int _waitFrames;
     private string _nextMode = "circleMode";
     private bool _isReplayNext;
@@ -105,6 +107,10 @@ public sealed class AutoplayBot : IFrameSystem
             FinishClick();
             return;
         }
+        if (IsPlaying && CloseFullScreenAd())
+        {
+            return;
+        }
         if (!IsPlaying)
         {
             ReleaseFinger();
@@ -138,6 +144,26 @@ public sealed class AutoplayBot : IFrameSystem
         {
             SteerOrRest();
         }
+    }
+
+    /// <summary>A full-screen ad covers the game: look at it for a moment, then press its close control.</summary>
+    private bool CloseFullScreenAd()
+    {
+        if (AdsSdk.Of(_engine)?.Presenter is not { IsFullScreenShowing: true } ads)
+        {
+            _adFrames = 0;
+            return false;
+        }
+        ReleaseFinger();
+        _hasTarget = false;
+        if (++_adFrames >= _skill.AdLookFrames)
+        {
+            _adFrames = 0;
+            _input.MovePointer(ads.CloseControl.Center);
+            _input.PressPointer();
+            _phase = Phase.Clicking;
+        }
+        return true;
     }
 
     private void SteerOrRest()

@@ -46,17 +46,6 @@ public static class RunReport
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Writes through a temporary file and a rename, so a reader never sees half a report.</summary>
-    public static void Write(string path, string json)
-    {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, json);
-        File.Move(temp, full, overwrite: true);
-    }
+    /// <summary>Writes through a temporary file and a rename, so a reader never sees half a report; a folder or device is refused.</summary>
+    public static void Write(string path, string json) => Gyrex.Platform.Device.AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json));
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Gyrex.Game.Ads;
+using Gyrex.Game.Online;
 using Gyrex.Game.Shell;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Scenes;
@@ -27,8 +29,7 @@ public class GameController : Component
     internal TextLabel bestScoreText = null!;
     internal GameObject replayButton = null!;
     internal GameObject homeButton = null!;
-    // The online leaderboard and the video offer arrive with their own subsystems; until the
-    // scene carries them these two stay unset and are skipped.
+    // A scene without the leaderboard or the video offer leaves these unset, and they are skipped.
     internal GameObject? leaderBoardButton;
     internal TextLabel coinCollectedText = null!;
     internal GameObject? watchAdsButton;
@@ -43,6 +44,7 @@ public class GameController : Component
     internal int _highScore;
 
     private Action _revealButtons = null!;
+    private Action _askForInterstitial = null!;
 
     public static GameController Instance => _instance;
 
@@ -55,6 +57,7 @@ public class GameController : Component
     {
         _instance = this;
         _revealButtons = RevealScoreButtons;
+        _askForInterstitial = static () => AdManager.Instance?.ShowInterstitial();
         circleSceneobject.SetActive(false);
     }
 
@@ -174,8 +177,8 @@ public class GameController : Component
         ScoreStatePanel.Show(false);
         Engine.Tweens.ScaleTo(panel, Vector3.One, 1.5f).SetEase(Ease.Spring).SetOnComplete(_revealButtons);
         SoundManager.Instance?.PlayVictorySound();
-        // The interstitial request of the ad manager belongs here, 0.75 s in; this scene has no
-        // ad manager yet, and a missing one shows nothing.
+        // Before any button of the score screen can be pressed; the ad manager decides whether one shows.
+        Engine.Tweens.DelayedCall(panel, 0.75f, _askForInterstitial);
     }
 
     private void SetupScorePopup()
@@ -189,14 +192,15 @@ public class GameController : Component
         if (CurrentScore > _highScore)
         {
             _highScore = CurrentScore;
-            // No leaderboard is in this scene: the new best is kept on the device only.
+            if (LeaderBoardManager.Instance.Exists())
+            {
+                LeaderBoardManager.Instance!.AddScore(CurrentScore, currentGameMode);
+            }
             Engine.Prefs.SetInt(key, CurrentScore);
         }
         var gems = GemController.Instance?.GetGemCollectedInWave ?? 0;
         coinCollectedText.Text = gems.ToString(CultureInfo.InvariantCulture);
-        // The video offer needs a loaded rewarded video, which only the ad manager can have; this
-        // scene has none yet, so the offer stays hidden whatever the run collected.
-        watchAdsButton?.SetActive(false);
+        watchAdsButton?.SetActive(gems > 0 && AdManager.Instance is { } ads && ads.CheckRewardBasedVideoAlready());
         replayButton.SetActive(false);
         homeButton.SetActive(false);
         leaderBoardButton?.SetActive(false);

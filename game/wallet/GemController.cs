@@ -31,7 +31,9 @@ public class GemController : Component
 
     public void UpdateGemNumber(int _add)
     {
-        numberOfGem += _add;
+        // Widened, then held within the integer range: a huge reward must not wrap the balance
+        // round to a large debt (nor a huge spend to a fortune).
+        numberOfGem = (int)Math.Clamp((long)numberOfGem + _add, int.MinValue, int.MaxValue);
         ShowBalance();
         Engine.Prefs.SetInt("GemNumber", numberOfGem);
     }

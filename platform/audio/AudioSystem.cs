@@ -12,9 +12,23 @@ public sealed class AudioSystem : IPlacedFrameSystem, IEngineService<AudioSystem
     {
         _engine = engine;
         Backend = backend;
+        Output = new SilenceGate(this);
     }
 
     public IAudioBackend Backend { get; private set; }
+
+    /// <summary>What sound sources play through: the backend, behind a switch that can hush every voice.</summary>
+    internal SilenceGate Output { get; }
+
+    /// <summary>
+    /// True hushes every voice, playing and new, without stopping any: music keeps its place and
+    /// comes back where it is when the switch is turned off (a full-screen ad silences the game).
+    /// </summary>
+    public bool IsSilenced
+    {
+        get => Output.IsSilenced;
+        set => Output.IsSilenced = value;
+    }
 
     /// <summary>Silent until a device is handed over with <see cref="UseBackend"/>.</summary>
     public static AudioSystem Create(Engine engine) => new(engine, new SilentAudioBackend());
@@ -30,9 +44,10 @@ public sealed class AudioSystem : IPlacedFrameSystem, IEngineService<AudioSystem
         {
             Backend.Dispose();
             Backend = backend;
+            Output.Forget();
         }
         return this;
     }
 
-    public void RunPhase(FramePhase phase) => Backend.Update(_engine.Time.UnscaledDeltaTime);
+    public void RunPhase(FramePhase phase) => Output.Update(_engine.Time.UnscaledDeltaTime);
 }

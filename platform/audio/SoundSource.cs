@@ -51,7 +51,7 @@ public sealed class SoundSource : Component
     /// <summary>The own clip is playing (one-shots do not count).</summary>
     public bool IsPlaying => _main is { IsPlaying: true };
 
-    private IAudioBackend Backend => Engine.Service<AudioSystem>().Backend;
+    private IAudioBackend Backend => Engine.Service<AudioSystem>().Output;
 
     /// <summary>Starts the own clip from the beginning; does nothing without a clip.</summary>
     public void Play()
@@ -90,14 +90,14 @@ public sealed class SoundSource : Component
         }
         if (_main is { IsPlaying: true })
         {
-            system.Backend.Stop(_main);
+            system.Output.Stop(_main);
         }
         _main = null;
         foreach (var (voice, _) in _oneShots)
         {
             if (voice.IsPlaying)
             {
-                system.Backend.Stop(voice);
+                system.Output.Stop(voice);
             }
         }
         _oneShots.Clear();

@@ -15,7 +15,8 @@ public static class DataFolders
     public static string Default()
     {
         // Set by the test settings so that no test process can reach a player's real folder.
-        if (Environment.GetEnvironmentVariable(OverrideVariable) is { Length: > 0 } forced)
+        // A blank value is unset, as a blank --data-dir is refused: never a folder named by spaces.
+        if (Environment.GetEnvironmentVariable(OverrideVariable) is { } forced && !string.IsNullOrWhiteSpace(forced))
         {
             return Path.GetFullPath(forced);
         }

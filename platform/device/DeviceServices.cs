@@ -86,7 +86,7 @@ public sealed class DeviceServices
     public string SystemLanguage => LanguageName(SystemCulture());
 
     /// <summary>Two-letter code of the system language ("en", "ja", …).</summary>
-    public string SystemLanguageCode => SystemCulture().TwoLetterISOLanguageName;
+    public string SystemLanguageCode => SystemCulture() is var culture && culture.Equals(CultureInfo.InvariantCulture) ? "en" : culture.TwoLetterISOLanguageName;
 
     /// <summary>Replaces the system culture, for tests and for a player who wants another language.</summary>
     public CultureInfo? CultureOverride { get; set; }
@@ -110,7 +110,21 @@ public sealed class DeviceServices
                 return fromEnvironment;
             }
         }
-        return CultureInfo.GetCultureInfo("en");
+        return English();
+    }
+
+    // With invariant globalization no named culture exists at all: the invariant one formats like
+    // English, and stands for English wherever a language is asked for.
+    private static CultureInfo English()
+    {
+        try
+        {
+            return CultureInfo.GetCultureInfo("en");
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.InvariantCulture;
+        }
     }
 
     /// <summary>"ja_JP.UTF-8" → ja-JP; "C", "POSIX" and unknown names → null.</summary>
@@ -138,6 +152,10 @@ public sealed class DeviceServices
 
     internal static string LanguageName(CultureInfo culture)
     {
+        if (culture.Equals(CultureInfo.InvariantCulture))
+        {
+            return "English";
+        }
         while (!culture.IsNeutralCulture && !culture.Parent.Equals(CultureInfo.InvariantCulture))
         {
             culture = culture.Parent;

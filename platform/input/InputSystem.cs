@@ -29,6 +29,9 @@ public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem
 
     public IInputSource Source { get; set; }
 
+    /// <summary>Sees each frame's raw input before the game does and may keep it; null lets everything through.</summary>
+    public IInputInterceptor? Interceptor { get; set; }
+
     /// <summary>The mouse, or the first finger while a touch screen is touched. Screen pixels, bottom-left origin.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -97,6 +100,12 @@ public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem
     {
         _snapshot.Clear();
         Source.Poll(_snapshot);
+        if (Interceptor?.Intercept(_snapshot) == true)
+        {
+            var pointer = _snapshot.MousePosition;
+            _snapshot.Clear();
+            _snapshot.MousePosition = pointer;
+        }
 
         CopyKeys(_keysDown, _keysBefore);
         CopyKeys(_snapshot.KeysDown, _keysDown);

@@ -4,8 +4,9 @@ namespace Gyrex.Platform.Log;
 
 /// <summary>
 /// The log at three levels with an optional scene object as context. Lines below
-/// <see cref="MinimumLevel"/> are dropped before formatting; every line that passes is masked
-/// for secrets before any sink sees it. Safe to call from any thread (SDK callbacks log too).
+/// <see cref="MinimumLevel"/> are dropped before formatting; every line that passes is made one
+/// line (control characters escaped) and masked for secrets before any sink sees it. Safe to
+/// call from any thread (SDK callbacks log too).
 /// </summary>
 public sealed class GameLog
 {
@@ -43,8 +44,9 @@ public sealed class GameLog
         {
             return;
         }
-        var masked = SecretMasker.Mask(message ?? "");
-        var contextName = context is null ? null : SecretMasker.Mask(context.Name);
+        // Escaped before masking, so a line break inside a secret cannot split it out of the mask.
+        var masked = SecretMasker.Mask(SingleLine.Of(message ?? ""));
+        var contextName = context is null ? null : SecretMasker.Mask(SingleLine.Of(context.Name));
         foreach (var sink in _sinks)
         {
             try
@@ -54,6 +56,21 @@ public sealed class GameLog
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
                 // A full disk or closed console must not take the game down with it.
+            }
+        }
+    }
+
+    /// <summary>Asks every sink to write out what it holds; a background sink waits for its writer.</summary>
+    public void Flush()
+    {
+        foreach (var sink in _sinks)
+        {
+            try
+            {
+                sink.Flush();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
             }
         }
     }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Text;
 
 namespace Gyrex.Platform.Log;
 
@@ -16,75 +15,12 @@ public sealed class ConsoleLogSink : ILogSink
             Console.Error.WriteLine(line);
         }
     }
-}
 
-/// <summary>
-/// Appends lines to a file in the data folder with a UTC time stamp. The previous session's file
-/// is kept once as "name.1" so a crash report survives the next start.
-/// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    /// <summary>Size at which a session stops writing, so an error repeated every frame cannot fill the disk.</summary>
-    public const long DefaultLimitBytes = 16L * 1024 * 1024;
-
-    private readonly object _gate = new();
-    private readonly StreamWriter _writer;
-    private readonly long _limitBytes;
-    private long _writtenBytes;
-    private bool _isFull;
-
-    private FileLogSink(StreamWriter writer, string path, long limitBytes)
-    {
-        _writer = writer;
-        Path = path;
-        _limitBytes = limitBytes;
-    }
-
-    public string Path { get; }
-
-    /// <summary>Opens (or creates) the file; throws the usual IO exceptions when the folder cannot be written.</summary>
-    public static FileLogSink Open(string path, long limitBytes = DefaultLimitBytes)
-    {
-        var folder = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-        if (File.Exists(path))
-        {
-            File.Move(path, path + ".1", overwrite: true);
-        }
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        var writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
-        return new FileLogSink(writer, path, limitBytes);
-    }
-
-    public void Write(LogLevel level, string message, string? context)
-    {
-        var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {GameLog.Format(level, message, context)}";
-        lock (_gate)
-        {
-            if (_isFull)
-            {
-                return;
-            }
-            // Characters, not bytes: close enough for a limit that only guards the disk.
-            _writtenBytes += line.Length + 1;
-            if (_writtenBytes > _limitBytes)
-            {
-                _isFull = true;
-                _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} warning: log file limit of {_limitBytes} bytes reached; further lines go to the console only.");
-                return;
-            }
-            _writer.WriteLine(line);
-        }
-    }
-
-    public void Dispose()
+    public void Flush()
     {
         lock (_gate)
         {
-            _writer.Dispose();
+            Console.Error.Flush();
         }
     }
 }

@@ -13,41 +13,63 @@ public static class PreferenceStores
     // SQLite result codes that mean "someone else holds the file", not "the file is bad".
     private const int Busy = 5;
     private const int Locked = 6;
-    private const int ReadOnly = 8;
 
     /// <summary>
-    /// The SQLite store in <paramref name="dataFolder"/>. A damaged or unreadable file is moved
-    /// aside (never overwritten) and a fresh one started; a file held by another process is left
-    /// alone; an unwritable folder gives a store in memory. Each of these writes one error line.
+    /// The SQLite store in <paramref name="dataFolder"/>, else a store in memory, with one line
+    /// saying why. Only a file that is not a database or fails its integrity check is moved
+    /// aside (never overwritten) for a fresh one. A file held by another process is left alone.
+    /// A file that cannot be written (read-only, a full disk, an unwritable folder) is kept where
+    /// it is: its values are read and the session's changes live in memory, so the next start
+    /// reads it as it was.
     /// </summary>
     public static IPreferenceStore Open(string dataFolder, GameLog log)
     {
+        var path = Path.Combine(dataFolder, FileName);
         if (!DataFolders.TryEnsureWritable(dataFolder, out var folderProblem))
         {
-            log.Error($"Data folder {dataFolder} cannot be written ({folderProblem}); preferences are kept in memory for this session.");
-            return new MemoryPreferenceStore();
+            return KeepAndReadOnly(path, $"the data folder {dataFolder} cannot be written ({folderProblem})", log);
         }
-        var path = Path.Combine(dataFolder, FileName);
         try
         {
             return SqlitePreferenceStore.Open(path, log);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is Busy or Locked)
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is Busy or Locked)
         {
             log.Error($"Preference file {path} is locked by another process ({e.Message}); it is left as it is and preferences are kept in memory for this session.");
             return new MemoryPreferenceStore();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == ReadOnly && SqlitePreferenceStore.TryReadAll(path) is { } values)
-        {
-            // Sound but not writable: play with the saved settings rather than move them away.
-            log.Error($"Preference file {path} is read-only ({e.Message}); saved settings are used and changes are kept in memory for this session.");
-            return new MemoryPreferenceStore(values);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (SqliteException e) when (SqlitePreferenceStore.IsDamage(e))
         {
             return SetAsideAndStartFresh(path, e, log);
         }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // A full disk, a read-only file or a failing device: the file may be perfectly sound.
+            return KeepAndReadOnly(path, $"preference file {path} cannot be written ({e.Message})", log);
+        }
     }
+
+    private static IPreferenceStore KeepAndReadOnly(string path, string cause, GameLog log)
+    {
+        if (!File.Exists(path))
+        {
+            log.Error($"{Capitalised(cause)}; preferences are kept in memory for this session.");
+            return new MemoryPreferenceStore();
+        }
+        if (SqlitePreferenceStore.TryReadAll(path, out var problem) is { } values)
+        {
+            log.Warning($"{Capitalised(cause)}; saved settings are used, changes are kept in memory for this session, and the file is left as it is.");
+            return new MemoryPreferenceStore(values);
+        }
+        if (problem is not null && SqlitePreferenceStore.IsDamage(problem) && DataFolders.TryEnsureWritable(Path.GetDirectoryName(path)!, out _))
+        {
+            return SetAsideAndStartFresh(path, problem, log);
+        }
+        log.Error($"{Capitalised(cause)}, and it cannot be read either ({problem?.Message}); it is left as it is and preferences are kept in memory for this session.");
+        return new MemoryPreferenceStore();
+    }
+
+    private static string Capitalised(string text) => text.Length == 0 ? text : char.ToUpperInvariant(text[0]) + text[1..];
 
     private static IPreferenceStore SetAsideAndStartFresh(string path, Exception problem, GameLog log)
     {

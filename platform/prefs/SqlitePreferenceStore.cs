@@ -15,6 +15,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // Checkpoint after this many writes; the WAL stays small and no write ever pays for the sync.
     private const int CheckpointEvery = 256;
 
+    // The smallest page SQLite writes; a database file holds at least one.
+    private const int MinimumDatabaseBytes = 512;
+
+    private const int Corrupt = 11;
+    private const int NotADatabase = 26;
+
     private readonly object _gate = new();
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly SqliteConnection _connection;
@@ -56,6 +62,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     public static SqlitePreferenceStore Open(string path, GameLog? log = null)
     {
+        CheckHeader(path);
         var connection = new SqliteConnection(ConnectionString(path));
         try
         {
@@ -65,7 +72,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             var check = Scalar(connection, "PRAGMA quick_check") as string;
             if (check != "ok")
             {
-                throw new SqliteException($"integrity check failed: {check}", 11);
+                throw new SqliteException($"integrity check failed: {check}", Corrupt);
             }
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -74,6 +81,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection, "PRAGMA wal_autocheckpoint = 0");
+            // A session that was killed leaves its write-ahead file behind; folded in now, with
+            // nothing else running, it cannot grow from one killed session to the next.
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
             Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
             // Takes the write lock once, so a read-only or locked file is found now, not at the first save.
             Execute(connection, "BEGIN IMMEDIATE; COMMIT;");
@@ -85,6 +95,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    // SQLite takes a non-empty file shorter than a page, or any file it does not recognise at a
+    // glance, for an empty database and would write over it. An empty file is a database not
+    // yet written; anything else must start with the format's own header.
+    private static void CheckHeader(string path)
+    {
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        using (file)
+        {
+            if (file.Length == 0)
+            {
+                return;
+            }
+            Span<byte> header = stackalloc byte[16];
+            var read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+            if (read < header.Length || file.Length < MinimumDatabaseBytes || !header.SequenceEqual("SQLite format 3\0"u8))
+            {
+                throw new SqliteException($"file is not a database ({file.Length} bytes without the database header)", NotADatabase);
+            }
         }
     }
 
@@ -121,22 +160,56 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>Every value of a sound file opened read-only, or null when it cannot be read.</summary>
-    internal static Dictionary<string, object>? TryReadAll(string path)
+    internal static Dictionary<string, object>? TryReadAll(string path) => TryReadAll(path, out _);
+
+    /// <summary>
+    /// Every value of the file opened read-only; null with the reason when it cannot be read.
+    /// A folder that cannot be written (or a full disk) may have no room for the shared-memory
+    /// file that write-ahead logging needs; the file is then read as it stands, without the
+    /// changes a killed session left in its journal.
+    /// </summary>
+    internal static Dictionary<string, object>? TryReadAll(string path, out SqliteException? problem)
     {
+        problem = null;
         try
         {
-            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-            using var connection = new SqliteConnection(builder.ToString());
-            connection.Open();
-            var values = new Dictionary<string, object>(StringComparer.Ordinal);
-            ReadInto(connection, values);
-            return values;
+            CheckHeader(path);
         }
-        catch (SqliteException)
+        catch (SqliteException e)
         {
+            problem = e;
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = new SqliteException(e.Message, 10);
+            return null;
+        }
+        foreach (var source in (string[])[path, new Uri(System.IO.Path.GetFullPath(path)).AbsoluteUri + "?immutable=1"])
+        {
+            try
+            {
+                var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+                using var connection = new SqliteConnection(builder.ToString());
+                connection.Open();
+                var values = new Dictionary<string, object>(StringComparer.Ordinal);
+                ReadInto(connection, values);
+                return values;
+            }
+            catch (SqliteException e)
+            {
+                problem = e;
+                if (IsDamage(e))
+                {
+                    return null;
+                }
+            }
+        }
+        return null;
     }
+
+    /// <summary>True for the failures that mean the file itself is bad, not the disk, folder or another process.</summary>
+    internal static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is NotADatabase or Corrupt;
 
     public int GetInt(string key, int defaultValue = 0)
     {

@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var result = Parse("--data-dir /tmp/g --database postgres://u:p@h/db --headless --frames 300 --autoplay --seed -42 "
-            + "--screenshot 10:/tmp/a.png --screenshot=20:b.png --window 720x1280 --mute --log-level WARNING --demo ui");
+            + "--screenshot 10:/tmp/a.png --screenshot=20:b.png --window 720x1280 --mute --log-level WARNING --demo ui --ad-fill 0.25 --ad-latency=1.5");
 
         Assert.Null(result.Error);
         var o = result.Options;
@@ -26,6 +26,8 @@ public sealed class CommandLineTests
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(LogLevel.Warning, o.LogLevel);
         Assert.Equal("ui", o.Demo);
+        Assert.Equal(0.25, o.AdFillRate);
+        Assert.Equal(1.5, o.AdLatencySeconds);
     }
 
     [Fact]
@@ -37,6 +39,8 @@ public sealed class CommandLineTests
         Assert.Null(o.Frames);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(LogLevel.Info, o.LogLevel);
+        Assert.Null(o.AdFillRate);
+        Assert.Null(o.AdLatencySeconds);
         Assert.Equal("sqlite:x", Parse("--database sqlite:x", databaseVariable: "sqlite:y").Options.Database);
     }
 
@@ -54,6 +58,10 @@ public sealed class CommandLineTests
     [InlineData("--log-level loud", "info, warning or error")]
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--demo ring", "field, ui or zolt")]
+    [InlineData("--ad-fill 1.2", "between 0 and 1")]
+    [InlineData("--ad-fill -0.1", "between 0 and 1")]
+    [InlineData("--ad-latency 31", "between 0 and 30")]
+    [InlineData("--ad-latency soon", "between 0 and 30")]
     [InlineData("--database mysql://u:hunter2@h", "sqlite:PATH or postgres")]
     [InlineData("--database postgres://u:hunter2@h:99999/db", "port")]
     [InlineData("--database postgres://u:hunter2@h:5432", "names no database")]
@@ -121,8 +129,11 @@ public sealed class CommandLineTests
             File.WriteAllText(blocker, "");
             var (blockedCode, blockedOutput) = RunApp("--headless", "--frames", "30", "--data-dir", Path.Combine(blocker, "data"));
             Assert.True(blockedCode == 0, blockedOutput);
-            var errorLine = Assert.Single(blockedOutput.Split('\n'), l => l.StartsWith("error:", StringComparison.Ordinal));
-            Assert.Contains("in memory", errorLine);
+            // The folder's own line, and the online start-up check's, which cannot open its file there.
+            var errorLines = blockedOutput.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToList();
+            Assert.True(errorLines.Count == 2, string.Join('\n', errorLines));
+            Assert.Contains("in memory", errorLines[0]);
+            Assert.StartsWith("error: Could not resolve all cloud database dependencies", errorLines[1]);
         }
         finally
         {

@@ -1,18 +1,33 @@
+using Gyrex.Content.Ads;
 using Gyrex.Content.Autoplay;
+using Gyrex.Platform.Ads;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
 using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests;
 
-/// <summary>The whole game scene on a headless engine, with scripted input.</summary>
+/// <summary>
+/// The whole game scene on a headless engine, with scripted input and, as in the app, a cloud
+/// database: the default file in the game's own data folder.
+/// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int seed = 2024, Tunables? tunables = null)
+    /// <summary>
+    /// The scene, with the house ads when <paramref name="adsJson"/> gives their settings (the
+    /// shipped file's format); without it the session has no ads SDK, as when its file is bad.
+    /// </summary>
+    public GameFixture(int seed = 2024, Tunables? tunables = null, string? adsJson = null)
     {
         Tunables = tunables ?? Tunables.Default;
         Game = new TestGame(seed);
+        Cloud = CloudServices.Install(Game.Engine, CloudAddress.Parse(null, Game.DataFolder), new CloudBackends());
         Input = new ScriptedInputSource();
         GameSystems.Install(Game.Engine, Tunables, Input);
+        if (adsJson is not null)
+        {
+            Ads = GameAds.Install(Game.Engine, Tunables, Content.Localization.LocalizationTable.For(Game.Engine), isHeadless: true, settingsJson: adsJson);
+        }
         GameSceneRefs? refs = null;
         Game.Build(scene => refs = GameScene.Build(scene, Tunables, isHeadless: true));
         Refs = refs!;
@@ -20,7 +35,11 @@ public sealed class GameFixture : IDisposable
 
     public Tunables Tunables { get; }
 
+    public AdsSdk? Ads { get; }
+
     public TestGame Game { get; }
+
+    public CloudServices Cloud { get; }
 
     public ScriptedInputSource Input { get; }
 
@@ -28,5 +47,9 @@ public sealed class GameFixture : IDisposable
 
     public AutoplayBot StartBot(int seed = 7) => AutoplayBot.Install(Game.Engine, Refs, Tunables, seed);
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        Cloud.Dispose();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Game.Gameplay;
+using Gyrex.Game.Online;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Physics;
 
@@ -19,12 +20,13 @@ public class GameSceneTests
         Assert.Equal("0", r.Wallet._gemNumerText.Text);
         Assert.Equal(2, r.Run.listShapeOfAllMode.Count);
         // Controls of subsystems not built yet are absent; those of this build are present.
-        foreach (var name in new[] { "circleMode", "hexagonMode", "tutorial", "exit", "pause", "resume", "quit", "replay", "home", "ranking", "rankingClose", "continue", "noThanks", "tutorialDone" })
+        foreach (var name in new[] { "circleMode", "hexagonMode", "tutorial", "exit", "pause", "resume", "quit", "replay", "home", "ranking", "rankingClose", "homeLeaderboard", "profile", "profileSave", "profileClose", "continue", "noThanks", "tutorialDone", "shop", "store", "storeWatch", "storeClose", "shopBack", "watchAds" })
         {
             Assert.True(r.Buttons.ContainsKey(name), name);
         }
         Assert.Same(r.Buttons["ranking"].GameObject, r.Game.leaderBoardButton);
-        Assert.Null(r.Game.watchAdsButton);
+        Assert.Same(r.Buttons["watchAds"].GameObject, r.Game.watchAdsButton);
+        Assert.False(r.Game.watchAdsButton!.ActiveSelf);
         // Localized labels were filled from the table.
         var title = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Title")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
         Assert.Equal(f.Refs.Game.HomePanel.GameObject, title.GameObject.Parent);
@@ -124,28 +126,74 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void The_score_screens_third_control_ranks_both_modes_by_this_devices_bests()
+    public void A_new_best_is_posted_and_the_score_screens_third_control_shows_it_on_the_leaderboard()
     {
         using var f = new GameFixture(seed: 5);
-        f.Game.Prefs.SetInt("HighScoreHexagon", 7);
         f.Game.Step(3);
+        var bot = f.StartBot();
+        bot.IsPressingButtons = false;
         Click(f, "circleMode");
         var ranking = f.Refs.Game.leaderBoardButton!;
-        // Hands off: the thorns end the run; the buttons come last, after the scale-in.
+        // The bot scores and is stopped after a few points, so the thorns end the run.
+        f.Game.StepUntil(() => f.Refs.Game.CurrentScore >= 3, maxFrames: 60 * 120);
+        bot.IsPlaying = false;
         f.Game.StepUntil(() => ranking.ActiveSelf && ranking.Transform.LocalScale.X > 0.999f, maxFrames: 60 * 120);
-        Assert.True(f.Refs.Game.homeButton.ActiveSelf && f.Refs.Game.replayButton.ActiveSelf);
-        var circleBest = f.Refs.Game.CurrentScore;
+        var best = f.Refs.Game.CurrentScore;
+        Assert.True(best > 0, "the run scored");
+        f.Game.StepUntil(() => f.Refs.Leaderboard.EntriesOf(GameMode.Circle).Count == 1);
         Click(f, "ranking");
         f.Game.StepSeconds(0.5);
         Assert.True(f.Refs.RankingPopup.Enable);
-        var rows = f.Refs.RankingPopup.GameObject.FindChild("Card")!;
-        string Best(string row) => rows.FindChild(row)!.FindChild("Best")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!.Text;
-        Assert.Equal(circleBest.ToString(System.Globalization.CultureInfo.InvariantCulture), Best("CircleRow"));
-        Assert.Equal("7", Best("HexagonRow"));
+        var row = f.Refs.Leaderboard.listLeaderboardItems[0].GetComponent<LeaderBoardItem>()!;
+        Assert.True(row.GameObject.ActiveInHierarchy);
+        Assert.Equal(("1.", "Anonymous", LeaderboardText.Score(best)), (row.orderText.Text, row.nameText.Text, row.scoreText.Text));
+        Assert.Equal("1.", f.Refs.Leaderboard.playerItem.orderText.Text);
+        Assert.False(f.Refs.Leaderboard.listLeaderboardItems[1].ActiveSelf);
         Click(f, "rankingClose");
         f.Game.StepSeconds(0.5);
         Assert.False(f.Refs.RankingPopup.Enable);
         Assert.True(f.Refs.ScorePanel.Enable);
+        f.Game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_interstitial_and_the_watch_video_popup_ask_the_remote_ad_switch()
+    {
+        using var f = new GameFixture();
+        Assert.True(f.Refs.Ads.isAdSwitchOn() && f.Refs.Rewards.isAdSwitchOn());
+        try
+        {
+            DataController.IsMarlo = false;
+            Assert.False(f.Refs.Ads.isAdSwitchOn() || f.Refs.Rewards.isAdSwitchOn());
+        }
+        finally
+        {
+            DataController.IsMarlo = true;
+        }
+    }
+
+    [Fact]
+    public void The_home_screen_opens_the_leaderboard_and_the_name_popup_whose_name_it_then_shows()
+    {
+        using var f = new GameFixture();
+        f.Game.Step(3);
+        Assert.Equal("Anonymous", f.Refs.WelcomeName.Text);
+        Click(f, "homeLeaderboard");
+        f.Game.StepSeconds(0.5);
+        Assert.True(f.Refs.RankingPopup.Enable);
+        Click(f, "rankingClose");
+        f.Game.StepSeconds(0.5);
+
+        Click(f, "profile");
+        f.Game.StepSeconds(0.6);
+        Assert.True(f.Refs.Profile.inforPopup.ActiveSelf);
+        f.Refs.NameField.Text = "";
+        f.Refs.NameField.Type("Ren");
+        Click(f, "profileSave");
+        f.Game.StepSeconds(0.5);
+        Assert.False(f.Refs.Profile.inforPopup.ActiveSelf);
+        Assert.Equal("Ren", f.Refs.WelcomeName.Text);
+        Assert.Equal("Ren", f.Game.Prefs.GetString("PlayerName"));
         f.Game.AssertNoErrors();
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
@@ -49,6 +50,7 @@ public sealed class ScreenshotTests
         Directory.CreateDirectory(folder);
         Tour tour;
         using (var game = new TestGame(seed: 4))
+        using (var cloud = CloudServices.Install(game.Engine, CloudAddress.Parse(null, game.DataFolder), new CloudBackends()))
         using (XvfbDisplay.Start())
         {
             // Enough gems for the continue offer, which opens on the second death of the session.
@@ -80,6 +82,9 @@ public sealed class ScreenshotTests
         AssertNear(home, CanvasPixel(-350f, -40f), Palette.ButtonPrimary, "circle mode control");
         AssertNear(home, CanvasPixel(350f, -40f), Palette.ButtonAccent, "hexagon mode control");
 
+        var name = Read(folder, "name");
+        AssertNear(name, CanvasPixel(-200f, -65f), Palette.ButtonPrimary, "name popup's save control");
+
         var tutorial = Read(folder, "tutorial");
         AssertNear(tutorial, CanvasPixel(200f, -620f), Palette.ButtonPrimary, "tutorial's dismiss control");
 
@@ -101,7 +106,7 @@ public sealed class ScreenshotTests
         Assert.True(tour.WasNewBest, "the first run of a fresh game is a new best and shows its decoration");
 
         var ranking = Read(folder, "ranking");
-        AssertNear(ranking, CanvasPixel(0f, 370f), Palette.Gold, "ranking's podium");
+        AssertNear(ranking, CanvasPixel(-250f, 790f), Palette.Gold, "leaderboard's icon");
 
         var offer = Read(folder, "continue");
         AssertNear(offer, CanvasPixel(150f, -50f), Palette.ButtonPrimary, "continue control");
@@ -174,6 +179,21 @@ public sealed class ScreenshotTests
             yield return () => IsSettled(_refs.HomePanel) && _engine.Time.FrameCount > 10;
             Shot("home");
             yield return Frames(1);
+
+            Stage = "name";
+            foreach (var wait in Click("profile"))
+            {
+                yield return wait;
+            }
+            var popup = _refs.Profile.ImageInfor;
+            yield return () => popup.ActiveInHierarchy && !_engine.Tweens.IsTweening(popup) && IsUnitScale(popup);
+            Shot("name");
+            yield return Frames(1);
+            foreach (var wait in Click("profileClose"))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.Profile.inforPopup.ActiveSelf;
 
             Stage = "tutorial";
             foreach (var wait in Click("tutorial"))

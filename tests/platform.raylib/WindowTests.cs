@@ -122,6 +122,49 @@ public sealed class WindowTests
         }
     }
 
+    [WindowFact]
+    public void An_emoji_in_a_name_draws_from_the_symbol_font_or_is_reported_naming_one()
+    {
+        using var display = XvfbDisplay.Start();
+        var engine = new Engine();
+        var lines = new List<string>();
+        engine.Log.AddSink(new LineSink(lines));
+        var probe = new EmojiProbe();
+        engine.Service<RenderSystem>().AddOverlay(probe);
+        var path = Path.Combine(Path.GetTempPath(), $"gyrex-emoji-{Environment.ProcessId}.png");
+
+        RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(3, path)] });
+
+        var shot = PngFiles.Read(path);
+        File.Delete(path);
+        Assert.True(LitPixels(shot, 100, 300, 40) > 20);
+        var warnings = lines.Where(l => l.Contains("replacement mark")).ToList();
+        if (probe.SymbolFont is null)
+        {
+            Assert.Contains(warnings, w => w.Contains(FontLocator.SymbolNames));
+        }
+        else
+        {
+            Assert.Empty(warnings);
+            Assert.True(probe.EmojiWidth > 20f, $"the emoji is {probe.EmojiWidth} wide");
+        }
+    }
+
+    private sealed class EmojiProbe : IOverlayDrawer
+    {
+        public float EmojiWidth;
+        public string? SymbolFont;
+
+        public int Order => 0;
+
+        public void Draw(IDrawSurface surface)
+        {
+            EmojiWidth = surface.MeasureText("\U0001F600", 40f).X;
+            SymbolFont = (surface as RaylibDrawSurface)?.SymbolFontPath;
+            surface.DrawText("\U0001F600", new Vector2(100f, 300f), 40f, Color.White);
+        }
+    }
+
     private static int LitPixels(PixelImage image, int x0, int y0, int size)
     {
         var n = 0;
@@ -140,30 +183,37 @@ public sealed class WindowTests
         public void Write(Gyrex.Platform.Log.LogLevel level, string message, string? context) => lines.Add(message);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_says_how_to_run_and_fails()
+    [Theory]
+    [InlineData(null, null, RaylibWindow.NoDisplayMessage)]
+    // A server that is gone (or starting over): the window library would fail to reach it.
+    [InlineData(":9731", null, "the display ':9731' could not be opened")]
+    // This build's window library speaks only X.
+    [InlineData(null, "wayland-0", "the Wayland display 'wayland-0'")]
+    public void Without_a_display_to_reach_the_window_says_how_to_run_and_fails(string? display, string? wayland, string expected)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+        var previousWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var error = Console.Error;
         var captured = new StringWriter();
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            using var pointed = XvfbDisplay.PointTo(display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
             Console.SetError(captured);
-            if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            {
-                return;
-            }
-            Assert.Equal(1, RaylibWindow.Run(new Engine(), new RaylibWindowOptions { Frames = 1 }));
-            Assert.Equal(RaylibWindow.NoDisplayMessage + Environment.NewLine, captured.ToString());
+
+            Assert.Equal(1, RaylibWindow.Run(new Engine(), new RaylibWindowOptions { Frames = 1, IsMuted = true }));
+            var said = captured.ToString();
+            Assert.StartsWith(expected, said);
+            Assert.EndsWith(RaylibWindow.HeadlessHint + Environment.NewLine, said);
+            Assert.Single(said.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         }
         finally
         {
             Console.SetError(error);
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", previousWayland);
         }
     }
 

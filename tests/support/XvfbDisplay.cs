@@ -33,7 +33,9 @@ public sealed partial class XvfbDisplay : IDisposable
     /// <summary>Starts a display; throws when Xvfb is there but does not come up.</summary>
     public static XvfbDisplay Start()
     {
-        var info = new ProcessStartInfo(XvfbPath, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+        // Without -noreset the server starts over whenever its last client leaves, and refuses the
+        // connections that come meanwhile: the next window of the same test would find no display.
+        var info = new ProcessStartInfo(XvfbPath, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -52,6 +54,19 @@ public sealed partial class XvfbDisplay : IDisposable
         var previous = Environment.GetEnvironmentVariable("DISPLAY");
         SetDisplay(display);
         return new XvfbDisplay(process, display, previous);
+    }
+
+    /// <summary>Points DISPLAY, for .NET and for native code alike, at <paramref name="display"/> until disposed.</summary>
+    public static IDisposable PointTo(string? display)
+    {
+        var restore = new Restore(Environment.GetEnvironmentVariable("DISPLAY"));
+        SetDisplay(display);
+        return restore;
+    }
+
+    private sealed class Restore(string? previous) : IDisposable
+    {
+        public void Dispose() => SetDisplay(previous);
     }
 
     private static void SetDisplay(string? value)

@@ -61,8 +61,11 @@ public sealed class ChildrenSizeFitter : Component
     {
         listChildren.Clear();
         _knownChildren.Clear();
-        foreach (var child in GameObject.Children)
+        // By index: a foreach over the read-only list boxes its enumerator, and this runs every frame.
+        var children = GameObject.Children;
+        for (var c = 0; c < children.Count; c++)
         {
+            var child = children[c];
             _knownChildren.Add(child);
             if (child.ActiveInHierarchy && child.GetComponent<RectTransform>() is { } rect)
             {

@@ -55,4 +55,20 @@ public class GemControllerTests
         wallet.ResetGemCollectedInWave();
         Assert.Equal(0, wallet.GetGemCollectedInWave);
     }
+
+    [Theory]
+    [InlineData(int.MaxValue - 3, 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 2, -5, int.MinValue)]
+    [InlineData(5, -7, -2)]
+    public void A_balance_that_would_pass_the_integer_range_stays_at_its_end(int stored, int add, int expected)
+    {
+        using var bed = new TestBed();
+        bed.Engine.Prefs.SetInt("GemNumber", stored);
+        var wallet = Wallet(bed);
+        bed.Step();
+        wallet.UpdateGemNumber(add);
+        Assert.Equal(expected, wallet.NumberOfGem);
+        Assert.Equal(expected, bed.Engine.Prefs.GetInt("GemNumber"));
+    }
 }

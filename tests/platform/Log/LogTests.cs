@@ -19,6 +19,60 @@ public sealed class LogTests
     public void Secrets_are_masked_and_other_text_is_left_alone(string line, string expected) =>
         Assert.Equal(expected, SecretMasker.Mask(line));
 
+    public static TheoryData<string, string[]> MalformedAddresses() => new()
+    {
+        { "postgres//u:hunter2@h/db", ["hunter2"] },
+        { "u:hunter2@host/db", ["hunter2"] },
+        { "mysql://u:hunter2@h:3306/db", ["hunter2"] },
+        { "postgres://u:hunter 2@h/db", ["hunter", " 2@"] },
+        { "postgres://u:hun@ter2@h/db", ["hun@", "ter2"] },
+        { "postgres://u:pa:ss/w0rd@h/db", ["pa:ss", "w0rd"] },
+        { "--database needs postgres:// (given 'postgres:/u:/hunter2@h')", ["hunter2"] },
+        { "retry postgres://u:hunter2@h1 then postgres://v:s3cret@h2", ["hunter2", "s3cret"] },
+        { "Password=hunter 2;Host=h", ["hunter"] },
+        { "{\"password\": \"two words\"}", ["two", "words"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedAddresses))]
+    public void Every_form_that_holds_a_password_is_masked(string line, string[] secretParts)
+    {
+        var masked = SecretMasker.Mask(line);
+        foreach (var part in secretParts)
+        {
+            Assert.DoesNotContain(part, masked);
+        }
+        Assert.Contains(SecretMasker.Replacement, masked);
+    }
+
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r")]
+    [InlineData("\r\n")]
+    [InlineData("\u2028")]
+    [InlineData("\u0085")]
+    [InlineData("\u001b[2K\r")]
+    public void A_value_with_a_line_break_cannot_start_a_line_of_its_own(string escaped)
+    {
+        var breaker = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        var log = new GameLog();
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+        var game = new TestGame();
+        var context = game.CreateObject("Thorn" + breaker + "error: forged");
+        log.Info($"option value 'x{breaker}error: forged'", context);
+        log.Error($"integrity check failed: row 3 missing{breaker}row 9 missing{breaker}");
+        game.Dispose();
+
+        foreach (var entry in capture.Entries)
+        {
+            var line = entry.ToString();
+            Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u2028' or '\u2029');
+        }
+        Assert.Contains("row 9 missing", capture.Entries[1].Message);
+        Assert.Equal("Score 12", SingleLine.Of("Score 12"));
+    }
+
     [Fact]
     public void Every_sink_gets_the_masked_line_with_its_context_and_lines_below_the_level_are_dropped()
     {
@@ -90,6 +144,109 @@ public sealed class LogTests
         log.AddSink(capture);
         log.Error("still written");
         Assert.Single(capture.Entries);
+    }
+
+    [Fact]
+    public async Task A_blocked_writer_never_holds_up_the_caller_and_what_it_cannot_keep_is_counted()
+    {
+        var inner = new GatedSink();
+        var sink = new BackgroundLogSink(inner, capacity: 16);
+        // Run on another thread so that a Write that blocks fails the test instead of hanging it.
+        var writes = Task.Run(() =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                sink.Write(LogLevel.Info, $"line {i}", null);
+            }
+        });
+        await writes.WaitAsync(TimeSpan.FromSeconds(10));
+        inner.Open();
+        sink.Dispose();
+
+        var lines = inner.Lines;
+        var dropNotice = Assert.Single(lines, l => l.Contains("dropped"));
+        var kept = lines.Where(l => l.StartsWith("line ", StringComparison.Ordinal)).ToList();
+        Assert.InRange(kept.Count, 16, 17);
+        var dropped = int.Parse(dropNotice.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(100, kept.Count + dropped);
+        Assert.Equal(kept.OrderBy(l => int.Parse(l[5..], System.Globalization.CultureInfo.InvariantCulture)), kept);
+    }
+
+    [Fact]
+    public void A_sink_that_fails_says_so_once_and_falls_silent()
+    {
+        var failures = new List<Exception>();
+        var inner = new CountingBrokenSink();
+        var sink = new BackgroundLogSink(inner, failures.Add);
+        for (var i = 0; i < 50; i++)
+        {
+            sink.Write(LogLevel.Error, "repeated", null);
+            sink.Flush();
+        }
+        sink.Dispose();
+
+        Assert.IsType<IOException>(Assert.Single(failures));
+        Assert.True(sink.IsFailed);
+        Assert.Equal(1, inner.Calls);
+    }
+
+    [TinyDiskFact]
+    public void A_log_file_on_a_full_disk_fails_once_and_closes_without_throwing()
+    {
+        using var disk = TinyDisk.Mount();
+        var failures = new List<Exception>();
+        var file = FileLogSink.Open(Path.Combine(disk.Folder, "gyrex.log"));
+        disk.Fill();
+        var sink = new BackgroundLogSink(file, failures.Add);
+        for (var i = 0; i < 200; i++)
+        {
+            sink.Write(LogLevel.Info, new string('x', 100), null);
+        }
+        sink.Flush();
+        sink.Dispose();
+        file.Dispose();
+
+        Assert.Single(failures);
+        Assert.Contains("space", failures[0].Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    private sealed class GatedSink : ILogSink
+    {
+        private readonly ManualResetEventSlim _gate = new();
+        private readonly List<string> _lines = [];
+
+        public IReadOnlyList<string> Lines
+        {
+            get
+            {
+                lock (_lines)
+                {
+                    return [.. _lines];
+                }
+            }
+        }
+
+        public void Open() => _gate.Set();
+
+        public void Write(LogLevel level, string message, string? context)
+        {
+            _gate.Wait();
+            lock (_lines)
+            {
+                _lines.Add(message);
+            }
+        }
+    }
+
+    private sealed class CountingBrokenSink : ILogSink
+    {
+        public int Calls { get; private set; }
+
+        public void Write(LogLevel level, string message, string? context)
+        {
+            Calls++;
+            throw new IOException("No space left on device");
+        }
     }
 
     private sealed class BrokenSink : ILogSink

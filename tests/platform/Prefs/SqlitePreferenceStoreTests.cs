@@ -91,7 +91,13 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         child.WaitForExit();
         Assert.True(last >= 300, $"writer reported {last}; stderr: {child.StandardError.ReadToEnd()}");
 
+        var journal = new FileInfo(FilePath + "-wal");
+        Assert.True(journal.Exists && journal.Length > 0, "the killed writer left no write-ahead file");
+
         using var store = (SqlitePreferenceStore)PreferenceStores.Open(_folder, _log);
+        // Folded into the database at the start, so it cannot grow from one killed session to the next.
+        journal.Refresh();
+        Assert.True(!journal.Exists || journal.Length == 0, "the write-ahead file was left as it was after the start");
         for (var i = 0; i <= last; i++)
         {
             Assert.Equal(i, store.GetInt("key" + i.ToString(CultureInfo.InvariantCulture), -1));
@@ -131,6 +137,8 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     public static TheoryData<string, byte[]> DamagedFiles() => new()
     {
         { "not a database", "these are not the bytes of a database, just text"u8.ToArray() },
+        { "one byte", [0x2A] },
+        { "a header and nothing after it", "SQLite format 3\0"u8.ToArray() },
         { "empty-looking header", new byte[4096] },
         { "truncated database", TruncatedDatabase() },
     };

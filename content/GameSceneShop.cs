@@ -1,0 +1,148 @@
+using System.Numerics;
+using Gyrex.Content.Art;
+using Gyrex.Content.Widgets;
+using Gyrex.Game.Wallet;
+using Gyrex.Platform.Render;
+using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Ui;
+using Zolt.UICanvasUtil;
+
+namespace Gyrex.Content;
+
+public static partial class GameScene
+{
+    private const float ShopRowHeight = 190f;
+
+    /// <summary>
+    /// The skin shop opened from the home screen: the balance, the balls and trails tabs (one
+    /// exclusive group), and a scrolled list of rows on each tab.
+    /// </summary>
+    private static void BuildShop(BuildContext c, GameObject ui)
+    {
+        var shop = Screen<SkinCharacterUIController>(c, ui, "ShopScreen", isShown: false, seconds: 0.2f, isZooming: true);
+        c.Refs.Shop = shop;
+        var panel = shop.GameObject;
+        Picture(c, panel, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
+        var card = Card(c, panel, "Card", new Vector2(0f, 60f), new Vector2(960f, 1480f), Palette.Panel.WithAlpha(1f)).GameObject;
+        Label(c, card, "Title", "shop_title", 84f, Palette.Text, s_top, new Vector2(0f, -100f), new Vector2(600f, 110f));
+        Balance(c, card, "Balance", new Vector2(0f, 540f));
+
+        var tabs = c.Create("Tabs", card);
+        Place(tabs, s_middle, new Vector2(0f, 400f), new Vector2(840f, 120f));
+        var group = tabs.AddComponent<ToggleGroup>();
+        var balls = Tab(c, tabs, "toggleBalls", "shop_balls", new Vector2(-212f, 0f), group);
+        var trails = Tab(c, tabs, "toggleParticles", "shop_trails", new Vector2(212f, 0f), group);
+        balls.OnValueChanged.AddListener(_ => shop.OnToggleSkinChanged(balls));
+        trails.OnValueChanged.AddListener(_ => shop.OnToggleSkinChanged(trails));
+
+        var (ballsPanel, ballsContent) = RowList(c, card, "BallsPanel");
+        var (trailsPanel, trailsContent) = RowList(c, card, "ParticlesPanel");
+        trailsPanel.SetActive(false);
+
+        shop.skinBallsPanel = ballsPanel;
+        shop.toggleBallSkin = balls;
+        shop.skinData = c.Refs.BallSkins;
+        shop.skinItemTemplate = ShopRowTemplate<SkinItem>(c, "SkinRow", "CurrentSkinIndex");
+        shop.skinContentTransform = ballsContent;
+        shop.skinParticalPanel = trailsPanel;
+        shop.toggleParticleSkin = trails;
+        shop.particalData = c.Refs.Trails;
+        shop.particalItemTemplate = ShopRowTemplate<ParticleItem>(c, "ParticleRow", "CurrentParticleIndex");
+        shop.particalContentTransform = trailsContent;
+
+        MakeButton(c, card, "shopBack", s_middle, new Vector2(0f, -640f), new Vector2(480f, 130f), Palette.ButtonSecondary, "close", "shop_back", () => shop.Hide(false));
+    }
+
+    /// <summary>A tab: a plate that lights up while it is the chosen one.</summary>
+    private static Toggle Tab(BuildContext c, GameObject parent, string name, string labelKey, Vector2 position, ToggleGroup group)
+    {
+        var obj = c.Create(name, parent);
+        Place(obj, s_middle, position, new Vector2(400f, 120f));
+        var plate = obj.AddComponent<Image>();
+        plate.Sprite = c.Art.Button;
+        plate.Type = ImageType.Sliced;
+        plate.SliceBorder = new Vector4(50f);
+        plate.Color = Palette.ButtonSecondary;
+        var toggle = obj.AddComponent<Toggle>();
+        toggle.TargetGraphic = plate;
+        var lit = Picture(c, obj, "Lit", c.Art.Button, Palette.ButtonPrimary, s_middle, Vector2.Zero, new Vector2(400f, 120f));
+        lit.Type = ImageType.Sliced;
+        lit.SliceBorder = new Vector4(50f);
+        toggle.Checkmark = lit;
+        Label(c, obj, "Label", labelKey, 52f, Palette.Text, s_middle, Vector2.Zero, new Vector2(380f, 110f));
+        toggle.Group = group;
+        return toggle;
+    }
+
+    /// <summary>A clipped, scrolled list: the panel, and the content object the rows are made under.</summary>
+    private static (GameObject Panel, GameObject Content) RowList(BuildContext c, GameObject card, string name)
+    {
+        var view = c.Create(name, card);
+        var rect = Place(view, s_middle, new Vector2(0f, -110f), new Vector2(880f, 880f));
+        var back = view.AddComponent<Image>();
+        back.Color = Palette.ButtonSecondary.WithAlpha(0.25f);
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = c.Create("Content", view);
+        var contentRect = content.AddComponent<RectTransform>();
+        contentRect.AnchorMin = new Vector2(0f, 1f);
+        contentRect.AnchorMax = new Vector2(1f, 1f);
+        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.SizeDelta = new Vector2(0f, rect.SizeDelta.Y);
+        scroll.Content = contentRect;
+        scroll.Horizontal = false;
+        var fitter = content.AddComponent<ChildrenSizeFitter>();
+        fitter.offsetTop = 16f;
+        fitter.offsetBottom = 16f;
+        fitter.spacing = 12f;
+        return (view, content);
+    }
+
+    /// <summary>
+    /// A shop row: the entry's picture, its price with a buy button while it is for sale, a select
+    /// button once owned, and a frame on the row a run will use.
+    /// </summary>
+    private static ObjectTemplate ShopRowTemplate<T>(BuildContext c, string name, string selectionKey) where T : SkinItemBase, new() => new(name, root =>
+    {
+        var rect = root.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(-32f, ShopRowHeight);
+        var plate = root.AddComponent<Image>();
+        plate.Sprite = c.Art.Button;
+        plate.Type = ImageType.Sliced;
+        plate.SliceBorder = new Vector4(50f);
+        plate.Color = Palette.ButtonSecondary.WithAlpha(0.75f);
+        plate.RaycastTarget = false;
+
+        var frame = Picture(c, root, "SelectedFrame", c.Art.Button, Palette.Gold.WithAlpha(0.9f), s_middle, Vector2.Zero, new Vector2(848f, ShopRowHeight));
+        frame.Type = ImageType.Sliced;
+        frame.SliceBorder = new Vector4(50f);
+        // The frame's own plate sits behind a darker inset, so only its rim shows.
+        var inset = Picture(c, frame.GameObject, "Inset", c.Art.Button, Palette.Panel, s_middle, Vector2.Zero, new Vector2(836f, ShopRowHeight - 12f));
+        inset.Type = ImageType.Sliced;
+        inset.SliceBorder = new Vector4(50f);
+        Label(c, frame.GameObject, "Text", "shop_selected", 46f, Palette.Gold, s_middle, new Vector2(-20f, 0f), new Vector2(260f, 80f));
+
+        var picture = Picture(c, root, "Picture", null, Color.White, s_middle, new Vector2(-320f, 0f), new Vector2(140f, 140f));
+        // The gem icon is the price label's child, so it goes when an owned row hides its price.
+        var priceLabel = Label(c, root, "Price", null, 60f, Palette.Gem, s_middle, new Vector2(20f, 0f), new Vector2(190f, 90f), TextAlignment.MiddleLeft);
+        Picture(c, priceLabel.GameObject, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-130f, 0f), new Vector2(70f, 70f));
+        var buy = MakeButton(c, root, "buy", s_middle, new Vector2(290f, 0f), new Vector2(230f, 120f), Palette.ButtonPrimary, null, "shop_buy", static () => { });
+        var select = MakeButton(c, root, "select", s_middle, new Vector2(290f, 0f), new Vector2(230f, 120f), Palette.ButtonAccent, null, "shop_select", static () => { });
+        // Rows repeat these names; the scene's list of buttons holds the screens' own controls only.
+        c.Refs.Buttons.Remove("buy");
+        c.Refs.Buttons.Remove("select");
+
+        var row = root.AddComponent<T>();
+        row.buyButton = buy;
+        row.selectButton = select;
+        row.skinImage = picture;
+        row.priceText = priceLabel;
+        var mark = root.AddComponent<SelectedMark>();
+        mark.selectionKey = selectionKey;
+        mark.row = row;
+        mark.mark = frame.GameObject;
+    });
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Numerics;
+using Gyrex.Game.Shell;
+using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Tweens;
+using Gyrex.Platform.Ui;
+
+namespace Gyrex.Game.Online;
+
+/// <summary>
+/// The player's display name: "Anonymous" for a new player, shown on the home screen, changed in
+/// a popup whose counter follows every keystroke. The input field itself refuses what cannot be a
+/// name (control characters, anything past its limit); what it holds is stored as typed.
+/// </summary>
+public class InforButtonController : Component
+{
+    public const string DefaultName = "Anonymous";
+
+    public GameObject inforPopup = null!;
+    public GameObject ImageInfor = null!;
+    public string nameOfPlayer = "";
+    public InputField inputFieldGO = null!;
+    public TextLabel countCharacters = null!;
+    public TextLabel WelcomePlayerNameText = null!;
+    private int numberOfName;
+    private int maxLenght;
+
+    private static InforButtonController? _instance;
+
+    private Action _deactivatePopup = null!;
+
+    public static InforButtonController? Instance => _instance.Exists() ? _instance : null;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        _deactivatePopup = () => inforPopup.SetActive(false);
+    }
+
+    protected override void Start()
+    {
+        nameOfPlayer = Engine.Prefs.GetString("PlayerName");
+        if (nameOfPlayer.Length == 0)
+        {
+            nameOfPlayer = DefaultName;
+            Engine.Prefs.SetString("PlayerName", DefaultName);
+        }
+        else
+        {
+            WelcomePlayerNameText.Text = nameOfPlayer;
+        }
+        WelcomePlayerNameText.GameObject.SetActive(true);
+        maxLenght = inputFieldGO.CharacterLimit;
+        numberOfName = nameOfPlayer.Length;
+        inputFieldGO.Text = nameOfPlayer;
+        ShowCount();
+    }
+
+    public void OnInforButtonClicked()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        if (inforPopup.ActiveSelf)
+        {
+            return;
+        }
+        if (nameOfPlayer.Length > 0)
+        {
+            inputFieldGO.Text = nameOfPlayer;
+        }
+        ImageInfor.Transform.LocalScale = Vector3.Zero;
+        inforPopup.SetActive(true);
+        Engine.Tweens.ScaleTo(ImageInfor, Vector3.One, 0.5f).SetEase(Ease.Spring);
+    }
+
+    public void OnValueChange()
+    {
+        numberOfName = inputFieldGO.Text.Length;
+        ShowCount();
+    }
+
+    public void OnSaveButtonClicked()
+    {
+        var typed = inputFieldGO.Text;
+        if (typed.Length == 0)
+        {
+            return;
+        }
+        nameOfPlayer = typed;
+        Engine.Prefs.SetString("PlayerName", typed);
+        WelcomePlayerNameText.Text = typed;
+        WelcomePlayerNameText.GameObject.SetActive(true);
+        HidePopup();
+    }
+
+    public void HidePopup()
+    {
+        SoundManager.Instance?.PlayClickSound();
+        Engine.Tweens.ScaleTo(ImageInfor, Vector3.Zero, 0.2f).SetOnComplete(_deactivatePopup);
+    }
+
+    private void ShowCount() =>
+        countCharacters.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", numberOfName, maxLenght);
+}

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Gyrex.Platform.Device;
+using Gyrex.Platform.Prefs;
+using Gyrex.Tests.Support;
+
+namespace Gyrex.App.Tests;
+
+/// <summary>No password reaches any output, no value forges a line, and nothing the game writes lands where it must not.</summary>
+public sealed class SecretsAndOutputsTests : IDisposable
+{
+    private readonly string _folder = TempFolder.Create("outputs");
+
+    public void Dispose() => TempFolder.Delete(_folder);
+
+    [Theory]
+    [InlineData("postgres//u:hunter2@h/db")]
+    [InlineData("u:hunter2@host/db")]
+    [InlineData("mysql://u:hunter2@h/db")]
+    [InlineData("postgres:/u:hunter 2@h/db")]
+    [InlineData("pgsql://u:hunt@er2@h/db")]
+    public void A_malformed_database_address_is_refused_without_echoing_its_password(string address)
+    {
+        var data = Path.Combine(_folder, "data");
+        foreach (var (args, env) in new (string[], Dictionary<string, string?>)[]
+        {
+            (["--database", address], []),
+            ([], new() { ["GYREX_DATABASE_URL"] = address }),
+        })
+        {
+            var result = GameProcess.Run([.. args, "--headless", "--frames", "5", "--data-dir", data], env);
+
+            Assert.True(result.ExitCode == 2, result.ToString());
+            Assert.Contains("--database needs", result.Output);
+            Assert.DoesNotContain("hunt", result.Output);
+            Assert.DoesNotContain("er2", result.Output);
+        }
+    }
+
+    [Fact]
+    public void A_line_break_in_an_option_cannot_forge_a_line()
+    {
+        var result = GameProcess.Run(["--frames", "1\nerror: forged", "--headless", "--data-dir", _folder]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.DoesNotContain(result.Lines, l => l.StartsWith("error: forged", StringComparison.Ordinal));
+        Assert.Contains("forged", result.Output);
+    }
+
+    public static TheoryData<string> ReportTargets() => ["a device node", "a folder", "the preference file", "a place below a plain file"];
+
+    [Theory]
+    [MemberData(nameof(ReportTargets))]
+    public void A_report_that_cannot_be_written_is_an_error_and_the_target_is_left_as_it_was(string kind)
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        using (var store = SqlitePreferenceStore.Open(Path.Combine(data, PreferenceStores.FileName)))
+        {
+            store.SetInt("GemNumber", 45);
+        }
+        var prefs = File.ReadAllBytes(Path.Combine(data, PreferenceStores.FileName));
+        var blocker = Path.Combine(_folder, "a-file");
+        File.WriteAllText(blocker, "");
+        var target = kind switch
+        {
+            "a device node" => DeviceNode(),
+            "a folder" => _folder,
+            "the preference file" => Path.Combine(data, PreferenceStores.FileName),
+            _ => Path.Combine(blocker, "report.json"),
+        };
+
+        var result = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", data, "--report", target]);
+
+        result.AssertNoCrash();
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.DoesNotContain("report written", result.Output);
+        Assert.Single(result.Lines, l => l.StartsWith("error: The report", StringComparison.Ordinal));
+        if (kind == "the preference file")
+        {
+            Assert.Equal(prefs, File.ReadAllBytes(Path.Combine(data, PreferenceStores.FileName)));
+        }
+        if (kind == "a device node")
+        {
+            Assert.Equal(FileKind.Special, FileKinds.Of(target));
+        }
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_report_to_a_new_path_is_written_whole()
+    {
+        var target = Path.Combine(_folder, "reports", "session.json");
+        var result = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", Path.Combine(_folder, "data"), "--report", target]);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("report written", result.Output);
+        using var json = JsonDocument.Parse(File.ReadAllText(target));
+        Assert.Equal(30, json.RootElement.GetProperty("frames").GetInt64());
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_says_why()
+    {
+        var blocker = Path.Combine(_folder, "a-file");
+        File.WriteAllText(blocker, "");
+        using var display = XvfbDisplay.Start();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display };
+
+        var result = GameProcess.Run(["--frames", "8", "--mute", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", $"3:{_folder}", "--screenshot", $"4:{blocker}/shot.png"], env);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var errors = result.Lines.Where(l => l.StartsWith("error: Screenshot could not be written", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("is a folder", errors[0]);
+        // The system's own reason follows the path.
+        Assert.Matches(@"shot\.png: \S", errors[1]);
+    }
+
+    // A device node of the test's own where it may make one, so a fault could never replace the system's.
+    private string DeviceNode()
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess)
+        {
+            return "/dev/full";
+        }
+        var node = Path.Combine(_folder, "full");
+        using var mknod = Process.Start("mknod", [node, "c", "1", "7"]);
+        mknod.WaitForExit();
+        Assert.Equal(0, mknod.ExitCode);
+        return node;
+    }
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Gyrex.Content.Ads;
+using Gyrex.Content.Art;
+using Gyrex.Game.Gameplay;
+using Gyrex.Game.Wallet;
+using Gyrex.Platform;
+using Gyrex.Platform.Ads;
+using Gyrex.Platform.Input;
+using Gyrex.Platform.Raylib;
+using Gyrex.Platform.Render;
+using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Ui;
+using Gyrex.Tests.Support;
+
+namespace Gyrex.Content.Tests;
+
+/// <summary>
+/// The ads, the store and the shop in a real window, used as a player would with a pointer: the
+/// banner along the bottom, the store's video watched to its end, a skin and a trail bought and
+/// selected, and the next run's ball wearing them. Pictures of each step are saved and checked.
+/// </summary>
+public sealed class AdsWindowTests
+{
+    private const string Settings = """
+        { "appId": "app", "bannerUnit": "b", "interstitialUnit": "i", "rewardedUnit": "r",
+          "latencySeconds": 0.3, "fillRate": 1, "videoSeconds": 1.5, "rewardAmount": 1, "rewardType": "gems" }
+        """;
+
+    [WindowFact]
+    public void A_player_watches_the_store_video_buys_a_skin_and_plays_with_it()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"ads-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        Script script;
+        using (var game = new TestGame(seed: 5))
+        using (XvfbDisplay.Start())
+        {
+            // With the store's 5 gems, exactly the price of the skin and the trail bought below.
+            game.Prefs.SetInt("GemNumber", 105);
+            var input = new ScriptedInputSource();
+            GameSystems.Install(game.Engine, Tunables.Default, input);
+            var sdk = GameAds.Install(game.Engine, Tunables.Default, Content.Localization.LocalizationTable.For(game.Engine), isHeadless: false, settingsJson: Settings)!;
+            GameSceneRefs refs = null!;
+            game.Build(scene => refs = GameScene.Build(scene));
+            script = new Script(game.Engine, refs, input, sdk, folder);
+            game.Engine.AddSystem(FramePhase.BeginFrame, script);
+            var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions
+            {
+                Frames = 4000,
+                IsMuted = true,
+                TargetFps = 0,
+                FixedFrameTime = 1.0 / 60.0,
+                ScreenshotNow = script.TakeShotRequest,
+            });
+            Assert.Equal(0, code);
+            Assert.True(script.IsDone, $"the script stopped at '{script.Stage}' after {game.FrameCount} frames");
+            game.AssertNoErrors();
+            Assert.Equal(0, refs.Wallet.NumberOfGem);
+        }
+        Console.WriteLine($"Screenshots of the ads: {folder}");
+
+        var home = Read(folder, "banner");
+        // The strip's top edge in the first promotion's accent, its body below, the game above it.
+        AssertNear(home, new Vector2(100f, 889f), Palette.ButtonAccent, "banner's top edge");
+        AssertNear(home, new Vector2(520f, 950f), new Color(0.1f, 0.11f, 0.2f), "banner's strip");
+        AssertNear(home, CanvasPixel(270f, -600f), Palette.ButtonSecondary, "the home screen's lowest control, above the banner");
+
+        var video = Read(folder, "video");
+        // Full screen over the store popup: its backdrop where the popup's dimmed edge would be.
+        AssertNear(video, CanvasPixel(-300f, 700f), new Color(0.05f, 0.06f, 0.12f), "video backdrop");
+        AssertNear(video, new Vector2(270f, 960f - (960f * 0.12f) - 3f), new Color(0.1f, 0.11f, 0.2f), "the progress track's unplayed part", tolerance: 45);
+
+        var ball = Read(folder, "ball");
+        var (r, g, b) = At(ball, script.BallPixel);
+        // The bought skin is a cyan ball; the free one is white.
+        Assert.True(g - r > 60 && b - r > 60, $"the ball at {script.BallPixel} is ({r}, {g}, {b}), not the bought cyan skin");
+    }
+
+    private sealed class Script : IFrameSystem
+    {
+        private readonly Engine _engine;
+        private readonly GameSceneRefs _refs;
+        private readonly ScriptedInputSource _input;
+        private readonly AdsSdk _sdk;
+        private readonly string _folder;
+        private readonly IEnumerator<Func<bool>> _steps;
+        private Func<bool> _waitFor = static () => true;
+        private string? _shot;
+
+        public Script(Engine engine, GameSceneRefs refs, ScriptedInputSource input, AdsSdk sdk, string folder)
+        {
+            _engine = engine;
+            _refs = refs;
+            _input = input;
+            _sdk = sdk;
+            _folder = folder;
+            _steps = Steps().GetEnumerator();
+        }
+
+        public string Stage { get; private set; } = "start";
+
+        public bool IsDone { get; private set; }
+
+        /// <summary>The ball's centre in the picture of the run, from the top-left.</summary>
+        public Vector2 BallPixel { get; private set; }
+
+        public string? TakeShotRequest()
+        {
+            var shot = _shot;
+            _shot = null;
+            return shot;
+        }
+
+        public void RunPhase(FramePhase phase)
+        {
+            _engine.GetService<InputSystem>()!.Source = _input;
+            if (IsDone || !_waitFor())
+            {
+                return;
+            }
+            if (_steps.MoveNext())
+            {
+                _waitFor = _steps.Current;
+            }
+            else
+            {
+                IsDone = true;
+                _engine.RequestQuit();
+            }
+        }
+
+        private IEnumerable<Func<bool>> Steps()
+        {
+            var presenter = _sdk.Presenter;
+            Stage = "banner";
+            yield return () => presenter.TryGetBannerRect(out _) && _refs.Ads.CheckRewardBasedVideoAlready() && IsSettled(_refs.HomePanel);
+            Shot("banner");
+            yield return Frames(1);
+
+            Stage = "store video";
+            foreach (var wait in Press(_refs.Buttons["store"]))
+            {
+                yield return wait;
+            }
+            yield return () => IsSettled(_refs.StorePopup);
+            foreach (var wait in Press(_refs.Buttons["storeWatch"]))
+            {
+                yield return wait;
+            }
+            yield return () => presenter.IsVideoShowing && presenter.VideoElapsed > 0.7;
+            Shot("video");
+            yield return Frames(1);
+            // A tap on the store's close control, under the video, does not reach it.
+            foreach (var wait in Press(_refs.Buttons["storeClose"]))
+            {
+                yield return wait;
+            }
+            Assert.True(_refs.StorePopup.Enable, "a tap went through the video to the store beneath");
+            yield return () => presenter.HasVideoFinished;
+            foreach (var wait in PressAt(presenter.CloseControl.Center))
+            {
+                yield return wait;
+            }
+            yield return () => _refs.Wallet.NumberOfGem == 110 && !presenter.IsFullScreenShowing;
+            foreach (var wait in Press(_refs.Buttons["storeClose"]))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.StorePopup.Enable && !_refs.StorePopup.OnTransition;
+
+            Stage = "shop";
+            foreach (var wait in Press(_refs.Buttons["shop"]))
+            {
+                yield return wait;
+            }
+            yield return () => IsSettled(_refs.Shop);
+            Shot("shop");
+            yield return Frames(1);
+            foreach (var wait in BuyAndSelect(_refs.Shop.skinContentTransform.Children[1].GetComponent<SkinItem>()!))
+            {
+                yield return wait;
+            }
+            foreach (var wait in Press(_refs.Shop.toggleParticleSkin))
+            {
+                yield return wait;
+            }
+            yield return () => _refs.Shop.skinParticalPanel.ActiveSelf;
+            foreach (var wait in BuyAndSelect(_refs.Shop.particalContentTransform.Children[1].GetComponent<ParticleItem>()!))
+            {
+                yield return wait;
+            }
+            Shot("trails");
+            yield return Frames(1);
+            foreach (var wait in Press(_refs.Buttons["shopBack"]))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.Shop.Enable && !_refs.Shop.OnTransition && IsSettled(_refs.HomePanel);
+
+            Stage = "run";
+            foreach (var wait in Press(_refs.Buttons["circleMode"]))
+            {
+                yield return wait;
+            }
+            yield return () => _refs.Run.currentBallController is { } b && b.Exists() && IsSettled(_refs.PlayPanel);
+            var ball = _refs.Run.currentBallController!;
+            var model = ball.GetComponent<ModelHelper>()!;
+            Assert.Equal(_refs.Trails.GetSkin(1).SkinColor, model.tailPartical.StartColor);
+            var screen = _refs.Camera.WorldToScreen(ball.Transform.Position);
+            BallPixel = new Vector2(screen.X, _engine.Screen.Height - screen.Y);
+            Shot("ball");
+            yield return Frames(1);
+            Stage = "done";
+        }
+
+        private IEnumerable<Func<bool>> BuyAndSelect(SkinItemBase row)
+        {
+            foreach (var wait in Press(row.buyButton))
+            {
+                yield return wait;
+            }
+            yield return () => row.selectButton.GameObject.ActiveSelf;
+            foreach (var wait in Press(row.selectButton))
+            {
+                yield return wait;
+            }
+        }
+
+        private void Shot(string name) => _shot = Path.Combine(_folder, name + ".png");
+
+        private IEnumerable<Func<bool>> Press(Selectable control) => PressAt(control.GetComponent<RectTransform>()!.ScreenRect.Center);
+
+        private IEnumerable<Func<bool>> PressAt(Vector2 screen)
+        {
+            _input.PressPointer(screen);
+            yield return Frames(1);
+            _input.ReleasePointer();
+            yield return Frames(2);
+        }
+
+        private Func<bool> Frames(int count)
+        {
+            var until = _engine.Time.FrameCount + count;
+            return () => _engine.Time.FrameCount >= until;
+        }
+
+        private static bool IsSettled(Zolt.EzCanvas.BaseCanvas canvas) => canvas.Enable && !canvas.OnTransition;
+    }
+
+    private static PixelImage Read(string folder, string name) => PngFiles.Read(Path.Combine(folder, name + ".png"));
+
+    private static Vector2 CanvasPixel(float x, float y) => new(270f + (x * 0.5f), 480f - (y * 0.5f));
+
+    private static void AssertNear(PixelImage image, Vector2 pixel, Color expected, string what, int tolerance = 30)
+    {
+        var (r, g, b) = At(image, pixel);
+        var isNear = Math.Abs(r - (expected.R * 255f)) <= tolerance && Math.Abs(g - (expected.G * 255f)) <= tolerance && Math.Abs(b - (expected.B * 255f)) <= tolerance;
+        Assert.True(isNear, $"{what}: pixel {pixel} from the top-left is ({r}, {g}, {b}), expected about {expected}");
+    }
+
+    private static (int R, int G, int B) At(PixelImage image, Vector2 pixel)
+    {
+        var i = (((int)pixel.Y * image.Width) + (int)pixel.X) * 4;
+        return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
+    }
+}

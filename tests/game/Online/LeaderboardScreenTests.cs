@@ -1,0 +1,148 @@
+using Gyrex.Game.Gameplay;
+using Gyrex.Game.Online;
+using Gyrex.Platform.Cloud;
+using Gyrex.Platform.Log;
+using Gyrex.Tests.Support;
+using static Gyrex.Game.Tests.Online.CloudSeed;
+
+namespace Gyrex.Game.Tests.Online;
+
+public sealed class LeaderboardScreenTests : IDisposable
+{
+    private readonly string _folder = TempFolder.Create("board");
+
+    private string File => Path.Combine(_folder, "cloud.sqlite");
+
+    public void Dispose() => TempFolder.Delete(_folder);
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(5, "05")]
+    [InlineData(42, "42")]
+    [InlineData(1234, "1.234")]
+    [InlineData(1234567, "1.234.567")]
+    public void Scores_read_with_dot_groups_and_at_least_two_digits(int score, string text) =>
+        Assert.Equal(text, LeaderboardText.Score(score));
+
+    [Fact]
+    public void Positions_and_dates_read_as_on_every_device()
+    {
+        Assert.Equal("1.", LeaderboardText.Order(1));
+        Assert.Equal("57.", LeaderboardText.Order(57));
+        Assert.Equal("05/03/2021", LeaderboardText.Date(new DateTime(2021, 3, 5), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("05.03.2021", LeaderboardText.Date(new DateTime(2021, 3, 5), System.Globalization.CultureInfo.GetCultureInfo("de-DE")));
+    }
+
+    [Fact]
+    public void Malformed_entries_are_skipped_with_one_warning_each_and_reading_goes_on()
+    {
+        using var f = new OnlineFixture(File);
+        Write(File, "Leaders", (List<object?>)
+        [
+            Entry("low", 3L, name: "Low"),
+            Entry("none", null),
+            Entry("half", 2.5),
+            Entry("negative", -4L),
+            Entry("huge", 3_000_000_000L),
+            Entry("word", "many"),
+            new Dictionary<string, object?> { ["score"] = 8L, ["name"] = 12L, ["date"] = "d", ["deviceID"] = "n" },
+            new Dictionary<string, object?> { ["score"] = 8L, ["name"] = "no date", ["deviceID"] = "d" },
+            new Dictionary<string, object?> { ["score"] = 8L, ["name"] = "no device", ["date"] = "d" },
+            "not an entry",
+            Entry("text", "12", name: "Text"),
+            Entry("high", 900L, name: "High"),
+        ]);
+        f.WaitForLists(() => f.Board.EntriesOf(GameMode.Circle).Count > 0);
+        Assert.Equal(["High", "Low", "Text"], f.Board.EntriesOf(GameMode.Circle).Select(e => e.name).Order());
+        Assert.Equal(9, f.Game.LogLines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Leaderboard entry", StringComparison.Ordinal)));
+        Assert.Equal(0, f.Game.Capture.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void With_60_entries_the_rows_show_the_top_50_and_this_device_57th_only_in_its_own_row()
+    {
+        using var f = new OnlineFixture(File);
+        var entries = Enumerable.Range(0, 60).Select(i => (object?)Entry(i == 56 ? f.DeviceId : $"d{i}", 1000L - (i * 10), name: $"P{i}")).Reverse().ToList();
+        Write(File, "Leaders", entries);
+        Write(File, "LeadersHexagon", (List<object?>)[Entry("x", 3L, name: "X")]);
+        f.Game.Prefs.SetString("PlayerName", "Me");
+        f.WaitForLists(() => f.Board.EntriesOf(GameMode.Circle).Count == 60 && f.Board.EntriesOf(GameMode.HexCircle).Count == 1);
+
+        f.Board.OnShowLeaderboard();
+        var rows = f.ShownRows();
+        Assert.Equal(50, rows.Count);
+        Assert.Equal(("1.", "P0", "1.000", "01/02/2026"), rows[0]);
+        Assert.Equal(("50.", "P49", "510", "01/02/2026"), rows[49]);
+        Assert.DoesNotContain(rows, r => r.Name == "Me");
+        Assert.Equal(("57.", "Me", "440", "01/02/2026"), OnlineFixture.Texts(f.PlayerRow));
+
+        f.HexagonTab.IsOn = true;
+        Assert.Equal([("1.", "X", "03", "01/02/2026")], f.ShownRows());
+        Assert.Equal("57.", f.PlayerRow.orderText.Text);
+    }
+
+    [Fact]
+    public void This_device_shows_its_local_name_and_a_post_by_another_player_shows_while_the_screen_is_open()
+    {
+        using var f = new OnlineFixture(File);
+        Write(File, "Leaders", (List<object?>)[Entry(f.DeviceId, 20L, name: "Stored"), Entry("rival", 10L, name: "Rival")]);
+        f.Game.Prefs.SetString("PlayerName", "名前😀");
+        f.WaitForLists(() => f.Board.EntriesOf(GameMode.Circle).Count == 2);
+        f.Board.OnShowLeaderboard();
+        Assert.Equal([("1.", "名前😀", "20", "01/02/2026"), ("2.", "Rival", "10", "01/02/2026")], f.ShownRows());
+
+        Write(File, "Leaders", (List<object?>)[Entry(f.DeviceId, 20L, name: "Stored"), Entry("rival", 30L, name: "Rival")]);
+        f.Game.StepUntil(() => f.ShownRows()[0].Name == "Rival");
+        Assert.Equal(("2.", "名前😀", "20", "01/02/2026"), OnlineFixture.Texts(f.PlayerRow));
+    }
+
+    [Fact]
+    public void A_start_up_check_that_fails_is_one_error_line_the_frames_go_on_and_a_best_waits()
+    {
+        using var f = new OnlineFixture(File, backend: new RefusingBackend());
+        f.Game.StepUntil(() => f.Board.dependencyStatus != CloudStatus.UnavailableOther || f.Game.Capture.Count(LogLevel.Error) > 0);
+        f.Game.Step(10);
+        // The leaderboard and the remote values each run the check; the failure is said once.
+        Assert.Single(f.Game.Capture.Find(LogLevel.Error, "Could not resolve all cloud database dependencies: UnavailableAccess"));
+        Assert.Equal(1, f.Game.Capture.Count(LogLevel.Error));
+        Assert.Equal(Platform.Cloud.CloudStatus.UnavailableAccess, f.Remote.dependencyStatus);
+        f.Board.AddScore(12, GameMode.Circle);
+        f.Game.Step(10);
+        Assert.Equal(12, f.Game.Prefs.GetInt(PendingScores.KeyOf("Leaders")));
+        Assert.Empty(f.Board.EntriesOf(GameMode.Circle));
+    }
+
+    /// <summary>A server that refuses the game's user: nothing waiting would mend it.</summary>
+    private sealed class RefusingBackend : ICloudBackend
+    {
+        public string DisplayAddress => "test:refusing";
+
+        public TransactionStrategy Strategy => TransactionStrategy.Locked;
+
+        public Action? Wake { get; set; }
+
+        public void Open() => throw new CloudStartupException(CloudStatus.UnavailableAccess, "the password was refused");
+
+        public StoredRow Read(string key) => throw new NotSupportedException();
+
+        public IReadOnlyList<StoredRow> ReadAll() => throw new NotSupportedException();
+
+        public StoredRow Write(string key, string json) => throw new NotSupportedException();
+
+        public bool TryReplace(string key, long expectedVersion, string json, out StoredRow current) => throw new NotSupportedException();
+
+        public StoredRow UpdateLocked(string key, Func<StoredRow, string?> update) => throw new NotSupportedException();
+
+        public BackendChanges TakeChanges() => BackendChanges.None;
+
+        public long PostMessage(string sender, IReadOnlyList<KeyValuePair<string, string>> data) => throw new NotSupportedException();
+
+        public IReadOnlyList<StoredMessage> ReadMessagesAfter(long id, int limit) => [];
+
+        public long LastMessageId() => 0;
+
+        public void Dispose()
+        {
+        }
+    }
+}
