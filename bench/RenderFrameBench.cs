@@ -84,6 +84,8 @@ public sealed class RenderFrameBench : IBenchmark
 
         var allocated = 0L;
         double game = 0, raw = 0;
+        // One delegate for every frame, so the measurement itself allocates nothing.
+        Action frame = session.Frame;
         var gameFrames = new List<double>();
         var rawFrames = new List<double>();
         for (var guard = 0; gameFrames.Count < Frames && guard < Frames * 20;)
@@ -92,7 +94,7 @@ public sealed class RenderFrameBench : IBenchmark
             {
                 var isFlying = session.IsBallFlying;
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                var t = Present(surface, session.Frame);
+                var t = Present(surface, frame);
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (!isFlying || !session.IsBallFlying)
                 {
