@@ -12,25 +12,27 @@ internal sealed class GameSession
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    /// <param name="seed">Seeds the engine and the bot.</param>
-    /// <param name="isPlaying">The bot plays; otherwise the scene idles on its home screen.</param>
-    /// <param name="ads">The ads SDK's settings, when the ads are to be installed.</param>
-    /// <param name="isPainted">Pictures and sounds are made for real, for benchmarks that draw; otherwise blank ones of the right sizes.</param>
-    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null, bool isPainted = false)
+    /// <summary>
+    /// A session on <paramref name="tunables"/> (the shipped field unless given), the bot playing with
+    /// <paramref name="skill"/> (its skilled hands unless given), with house ads when <paramref name="ads"/> are given;
+    /// <paramref name="isPainted"/> makes pictures and sounds for real, for benchmarks that draw.
+    /// </summary>
+    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null, Tunables? tunables = null, BotTunables? skill = null, bool isPainted = false)
     {
+        tunables ??= Tunables.Default;
         Engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-bench-game") });
-        GameSystems.Install(Engine, Tunables.Default, new ScriptedInputSource());
+        GameSystems.Install(Engine, tunables, new ScriptedInputSource());
         if (ads is not null)
         {
-            GameAds.Install(Engine, Tunables.Default, Content.Localization.LocalizationTable.For(Engine), isHeadless: !isPainted, ads);
+            GameAds.Install(Engine, tunables, Content.Localization.LocalizationTable.For(Engine), isHeadless: !isPainted, ads);
         }
         GameSceneRefs refs = null!;
-        Engine.LoadScene(scene => refs = GameScene.Build(scene, isHeadless: !isPainted));
+        Engine.LoadScene(scene => refs = GameScene.Build(scene, tunables, isHeadless: !isPainted));
         Refs = refs;
         Runs = RunLog.Install(Engine, refs);
         if (isPlaying)
         {
-            AutoplayBot.Install(Engine, refs, Tunables.Default, seed);
+            AutoplayBot.Install(Engine, refs, tunables, seed, skill);
         }
     }
 

@@ -1,5 +1,6 @@
 using Gyrex.Content.Art;
 using Gyrex.Content.Sound;
+using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Scenes;
 using Zolt.Localization;
@@ -55,6 +56,12 @@ public static partial class GameScene
         public List<ShapeObjectStruct> Shapes { get; } = [];
 
         public GameObject PickupParent { get; set; } = null!;
+
+        /// <summary>The wall's bounce marks, made with the field, shown by every ball.</summary>
+        public WallRipples Ripples { get; set; } = null!;
+
+        /// <summary>The world camera's shake, kicked by the burst where the ball dies.</summary>
+        public CameraShake Shake { get; set; } = null!;
 
         /// <summary>Opens the leaderboard screen; set when it is built, after the screens that call it.</summary>
         public Action RankingOpen { get; set; } = static () => { };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Content.Art;
+using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Cameras;
 using Gyrex.Platform.Physics;
@@ -38,6 +39,7 @@ public static partial class GameScene
         camera.BackgroundColor = Palette.SkyBottom;
         camera.CullingMask = ~(1 << TouchRenderLayer);
         c.Refs.Camera = camera;
+        c.Shake = cameraObject.AddComponent<CameraShake>();
         // Touch effects get a camera of their own that draws after the screens, so a tap on a
         // button or on the pause popup shows over it.
         var touchCamera = c.Create("Touch Camera", layer).AddComponent<Camera>();
@@ -60,12 +62,25 @@ public static partial class GameScene
         // A little wider and taller than the view, so no edge shows in a letterboxed window.
         sky.Transform.LocalScale = new Vector3(half * 1.25f / size.X, half * 2.1f / size.Y, 1f);
 
-        var dust = c.Create("Dust");
-        var dustSprite = dust.AddComponent<SpriteRenderer>();
-        dustSprite.Sprite = c.Art.Dust;
-        dustSprite.SortingOrder = SkyOrder + 1;
-        dustSprite.Tint = new Platform.Render.Color(1f, 1f, 1f, 0.8f);
-        dust.Transform.LocalScale = new Vector3(half * 2f / c.Art.Dust.WorldSize.Y);
+        // Two copies of the dust, the second mirrored so the eye finds no repeat, drifting down the view.
+        var stars = c.Create("Stars");
+        var dustScale = half * 2f / c.Art.Dust.WorldSize.Y;
+        var layers = new GameObject[2];
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var dust = c.Create(i == 0 ? "Dust" : "DustAbove", stars);
+            var dustSprite = dust.AddComponent<SpriteRenderer>();
+            dustSprite.Sprite = c.Art.Dust;
+            dustSprite.SortingOrder = SkyOrder + 1;
+            dustSprite.Tint = new Platform.Render.Color(1f, 1f, 1f, 0.8f);
+            dustSprite.FlipX = i == 1;
+            dust.Transform.LocalScale = new Vector3(dustScale, dustScale, 1f);
+            dust.Transform.LocalPosition = new Vector3(0f, i * half * 2f, 0f);
+            layers[i] = dust;
+        }
+        var drift = stars.AddComponent<StarDrift>();
+        drift.layers = layers;
+        drift.span = half * 2f;
 
         var glow = c.Create("FieldGlow");
         glow.Transform.LocalPosition = new Vector3(0f, c.T.Camera.RingCentreY, 0f);
@@ -109,6 +124,30 @@ public static partial class GameScene
         c.Refs.Thorns = spawner;
 
         c.PickupParent = c.Create("Pickups", ring);
+        c.Ripples = BuildWallMarks(c, ring);
+    }
+
+    /// <summary>A small pool of bounce ripples on the ring: bounces come about once a second, so a few suffice.</summary>
+    private static WallRipples BuildWallMarks(BuildContext c, GameObject ring)
+    {
+        var holder = c.Create("WallMarks", ring);
+        var rings = new SpriteRenderer[4];
+        for (var i = 0; i < rings.Length; i++)
+        {
+            rings[i] = Mark(c, holder, "Ripple" + i, c.Art.Ripple);
+        }
+        var ripples = holder.AddComponent<WallRipples>();
+        ripples.rings = rings;
+        ripples.tint = Palette.RingInner;
+        return ripples;
+    }
+
+    private static SpriteRenderer Mark(BuildContext c, GameObject parent, string name, Sprite picture)
+    {
+        var sprite = c.Create(name, parent).AddComponent<SpriteRenderer>();
+        sprite.Sprite = picture;
+        sprite.SortingOrder = RingOrder + 1;
+        return sprite;
     }
 
     /// <summary>One ring shape: its band picture and its wall, an edge loop on the ring's kinematic body.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Content.Art;
+using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Scenes;
 
@@ -20,6 +21,11 @@ public static partial class GameScene
         var score = Label(c, panel, "Score", null, 190f, Palette.Text, s_top, new Vector2(0f, -250f), new Vector2(800f, 240f));
         score.Text = "0";
         game.ScoreText = score;
+        var pop = score.GameObject.AddComponent<ScorePop>();
+        pop.game = game;
+        pop.label = score;
+        pop.restColor = Palette.Text;
+        pop.flashColor = Palette.RingMid;
 
         var pauseButton = MakeButton(c, panel, "pause", s_topLeft, new Vector2(100f, -100f), new Vector2(120f, 120f), Palette.ButtonSecondary, "pause", null, pause.OnPauseButtonClicked, isRound: true);
         pauseButton.GameObject.SetActive(false);

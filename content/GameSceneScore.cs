@@ -18,7 +18,8 @@ public static partial class GameScene
 
         // The field stays visible, dimmed, behind the result.
         Picture(c, panel, "Dim", null, Palette.Dim, s_middle, Vector2.Zero, new Vector2(1080f, 2400f), isTouchable: true);
-        var card = Card(c, panel, "Card", new Vector2(0f, 180f), new Vector2(860f, 940f), Palette.Panel).GameObject;
+        // Opaque: the field's bright ring must not show through the figures.
+        var card = Card(c, panel, "Card", new Vector2(0f, 180f), new Vector2(860f, 940f), Palette.Panel.WithAlpha(1f)).GameObject;
 
         Label(c, card, "Title", "score_title", 84f, Palette.Text, s_top, new Vector2(0f, -110f), new Vector2(800f, 110f));
         Label(c, card, "ScoreCaption", "score_current", 46f, Palette.TextDim, s_top, new Vector2(0f, -235f), new Vector2(600f, 60f));
@@ -37,12 +38,12 @@ public static partial class GameScene
         verdict.listTryAgainText = c.Verdicts.TryAgain.Select(e => new TextInfo(c.Strings.GetData<string>(e.Key), e.ParsedColor)).ToList();
         game.CongrateTextController = verdict;
 
+        // Centred over the card, above its top edge: the crown on its glow, the words beneath it.
         var best = c.Create("NewBest", card);
-        Place(best, s_topRight, new Vector2(-150f, -200f), new Vector2(260f, 200f));
-        best.Transform.LocalAngle = -12f;
-        Picture(c, best, "Glow", c.Art.Halo, Palette.Gold.WithAlpha(0.45f), s_middle, Vector2.Zero, new Vector2(320f, 260f));
-        Picture(c, best, "Crown", c.Art.Icon("crown"), Palette.Gold, s_middle, new Vector2(0f, 30f), new Vector2(110f, 110f));
-        Label(c, best, "Text", "score_new_best", 44f, Palette.Gold, s_middle, new Vector2(0f, -50f), new Vector2(300f, 60f));
+        Place(best, s_top, new Vector2(0f, 130f), new Vector2(520f, 240f));
+        Picture(c, best, "Glow", c.Art.Halo, Palette.Gold.WithAlpha(0.4f), s_middle, new Vector2(0f, 20f), new Vector2(520f, 300f));
+        Picture(c, best, "Crown", c.Art.Icon("crown"), Palette.Gold, s_middle, new Vector2(0f, 50f), new Vector2(130f, 130f));
+        Label(c, best, "Text", "score_new_best", 58f, Palette.Gold, s_middle, new Vector2(0f, -55f), new Vector2(500f, 76f));
         // A gentle, endless pulse while it shows.
         best.AddComponent<ZoomUpAnimation>().scaleRatio = 1.08f;
         best.SetActive(false);

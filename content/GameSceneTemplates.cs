@@ -2,6 +2,7 @@ using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
+using Gyrex.Game.Visual;
 using Gyrex.Platform.Physics;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
@@ -15,6 +16,7 @@ public static partial class GameScene
     {
         var t = c.T;
         var art = c.Art;
+        var ripples = c.Ripples;
         return new ObjectTemplate("Ball-" + style, root =>
         {
             root.Tag = "Ball";
@@ -60,6 +62,9 @@ public static partial class GameScene
             var steady = root.AddComponent<SteadyBallSpeed>();
             steady.body = body;
             steady.speed = t.Ball.StartPower * MathF.Sqrt(2f) / t.Ball.Mass;
+            steady.openingFraction = t.Ball.OpeningSpeedFraction;
+            steady.bouncesToFullSpeed = t.Ball.BouncesToFullSpeed;
+            root.AddComponent<BounceFeedback>().ripples = ripples;
         });
     }
 
@@ -73,13 +78,15 @@ public static partial class GameScene
     {
         var t = c.T.Thorns;
         var spikeSprite = c.Art.Spike;
+        var sunkSprite = c.Art.SunkSpike;
         return new ObjectTemplate("Thorn", root =>
         {
             root.Tag = "Thorn";
             var spike = root.Scene.CreateObject("Spike", root);
             spike.Transform.LocalPosition = new Vector3(0f, t.LowPos, 0f);
             var picture = spike.AddComponent<SpriteRenderer>();
-            picture.Sprite = spikeSprite;
+            // Thorns are made lowered: harmless until a wave raises them.
+            picture.Sprite = sunkSprite;
             picture.SortingOrder = SpikeOrder;
             var trigger = root.AddComponent<PolygonCollider2D>();
             // A little narrower than the picture: a graze of the glow is no hit.
@@ -94,6 +101,10 @@ public static partial class GameScene
             thorn.lowPos = t.LowPos;
             thorn.thornSprite = picture;
             thorn.thornTrigger = trigger;
+            var look = root.AddComponent<ThornLook>();
+            look.thorn = thorn;
+            look.deadly = spikeSprite;
+            look.harmless = sunkSprite;
         });
     }
 
@@ -117,6 +128,15 @@ public static partial class GameScene
         {
             root.Tag = "Shield";
             Pickup(root, art.ShieldBadge, art.Particles[0], Palette.Shield, radius);
+            // The bubble it will give, breathing round it, so it is seen before it is read.
+            var bubble = root.Scene.CreateObject("Bubble", root);
+            var bubbleSize = radius * 3.6f;
+            bubble.Transform.LocalScale = new Vector3(bubbleSize / art.Ripple.WorldSize.X);
+            var ring = bubble.AddComponent<SpriteRenderer>();
+            ring.Sprite = art.Ripple;
+            ring.Tint = Palette.Shield.WithAlpha(0.8f);
+            ring.SortingOrder = PickupOrder - 1;
+            bubble.AddComponent<ZoomUpAnimation>().scaleRatio = 1.18f;
             root.AddComponent<ShieldElement>();
         });
     }
@@ -137,14 +157,35 @@ public static partial class GameScene
         trigger.IsTrigger = true;
     }
 
-    /// <summary>The burst where the ball dies: sparks and soft shards flung outward.</summary>
+    /// <summary>
+    /// The burst where the ball dies: a white flash, sparks and soft shards flung outward, a
+    /// shockwave, the view shaken and the fatal thorn ringed in red.
+    /// </summary>
     private static ObjectTemplate BurstTemplate(BuildContext c)
     {
         var art = c.Art;
+        var thorns = c.Refs.Thorns;
+        var shake = c.Shake;
+        var spikeHeight = c.T.Thorns.SpikeHeight;
         return new ObjectTemplate("Burst", root =>
         {
-            Burst(root, "Sparks", art.Particles[1], Palette.ThornTip, 28, new FloatRange(2.2f, 4.8f), new FloatRange(0.1f, 0.2f), new FloatRange(0.35f, 0.7f));
-            Burst(root, "Shards", art.Particles[0], Palette.ThornBase, 16, new FloatRange(0.8f, 2.2f), new FloatRange(0.18f, 0.34f), new FloatRange(0.4f, 0.8f));
+            Burst(root, "Flash", art.Particles[0], Color.White, 1, new FloatRange(0f, 0f), new FloatRange(1.3f, 1.3f), new FloatRange(0.2f, 0.2f));
+            Burst(root, "Sparks", art.Particles[1], Palette.ThornTip, 44, new FloatRange(2.6f, 6.2f), new FloatRange(0.12f, 0.26f), new FloatRange(0.4f, 0.8f));
+            Burst(root, "Shards", art.Particles[0], Palette.ThornBase, 24, new FloatRange(1f, 2.8f), new FloatRange(0.2f, 0.4f), new FloatRange(0.45f, 0.85f));
+            var shock = root.Scene.CreateObject("Shockwave", root).AddComponent<SpriteRenderer>();
+            shock.Sprite = art.Ripple;
+            shock.Tint = Palette.ThornTip;
+            shock.SortingOrder = EffectOrder + 1;
+            var mark = root.Scene.CreateObject("FatalMark", root).AddComponent<SpriteRenderer>();
+            mark.Sprite = art.Ripple;
+            mark.Tint = Palette.Danger;
+            mark.SortingOrder = EffectOrder + 2;
+            var death = root.AddComponent<DeathMark>();
+            death.thorns = thorns;
+            death.shake = shake;
+            death.shock = shock;
+            death.mark = mark;
+            death.spikeHeight = spikeHeight;
         });
     }
 

@@ -39,10 +39,11 @@ public static partial class GameScene
         animator.Enabled = false;
         state.tutorialAnimator = animator;
 
-        string[] lines = ["tutorial_swipe", "tutorial_bounce", "tutorial_thorns", "tutorial_pickups"];
+        // The swipe and, on this desktop game, the keys that do the same, both in the bright colour.
+        string[] lines = ["tutorial_swipe", "tutorial_keys", "tutorial_bounce", "tutorial_thorns", "tutorial_pickups"];
         for (var i = 0; i < lines.Length; i++)
         {
-            Label(c, content, "Line" + i, lines[i], 44f, i == 0 ? Palette.Text : Palette.TextDim, s_middle, new Vector2(0f, -200f - (i * 78f)), new Vector2(980f, 70f));
+            Label(c, content, "Line" + i, lines[i], 44f, i < 2 ? Palette.Text : Palette.TextDim, s_middle, new Vector2(0f, -228f - (i * 68f)), new Vector2(980f, 64f));
         }
 
         // The content (and its hand animation) comes to life only when the tutorial is opened.

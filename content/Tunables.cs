@@ -28,6 +28,12 @@ public sealed class Tunables
 
     public BotTunables Bot { get; init; } = new();
 
+    /// <summary>
+    /// A new player's hands: later to react, slower to turn, rougher in aim. The opening of a run is
+    /// tuned against this profile, not the skilled one.
+    /// </summary>
+    public BotTunables HumanBot { get; init; } = new() { ReactionSeconds = 0.3f, MaxTurnDegreesPerSecond = 260f, AimNoiseDegrees = 5f };
+
     private static readonly JsonSerializerOptions s_options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -93,16 +99,21 @@ public sealed class Tunables
         Require(Ball.Radius > 0f && Ball.Radius < Ring.Radius / 2f, "ball.radius must be above 0 and well inside the ring");
         Require(Ball.Mass > 0f, "ball.mass must be above 0");
         Require(Ball.Restitution is >= 0f and <= 1.5f, "ball.restitution must lie in 0..1.5");
+        Require(Ball.OpeningSpeedFraction is > 0f and <= 1f, "ball.openingSpeedFraction must lie in (0, 1]");
+        Require(Ball.BouncesToFullSpeed >= 0, "ball.bouncesToFullSpeed must not be negative");
         Require(Pickups.PosLeft <= Pickups.PosRight, "pickups.posLeft must not exceed pickups.posRight");
         Require(Pickups.PosDown <= Pickups.PosTop, "pickups.posDown must not exceed pickups.posTop");
         var reach = MathF.Max(MathF.Max(MathF.Abs(Pickups.PosLeft), MathF.Abs(Pickups.PosRight)), MathF.Max(MathF.Abs(Pickups.PosDown), MathF.Abs(Pickups.PosTop))) / 10f;
         Require(reach * MathF.Sqrt(2f) + Pickups.Radius < Ring.Radius * MathF.Cos(MathF.PI / 6f) - Thorns.SpikeHeight, "pickup bounds must keep every spot inside both ring shapes, clear of raised spikes");
         Require(Gestures.MinSwipeFraction is > 0f and < 0.2f, "gestures.minSwipeFraction must lie in (0, 0.2)");
         Require(KeyboardTurnDegreesPerSecond > 0f, "keyboardTurnDegreesPerSecond must be above 0");
-        Require(Bot.MaxTurnDegreesPerSecond > 0f, "bot.maxTurnDegreesPerSecond must be above 0");
-        Require(Bot.CandidateStepDegrees > 0f, "bot.candidateStepDegrees must be above 0");
-        Require(Bot.PointerRadiusPixels > 10f, "bot.pointerRadiusPixels must be above 10");
-        Require(Bot.AdLookFrames >= 1, "bot.adLookFrames must be 1 or more");
+        foreach (var (name, bot) in new[] { ("bot", Bot), ("humanBot", HumanBot) })
+        {
+            Require(bot.MaxTurnDegreesPerSecond > 0f, $"{name}.maxTurnDegreesPerSecond must be above 0");
+            Require(bot.CandidateStepDegrees > 0f, $"{name}.candidateStepDegrees must be above 0");
+            Require(bot.PointerRadiusPixels > 10f, $"{name}.pointerRadiusPixels must be above 10");
+            Require(bot.AdLookFrames >= 1, $"{name}.adLookFrames must be 1 or more");
+        }
         if (errors.Count > 0)
         {
             throw new InvalidDataException($"{sourceName}: {string.Join("; ", errors)}.");
@@ -159,6 +170,12 @@ public sealed class BallTunables
     public float GravityScale { get; init; }
 
     public float StartPower { get; init; } = 30f;
+
+    /// <summary>Share of the full speed the ball opens a run with, before its first bounce.</summary>
+    public float OpeningSpeedFraction { get; init; } = 1f;
+
+    /// <summary>Bounces over which the ball gains from its opening speed to its full speed.</summary>
+    public int BouncesToFullSpeed { get; init; }
 }
 
 public sealed class PhysicsTunables

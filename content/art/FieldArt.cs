@@ -96,24 +96,48 @@ public static class FieldArt
         return canvas;
     }
 
-    /// <summary>A spike: base on the wall (the pivot), tip pointing up (inward once placed).</summary>
-    public static Sprite Spike(Tunables t)
+    /// <summary>
+    /// A spike: base on the wall (the pivot), tip pointing up (inward once placed). A deadly spike is
+    /// hot coral with a glow and a white-hot tip; a harmless one (sinking) is a cool, dim slate with no
+    /// glow, so the two read apart at a glance even while they move.
+    /// </summary>
+    public static Sprite Spike(Tunables t, bool isDeadly = true)
     {
         var ppu = SharpPixelsPerUnit * 1.5f;
         var w = t.Thorns.SpikeWidth * ppu;
         var h = t.Thorns.SpikeHeight * ppu;
-        var margin = 6;
+        var margin = 8;
         var width = (int)MathF.Ceiling(w) + (2 * margin);
         var height = (int)MathF.Ceiling(h) + (2 * margin);
         var canvas = new ArtCanvas(width, height);
         var baseY = (float)margin;
         var cx = width * 0.5f;
         var shape = Sdf.ConvexPolygon(new Vector2(cx - (w * 0.5f), baseY), new Vector2(cx + (w * 0.5f), baseY), new Vector2(cx, baseY + h));
-        canvas.Glow(shape, Palette.ThornBase.WithAlpha(0.5f), 3f);
-        canvas.Fill(shape, p => Palette.Lerp(Palette.ThornBase, Palette.ThornTip, (p.Y - baseY) / h));
-        // A light facet down the right half catches the eye without breaking the outline.
         var facet = Sdf.ConvexPolygon(new Vector2(cx, baseY), new Vector2(cx + (w * 0.5f), baseY), new Vector2(cx, baseY + h));
-        canvas.Fill(Sdf.Grow(facet, -1f), Color.White.WithAlpha(0.16f));
-        return canvas.ToSprite("spike", ppu, new Vector2(0.5f, baseY / height));
+        if (isDeadly)
+        {
+            canvas.Glow(shape, Palette.ThornBase.WithAlpha(0.75f), 5f);
+            canvas.Fill(shape, p => Palette.Lerp(Palette.ThornBase, Palette.ThornTip, MathF.Pow((p.Y - baseY) / h, 1.4f)));
+            // A light facet down the right half catches the eye without breaking the outline.
+            canvas.Fill(Sdf.Grow(facet, -1f), Color.White.WithAlpha(0.2f));
+            canvas.Fill(Sdf.Circle(new Vector2(cx, baseY + (h * 0.86f)), w * 0.07f), Color.White.WithAlpha(0.9f));
+        }
+        else
+        {
+            canvas.Fill(shape, p => Palette.Lerp(Palette.ThornSunkBase, Palette.ThornSunkTip, (p.Y - baseY) / h));
+            canvas.Fill(Sdf.Grow(facet, -1f), Color.White.WithAlpha(0.07f));
+        }
+        return canvas.ToSprite(isDeadly ? "spike" : "spike-sunk", ppu, new Vector2(0.5f, baseY / height));
+    }
+
+    /// <summary>A thin bright ring with soft edges, white for tinting: the ripple where the ball strikes the wall.</summary>
+    public static Sprite Ripple(int size = 96)
+    {
+        var canvas = new ArtCanvas(size, size);
+        var c = canvas.Centre;
+        var r = (size * 0.5f) - 8f;
+        canvas.Glow(Sdf.Annulus(c, r - 6f, r), Color.White.WithAlpha(0.7f), 7f);
+        canvas.Fill(Sdf.Annulus(c, r - 6f, r), Color.White);
+        return canvas.ToSprite("ripple", size);
     }
 }

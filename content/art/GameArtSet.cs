@@ -23,16 +23,19 @@ public sealed class GameArtSet
         CircleRing = Safe("ring-circle", () => FieldArt.CircleRing(t), FieldArt.SharpPixelsPerUnit);
         HexagonRing = Safe("ring-hexagon", () => FieldArt.HexagonRing(t), FieldArt.SharpPixelsPerUnit);
         Spike = Safe("spike", () => FieldArt.Spike(t), 100f);
+        SunkSpike = Safe("spike-sunk", () => FieldArt.Spike(t, isDeadly: false), 100f);
+        Ripple = Safe("ripple", () => FieldArt.Ripple(), 96f);
         Balls = PickupArt.BallStyles.Select(style => Safe("ball-" + style, () => PickupArt.Ball(style, t.Ball.Radius), 100f)).ToArray();
         ShieldBubble = Safe("shield-bubble", () => PickupArt.ShieldBubble(t.Ball.Radius * 1.7f), 100f);
         Gem = Safe("gem", () => PickupArt.Gem(t.Pickups.Radius), 100f);
         GemIcon = Safe("gem-icon", () => PickupArt.Gem(0.5f, 96), 100f);
-        ShieldBadge = Safe("shield-badge", () => PickupArt.ShieldBadge(t.Pickups.Radius), 100f);
+        ShieldBadge = Safe("shield-badge", () => PickupArt.ShieldBadge(t.Pickups.Radius * 1.4f), 100f);
         Particles = PickupArt.ParticleStyles.Select(style => Safe("particle-" + style, () => PickupArt.Particle(style), 200f)).ToArray();
         Button = Safe("button", () => UiArt.RoundedPanel("button", 44), 100f);
         Panel = Safe("panel", () => UiArt.RoundedPanel("panel", 56, 0.18f), 100f);
         Disc = Safe("disc", () => UiArt.Disc("disc", 128), 100f);
         Halo = Safe("halo", () => UiArt.Halo("halo"), 100f);
+        Wordmark = Safe("wordmark", Art.Wordmark.Paint, 100f);
         foreach (var name in new[] { "pause", "play", "replay", "home", "exit", "circle", "hexagon", "help", "close", "crown", "hand", "ranking" })
         {
             _icons[name] = Safe("icon-" + name, () => UiArt.Icon(name), 100f);
@@ -77,7 +80,14 @@ public sealed class GameArtSet
 
     public Sprite HexagonRing { get; }
 
+    /// <summary>A raised or rising spike: deadly.</summary>
     public Sprite Spike { get; }
+
+    /// <summary>A sinking or lowered spike: harmless.</summary>
+    public Sprite SunkSpike { get; }
+
+    /// <summary>A white ring, one world unit across, for ripples and marks.</summary>
+    public Sprite Ripple { get; }
 
     /// <summary>Ball pictures, one per skin style (<see cref="PickupArt.BallStyles"/>).</summary>
     public IReadOnlyList<Sprite> Balls { get; }
@@ -100,6 +110,9 @@ public sealed class GameArtSet
     public Sprite Disc { get; }
 
     public Sprite Halo { get; }
+
+    /// <summary>The game's name as a drawn mark, for the home screen.</summary>
+    public Sprite Wordmark { get; }
 
     public Sprite Icon(string name) => _icons[name];
 

@@ -14,6 +14,9 @@ public static class Palette
     public static readonly Color RingGlow = Color.FromHex("#4FD8FF");
     public static readonly Color ThornBase = Color.FromHex("#E8386A");
     public static readonly Color ThornTip = Color.FromHex("#FFD3DE");
+    public static readonly Color ThornSunkBase = Color.FromHex("#2A2F66");
+    public static readonly Color ThornSunkTip = Color.FromHex("#7A86C8");
+    public static readonly Color Danger = Color.FromHex("#FF3355");
     public static readonly Color Gem = Color.FromHex("#4FF0D8");
     public static readonly Color GemDark = Color.FromHex("#149C9A");
     public static readonly Color Shield = Color.FromHex("#8CCBFF");

@@ -103,19 +103,24 @@ public static class PickupArt
         return canvas.ToSprite("gem", ppu);
     }
 
-    /// <summary>The shield pickup: a badge with a bright cross, unlike the round gem at a glance.</summary>
+    /// <summary>
+    /// The shield pickup: a crest with a bright cross and a white rim, unlike the gem at a glance and
+    /// as easy to find: painted larger than its trigger, since it is the rarer, more precious pickup.
+    /// </summary>
     public static Sprite ShieldBadge(float radius)
     {
         var r = radius * BallPixelsPerUnit;
-        var size = (int)MathF.Ceiling(2f * r) + 14;
+        var size = (int)MathF.Ceiling(2f * r) + 24;
         var canvas = new ArtCanvas(size, size);
         var c = canvas.Centre;
         var badge = Sdf.Union(
             Sdf.RoundedBox(c + new Vector2(0f, r * 0.25f), new Vector2(r * 0.8f, r * 0.6f), r * 0.25f),
             Sdf.ConvexPolygon(new Vector2(c.X - (r * 0.8f), c.Y), new Vector2(c.X, c.Y - r), new Vector2(c.X + (r * 0.8f), c.Y)));
-        canvas.Glow(badge, Palette.Shield.WithAlpha(0.5f), r * 0.2f);
-        canvas.Fill(badge, p => Palette.Lerp(Palette.Shield, Palette.RingOuter, (c.Y + r - p.Y) / (2f * r)));
-        canvas.Fill(Sdf.Union(Sdf.Segment(c + new Vector2(0f, r * 0.5f), c - new Vector2(0f, r * 0.45f), r * 0.22f), Sdf.Segment(c + new Vector2(-r * 0.42f, r * 0.08f), c + new Vector2(r * 0.42f, r * 0.08f), r * 0.22f)), Color.White);
+        canvas.Glow(badge, Palette.Shield.WithAlpha(0.8f), r * 0.3f);
+        canvas.Fill(badge, Color.White);
+        var inner = Sdf.Grow(badge, -r * 0.12f);
+        canvas.Fill(inner, p => Palette.Lerp(Palette.Shield, Palette.RingOuter, (c.Y + r - p.Y) / (2f * r)));
+        canvas.Fill(Sdf.Union(Sdf.Segment(c + new Vector2(0f, r * 0.5f), c - new Vector2(0f, r * 0.45f), r * 0.17f), Sdf.Segment(c + new Vector2(-r * 0.4f, r * 0.08f), c + new Vector2(r * 0.4f, r * 0.08f), r * 0.17f)), Color.White);
         return canvas.ToSprite("shield-badge", BallPixelsPerUnit);
     }
 

@@ -44,7 +44,8 @@ public sealed class AutoplayBot : IFrameSystem
     private bool _isDragging;
     private float _fingerAngle;
 
-    public AutoplayBot(Engine engine, GameSceneRefs refs, ScriptedInputSource input, Tunables tunables, int seed)
+    /// <summary>A bot playing with <paramref name="skill"/>: the tunables' skilled hands unless another profile (the human-like one) is given.</summary>
+    public AutoplayBot(Engine engine, GameSceneRefs refs, ScriptedInputSource input, Tunables tunables, int seed, BotTunables? skill = null)
     {
         _engine = engine;
         _log = RunLog.Install(engine, refs);
@@ -52,7 +53,7 @@ public sealed class AutoplayBot : IFrameSystem
         _refs = refs;
         _input = input;
         _tunables = tunables;
-        _skill = tunables.Bot;
+        _skill = skill ?? tunables.Bot;
         _random = new Random(seed);
         _planner = new TurnPlanner
         {
@@ -81,7 +82,7 @@ public sealed class AutoplayBot : IFrameSystem
     }
 
     /// <summary>Registers the bot to run first in every frame and makes its source the engine's input.</summary>
-    public static AutoplayBot Install(Engine engine, GameSceneRefs refs, Tunables tunables, int seed)
+    public static AutoplayBot Install(Engine engine, GameSceneRefs refs, Tunables tunables, int seed, BotTunables? skill = null)
     {
         var input = engine.Service<InputSystem>();
         if (input.Source is not ScriptedInputSource scripted)
@@ -89,7 +90,7 @@ public sealed class AutoplayBot : IFrameSystem
             scripted = new ScriptedInputSource();
             input.Source = scripted;
         }
-        var bot = new AutoplayBot(engine, refs, scripted, tunables, seed);
+        var bot = new AutoplayBot(engine, refs, scripted, tunables, seed, skill);
         engine.AddSystem(FramePhase.BeginFrame, bot);
         return bot;
     }

@@ -32,6 +32,9 @@ public class ContentDataTests
     [InlineData("""{ "ball": { "mass": 0 } }""", "ball.mass")]
     [InlineData("""{ "bal": { } }""", "bal")]
     [InlineData("""{ "ring": { "radius": "wide" } }""", "radius")]
+    [InlineData("""{ "ball": { "openingSpeedFraction": 0 } }""", "ball.openingSpeedFraction")]
+    [InlineData("""{ "ball": { "openingSpeedFraction": 1.2 } }""", "ball.openingSpeedFraction")]
+    [InlineData("""{ "humanBot": { "maxTurnDegreesPerSecond": 0 } }""", "humanBot.maxTurnDegreesPerSecond")]
     public void Bad_tunables_are_refused_with_the_key_named(string json, string named)
     {
         var e = Assert.Throws<InvalidDataException>(() => Tunables.Parse(json, "t.json"));

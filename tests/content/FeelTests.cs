@@ -1,3 +1,4 @@
+using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Scenes;
 
@@ -7,13 +8,14 @@ namespace Gyrex.Content.Tests;
 public class FeelTests
 {
     [Fact]
-    public void The_ball_keeps_its_speed_and_bounces_come_every_six_to_ten_tenths_of_a_second()
+    public void The_ball_opens_slower_then_keeps_full_speed_and_bounces_come_every_six_to_ten_tenths_of_a_second()
     {
         using var f = new GameFixture(seed: 11);
         var bot = f.StartBot(seed: 11);
         var launchSpeed = f.Tunables.Ball.StartPower * MathF.Sqrt(2f) / f.Tunables.Ball.Mass;
         var slowest = float.MaxValue;
         var fastest = 0f;
+        var worstDrift = 0f;
         var intervals = new Dictionary<GameMode, List<double>> { [GameMode.Circle] = [], [GameMode.HexCircle] = [] };
         BallController? lastBall = null;
         var lastScore = 0;
@@ -33,6 +35,8 @@ public class FeelTests
                 {
                     slowest = MathF.Min(slowest, speed);
                     fastest = MathF.Max(fastest, speed);
+                    var held = ball.GetComponent<SteadyBallSpeed>()!.TargetSpeed;
+                    worstDrift = MathF.Max(worstDrift, MathF.Abs(speed - held) / held);
                 }
                 // A new ball (a new run, or a continued one) starts its own count of intervals.
                 if (!ReferenceEquals(ball, lastBall))
@@ -54,8 +58,11 @@ public class FeelTests
         }, maxFrames: 60 * 60 * 20);
 
         Assert.True(bot.Runs.Count >= 8, $"only {bot.Runs.Count} runs");
-        // Steady: the turning wall neither feeds nor drains the ball over a run.
-        Assert.InRange(slowest, launchSpeed * 0.999f, launchSpeed * 1.001f);
+        // Steady: the turning wall neither feeds nor drains the ball; only its opening ramp changes its speed,
+        // from the opening share up to full speed and never beyond.
+        Assert.InRange(worstDrift, 0f, 0.001f);
+        var opening = launchSpeed * f.Tunables.Ball.OpeningSpeedFraction;
+        Assert.InRange(slowest, opening * 0.999f, opening * 1.001f);
         Assert.InRange(fastest, launchSpeed * 0.999f, launchSpeed * 1.001f);
         foreach (var (mode, list) in intervals)
         {

@@ -28,9 +28,9 @@ public class GameSceneTests
         Assert.Same(r.Buttons["watchAds"].GameObject, r.Game.watchAdsButton);
         Assert.False(r.Game.watchAdsButton!.ActiveSelf);
         // Localized labels were filled from the table.
-        var title = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Title")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
-        Assert.Equal(f.Refs.Game.HomePanel.GameObject, title.GameObject.Parent);
-        Assert.Contains(title.Text, new[] { "GYREX", "ジャイレックス" });
+        var subtitle = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Subtitle")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
+        Assert.Equal(f.Refs.Game.HomePanel.GameObject, subtitle.GameObject.Parent);
+        Assert.Contains(subtitle.Text, new[] { "Turn the ring. Dodge the thorns.", "リングを回して、トゲをかわせ。" });
         f.Game.AssertNoErrors();
     }
 
@@ -54,9 +54,9 @@ public class GameSceneTests
         // Launched: a first wave of three places (the first comes with its neighbour) is up.
         Assert.NotNull(r.Run.currentBallController);
         Assert.InRange(r.Thorns.thornControllersList.Count(t => t.IsRaised), 3, 4);
-        // The ball leaves along a diagonal at the speed the tunables give.
+        // The ball leaves along a diagonal at the opening speed the tunables give.
         var v = r.Run.currentBallController!.ballRigodbody.Velocity;
-        var expected = Tunables.Default.Ball.StartPower * MathF.Sqrt(2f) / Tunables.Default.Ball.Mass;
+        var expected = Tunables.Default.Ball.StartPower * MathF.Sqrt(2f) / Tunables.Default.Ball.Mass * Tunables.Default.Ball.OpeningSpeedFraction;
         Assert.Equal(expected, v.Length(), 1);
     }
 

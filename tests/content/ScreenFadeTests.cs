@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gyrex.Content.Widgets;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Ui;
 
@@ -34,6 +35,8 @@ public class ScreenFadeTests
         using var f = new GameFixture();
         var home = f.Refs.HomePanel;
         f.Game.StepSeconds(1);
+        // The home screen's ball and its ripple change their own colours; held still, only the fade does.
+        home.GameObject.FindChild("Preview")!.GetComponent<PreviewBall>()!.Enabled = false;
         var leaving = Draw(f);
         GameSceneTests.Click(f, "tutorial");
         f.Game.StepUntil(() => home.Alpha < 0.6f, maxFrames: 60);

@@ -24,12 +24,17 @@ public sealed class ScreenshotTests
     private const float PixelsPerCanvasUnit = 0.5f;
 
     [WindowFact]
-    public void Every_screen_of_a_tour_looks_like_the_game()
+    public void Every_screen_of_a_tour_looks_like_the_game() => TourAndCheck("English");
+
+    [CjkWindowFact]
+    public void Every_screen_of_a_tour_in_Japanese_looks_like_the_game() => TourAndCheck("Japanese");
+
+    private static void TourAndCheck(string language)
     {
         // One folder per test process: test runs of other checkouts on the machine write pictures too.
         // Folders of runs that ended long ago are cleared; a run under way is never an hour old.
         var root = Path.Combine(Path.GetTempPath(), "gyrex-tests");
-        var folder = Path.Combine(root, $"screens-{Environment.ProcessId}");
+        var folder = Path.Combine(root, $"screens-{Environment.ProcessId}-{language}");
         if (Directory.Exists(root))
         {
             foreach (var old in Directory.GetDirectories(root, "screens-*"))
@@ -55,6 +60,7 @@ public sealed class ScreenshotTests
         {
             // Enough gems for the continue offer, which opens on the second death of the session.
             game.Prefs.SetInt("GemNumber", 60);
+            game.Prefs.SetString("DefaultLocalizedLanguage", language);
             var input = new ScriptedInputSource();
             GameSystems.Install(game.Engine, Tunables.Default, input);
             GameSceneRefs refs = null!;
@@ -75,12 +81,12 @@ public sealed class ScreenshotTests
             Assert.True(tour.IsDone, $"the tour stopped at '{tour.Stage}' after {game.FrameCount} frames");
             game.AssertNoErrors();
         }
-        Console.WriteLine($"Screenshots of the game: {folder}");
+        Console.WriteLine($"Screenshots of the game in {language}: {folder}");
 
         var home = Read(folder, "home");
         // The mode controls' plates, beside their icons.
-        AssertNear(home, CanvasPixel(-350f, -40f), Palette.ButtonPrimary, "circle mode control");
-        AssertNear(home, CanvasPixel(350f, -40f), Palette.ButtonAccent, "hexagon mode control");
+        AssertNear(home, CanvasPixel(-350f, -265f), Palette.ButtonPrimary, "circle mode control");
+        AssertNear(home, CanvasPixel(350f, -265f), Palette.ButtonAccent, "hexagon mode control");
 
         var name = Read(folder, "name");
         AssertNear(name, CanvasPixel(-200f, -65f), Palette.ButtonPrimary, "name popup's save control");
@@ -180,6 +186,34 @@ public sealed class ScreenshotTests
             Shot("home");
             yield return Frames(1);
 
+            Stage = "shop";
+            foreach (var wait in Click("shop"))
+            {
+                yield return wait;
+            }
+            yield return () => IsSettled(_refs.Shop);
+            Shot("shop");
+            yield return Frames(1);
+            foreach (var wait in Click("shopBack"))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.Shop.Enable && !_refs.Shop.OnTransition && IsSettled(_refs.HomePanel);
+
+            Stage = "store";
+            foreach (var wait in Click("store"))
+            {
+                yield return wait;
+            }
+            yield return () => IsSettled(_refs.StorePopup);
+            Shot("store");
+            yield return Frames(1);
+            foreach (var wait in Click("storeClose"))
+            {
+                yield return wait;
+            }
+            yield return () => !_refs.StorePopup.Enable && !_refs.StorePopup.OnTransition && IsSettled(_refs.HomePanel);
+
             Stage = "name";
             foreach (var wait in Click("profile"))
             {
@@ -219,6 +253,14 @@ public sealed class ScreenshotTests
                 yield return wait;
             }
             _bot.IsPlaying = true;
+            // A few frames after the first bounce: the mark on the wall, the score's pop, the first wave sinking.
+            yield return () => game.CurrentScore >= 1;
+            var bouncedAt = _engine.Time.FrameCount;
+            yield return () => _engine.Time.FrameCount >= bouncedAt + 4;
+            Shot("bounce");
+            yield return Frames(1);
+            // Shields come late and seldom in a run; one is placed so the picture shows it beside the gem.
+            _refs.Pickups.SpawnShield();
             yield return () => game.CurrentScore >= 2 && AreThornsStill() && IsSettled(_refs.PlayPanel);
             Shot("play");
             yield return Frames(1);

@@ -29,9 +29,9 @@ public sealed class LocalizationTableTests
         var table = LocalizationTable.For(f.Game.Engine);
         Assert.Same(table, LocalizationTable.For(f.Game.Engine));
         Assert.Single(f.Game.LogLines, l => l.Message == "LocalizedDataManager enabled...");
-        var title = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Title")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
+        var subtitle = f.Game.Scene.Find("UI")!.FindChild("HomePanel")!.FindChild("Subtitle")!.GetComponent<Gyrex.Platform.Ui.TextLabel>()!;
         table.defaultLanguageID = "Japanese";
-        Assert.Equal("ジャイレックス", title.Text);
+        Assert.Equal("リングを回して、トゲをかわせ。", subtitle.Text);
         using var other = new TestGame();
         Assert.NotSame(table, LocalizationTable.For(other.Engine));
     }
