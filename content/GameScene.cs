@@ -15,15 +15,18 @@ namespace Gyrex.Content;
 public static partial class GameScene
 {
     /// <summary>
-    /// Builds the scene with the shipped tunables, art, sounds and localization table. A game
+    /// Builds the scene with the shipped tunables, shell settings, art, sounds and localization table. A game
     /// without a window (<paramref name="isHeadless"/>) gets pictures and clips of the right sizes
     /// that are never painted or synthesized, since nothing would show or sound them.
     /// </summary>
-    public static GameSceneRefs Build(Scene scene, Tunables? tunables = null, LocalizedDataManager? strings = null, bool isHeadless = false)
+    public static GameSceneRefs Build(Scene scene, Tunables? tunables = null, LocalizedDataManager? strings = null, bool isHeadless = false, ShellSettings? shell = null)
     {
         tunables ??= Tunables.Default;
         var context = new BuildContext(scene, tunables, GameArtSet.For(tunables, isPainted: !isHeadless, scene.Engine.Log), GameSounds.For(isAudible: !isHeadless),
-            strings ?? Localization.LocalizationTable.For(scene.Engine), VerdictLists.Default);
+            strings ?? Localization.LocalizationTable.For(scene.Engine), VerdictLists.Default)
+        {
+            Shell = shell ?? ShellSettings.Default,
+        };
         using (scene.DeferLifecycle())
         {
             BuildCamera(context);
@@ -31,6 +34,7 @@ public static partial class GameScene
             BuildField(context);
             BuildControllers(context);
             BuildSound(context);
+            BuildShell(context);
             BuildUi(context);
         }
         return context.Refs;
@@ -50,6 +54,8 @@ public static partial class GameScene
         public LocalizedDataManager Strings { get; } = strings;
 
         public VerdictLists Verdicts { get; } = verdicts;
+
+        public ShellSettings Shell { get; init; } = null!;
 
         public GameSceneRefs Refs { get; } = new();
 

@@ -55,6 +55,11 @@ public static partial class GameScene
         MakeButton(c, panel, "tutorial", s_middle, new Vector2(-195f, -640f), new Vector2(370f, 120f), Palette.ButtonSecondary, "help", "tutorial_title", game.ShowTutorialPanel, withClickSound: true);
         MakeButton(c, panel, "homeLeaderboard", s_middle, new Vector2(195f, -640f), new Vector2(370f, 120f), Palette.ButtonSecondary, "ranking", "home_leaderboard", () => c.RankingOpen());
         BuildWelcome(c, panel);
+
+        // Either side of the preview ring, in the open space there: clear of every row of controls
+        // and of the top corners, where the pause control sits during a run.
+        MakeButton(c, panel, "settings", s_middle, new Vector2(-410f, 115f), new Vector2(140f, 140f), Palette.ButtonSecondary, "settings", null, c.Refs.Settings.OpenSettingPopup, isRound: true);
+        MakeButton(c, panel, "help", s_middle, new Vector2(410f, 115f), new Vector2(140f, 140f), Palette.ButtonSecondary, "info", null, () => c.Refs.HelpPopup.Show(false), isRound: true);
     }
 
     /// <summary>

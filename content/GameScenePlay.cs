@@ -17,6 +17,7 @@ public static partial class GameScene
 
         var pause = panel.AddComponent<PlayState>();
         c.Refs.Pause = pause;
+        panel.AddComponent<PauseKey>().pauseControl = pause;
 
         var score = Label(c, panel, "Score", null, 190f, Palette.Text, s_top, new Vector2(0f, -250f), new Vector2(800f, 240f));
         score.Text = "0";

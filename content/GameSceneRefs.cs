@@ -82,6 +82,22 @@ public sealed class GameSceneRefs
 
     public SkinCharacterController Trails { get; internal set; } = null!;
 
+    public SettingController Settings { get; internal set; } = null!;
+
+    /// <summary>The settings popup's root, active while the popup is open.</summary>
+    public GameObject SettingsPopup { get; internal set; } = null!;
+
+    public LanguageSwitch Language { get; internal set; } = null!;
+
+    public NotificationController Notifications { get; internal set; } = null!;
+
+    public HelpPopup HelpPopup { get; internal set; } = null!;
+
+    public LoadSaveCheck LocalFile { get; internal set; } = null!;
+
     /// <summary>Every button of the screens by a stable name ("circleMode", "replay", "pause", ...).</summary>
     public Dictionary<string, Button> Buttons { get; } = [];
+
+    /// <summary>Every toggle of the screens by a stable name ("music", "effects", "English", "Japanese").</summary>
+    public Dictionary<string, Toggle> Toggles { get; } = [];
 }

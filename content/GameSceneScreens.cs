@@ -19,12 +19,16 @@ public static partial class GameScene
         BuildScore(c, root);
         BuildRanking(c, root);
         BuildContinue(c, root);
+        BuildSettings(c, root);
+        BuildHelp(c, root);
         BuildStore(c, root);
         BuildShop(c, root);
         BuildProfile(c, root);
         BuildOnline(c);
-        // Last: a pause can come at any moment, the continue offer included, and its controls must stay reachable.
+        // Last of the screens: a pause can come at any moment, the continue offer included, and its controls must stay reachable.
         BuildPause(c, root);
+        // Over even the pause: the toast takes no touch, and a back press may come during a pause.
+        BuildNotifications(c, root);
 
         var game = c.Refs.Game;
         game.HomePanel = c.Refs.HomePanel;

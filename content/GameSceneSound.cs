@@ -17,7 +17,7 @@ public static partial class GameScene
             OneShots: new(null, 0.75f),
             ShieldCollect: s.ShieldCollect,
             ShieldHit: s.ShieldHit));
-        // The music and effects switches belong to the settings popup, which this build does not show.
+        // The music and effects switches are the settings popup's toggles, given when it is built.
         c.Refs.Sound = manager;
     }
 }

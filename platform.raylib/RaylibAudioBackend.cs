@@ -138,22 +138,23 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     private ClipSounds? SoundsOf(AudioClip clip)
     {
-        if (clip.BackendHandle is ClipSounds known)
+        // Clips outlive devices; sounds of another backend died with its device and are loaded again.
+        if (clip.BackendHandle is ClipSounds known && known.Owner == this)
         {
             return known;
         }
-        if (clip.BackendHandle is UploadFailed || clip.Samples.Length == 0)
+        if (clip.BackendHandle is UploadFailed failed && failed.Owner == this || clip.Samples.Length == 0)
         {
             return null;
         }
         var sound = Upload(clip);
         if (sound is null)
         {
-            clip.BackendHandle = new UploadFailed();
+            clip.BackendHandle = new UploadFailed(this);
             _log.Error($"Sound '{clip.Name}' could not be uploaded; it stays silent.");
             return null;
         }
-        var sounds = new ClipSounds(sound.Value);
+        var sounds = new ClipSounds(this, sound.Value);
         clip.BackendHandle = sounds;
         _clips.Add(sounds);
         return sounds;
@@ -192,7 +193,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
         Raylib_cs.Raylib.CloseAudioDevice();
     }
 
-    private sealed class UploadFailed;
+    private sealed class UploadFailed(RaylibAudioBackend owner)
+    {
+        public RaylibAudioBackend Owner { get; } = owner;
+    }
 
     private sealed class Slot(Sound sound, bool isAlias)
     {
@@ -210,7 +214,13 @@ public sealed class RaylibAudioBackend : IAudioBackend
         private readonly List<Slot> _slots = [];
         private long _uses;
 
-        public ClipSounds(Sound sound) => _slots.Add(new Slot(sound, isAlias: false));
+        public ClipSounds(RaylibAudioBackend owner, Sound sound)
+        {
+            Owner = owner;
+            _slots.Add(new Slot(sound, isAlias: false));
+        }
+
+        public RaylibAudioBackend Owner { get; }
 
         /// <summary>A free slot, a new alias, or (at the limit) the one started longest ago.</summary>
         public Slot Take()

@@ -14,6 +14,7 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeyMap();
 
     private readonly bool _hasRealTouch;
+    private readonly HashSet<int> _pressedThisFrame = [];
 
     public RaylibInputSource(bool hasRealTouch = false) => _hasRealTouch = hasRealTouch;
 
@@ -28,6 +29,9 @@ public sealed class RaylibInputSource : IInputSource
         var isHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         into.IsPrimaryDown = PrimaryEvents?.NextState(isHeld) ?? isHeld;
         into.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+        // The desktop backend numbers mouse buttons as the window system does: X11's button 8, the
+        // thumb button a browser takes as back, arrives as Side; Back is that name on backends that map it.
+        into.IsBackButtonDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Side) || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Back);
         if (_hasRealTouch)
         {
             // The desktop backend mirrors the mouse as touch 0; only a touch-first platform gets here.
@@ -37,9 +41,16 @@ public sealed class RaylibInputSource : IInputSource
                 into.Touches.Add(new TouchPoint(Raylib_cs.Raylib.GetTouchPointId(i), Viewport.ToScreen(Raylib_cs.Raylib.GetTouchPosition(i)), IsDown: true));
             }
         }
+        // A key pressed and released between two polls is up by now; the press queue still has it, and
+        // it is reported down for this one poll so that a quick tap is a press like any other.
+        _pressedThisFrame.Clear();
+        for (var k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            _pressedThisFrame.Add(k);
+        }
         foreach (var (key, raylibKey) in s_keys)
         {
-            if (Raylib_cs.Raylib.IsKeyDown(raylibKey))
+            if (Raylib_cs.Raylib.IsKeyDown(raylibKey) || _pressedThisFrame.Contains((int)raylibKey))
             {
                 into.KeysDown.Add(key);
                 if (Raylib_cs.Raylib.IsKeyPressedRepeat(raylibKey))

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Installs system packages the tests use (Xvfb for window tests, PostgreSQL for the server backend)
+# Installs system packages the tests use (Xvfb and libXtst for window tests, PostgreSQL for the server backend)
 # when they are missing and this user may install them. Missing ones make those tests skip, not fail.
 set -uo pipefail
 need=()
@@ -10,6 +10,8 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 if ! command -v fc-list >/dev/null 2>&1 || [ -z "$(fc-list :lang=ja 2>/dev/null)" ]; then need+=(fonts-droid-fallback); fi
 # Emoji in players' names are drawn with a one-colour symbol font.
 if command -v fc-list >/dev/null 2>&1 && [ -z "$(fc-list Symbola 2>/dev/null)" ]; then need+=(fonts-symbola); fi
+# The window tests press keys and buttons through the display's test extension.
+ldconfig -p 2>/dev/null | grep -q 'libXtst\.so\.6' || need+=(libxtst6)
 if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1; then need+=(postgresql); fi
 if [ ${#need[@]} -gt 0 ]; then
     if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then

@@ -36,7 +36,7 @@ public sealed class GameArtSet
         Disc = Safe("disc", () => UiArt.Disc("disc", 128), 100f);
         Halo = Safe("halo", () => UiArt.Halo("halo"), 100f);
         Wordmark = Safe("wordmark", Art.Wordmark.Paint, 100f);
-        foreach (var name in new[] { "pause", "play", "replay", "home", "exit", "circle", "hexagon", "help", "close", "crown", "hand", "ranking" })
+        foreach (var name in new[] { "pause", "play", "replay", "home", "exit", "circle", "hexagon", "help", "close", "crown", "hand", "ranking" }.Concat(ShellIcons.Names))
         {
             _icons[name] = Safe("icon-" + name, () => UiArt.Icon(name), 100f);
         }

@@ -110,7 +110,11 @@ public static class UiArt
                 canvas.Fill(Sdf.RoundedBox(c + new Vector2(6f, -55f), new Vector2(22f, 5f), 3f), white);
                 break;
             default:
-                throw new ArgumentException($"There is no icon named '{name}'.", nameof(name));
+                if (!ShellIcons.TryPaint(name, canvas))
+                {
+                    throw new ArgumentException($"There is no icon named '{name}'.", nameof(name));
+                }
+                break;
         }
         return canvas.ToSprite("icon-" + name, 100f);
     }

@@ -227,7 +227,9 @@ public sealed class DeviceServices
 
     /// <summary>
     /// Opens an http or https address in the browser. Anything else (file:, javascript:, a bare
-    /// command) is refused with a warning; no shell ever sees the text.
+    /// command) is refused with a warning; no shell ever sees the text. Where no browser can be
+    /// started the answer is false with a warning; an opener that starts and then fails is
+    /// reported with a warning when it ends.
     /// </summary>
     public bool OpenAddress(string? address)
     {
@@ -242,7 +244,7 @@ public sealed class DeviceServices
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            Log.Warning($"Could not open {uri.AbsoluteUri}: no browser could be started ({e.Message}).");
             return false;
         }
     }
@@ -262,23 +264,47 @@ public sealed class DeviceServices
         return true;
     }
 
-    private static bool LaunchBrowser(Uri uri)
+    /// <summary>The program that hands an address to the browser outside Windows; replaced in tests.</summary>
+    internal string OpenerProgram { get; set; } = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    private bool LaunchBrowser(Uri uri)
     {
-        ProcessStartInfo start;
         if (OperatingSystem.IsWindows())
         {
             // The system's URL handler, not a command interpreter; the address is already checked.
-            start = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
+            using var handled = Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true });
+            return handled is not null;
         }
-        else
+        var opener = OpenerProgram;
+        var start = new ProcessStartInfo(opener)
         {
-            start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            start.ArgumentList.Add(uri.AbsoluteUri);
-            start.RedirectStandardOutput = true;
-            start.RedirectStandardError = true;
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        var process = Process.Start(start);
+        if (process is null)
+        {
+            return false;
         }
-        using var process = Process.Start(start);
-        return process is not null;
+        // Drained, so a chatty opener never blocks on a full pipe; its end is watched off the main thread.
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.Exited += (_, _) =>
+        {
+            process.WaitForExit();
+            var code = process.ExitCode;
+            process.Dispose();
+            if (code != 0)
+            {
+                _engine.MainThread.Post(() => Log.Warning($"Could not open {uri.AbsoluteUri}: {opener} found no browser (it ended with code {code})."));
+            }
+        };
+        process.EnableRaisingEvents = true;
+        return true;
     }
 
     /// <summary>Asks the application to quit at the end of this frame.</summary>

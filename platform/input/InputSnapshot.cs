@@ -19,6 +19,9 @@ public sealed class InputSnapshot
     /// <summary>The primary mouse button (left) is held.</summary>
     public bool IsPrimaryDown { get; set; }
 
+    /// <summary>The pointer device's back button (a mouse's thumb button) is held.</summary>
+    public bool IsBackButtonDown { get; set; }
+
     /// <summary>Fingers on a touch screen; empty on a machine without one.</summary>
     public List<TouchPoint> Touches { get; } = [];
 
@@ -36,6 +39,7 @@ public sealed class InputSnapshot
     public void Clear()
     {
         IsPrimaryDown = false;
+        IsBackButtonDown = false;
         Touches.Clear();
         KeysDown.Clear();
         KeysRepeated.Clear();

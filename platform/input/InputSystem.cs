@@ -20,6 +20,8 @@ public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem
     private readonly HashSet<Key> _keysBefore = [];
     private readonly HashSet<Key> _keysRepeated = [];
     private bool _wasPrimaryDown;
+    private bool _isBackButtonDown;
+    private bool _wasBackButtonDown;
     private Vector2 _pointerBefore;
 
     public InputSystem(IInputSource source)
@@ -53,8 +55,11 @@ public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem
 
     public float WheelDelta { get; private set; }
 
-    /// <summary>The back action (escape key) was pressed this frame.</summary>
-    public bool WasBackPressed => WasKeyPressed(Key.Escape);
+    /// <summary>
+    /// The back action was pressed this frame: the escape key or the mouse's back button. Held
+    /// down it counts once; both going down in one frame are one press.
+    /// </summary>
+    public bool WasBackPressed => WasKeyPressed(Key.Escape) || (_isBackButtonDown && !_wasBackButtonDown);
 
     /// <summary>Reads nothing until a source is handed over with <see cref="UseSource"/>.</summary>
     public static InputSystem Create(Engine engine) => new(NullInputSource.Instance);
@@ -112,6 +117,8 @@ public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem
         CopyKeys(_snapshot.KeysRepeated, _keysRepeated);
         TypedText = _snapshot.TypedText.Length == 0 ? "" : _snapshot.TypedText.ToString();
         WheelDelta = float.IsFinite(_snapshot.WheelDelta) ? _snapshot.WheelDelta : 0f;
+        _wasBackButtonDown = _isBackButtonDown;
+        _isBackButtonDown = _snapshot.IsBackButtonDown;
 
         UpdateFingers();
 

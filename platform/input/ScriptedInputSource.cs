@@ -21,11 +21,15 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly StringBuilder _typed = new();
     private readonly Queue<Action> _steps = new();
     private bool _isPointerReleasingAfterPoll;
+    private bool _isBackButtonReleasingAfterPoll;
     private float _wheel;
 
     public Vector2 PointerPosition { get; private set; }
 
     public bool IsPointerDown { get; private set; }
+
+    /// <summary>The mouse's back button is held.</summary>
+    public bool IsBackButtonDown { get; set; }
 
     /// <summary>Queued steps not yet run.</summary>
     public int PendingSteps => _steps.Count;
@@ -104,6 +108,13 @@ public sealed class ScriptedInputSource : IInputSource
         _keysReleasingAfterPoll.Add(key);
     }
 
+    /// <summary>Holds the mouse's back button for one poll.</summary>
+    public void TapBackButton()
+    {
+        IsBackButtonDown = true;
+        _isBackButtonReleasingAfterPoll = true;
+    }
+
     /// <summary>Reports <paramref name="key"/> as repeated by the system on the next poll (it must be held).</summary>
     public void RepeatKey(Key key) => _keysRepeated.Add(key);
 
@@ -162,6 +173,7 @@ public sealed class ScriptedInputSource : IInputSource
 
         into.MousePosition = PointerPosition;
         into.IsPrimaryDown = IsPointerDown;
+        into.IsBackButtonDown = IsBackButtonDown;
         foreach (var id in _touchOrder)
         {
             into.Touches.Add(new TouchPoint(id, _touches[id], IsDown: true));
@@ -179,6 +191,11 @@ public sealed class ScriptedInputSource : IInputSource
             _keysDown.Remove(key);
         }
         _keysReleasingAfterPoll.Clear();
+        if (_isBackButtonReleasingAfterPoll)
+        {
+            IsBackButtonDown = false;
+            _isBackButtonReleasingAfterPoll = false;
+        }
         if (_isPointerReleasingAfterPoll)
         {
             IsPointerDown = false;

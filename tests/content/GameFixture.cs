@@ -3,6 +3,7 @@ using Gyrex.Content.Autoplay;
 using Gyrex.Platform.Ads;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
+using Gyrex.Platform.Prefs;
 using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests;
@@ -17,10 +18,10 @@ public sealed class GameFixture : IDisposable
     /// The scene, with the house ads when <paramref name="adsJson"/> gives their settings (the
     /// shipped file's format); without it the session has no ads SDK, as when its file is bad.
     /// </summary>
-    public GameFixture(int seed = 2024, Tunables? tunables = null, string? adsJson = null)
+    public GameFixture(int seed = 2024, Tunables? tunables = null, string? adsJson = null, IPreferenceStore? prefs = null)
     {
         Tunables = tunables ?? Tunables.Default;
-        Game = new TestGame(seed);
+        Game = new TestGame(seed, prefs: prefs);
         Cloud = CloudServices.Install(Game.Engine, CloudAddress.Parse(null, Game.DataFolder), new CloudBackends());
         Input = new ScriptedInputSource();
         GameSystems.Install(Game.Engine, Tunables, Input);

@@ -20,7 +20,7 @@ public class GameSceneTests
         Assert.Equal("0", r.Wallet._gemNumerText.Text);
         Assert.Equal(2, r.Run.listShapeOfAllMode.Count);
         // Controls of subsystems not built yet are absent; those of this build are present.
-        foreach (var name in new[] { "circleMode", "hexagonMode", "tutorial", "exit", "pause", "resume", "quit", "replay", "home", "ranking", "rankingClose", "homeLeaderboard", "profile", "profileSave", "profileClose", "continue", "noThanks", "tutorialDone", "shop", "store", "storeWatch", "storeClose", "shopBack", "watchAds" })
+        foreach (var name in new[] { "circleMode", "hexagonMode", "tutorial", "exit", "pause", "resume", "quit", "replay", "home", "ranking", "rankingClose", "homeLeaderboard", "profile", "profileSave", "profileClose", "continue", "noThanks", "tutorialDone", "shop", "store", "storeWatch", "storeClose", "shopBack", "watchAds", "settings", "settingsClose", "help", "helpRate", "helpMoreGames", "helpClose", "popupOk" })
         {
             Assert.True(r.Buttons.ContainsKey(name), name);
         }

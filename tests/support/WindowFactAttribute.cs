@@ -2,7 +2,10 @@ using Xunit;
 
 namespace Gyrex.Tests.Support;
 
-/// <summary>A test that needs a virtual display; skipped, with the reason, where Xvfb is missing.</summary>
+/// <summary>
+/// A test that needs a virtual display; skipped, with the reason, where Xvfb is missing, or where
+/// <see cref="NeedsInputInjection"/> asks for the X test extension's library and it is missing.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
@@ -11,5 +14,14 @@ public sealed class WindowFactAttribute : FactAttribute
         {
             Skip = reason;
         }
+    }
+
+    /// <summary>The test presses keys and buttons through the display (<see cref="XTestInput"/>).</summary>
+    public bool NeedsInputInjection { get; set; }
+
+    public override string Skip
+    {
+        get => base.Skip ?? (NeedsInputInjection && !XTestInput.IsAvailable ? "libXtst is not installed (Debian package libxtst6)" : null!);
+        set => base.Skip = value;
     }
 }

@@ -6,9 +6,9 @@ namespace Gyrex.Game.Tests.Shell;
 
 public class SoundManagerTests
 {
-    private static AudioClip Clip(string name, double seconds = 0.5) => new(name, new float[(int)(seconds * 1000)], 1000);
+    internal static AudioClip Clip(string name, double seconds = 0.5) => new(name, new float[(int)(seconds * 1000)], 1000);
 
-    private static SoundManager Manager(TestBed bed, bool withToggles = true) => bed.Build(scene =>
+    internal static SoundManager Manager(TestBed bed, bool withToggles = true) => bed.Build(scene =>
     {
         var manager = SoundManagerWiring.Wire(scene.CreateObject("Sound"), new SoundSet(
             new(Clip("music", 20)), new(Clip("touch")), new(Clip("collect")), new(Clip("wrong")), new(Clip("victory")),
@@ -21,7 +21,7 @@ public class SoundManagerTests
         return manager;
     });
 
-    private static int Plays(TestBed bed, string clip) => bed.Audio.Calls.Count(c => c.Operation == "Play" && c.ClipName == clip);
+    internal static int Plays(TestBed bed, string clip) => bed.Audio.Calls.Count(c => c.Operation == "Play" && c.ClipName == clip);
 
     [Theory]
     [InlineData(null, null, true, true)]

@@ -44,6 +44,36 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.Equal(isOpened ? 0 : 1, _game.FindLog(LogLevel.Warning, "Refused").Count);
     }
 
+    [Fact]
+    public void Without_a_browser_to_start_opening_says_so_with_a_warning_and_answers_false()
+    {
+        var device = new Engine(new EngineOptions { DataFolder = _game.DataFolder, Log = _game.Log }).Device;
+        device.OpenerProgram = "gyrex-no-such-opener";
+
+        Assert.False(device.OpenAddress("https://example.org/rate"));
+        Assert.Single(_game.FindLog(LogLevel.Warning, "no browser could be started"));
+    }
+
+    [Fact]
+    public void An_opener_that_starts_and_fails_is_reported_on_the_main_thread()
+    {
+        if (!File.Exists("/bin/false"))
+        {
+            return;
+        }
+        var engine = new Engine(new EngineOptions { DataFolder = _game.DataFolder, Log = _game.Log });
+        engine.Device.OpenerProgram = "/bin/false";
+
+        Assert.True(engine.Device.OpenAddress("https://example.org/rate"));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_game.FindLog(LogLevel.Warning, "found no browser").Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            engine.Frame(1 / 60.0);
+            Thread.Sleep(5);
+        }
+        Assert.Single(_game.FindLog(LogLevel.Warning, "/bin/false found no browser (it ended with code 1)"));
+    }
+
     [Theory]
     [InlineData("ja_JP.UTF-8", "Japanese", "ja")]
     [InlineData("en_GB.UTF-8", "English", "en")]

@@ -101,6 +101,26 @@ public sealed class InputSystemTests
     }
 
     [Fact]
+    public void The_mouse_back_button_is_a_back_press_once_while_held_and_with_escape_one_press_in_all()
+    {
+        _source.IsBackButtonDown = true;
+        Frame();
+        Assert.True(_input.WasBackPressed);
+        Frame();
+        Assert.False(_input.WasBackPressed);
+
+        _source.IsBackButtonDown = false;
+        Frame();
+        _source.IsBackButtonDown = true;
+        _source.PressKey(Key.Escape);
+        Frame();
+        Assert.True(_input.WasBackPressed);
+        _source.IsBackButtonDown = false;
+        Frame();
+        Assert.False(_input.WasBackPressed);
+    }
+
+    [Fact]
     public void Held_key_is_pressed_once_and_repeats_only_when_reported()
     {
         _source.PressKey(Key.Backspace);

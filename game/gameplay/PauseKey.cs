@@ -1,0 +1,35 @@
+using Gyrex.Platform.Input;
+using Gyrex.Platform.Scenes;
+
+namespace Gyrex.Game.Gameplay;
+
+/// <summary>
+/// P on the keyboard does what the pause control and the pause popup's resume control do: it
+/// pauses a run that is under way and resumes one that is paused. It reaches only what a click
+/// could: while the continue offer covers the field, the pause control beneath it is out of reach.
+/// </summary>
+public class PauseKey : Component
+{
+    internal PlayState pauseControl = null!;
+
+    protected override void Update()
+    {
+        if (Engine.GetService<InputSystem>() is not { } input || !input.WasKeyPressed(Key.P))
+        {
+            return;
+        }
+        var popup = pauseControl.pausePopup;
+        if (popup.Enable)
+        {
+            pauseControl.OnResumeClicked();
+            return;
+        }
+        var game = GameController.Instance;
+        var offer = ContinueManager.Instance;
+        var isOfferUp = offer.Exists() && offer!.isShowContinuePanel;
+        if (game.Exists() && game.IsRunInProgress && Engine.Time.TimeScale > 0f && !isOfferUp)
+        {
+            pauseControl.OnPauseButtonClicked();
+        }
+    }
+}

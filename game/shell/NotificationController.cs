@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Numerics;
+using Gyrex.Platform.Input;
+using Gyrex.Platform.Routines;
+using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Ui;
+using Zolt;
+
+namespace Gyrex.Game.Shell;
+
+/// <summary>
+/// Watches the back key and owns two transient panels: the toast, which grows in, holds and
+/// shrinks away by itself, and the message popup, which stays until closed. A first back press
+/// shows "Press Again To Exit"; a second within the exit window quits.
+///
+/// The toast and the exit window run on unscaled time: a back press during a pause leaves game
+/// time stopped under the pause popup, and the prompt still comes and goes in real seconds.
+/// </summary>
+public class NotificationController : SingletonBase<NotificationController>
+{
+    internal const float ExitWindowSeconds = 3f;
+    internal const float ExitToastSeconds = 3f;
+    internal const float ScaleSeconds = 0.2f;
+
+    internal TextLabel notiText = null!;
+    internal GameObject notiPanel = null!;
+    internal TextLabel popupText = null!;
+    internal GameObject popupPanel = null!;
+    internal RoutineHandle showingRoutine;
+    internal bool isPrepareExit;
+    internal float timeWaiting;
+
+    /// <summary>The exit prompt in the current language; the scene keeps it in step with the table.</summary>
+    internal string exitPromptText = "Press Again To Exit";
+
+    protected override void Start() => notiPanel.SetActive(false);
+
+    protected override void Update()
+    {
+        if (Engine.GetService<InputSystem>() is { WasBackPressed: true })
+        {
+            OnEscapeEvent();
+        }
+        if (isPrepareExit)
+        {
+            timeWaiting -= Engine.Time.UnscaledDeltaTime;
+            if (timeWaiting < 0f)
+            {
+                isPrepareExit = false;
+            }
+        }
+    }
+
+    public void ShowNoti(string message, float time)
+    {
+        // A toast still showing gives way to the new one: left running, its shrink would cut the new one short.
+        HideNoti();
+        notiText.Text = message;
+        showingRoutine = StartRoutine(ShowAniamtion(time));
+    }
+
+    public void HideNoti()
+    {
+        StopRoutine(showingRoutine);
+        Engine.Tweens.CancelAll(notiPanel);
+        notiPanel.SetActive(false);
+    }
+
+    public void ShowPopupWithText(string text)
+    {
+        popupText.Text = text;
+        popupPanel.Transform.LocalScale = Vector3.Zero;
+        popupPanel.SetActive(true);
+        Engine.Tweens.ScaleTo(popupPanel, Vector3.One, ScaleSeconds);
+    }
+
+    public void HidePopup()
+    {
+        var panel = popupPanel;
+        Engine.Tweens.ScaleTo(panel, Vector3.Zero, ScaleSeconds).SetOnComplete(() => panel.SetActive(false));
+    }
+
+    private void OnEscapeEvent()
+    {
+        if (isPrepareExit)
+        {
+            Engine.Log.Info("XXXXX Quit application");
+            Engine.Device.Quit();
+            return;
+        }
+        timeWaiting = ExitWindowSeconds;
+        isPrepareExit = true;
+        ShowNoti(exitPromptText, ExitToastSeconds);
+    }
+
+    internal IEnumerator ShowAniamtion(float time)
+    {
+        var panel = notiPanel;
+        panel.Transform.LocalScale = Vector3.Zero;
+        panel.SetActive(true);
+        Engine.Tweens.ScaleTo(panel, Vector3.One, ScaleSeconds).SetUnscaledTime(true);
+        yield return Wait.UnscaledSeconds(MathF.Max(0f, time - (2f * ScaleSeconds)));
+        Engine.Tweens.ScaleTo(panel, Vector3.Zero, ScaleSeconds).SetUnscaledTime(true).SetOnComplete(() => panel.SetActive(false));
+    }
+}
