@@ -6,7 +6,6 @@ using Gyrex.Game.Wallet;
 using Gyrex.Platform;
 using Gyrex.Platform.Ads;
 using Gyrex.Platform.Input;
-using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
@@ -44,18 +43,7 @@ public sealed class AdsWindowTests
             GameSceneRefs refs = null!;
             game.Build(scene => refs = GameScene.Build(scene));
             script = new Script(game.Engine, refs, input, sdk, folder);
-            game.Engine.AddSystem(FramePhase.BeginFrame, script);
-            var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions
-            {
-                Frames = 4000,
-                IsMuted = true,
-                TargetFps = 0,
-                FixedFrameTime = 1.0 / 60.0,
-                ScreenshotNow = script.TakeShotRequest,
-            });
-            Assert.Equal(0, code);
-            Assert.True(script.IsDone, $"the script stopped at '{script.Stage}' after {game.FrameCount} frames");
-            game.AssertNoErrors();
+            script.RunInWindow(game, frameLimit: 4000);
             Assert.Equal(0, refs.Wallet.NumberOfGem);
         }
         Console.WriteLine($"Screenshots of the ads: {folder}");

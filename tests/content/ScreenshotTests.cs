@@ -4,7 +4,6 @@ using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
-using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Tests.Support;
@@ -65,19 +64,7 @@ public sealed class ScreenshotTests
             game.Build(scene => refs = GameScene.Build(scene));
             var bot = AutoplayBot.Install(game.Engine, refs, Tunables.Default, seed: 3);
             tour = new Tour(game.Engine, refs, input, bot, folder);
-            game.Engine.AddSystem(FramePhase.BeginFrame, tour);
-            var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions
-            {
-                // A guard only: the tour quits the game when it has seen every screen.
-                Frames = 6000,
-                IsMuted = true,
-                TargetFps = 0,
-                FixedFrameTime = 1.0 / 60.0,
-                ScreenshotNow = tour.TakeShotRequest,
-            });
-            Assert.Equal(0, code);
-            Assert.True(tour.IsDone, $"the tour stopped at '{tour.Stage}' after {game.FrameCount} frames");
-            game.AssertNoErrors();
+            tour.RunInWindow(game, frameLimit: 6000);
         }
         Console.WriteLine($"Screenshots of the game in {language}: {folder}");
 

@@ -1,5 +1,7 @@
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
+using Gyrex.Platform.Raylib;
+using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests;
 
@@ -28,6 +30,27 @@ internal abstract class WindowScript(Engine engine, ScriptedInputSource input, s
         var shot = _shot;
         _shot = null;
         return shot;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="game"/> in a window with this script at the start of each frame, and
+    /// checks that the script got through to its end without an error logged. The frame limit is
+    /// a guard only: the script quits the game when it is done.
+    /// </summary>
+    public void RunInWindow(TestGame game, int frameLimit)
+    {
+        game.Engine.AddSystem(FramePhase.BeginFrame, this);
+        var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions
+        {
+            Frames = frameLimit,
+            IsMuted = true,
+            TargetFps = 0,
+            FixedFrameTime = 1.0 / 60.0,
+            ScreenshotNow = TakeShotRequest,
+        });
+        Assert.Equal(0, code);
+        Assert.True(IsDone, $"the script stopped at '{Stage}' after {game.FrameCount} frames");
+        game.AssertNoErrors();
     }
 
     public void RunPhase(FramePhase phase)
