@@ -100,12 +100,14 @@ public sealed class LeaderboardScreenTests : IDisposable
     public void A_start_up_check_that_fails_is_one_error_line_the_frames_go_on_and_a_best_waits()
     {
         using var f = new OnlineFixture(File, backend: new RefusingBackend());
-        f.Game.StepUntil(() => f.Board.dependencyStatus != CloudStatus.UnavailableOther || f.Game.Capture.Count(LogLevel.Error) > 0);
+        // Each component hears its own check's answer in a frame of its own: wait for both answers.
+        f.Game.StepUntil(() => f.Board.dependencyStatus != CloudStatus.UnavailableOther && f.Remote.dependencyStatus != CloudStatus.UnavailableOther);
         f.Game.Step(10);
         // The leaderboard and the remote values each run the check; the failure is said once.
         Assert.Single(f.Game.Capture.Find(LogLevel.Error, "Could not resolve all cloud database dependencies: UnavailableAccess"));
         Assert.Equal(1, f.Game.Capture.Count(LogLevel.Error));
-        Assert.Equal(Platform.Cloud.CloudStatus.UnavailableAccess, f.Remote.dependencyStatus);
+        Assert.Equal(CloudStatus.UnavailableAccess, f.Board.dependencyStatus);
+        Assert.Equal(CloudStatus.UnavailableAccess, f.Remote.dependencyStatus);
         f.Board.AddScore(12, GameMode.Circle);
         f.Game.Step(10);
         Assert.Equal(12, f.Game.Prefs.GetInt(PendingScores.KeyOf("Leaders")));
