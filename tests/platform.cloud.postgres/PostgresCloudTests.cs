@@ -169,7 +169,8 @@ public sealed class PostgresCloudTests(ServerFixture fixture) : CloudBehaviourTa
             var received = new System.Collections.Concurrent.BlockingCollection<Gyrex.Platform.Messaging.PushMessage>();
             messaging.MessageReceived += (_, e) => received.Add(e.Message);
             // A new device hears what is posted after it first connected: wait for that moment.
-            SpinWait.SpinUntil(() => File.Exists(Path.Combine(folder, Gyrex.Platform.Messaging.MessagingClient.CursorFileName)), TimeSpan.FromSeconds(10));
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(folder, Gyrex.Platform.Messaging.MessagingClient.CursorFileName)), TimeSpan.FromSeconds(30)),
+                "The new device did not take its place among the messages within 30 s.");
 
             Wait(Gyrex.Platform.Messaging.MessagingClient.Post(clients.Open(), "operator", [new("motd", "hello"), new("level", "3")]));
             Assert.True(received.TryTake(out var message, TimeSpan.FromSeconds(10)));
