@@ -184,20 +184,24 @@ public abstract class CloudBehaviourTable : IDisposable
         const int postsEach = 20;
         var clients = Enumerable.Range(0, devices).Select(_ => Clients().Open()).ToArray();
         var failures = new ConcurrentQueue<Exception>();
-        Parallel.For(0, devices, new ParallelOptions { MaxDegreeOfParallelism = devices }, d =>
+        // Each device posts its scores one after the other, all devices at once. One post can wait
+        // behind a hundred others for the row, so a busy machine stretches a single post a long
+        // way: the race is waited for as a whole, and the deadline only stops a run that hangs.
+        var posting = Enumerable.Range(0, devices).Select(d => Task.Run(async () =>
         {
             for (var score = 1; score <= postsEach; score++)
             {
                 try
                 {
-                    Wait(clients[d].GetReference("Leaders").RunTransaction(LeaderboardFixture.Post("device" + d, score)));
+                    await clients[d].GetReference("Leaders").RunTransaction(LeaderboardFixture.Post("device" + d, score)).ConfigureAwait(false);
                 }
                 catch (Exception e)
                 {
                     failures.Enqueue(e);
                 }
             }
-        });
+        })).ToArray();
+        Assert.True(Task.WaitAll(posting, TimeSpan.FromMinutes(5)), "The posts did not all finish within 5 minutes.");
 
         Assert.Empty(failures);
         var entries = LeaderboardFixture.EntriesByDevice(ReadOnce(clients[0], "Leaders"));
