@@ -11,7 +11,7 @@ public sealed class IdleScreenTests
     {
         using var f = new GameFixture();
         var screen = f.Game.Engine.Screen;
-        // The opening settles first (the title and the banner come in on tweens).
+        // Tweens of the opening run for its first seconds.
         f.Game.StepSeconds(6);
         for (var i = 0; i < 60; i++)
         {
