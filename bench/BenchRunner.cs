@@ -111,6 +111,8 @@ public static class BenchRunner
         {
             Console.WriteLine("warning: not an optimised build; run with -c Release for meaningful figures");
         }
+        // The figures are the game's only if the runtime is set up as the game's process is.
+        Console.WriteLine($"runtime: CallCountingDelayMs={AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? "default"}");
         var report = new BenchReport(Console.Out, options);
         foreach (var b in chosen)
         {

@@ -31,10 +31,11 @@ internal static class BenchWindow
     public static (double Submit, double Full) Frame(RaylibDrawSurface surface, Action draw)
     {
         var t0 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
         surface.BeginFrame();
         draw();
         surface.EndFrame();
+        Raylib.BeginDrawing();
+        surface.Present();
         var t1 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var t2 = Stopwatch.GetTimestamp();

@@ -14,19 +14,20 @@ internal sealed class GameSession
 
     /// <summary>
     /// A session on <paramref name="tunables"/> (the shipped field unless given), the bot playing with
-    /// <paramref name="skill"/> (its skilled hands unless given), with house ads when <paramref name="ads"/> are given.
+    /// <paramref name="skill"/> (its skilled hands unless given), with house ads when <paramref name="ads"/> are given;
+    /// <paramref name="isPainted"/> makes pictures and sounds for real, for benchmarks that draw.
     /// </summary>
-    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null, Tunables? tunables = null, BotTunables? skill = null)
+    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null, Tunables? tunables = null, BotTunables? skill = null, bool isPainted = false)
     {
         tunables ??= Tunables.Default;
         Engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-bench-game") });
         GameSystems.Install(Engine, tunables, new ScriptedInputSource());
         if (ads is not null)
         {
-            GameAds.Install(Engine, tunables, Content.Localization.LocalizationTable.For(Engine), isHeadless: true, ads);
+            GameAds.Install(Engine, tunables, Content.Localization.LocalizationTable.For(Engine), isHeadless: !isPainted, ads);
         }
         GameSceneRefs refs = null!;
-        Engine.LoadScene(scene => refs = GameScene.Build(scene, tunables, isHeadless: true));
+        Engine.LoadScene(scene => refs = GameScene.Build(scene, tunables, isHeadless: !isPainted));
         Refs = refs;
         Runs = RunLog.Install(Engine, refs);
         if (isPlaying)

@@ -41,14 +41,19 @@ public sealed class GameFrameBench : IBenchmark
         report.Figure("frame time during a run, 99th percentile", run.P99Ms, "ms", home.P99Ms, "home screen idle");
         report.Figure("bytes allocated per frame during a run", run.BytesPerFrame, "B", home.BytesPerFrame, "home screen idle", target: 0);
         report.Figure("  of which inside the physics library's steps", run.LibraryBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame");
+        report.Figure("  of which the game's contact handlers", run.HandlerBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame");
+        report.Figure("  of which putting colliders in place", run.PlacementBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame");
+        report.Note("  (placing is the engine's code; what it allocates is mostly the library's fixtures and shapes of pickups made during play)");
         report.Note($"frames with any allocation: {run.FramesWithAllocation} of {run.Frames}; runs finished while measuring: {playing.Runs.Runs.Count}");
+        var physics = playing.Engine.GetRequiredService<PhysicsWorld>();
+        report.Note($"physics steps with continuous collision: {physics.SweptStepCount} of {physics.StepCount}");
         for (var i = 0; i < s_phases.Length; i++)
         {
             report.Note(string.Create(CultureInfo.InvariantCulture, $"  {s_phases[i].Label,-48} {run.PhaseBytes[i] / (double)Math.Max(1, run.Frames),8:0.0} B/frame"));
         }
     }
 
-    private sealed record Timing(double MedianMs, double P99Ms, double BytesPerFrame, double LibraryBytesPerFrame, int FramesWithAllocation, int Frames, long[] PhaseBytes);
+    private sealed record Timing(double MedianMs, double P99Ms, double BytesPerFrame, double LibraryBytesPerFrame, double HandlerBytesPerFrame, double PlacementBytesPerFrame, int FramesWithAllocation, int Frames, long[] PhaseBytes);
 
     private static Timing Measure(GameSession session, Func<GameSession, bool> counts)
     {
@@ -68,6 +73,8 @@ public sealed class GameFrameBench : IBenchmark
         var phaseBytes = new long[s_phases.Length];
         long bytes = 0;
         long libraryBytes = 0;
+        long handlerBytes = 0;
+        long placementBytes = 0;
         var withAllocation = 0;
         var n = 0;
         var guard = 0;
@@ -75,6 +82,8 @@ public sealed class GameFrameBench : IBenchmark
         {
             var isCounted = counts(session);
             var libraryBefore = physics.LibraryAllocatedBytes;
+            var handlersBefore = physics.HandlerAllocatedBytes;
+            var placementBefore = physics.PlacementAllocatedBytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             session.Frame();
@@ -87,6 +96,8 @@ public sealed class GameFrameBench : IBenchmark
             times[n++] = elapsed;
             bytes += allocated;
             libraryBytes += physics.LibraryAllocatedBytes - libraryBefore;
+            handlerBytes += physics.HandlerAllocatedBytes - handlersBefore;
+            placementBytes += physics.PlacementAllocatedBytes - placementBefore;
             withAllocation += allocated > 0 ? 1 : 0;
             var previous = before;
             for (var i = 0; i < marks.Length; i++)
@@ -97,7 +108,7 @@ public sealed class GameFrameBench : IBenchmark
         }
         Array.Sort(times, 0, n);
         var frames = Math.Max(1, n);
-        return new Timing(times[n / 2], times[Math.Min(n - 1, (int)(n * 0.99))], bytes / (double)frames, libraryBytes / (double)frames, withAllocation, n, phaseBytes);
+        return new Timing(times[n / 2], times[Math.Min(n - 1, (int)(n * 0.99))], bytes / (double)frames, libraryBytes / (double)frames, handlerBytes / (double)frames, placementBytes / (double)frames, withAllocation, n, phaseBytes);
     }
 
     /// <summary>Reads the thread's allocation counter when its phase ends.</summary>

@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Gyrex.Content.Demo;
 using Gyrex.Platform;
-using Gyrex.Platform.Audio;
 using Gyrex.Platform.Cameras;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Raylib;
@@ -15,11 +13,12 @@ using RColor = Raylib_cs.Color;
 namespace Gyrex.Bench;
 
 /// <summary>
-/// A whole frame of the demonstration scene (simulation, physics, particles, sorting, drawing
-/// through the engine's surface) against a bare raylib loop that draws the very same textured
-/// quads and strings, recorded from one demo frame, in the same window and run. Then the CPU the
-/// process uses while the window holds 60 frames per second: demo, an empty scene, and a bare
-/// raylib loop that only clears. Needs a display (xvfb-run on a machine without one).
+/// A whole frame of the game while the bot plays (simulation, physics, particles, sorting, drawing
+/// through the engine's surface), counted while a ball is in flight, against a bare raylib loop
+/// that draws the very same textured quads and strings as the median game frame (by sprites, then
+/// strings) of the run, in the same window and run. Then the CPU the process uses while the window
+/// holds 60 frames per second: a run, an empty scene, and a bare raylib loop that only clears.
+/// Needs a display (xvfb-run on a machine without one).
 /// </summary>
 public sealed class RenderFrameBench : IBenchmark
 {
@@ -29,7 +28,7 @@ public sealed class RenderFrameBench : IBenchmark
 
     public string Name => "render-frame";
 
-    public string Description => "demo frame through the engine vs bare raylib drawing the same primitives; CPU at 60 fps";
+    public string Description => "game frame through the engine vs bare raylib drawing the median game frame; CPU at 60 fps";
 
     public void Run(BenchReport report) => BenchWindow.Run(report, "render bench", () =>
     {
@@ -37,31 +36,46 @@ public sealed class RenderFrameBench : IBenchmark
         MeasureCpu(report);
     });
 
-    private static Engine DemoEngine(out RaylibDrawSurface surface)
+    private static GameSession GameEngine(out RaylibDrawSurface surface)
     {
-        var engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = 5 });
-        engine.Screen.Width = 540;
-        engine.Screen.Height = 960;
-        engine.Service<AudioSystem>().UseBackend(new SilentAudioBackend());
-        engine.LoadScene(_ => DemoScene.Build(engine));
-        surface = new RaylibDrawSurface(engine.Log) { Viewport = new Letterbox(0, 0, 540, 960) };
-        engine.Service<RenderSystem>().Surface = surface;
-        return engine;
+        var session = new GameSession(seed: 5, isPlaying: true, isPainted: true);
+        session.Engine.Screen.Width = 540;
+        session.Engine.Screen.Height = 960;
+        surface = new RaylibDrawSurface(session.Engine.Log) { Viewport = new Letterbox(0, 0, 540, 960) };
+        session.Engine.Service<RenderSystem>().Surface = surface;
+        return session;
+    }
+
+    /// <summary>Records frames of flight and keeps the median one by sprites, then strings.</summary>
+    private static Recorder MedianFrame(GameSession session, RaylibDrawSurface surface)
+    {
+        var frames = new List<Recorder>();
+        for (var guard = 0; frames.Count < 301 && guard < 20000; guard++)
+        {
+            var isFlying = session.IsBallFlying;
+            var recorder = new Recorder(surface);
+            session.Engine.Service<RenderSystem>().Surface = recorder;
+            Present(surface, session.Frame);
+            if (isFlying && session.IsBallFlying)
+            {
+                frames.Add(recorder);
+            }
+        }
+        session.Engine.Service<RenderSystem>().Surface = surface;
+        var sorted = frames.OrderBy(static f => f.Sprites.Count).ThenBy(static f => f.Texts.Count).ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static void MeasureFrames(BenchReport report)
     {
-        var engine = DemoEngine(out var surface);
+        var session = GameEngine(out var surface);
         using var _ = surface;
         Raylib.SetTargetFPS(0);
-        for (var i = 0; i < 120; i++)
+        for (var i = 0; i < 600; i++)
         {
-            Present(surface, () => engine.Frame(1 / 60.0));
+            Present(surface, session.Frame);
         }
-        var recorder = new Recorder(surface);
-        engine.Service<RenderSystem>().Surface = recorder;
-        Present(surface, () => engine.Frame(1 / 60.0));
-        engine.Service<RenderSystem>().Surface = surface;
+        var recorder = MedianFrame(session, surface);
         using var bare = new BareReplay(recorder, surface.MainFontPath);
         for (var i = 0; i < 60; i++)
         {
@@ -69,18 +83,27 @@ public sealed class RenderFrameBench : IBenchmark
         }
 
         var allocated = 0L;
-        double demo = 0, raw = 0;
-        var demoFrames = new List<double>();
+        double game = 0, raw = 0;
+        // One delegate for every frame, so the measurement itself allocates nothing.
+        Action frame = session.Frame;
+        var gameFrames = new List<double>();
         var rawFrames = new List<double>();
-        for (var b = 0; b < Frames / Block; b++)
+        for (var guard = 0; gameFrames.Count < Frames && guard < Frames * 20;)
         {
-            for (var i = 0; i < Block; i++)
+            for (var i = 0; i < Block; guard++)
             {
+                var isFlying = session.IsBallFlying;
                 var before = GC.GetAllocatedBytesForCurrentThread();
-                var t = Present(surface, () => engine.Frame(1 / 60.0));
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                demo += t;
-                demoFrames.Add(t);
+                var t = Present(surface, frame);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (!isFlying || !session.IsBallFlying)
+                {
+                    continue;
+                }
+                allocated += bytes;
+                game += t;
+                gameFrames.Add(t);
+                i++;
             }
             for (var i = 0; i < Block; i++)
             {
@@ -90,11 +113,11 @@ public sealed class RenderFrameBench : IBenchmark
             }
         }
         report.Note(string.Create(CultureInfo.InvariantCulture,
-            $"one frame clears {recorder.Clears.Count} time(s) and draws {recorder.Sprites.Count} textured quads, {recorder.Fills.Count} fills and {recorder.Texts.Count} strings"));
-        report.Figure("demo frame, mean", demo / Frames, "ms", raw / Frames, "bare raylib", null);
-        report.Figure("demo frame, median", Median(demoFrames), "ms", Median(rawFrames), "bare raylib", null);
-        report.Note(string.Create(CultureInfo.InvariantCulture, $"ratio of means x{demo / raw:0.###} (target <= 1.3)"));
-        report.Note(string.Create(CultureInfo.InvariantCulture, $"managed allocation per demo frame: {allocated / (double)Frames:0.#} bytes"));
+            $"the median game frame clears {recorder.Clears.Count} time(s) and draws {recorder.Sprites.Count} textured quads, {recorder.Fills.Count} fills and {recorder.Texts.Count} strings"));
+        report.Figure("game frame, mean", game / gameFrames.Count, "ms", raw / rawFrames.Count, "bare raylib", null);
+        report.Figure("game frame, median", Median(gameFrames), "ms", Median(rawFrames), "bare raylib", null);
+        report.Note(string.Create(CultureInfo.InvariantCulture, $"ratio of means x{game / gameFrames.Count / (raw / rawFrames.Count):0.###} (target <= 1.3)"));
+        report.Note(string.Create(CultureInfo.InvariantCulture, $"managed allocation per game frame, drawing included: {allocated / (double)gameFrames.Count:0.#} bytes"));
     }
 
     private static void MeasureCpu(BenchReport report)
@@ -102,9 +125,9 @@ public sealed class RenderFrameBench : IBenchmark
         // Paced the way the window paces itself: sleeping until each frame is due.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer(60);
-        var demoEngine = DemoEngine(out var demoSurface);
-        var demoCores = CoresWhile(() => Present(demoSurface, () => demoEngine.Frame(Raylib.GetFrameTime())) + Paced(pacer));
-        demoSurface.Dispose();
+        var game = GameEngine(out var gameSurface);
+        var gameCores = CoresWhile(() => Present(gameSurface, game.Frame) + Paced(pacer));
+        gameSurface.Dispose();
 
         var idle = new Engine(new EngineOptions { Log = new GameLog() });
         idle.Screen.Width = 540;
@@ -131,7 +154,7 @@ public sealed class RenderFrameBench : IBenchmark
         });
         Raylib.SetTargetFPS(0);
         report.Figure("CPU at 60 fps, empty scene", idleCores, "cores", bareCores, "bare raylib clear loop", 0.5);
-        report.Figure("CPU at 60 fps, demo", demoCores, "cores", bareCores, "bare raylib clear loop", null);
+        report.Figure("CPU at 60 fps, a run with the bot, every frame drawn", gameCores, "cores", bareCores, "bare raylib clear loop", null);
         report.Figure("CPU at 60 fps, bare loop paced by raylib", raylibPacedCores, "cores", bareCores, "bare raylib clear loop", null);
         report.Note("with a software renderer (llvmpipe under Xvfb) drawing itself is CPU time; no figure includes a busy wait");
     }

@@ -12,6 +12,9 @@ namespace Gyrex.Platform.Raylib;
 /// y up) is turned into window pixels here and nowhere else. Pictures are uploaded the first time
 /// they are drawn and kept; every quad goes through its full affine matrix, so turned, scaled and
 /// mirrored sprites come out exactly as the matrix says.
+/// A frame is recorded first (<see cref="BeginFrame"/> to <see cref="EndFrame"/>) and drawn by
+/// <see cref="Present"/>: a frame whose commands equal the last one presented would put the same
+/// pixels on screen, so the window may leave it out and save the whole cost of drawing it.
 /// </summary>
 public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 {
@@ -24,12 +27,18 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private readonly RaylibText _text;
     private readonly List<(PixelImage Image, Texture2D Texture)> _textures = [];
     private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
+    private DrawList _recording = new();
+    private DrawList _presented = new();
+    private readonly StaticLayer _layer = new();
+    private readonly Action<DrawList, int, int> _submit;
     private PixelImage? _placeholder;
+    private uint _defaultTexture;
 
     internal RaylibDrawSurface(GameLog log, string? fontPath = null, string? fallbackFontPath = null)
     {
         _log = log;
         _text = new RaylibText(log, fontPath, fallbackFontPath);
+        _submit = Submit;
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -38,6 +47,9 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     public int Width => Viewport.Width;
 
     public int Height => Viewport.Height;
+
+    /// <summary>Whether the still back of the picture is drawn from its texture.</summary>
+    internal bool IsStillLayerUsed { get; set; } = true;
 
     /// <summary>Textures uploaded so far.</summary>
     public int TextureCount => _textures.Count;
@@ -59,15 +71,17 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     }
 
     /// <summary>A cleared rectangle costs far less than a blended quad over the whole viewport; the scissor keeps the bars.</summary>
-    public void Clear(Color color)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var c = ToRaylib(color with { A = 1f });
-        Raylib_cs.Raylib.ClearBackground(c);
-    }
+    public void Clear(Color color) =>
+        _recording.Add(new DrawCommand { Kind = DrawKind.Clear, Color = ToRaylib(color with { A = 1f }) });
 
-    public void FillQuad(in Matrix3x2 unitToScreen, Color color) =>
-        Quad(Rlgl.GetTextureIdDefault(), unitToScreen, color, 0f, 1f, 0f, 1f);
+    public void FillQuad(in Matrix3x2 unitToScreen, Color color)
+    {
+        if (_defaultTexture == 0)
+        {
+            _defaultTexture = Rlgl.GetTextureIdDefault();
+        }
+        Quad(_defaultTexture, unitToScreen, color, 0f, 1f, 0f, 1f);
+    }
 
     public void DrawText(string text, Vector2 position, float pixelSize, Color color)
     {
@@ -77,7 +91,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         }
         var v = Viewport;
         var topLeft = new Vector2(v.X + position.X, v.Y + v.Height - position.Y - pixelSize);
-        _text.Draw(text, topLeft, pixelSize, ToRaylib(color));
+        _recording.Add(new DrawCommand { Kind = DrawKind.Text, Text = text, A = topLeft, Size = pixelSize, Color = ToRaylib(color) });
     }
 
     public Vector2 MeasureText(string text, float pixelSize) => _text.Measure(text, pixelSize);
@@ -97,7 +111,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         y1 = Math.Min(y1, outer.Y + outer.H);
         var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _clips.Push(clip);
-        ApplyClip(clip);
+        RecordClip(clip);
     }
 
     public void PopClip()
@@ -108,27 +122,122 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         }
         _clips.Pop();
         var v = Viewport;
-        ApplyClip(_clips.Count > 0 ? _clips.Peek() : (v.X, v.Y, v.Width, v.Height));
+        RecordClip(_clips.Count > 0 ? _clips.Peek() : (v.X, v.Y, v.Width, v.Height));
     }
 
-    /// <summary>Starts a frame: bars in black, drawing limited to the viewport.</summary>
+    /// <summary>Starts recording a frame; its first command limits drawing to the viewport, so a moved viewport is a changed frame.</summary>
     internal void BeginFrame()
     {
         _clips.Clear();
-        Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        _recording.Clear();
+        var v = Viewport;
+        RecordClip((v.X, v.Y, v.Width, v.Height));
+    }
+
+    /// <summary>Ends the recording; true when it differs from the frame presented last, so it must be presented to be seen.</summary>
+    internal bool EndFrame() => !_recording.SameAs(_presented);
+
+    /// <summary>
+    /// Draws the recorded frame; between raylib's begin and end of drawing. Its still back comes
+    /// from the <see cref="StaticLayer"/> when the frame starts as the layer does.
+    /// </summary>
+    internal void Present()
+    {
         // Colour blends as usual, but the window's alpha stays opaque (screenshots, compositors).
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        var v = Viewport;
-        ApplyClip((v.X, v.Y, v.Width, v.Height));
-    }
-
-    internal void EndFrame()
-    {
+        // Command 0 limits drawing to the viewport; the picture itself starts after it.
+        const int start = 1;
+        var covered = IsStillLayerUsed ? _layer.Covering(_recording, start) : 0;
+        if (IsStillLayerUsed && covered == 0 && StaticLayer.StillPrefix(_recording, _presented, start) is var still and > 0)
+        {
+            _layer.Render(_recording, start, still, Viewport, _submit);
+            covered = _layer.Covering(_recording, start);
+        }
+        Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        if (covered > 0)
+        {
+            Submit(_recording, 0, start);
+            _layer.Draw(Viewport);
+            Submit(_recording, start + covered, _recording.Count);
+        }
+        else
+        {
+            Submit(_recording, 0, _recording.Count);
+        }
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndScissorMode();
+        (_presented, _recording) = (_recording, _presented);
     }
+
+    /// <summary>
+    /// Draws commands [<paramref name="from"/>, <paramref name="to"/>). Runs of quads on one
+    /// texture share one batch entry, so a quad costs its ten vertex calls and no state changes.
+    /// </summary>
+    private void Submit(DrawList list, int from, int to)
+    {
+        var run = 0u;
+        for (var i = from; i < to; i++)
+        {
+            ref var c = ref list[i];
+            if (c.Kind == DrawKind.Quad)
+            {
+                if (c.Texture != run)
+                {
+                    EndRun(run);
+                    run = c.Texture;
+                    Rlgl.SetTexture(run);
+                    Rlgl.Begin((int)DrawMode.Quads);
+                }
+                SubmitQuad(c);
+                continue;
+            }
+            EndRun(run);
+            run = 0;
+            switch (c.Kind)
+            {
+                case DrawKind.Clear:
+                    Rlgl.DrawRenderBatchActive();
+                    Raylib_cs.Raylib.ClearBackground(c.Color);
+                    break;
+                case DrawKind.Text:
+                    _text.Draw(c.Text!, c.A, c.Size, c.Color);
+                    break;
+                default:
+                    ApplyClip(((int)c.A.X, (int)c.A.Y, (int)c.B.X, (int)c.B.Y));
+                    break;
+            }
+        }
+        EndRun(run);
+    }
+
+    private static void EndRun(uint texture)
+    {
+        if (texture != 0)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private static void SubmitQuad(in DrawCommand c)
+    {
+        // Keeps what is queued and its texture when the batch is full.
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+        Rlgl.TexCoord2f(c.Uv.X, c.Uv.Z);
+        Rlgl.Vertex2f(c.A.X, c.A.Y);
+        Rlgl.TexCoord2f(c.Uv.X, c.Uv.W);
+        Rlgl.Vertex2f(c.B.X, c.B.Y);
+        Rlgl.TexCoord2f(c.Uv.Y, c.Uv.W);
+        Rlgl.Vertex2f(c.C.X, c.C.Y);
+        Rlgl.TexCoord2f(c.Uv.Y, c.Uv.Z);
+        Rlgl.Vertex2f(c.D.X, c.D.Y);
+    }
+
+    private void RecordClip((int X, int Y, int W, int H) clip) =>
+        _recording.Add(new DrawCommand { Kind = DrawKind.Clip, A = new Vector2(clip.X, clip.Y), B = new Vector2(clip.W, clip.H) });
 
     private static void ApplyClip((int X, int Y, int W, int H) clip)
     {
@@ -140,28 +249,23 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private void Quad(uint textureId, in Matrix3x2 m, Color tint, float u0, float u1, float vTop, float vBottom)
     {
         var v = Viewport;
-        var ox = (float)v.X;
-        var oy = (float)(v.Y + v.Height);
+        var o = new Vector2(v.X, v.Y + v.Height);
         // Unit corners mapped to engine pixels, then flipped into the window's y-down space.
         var p00 = Vector2.Transform(Vector2.Zero, m);
         var p10 = Vector2.Transform(Vector2.UnitX, m);
         var p11 = Vector2.Transform(Vector2.One, m);
         var p01 = Vector2.Transform(Vector2.UnitY, m);
-        var c = ToRaylib(tint);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u0, vTop);
-        Rlgl.Vertex2f(ox + p01.X, oy - p01.Y);
-        Rlgl.TexCoord2f(u0, vBottom);
-        Rlgl.Vertex2f(ox + p00.X, oy - p00.Y);
-        Rlgl.TexCoord2f(u1, vBottom);
-        Rlgl.Vertex2f(ox + p10.X, oy - p10.Y);
-        Rlgl.TexCoord2f(u1, vTop);
-        Rlgl.Vertex2f(ox + p11.X, oy - p11.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _recording.Add(new DrawCommand
+        {
+            Kind = DrawKind.Quad,
+            Texture = textureId,
+            Color = ToRaylib(tint),
+            A = new Vector2(o.X + p01.X, o.Y - p01.Y),
+            B = new Vector2(o.X + p00.X, o.Y - p00.Y),
+            C = new Vector2(o.X + p10.X, o.Y - p10.Y),
+            D = new Vector2(o.X + p11.X, o.Y - p11.Y),
+            Uv = new Vector4(u0, u1, vTop, vBottom),
+        });
     }
 
     private sealed class TextureSlot(Texture2D texture)
@@ -238,6 +342,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             }
         }
         _textures.Clear();
+        _layer.Dispose();
         _text.Dispose();
     }
 }

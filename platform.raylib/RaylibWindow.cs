@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Input;
@@ -41,14 +42,30 @@ public sealed record RaylibWindowOptions
     /// </summary>
     public Func<string?>? ScreenshotNow { get; init; }
 
+    /// <summary>Draws every frame, changed or not; for measuring what leaving unchanged frames out saves.</summary>
+    public bool IsEveryFrameDrawn { get; init; }
+
+    /// <summary>Draws the still back of the picture from a texture (see <see cref="StaticLayer"/>); off only to compare pictures.</summary>
+    public bool IsStillLayerUsed { get; init; } = true;
+
+    /// <summary>Told after each frame its number (1 = the first) and whether it was drawn; for tools that measure the loop.</summary>
+    public Action<long, bool>? AfterFrame { get; init; }
+
     public string? FontPath { get; init; }
 
     public string? FallbackFontPath { get; init; }
 }
 
-/// <summary>Runs an engine in a native window: drawing, sound, input and the 60 fps loop.</summary>
+/// <summary>
+/// Runs an engine in a native window: drawing, sound, input and the 60 fps loop. Every frame runs
+/// the whole engine and reads input; a frame that would show exactly what the window already
+/// shows is not drawn, so a still screen costs little more than the loop itself.
+/// </summary>
 public static class RaylibWindow
 {
+    // Longest an unchanged frame stays on screen without being presented again.
+    private static readonly TimeSpan s_refreshInterval = TimeSpan.FromSeconds(0.5);
+
     public const string NoDisplayMessage = "no display found; run with --headless (or under xvfb-run)";
 
     /// <summary>The hint after every "cannot open a window" line.</summary>
@@ -119,6 +136,7 @@ public static class RaylibWindow
         var pacer = options.TargetFps > 0 ? new FramePacer(options.TargetFps) : null;
 
         using var surface = RaylibBackend.Surface(engine.Log, options.FontPath, options.FallbackFontPath);
+        surface.IsStillLayerUsed = options.IsStillLayerUsed;
         var render = engine.Service<RenderSystem>();
         render.Surface = surface;
         engine.Service<AudioSystem>().UseBackend(RaylibBackend.Audio(engine.Log, options.IsMuted));
@@ -128,6 +146,9 @@ public static class RaylibWindow
         var pending = options.Screenshots.OrderBy(static s => s.Frame).ToList();
         var frame = 0L;
         var delta = options.FixedFrameTime ?? 1.0 / Math.Max(1, options.TargetFps);
+        var clock = Stopwatch.GetTimestamp();
+        var presentedAt = 0L;
+        var wasFocused = false;
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -137,28 +158,45 @@ public static class RaylibWindow
                 input.Viewport = viewport;
                 engine.Screen.Width = viewport.Width;
                 engine.Screen.Height = viewport.Height;
-                engine.Screen.HasFocus = Raylib_cs.Raylib.IsWindowFocused();
+                var isFocused = Raylib_cs.Raylib.IsWindowFocused();
+                engine.Screen.HasFocus = isFocused;
 
-                Raylib_cs.Raylib.BeginDrawing();
                 surface.BeginFrame();
                 engine.Frame(delta);
-                surface.EndFrame();
+                var isChanged = surface.EndFrame();
                 frame++;
-                while (pending.Count > 0 && pending[0].Frame <= frame)
+                var shots = TakeDue(pending, frame);
+                var asked = options.ScreenshotNow?.Invoke();
+                var now = Stopwatch.GetTimestamp();
+                // A window uncovered or refocused may have lost its pixels where nothing composites it.
+                var isStale = Stopwatch.GetElapsedTime(presentedAt, now) > s_refreshInterval || isFocused != wasFocused;
+                if (isChanged || isStale || options.IsEveryFrameDrawn || shots is not null || asked is not null)
                 {
-                    if (pending[0].Frame == frame)
+                    Raylib_cs.Raylib.BeginDrawing();
+                    surface.Present();
+                    foreach (var shot in shots ?? [])
                     {
-                        SaveScreenshot(engine, viewport, pending[0].Path);
+                        SaveScreenshot(engine, viewport, shot);
                     }
-                    pending.RemoveAt(0);
+                    if (asked is not null)
+                    {
+                        SaveScreenshot(engine, viewport, asked);
+                    }
+                    Raylib_cs.Raylib.EndDrawing();
+                    presentedAt = now;
+                    wasFocused = isFocused;
+                    options.AfterFrame?.Invoke(frame, true);
                 }
-                if (options.ScreenshotNow?.Invoke() is { } asked)
+                else
                 {
-                    SaveScreenshot(engine, viewport, asked);
+                    // Nothing new to show: input is still read, as the end of a drawn frame would.
+                    Raylib_cs.Raylib.PollInputEvents();
+                    options.AfterFrame?.Invoke(frame, false);
                 }
-                Raylib_cs.Raylib.EndDrawing();
                 pacer?.Wait();
-                delta = options.FixedFrameTime ?? Raylib_cs.Raylib.GetFrameTime();
+                var next = Stopwatch.GetTimestamp();
+                delta = options.FixedFrameTime ?? Stopwatch.GetElapsedTime(clock, next).TotalSeconds;
+                clock = next;
             }
         }
         finally
@@ -172,6 +210,21 @@ public static class RaylibWindow
             engine.Log.Warning($"Screenshot of frame {f} was not taken ({path}): the run ended after {frame} frames.");
         }
         return 0;
+    }
+
+    /// <summary>Paths of the screenshots due at this frame, taken off the sorted list; null when none is.</summary>
+    private static List<string>? TakeDue(List<(long Frame, string Path)> pending, long frame)
+    {
+        List<string>? due = null;
+        while (pending.Count > 0 && pending[0].Frame <= frame)
+        {
+            if (pending[0].Frame == frame)
+            {
+                (due ??= []).Add(pending[0].Path);
+            }
+            pending.RemoveAt(0);
+        }
+        return due;
     }
 
     private static void SaveScreenshot(Engine engine, Letterbox viewport, string path)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Gyrex.Platform.Physics;
 
@@ -19,5 +20,12 @@ public sealed class BoxCollider2D : Collider2D
         var h = _size / 2f;
         ReadOnlySpan<Vector2> corners = [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
         ShapeBuilder.AddPolygon(ShapeBuilder.Transform(corners, Offset, toBody), shapes);
+    }
+
+    internal override bool TryReshape(in Matrix3x2 toBody, List<Fixture> fixtures)
+    {
+        var h = _size / 2f;
+        ReadOnlySpan<Vector2> corners = [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y)];
+        return fixtures.Count == 1 && fixtures[0].Shape is PolygonShape polygon && ShapeBuilder.TryPlaceConvex(polygon, corners, Offset, toBody);
     }
 }

@@ -48,7 +48,7 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>The body this collider moves with; null while it is static or out of the world.</summary>
-    public Rigidbody2D? AttachedRigidbody => State.Owner;
+    public Rigidbody2D? AttachedRigidbody => State.IsQuiet ? null : State.Owner;
 
     private ColliderState _state = new();
 
@@ -90,6 +90,8 @@ public abstract class Collider2D : Component
     protected internal override void OnEnable() => Engine.Service<PhysicsWorld>().Register(this);
 
     protected internal override void OnDisable() => State.World?.Unregister(this);
+
+    protected internal override void OnDestroy() => State.World?.Forget(this);
 
     /// <summary>What a local radius is multiplied by under <paramref name="m"/>: a circle stays a circle under non-uniform scale, sized by the larger axis.</summary>
     internal static float ScaleOf(in Matrix3x2 m) =>

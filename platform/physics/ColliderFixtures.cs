@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Platform.Log;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -83,6 +84,74 @@ internal sealed class ColliderFixtures
         }
         state.MarkOwnerMassDirty();
         _shapes.Clear();
+    }
+
+    /// <summary>
+    /// A trigger switched off on a body that is not dynamic (a thorn lowered on the ring) keeps its
+    /// fixtures where they are, made deaf to everything: the next step ends its contacts as a
+    /// removal would, and switching it on again costs no new fixtures, proxies or bodies. False
+    /// when the collider is of another kind or has changes waiting; nothing is changed then.
+    /// </summary>
+    public static bool TryQuiet(Collider2D c)
+    {
+        ref var state = ref c.State;
+        if (!c.IsTrigger || state.Fixtures.Count == 0 || state.HostBody is not { } host || host.BodyType == BodyType.Dynamic
+            || c.IsGeometryDirty || c.IsMaterialDirty)
+        {
+            return false;
+        }
+        foreach (var f in state.Fixtures)
+        {
+            f.CollidesWith = Category.None;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Lets quiet fixtures hear again, and has the broad phase look for what they overlap now, so
+    /// a ball already inside begins anew. False when their body has left the world meanwhile.
+    /// </summary>
+    public static bool TryWake(Collider2D c, IBroadPhase broadPhase)
+    {
+        ref var state = ref c.State;
+        if (state.HostBody is not { } host || host.World is null)
+        {
+            return false;
+        }
+        foreach (var f in state.Fixtures)
+        {
+            if (f.Body != host)
+            {
+                return false;
+            }
+        }
+        foreach (var f in state.Fixtures)
+        {
+            f.CollidesWith = Category.All;
+            for (var i = 0; i < f.ProxyCount; i++)
+            {
+                broadPhase.TouchProxy(f.Proxies[i].ProxyId);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the collider's fixtures off their body and puts the same ones back: the library drops
+    /// their contacts, the ledger forgets them, and whatever they overlap begins again.
+    /// </summary>
+    public void Reattach(Collider2D c)
+    {
+        ref var state = ref c.State;
+        var host = state.HostBody!;
+        foreach (var f in state.Fixtures)
+        {
+            host.Remove(f);
+            host.Add(f);
+            ApplyMaterial(c, f);
+        }
+        _contacts.Forget(state.Id);
+        state.MarkOwnerMassDirty();
     }
 
     /// <summary>Takes the fixtures off their body but keeps them, for a collider that leaves the world and may come back as it was.</summary>

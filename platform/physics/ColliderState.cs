@@ -47,6 +47,12 @@ internal struct ColliderState
     /// <summary>The owner's frame version the fixtures were placed under.</summary>
     public int OwnerFrameVersion { get; set; } = -1;
 
+    /// <summary>Switched off, but its fixtures wait on their body deaf to everything (<see cref="ColliderFixtures.TryQuiet"/>).</summary>
+    public bool IsQuiet { get; set; }
+
+    /// <summary>The world's step count when it went quiet: a step since then has ended its contacts.</summary>
+    public long QuietSinceStep { get; set; }
+
     /// <summary>One error line per bad geometry, not one per step.</summary>
     public bool HasReportedBadGeometry { get; set; }
 

@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -19,6 +20,8 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     private readonly World _world;
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<Collider2D> _colliders = [];
+    // Switched off but waiting with their fixtures on their bodies; not stepped, not placed.
+    private readonly List<Collider2D> _quiet = [];
     private readonly ContactLedger _contacts;
     private readonly ColliderFixtures _fixtures;
     private readonly ColliderPlacements _placements;
@@ -48,15 +51,31 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
 
     public long StepCount { get; private set; }
 
+    /// <summary>Steps that ran the library's continuous collision (<see cref="SweepPolicy"/> says when).</summary>
+    public long SweptStepCount { get; private set; }
+
     /// <summary>
     /// Bytes the physics library allocated inside its own steps, for benchmarks: its continuous
-    /// collision takes a new array for every time-of-impact query, which nothing here can avoid.
+    /// collision takes a new array for every time-of-impact query, so it runs only in the steps
+    /// that need it.
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
+
+    /// <summary>
+    /// Bytes allocated while colliders were put in place before each step, for benchmarks: mostly
+    /// the library's own objects for a fixture put back on its body (a trigger switched on).
+    /// </summary>
+    public long PlacementAllocatedBytes { get; private set; }
+
+    /// <summary>Bytes allocated by the contact handlers (the game's collision and trigger steps), for benchmarks.</summary>
+    public long HandlerAllocatedBytes { get; private set; }
 
     public int StepsLastFrame { get; private set; }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Bodies in the library's world: those of <see cref="BodyCount"/>, kept ones and colliders' own static bodies.</summary>
+    internal int LibraryBodyCount => _world.BodyList.Count;
 
     public int ColliderCount => _colliders.Count;
 
@@ -101,18 +120,28 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     private void Step(float seconds, int stepsLeftInFrame)
     {
         BodyPlacements.Push(_bodies, seconds, stepsLeftInFrame);
+        var beforeSync = GC.GetAllocatedBytesForCurrentThread();
         _placements.Sync(_colliders, _structureVersion);
+        PlacementAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - beforeSync;
         foreach (var rb in _bodies)
         {
             BodyMass.Ensure(rb);
             ApplyForces(rb);
         }
+        var isSwept = SweepPolicy.IsNeeded(_bodies, seconds);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        _world.Step(seconds);
+        lock (SweepPolicy.Gate)
+        {
+            Settings.ContinuousPhysics = isSwept;
+            _world.Step(seconds);
+        }
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         StepCount++;
+        SweptStepCount += isSwept ? 1 : 0;
         BodyPlacements.Pull(_bodies, isLastStepOfFrame: stepsLeftInFrame == 1);
+        var beforeHandlers = GC.GetAllocatedBytesForCurrentThread();
         _contacts.Dispatch();
+        HandlerAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - beforeHandlers;
     }
 
     internal void Register(Rigidbody2D rb)
@@ -122,7 +151,21 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
             return;
         }
         var m = rb.Transform.LocalToWorld;
-        var body = _world.CreateBody(new AVector2(m.M41, m.M42), MathF.Atan2(m.M12, m.M11), Rigidbody2D.ToPhysics(rb.BodyType));
+        var position = new AVector2(m.M41, m.M42);
+        var angle = MathF.Atan2(m.M12, m.M11);
+        Body body;
+        if (rb.KeptBody is { } kept && kept.World == _world)
+        {
+            body = kept;
+            body.BodyType = Rigidbody2D.ToPhysics(rb.BodyType);
+            body.SetTransform(position, angle);
+            body.Enabled = true;
+        }
+        else
+        {
+            body = _world.CreateBody(position, angle, Rigidbody2D.ToPhysics(rb.BodyType));
+        }
+        rb.KeptBody = null;
         body.Tag = rb;
         body.SleepingAllowed = false;
         body.IsBullet = rb.IsContinuous;
@@ -147,18 +190,36 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
         {
             return;
         }
+        // A body switched off, not destroyed, is kept: its colliders' fixtures wait on it, parked or quiet.
+        var isKept = !rb.IsDestroyed;
         foreach (var c in _colliders)
         {
             ref var state = ref c.State;
             if (state.Owner == rb)
             {
-                _fixtures.Remove(c);
+                if (isKept)
+                {
+                    _fixtures.Park(c);
+                }
+                else
+                {
+                    _fixtures.Remove(c);
+                }
                 state.Owner = null;
                 state.HostBody = null;
                 state.OwnerStructureVersion = -1;
             }
         }
-        _world.Remove(rb.Body);
+        if (isKept)
+        {
+            rb.Body.Enabled = false;
+            rb.KeptBody = rb.Body;
+        }
+        else
+        {
+            DropQuiet(rb);
+            _world.Remove(rb.Body);
+        }
         rb.Body = null;
         rb.World = null;
         rb.RotationTarget = null;
@@ -170,6 +231,24 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     internal void Register(Collider2D c)
     {
         ref var state = ref c.State;
+        if (state.World == this && state.IsQuiet)
+        {
+            state.IsQuiet = false;
+            _quiet.Remove(c);
+            _colliders.Add(c);
+            if (ColliderFixtures.TryWake(c, _world.ContactManager.BroadPhase))
+            {
+                // Its old contacts end in the first step after it went quiet; on again before that
+                // (a thorn lowered and raised in one frame), it must start afresh all the same.
+                if (StepCount == state.QuietSinceStep)
+                {
+                    _fixtures.Reattach(c);
+                }
+                return;
+            }
+            _colliders.Remove(c);
+            Leave(c);
+        }
         if (state.World == this)
         {
             return;
@@ -184,11 +263,69 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     internal void Unregister(Collider2D c)
     {
         ref var state = ref c.State;
-        if (state.World != this)
+        if (state.World != this || state.IsQuiet)
         {
             return;
         }
-        if (state.Owner is not null)
+        if (!c.IsDestroyed && ColliderFixtures.TryQuiet(c))
+        {
+            state.IsQuiet = true;
+            state.QuietSinceStep = StepCount;
+            _colliders.Remove(c);
+            _quiet.Add(c);
+            return;
+        }
+        Leave(c);
+        _colliders.Remove(c);
+    }
+
+    /// <summary>A body kept out of the world is destroyed: it goes, with the fixtures that waited on it.</summary>
+    internal void DropKept(Rigidbody2D rb)
+    {
+        if (rb.KeptBody is not { } kept)
+        {
+            return;
+        }
+        rb.KeptBody = null;
+        DropQuiet(rb);
+        if (kept.World == _world)
+        {
+            _world.Remove(kept);
+        }
+    }
+
+    private void DropQuiet(Rigidbody2D rb)
+    {
+        for (var i = _quiet.Count - 1; i >= 0; i--)
+        {
+            if (_quiet[i].State.Owner == rb)
+            {
+                // Its body goes: the collider is simply out of the world, as any switched-off one.
+                Leave(_quiet[i]);
+            }
+        }
+    }
+
+    /// <summary>A quiet collider destroyed: its waiting fixtures go with it.</summary>
+    internal void Forget(Collider2D c)
+    {
+        if (c.State.World == this && c.State.IsQuiet)
+        {
+            Leave(c);
+        }
+    }
+
+    /// <summary>Takes the collider's fixtures (and its own static body) out; it is then out of the world.</summary>
+    private void Leave(Collider2D c)
+    {
+        ref var state = ref c.State;
+        if (state.IsQuiet)
+        {
+            state.IsQuiet = false;
+            _quiet.Remove(c);
+            _fixtures.Remove(c);
+        }
+        else if (state.Owner is not null && !c.IsDestroyed)
         {
             _fixtures.Park(c);
         }
@@ -203,7 +340,6 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
         state.HostBody = null;
         state.Owner = null;
         state.World = null;
-        _colliders.Remove(c);
     }
 
     private void ApplyForces(Rigidbody2D rb)

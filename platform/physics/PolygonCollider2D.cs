@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Gyrex.Platform.Physics;
 
@@ -18,6 +19,9 @@ public sealed class PolygonCollider2D : Collider2D
         _points = points.ToArray();
         MarkGeometryDirty();
     }
+
+    internal override bool TryReshape(in Matrix3x2 toBody, List<Fixture> fixtures) =>
+        fixtures.Count == 1 && fixtures[0].Shape is PolygonShape polygon && ShapeBuilder.TryPlaceConvex(polygon, _points, Offset, toBody);
 
     internal override void BuildShapes(in Matrix3x2 toBody, List<Shape> shapes)
     {

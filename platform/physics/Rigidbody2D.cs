@@ -149,6 +149,13 @@ public sealed class Rigidbody2D : Component
 
     internal PhysicsWorld? World { get; set; }
 
+    /// <summary>
+    /// Its body while it is out of the world but not destroyed: switched off in the library, with
+    /// its colliders' fixtures kept on it, so the body and its colliders come back as they were
+    /// (the ring leaves with the playing field at the end of every run).
+    /// </summary>
+    internal Body? KeptBody { get; set; }
+
     internal bool IsMassDirty { get; set; } = true;
 
     /// <summary>The placement version the body last agreed with; a different one means code moved the object.</summary>
@@ -214,6 +221,14 @@ public sealed class Rigidbody2D : Component
             _angularVelocity = PhysicsUnits.FromPhysicsAngle(Body.AngularVelocity);
         }
         World?.Unregister(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (KeptBody is not null)
+        {
+            Engine.Service<PhysicsWorld>().DropKept(this);
+        }
     }
 
     internal Vector2 StoredVelocity => _velocity;

@@ -91,6 +91,8 @@ public sealed class ParticleSystem : Renderer
 
     public int MaxParticles { get; set; } = 500;
 
+    private const int FullRoomLimit = 256;
+
     /// <summary>Emission switch; bursts and rates only emit while it is on.</summary>
     public bool IsEmissionEnabled { get; set; } = true;
 
@@ -146,6 +148,12 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts a new cycle from its beginning (live particles stay).</summary>
     public void Play()
     {
+        // A system with a small cap (a trail) gets room for all of it now, so it never grows
+        // while it plays; a large cap stays a bound, reached by doubling if ever.
+        if (MaxParticles <= FullRoomLimit && _particles.Length < MaxParticles)
+        {
+            Array.Resize(ref _particles, MaxParticles);
+        }
         IsPlaying = true;
         _cycleTime = 0f;
         _nextBurst = 0;

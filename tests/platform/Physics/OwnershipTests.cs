@@ -55,4 +55,41 @@ public sealed class OwnershipTests
         Assert.NotEmpty(log.Collisions);
         Assert.InRange(ball.Transform.Position.X, -1f, 1f);
     }
+
+    /// <summary>The playing field leaves with its ring at the end of a run and comes back at the next.</summary>
+    [Fact]
+    public void A_ring_switched_off_and_on_comes_back_with_its_wall_and_thorns_and_goes_when_destroyed_while_off()
+    {
+        var s = new PhysicsScene();
+        var (ring, _, _) = s.Ring(1.5f, edges: 24);
+        var thorn = s.Object("Thorn", new Vector2(0f, -0.6f), "Thorn", ring);
+        var trigger = thorn.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.4f, 0.4f); c.IsTrigger = true; });
+        s.Frames(2);
+        trigger.Enabled = false;
+        s.Frames(2);
+        ring.SetActive(false);
+        s.Frames(2);
+
+        ring.Transform.LocalPosition = new Vector3(5f, 0f, 0f);
+        ring.SetActive(true);
+        trigger.Enabled = true;
+        var (ball, body, log) = s.Ball(new Vector2(5f, -0.6f), radius: 0.1f);
+        s.Frames(2);
+        Assert.Equal(["Thorn"], log.Triggers);
+        body.Velocity = new Vector2(0f, 2f);
+        s.Frames(120);
+        Assert.Contains(log.Collisions, c => c.Tag == "Wall");
+        Assert.InRange(ball.Transform.Position.Y, -1.5f, 1.5f);
+
+        ring.SetActive(false);
+        s.Scene.Destroy(ring);
+        s.Frames(2);
+        log.Collisions.Clear();
+        ball.Transform.Position = new Vector3(5f, 0f, 0f);
+        body.Velocity = new Vector2(0f, 2f);
+        s.Frames(120);
+        Assert.Empty(log.Collisions);
+        Assert.True(ball.Transform.Position.Y > 2f);
+        Assert.Equal((1, 1), (s.World.BodyCount, s.World.LibraryBodyCount));
+    }
 }

@@ -146,12 +146,37 @@ public sealed class RigidbodyTests
     [InlineData(12f, 6)]
     public void Ball_bounces_inside_a_ring_turned_every_frame_and_never_leaves(float degreesPerFrame, int edges)
     {
+        var (ballSpeed, bounces) = BounceInTurningRing(degreesPerFrame, edges, impulse: 30f);
+
+        Assert.True(bounces > 100, $"only {bounces} bounces in 20 s");
+        Assert.True(ballSpeed > 20f, "the ball lost its speed");
+    }
+
+    /// <summary>
+    /// A ball as slow as the game's, where the world sweeps only while the ring turns fast enough
+    /// (its sides moving toward the ball) to carry a wall past half the ball in one step.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 6)]
+    [InlineData(-30f, 6)]
+    [InlineData(12f, 6)]
+    [InlineData(30f, 40)]
+    public void A_slow_ball_stays_inside_a_ring_however_fast_it_turns(float degreesPerFrame, int edges)
+    {
+        var (_, bounces) = BounceInTurningRing(degreesPerFrame, edges, impulse: 3f);
+
+        Assert.True(bounces > 5, $"only {bounces} bounces in 20 s");
+    }
+
+    /// <summary>Twenty seconds of a ball in a ring turned every frame; fails when the ball crosses a wall.</summary>
+    private static (float BallSpeed, int Bounces) BounceInTurningRing(float degreesPerFrame, int edges, float impulse)
+    {
         const float radius = 2.5f;
         var s = new PhysicsScene();
         var (ring, ringBody, _) = s.Ring(radius, edges);
         var (ball, body, recorder) = s.Ball(Vector2.Zero, radius: 0.15f);
         s.Frames(1);
-        body.AddImpulse(new Vector2(30, 30));
+        body.AddImpulse(new Vector2(impulse, impulse));
 
         // Deepest reach toward the wall along any edge normal, in the turning ring's own frame.
         var apothem = radius * MathF.Cos(MathF.PI / edges);
@@ -169,8 +194,7 @@ public sealed class RigidbodyTests
         }
 
         Assert.True(deepest < apothem, $"ball reached {deepest} toward a wall {apothem} from the centre");
-        Assert.True(recorder.Collisions.Count > 100, $"only {recorder.Collisions.Count} bounces in 20 s");
         Assert.All(recorder.Collisions, c => Assert.Equal("Wall", c.Tag));
-        Assert.True(body.Velocity.Length() > 20f, "the ball lost its speed");
+        return (body.Velocity.Length(), recorder.Collisions.Count);
     }
 }

@@ -49,6 +49,34 @@ public sealed class TriggerTests
         collider.Enabled = true;
         s.Frames(2);
         Assert.Equal(["Coin", "Coin"], ballLog.Triggers);
+
+        // Off and on again before any step has run: a new begin too.
+        collider.Enabled = false;
+        collider.Enabled = true;
+        s.Frames(2);
+        Assert.Equal(["Coin", "Coin", "Coin"], ballLog.Triggers);
+    }
+
+    [Fact]
+    public void A_switched_off_trigger_destroyed_later_leaves_nothing_on_its_body()
+    {
+        var s = new PhysicsScene();
+        var carrier = s.Object("Carrier", Vector2.Zero);
+        var carrierBody = carrier.AddComponent<Rigidbody2D>(b => b.BodyType = RigidbodyType2D.Kinematic);
+        var spike = s.Object("Spike", new Vector2(1f, 0f), "Thorn", carrier);
+        var trigger = spike.AddComponent<BoxCollider2D>(c => { c.Size = new Vector2(0.5f, 0.5f); c.IsTrigger = true; });
+        s.Frames(2);
+        Assert.Single(carrierBody.Body!.FixtureList);
+
+        trigger.Enabled = false;
+        s.Frames(2);
+        s.Scene.Destroy(spike);
+        s.Frames(2);
+
+        Assert.Empty(carrierBody.Body!.FixtureList);
+        var (_, _, ballLog) = s.Ball(new Vector2(1f, 0f), radius: 0.1f);
+        s.Frames(2);
+        Assert.Empty(ballLog.Triggers);
     }
 
     /// <summary>
@@ -62,6 +90,7 @@ public sealed class TriggerTests
     [InlineData("shrunk", 0.5f, true, false)]
     [InlineData("grown", 0.1f, false, true)]
     [InlineData("moved away and back", 0.5f, true, true)]
+    [InlineData("mirrored", 0.5f, true, true)]
     public void Trigger_on_a_body_switched_off_and_on_stands_as_it_is_now(string change, float size, bool isHitBefore, bool isHitAfter)
     {
         var s = new PhysicsScene();
@@ -85,6 +114,10 @@ public sealed class TriggerTests
                 break;
             case "grown":
                 trigger.Size = new Vector2(1f, 1f);
+                break;
+            case "mirrored":
+                // Turned inside out by the placement, the outline must still face the right way.
+                spike.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
                 break;
             case "moved away and back":
                 // Switched on elsewhere and off again, as a thorn is between the two ring layouts.
