@@ -14,9 +14,9 @@ public sealed class GameTrials
 {
     private static readonly string[] s_watched = ["GemNumber", "HighScore", "HighScoreHexagon"];
 
-    // Far more than a trial's window holds at headless speed, yet a game left behind by a parent
-    // that died ends by itself within seconds.
-    private const int MaxFrames = 60000;
+    // Headless frames run at some 20,000 a second: far more than a trial's window holds, yet a
+    // game left behind by a parent that died ends by itself within a minute.
+    private const int MaxFrames = 1_000_000;
 
     private readonly string _app;
     private readonly string _folder;
