@@ -20,7 +20,8 @@ public static class KilledChild
         start.RedirectStandardInput = true;
         start.UseShellExecute = false;
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start.");
-        var errors = new System.Text.StringBuilder();
+        // The last lines only: why a child ended is said at its end, and a chatty one must not fill the memory.
+        var errors = new Queue<string>();
         var readOut = new Thread(() =>
         {
             while (process.StandardOutput.ReadLine() is { } line)
@@ -34,10 +35,10 @@ public static class KilledChild
             {
                 lock (errors)
                 {
-                    // Enough to say what went wrong; a chatty child must not fill the memory.
-                    if (errors.Length < 4000)
+                    errors.Enqueue(line);
+                    if (errors.Count > 3)
                     {
-                        errors.AppendLine(line);
+                        errors.Dequeue();
                     }
                 }
             }
@@ -62,7 +63,7 @@ public static class KilledChild
         readErr.Join();
         lock (errors)
         {
-            return new Ending(wasKilled, process.ExitCode, errors.ToString());
+            return new Ending(wasKilled, process.ExitCode, string.Join(" / ", errors));
         }
     }
 }
