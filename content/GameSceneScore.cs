@@ -42,8 +42,10 @@ public static partial class GameScene
         var best = c.Create("NewBest", card);
         Place(best, s_top, new Vector2(0f, 130f), new Vector2(520f, 240f));
         Picture(c, best, "Glow", c.Art.Halo, Palette.Gold.WithAlpha(0.4f), s_middle, new Vector2(0f, 20f), new Vector2(520f, 300f));
-        Picture(c, best, "Crown", c.Art.Icon("crown"), Palette.Gold, s_middle, new Vector2(0f, 50f), new Vector2(130f, 130f));
-        Label(c, best, "Text", "score_new_best", 58f, Palette.Gold, s_middle, new Vector2(0f, -55f), new Vector2(500f, 76f));
+        // Spaced for the tallest script of the table (Japanese glyphs stand taller than Latin capitals),
+        // with room left for the pulse below, which grows the group about its middle.
+        Picture(c, best, "Crown", c.Art.Icon("crown"), Palette.Gold, s_middle, new Vector2(0f, 64f), new Vector2(120f, 120f));
+        Label(c, best, "Text", "score_new_best", 50f, Palette.Gold, s_middle, new Vector2(0f, -50f), new Vector2(480f, 66f));
         // A gentle, endless pulse while it shows.
         best.AddComponent<ZoomUpAnimation>().scaleRatio = 1.08f;
         best.SetActive(false);

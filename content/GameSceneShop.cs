@@ -100,7 +100,8 @@ public static partial class GameScene
 
     /// <summary>
     /// A shop row: the entry's picture, its price with a buy button while it is for sale, a select
-    /// button once owned, and a frame on the row a run will use.
+    /// button once owned, and a frame on the row a run will use, whose select button reads "Selected";
+    /// a buy press the gems cannot pay for brings a toast that says so.
     /// </summary>
     private static ObjectTemplate ShopRowTemplate<T>(BuildContext c, string name, string selectionKey) where T : SkinItemBase, new() => new(name, root =>
     {
@@ -123,7 +124,8 @@ public static partial class GameScene
         var inset = Picture(c, frame.GameObject, "Inset", c.Art.Button, Palette.Panel, s_middle, Vector2.Zero, new Vector2(836f, ShopRowHeight - 12f));
         inset.Type = ImageType.Sliced;
         inset.SliceBorder = new Vector4(50f);
-        Label(c, frame.GameObject, "Text", "shop_selected", 46f, Palette.Gold, s_middle, new Vector2(-20f, 0f), new Vector2(260f, 80f));
+        // Off until the mark finds this row selected, with the select button's look to match.
+        frame.GameObject.SetActive(false);
 
         var picture = Picture(c, root, "Picture", null, Color.White, s_middle, new Vector2(-320f, 0f), new Vector2(140f, 140f));
         // The gem icon is the price label's child, so it goes when an owned row hides its price.
@@ -131,6 +133,10 @@ public static partial class GameScene
         Picture(c, priceLabel.GameObject, "GemIcon", c.Art.GemIcon, Color.White, s_middle, new Vector2(-130f, 0f), new Vector2(70f, 70f));
         var buy = MakeButton(c, root, "buy", s_middle, new Vector2(290f, 0f), new Vector2(230f, 120f), Palette.ButtonPrimary, null, "shop_buy", static () => { });
         var select = MakeButton(c, root, "select", s_middle, new Vector2(290f, 0f), new Vector2(230f, 120f), Palette.ButtonAccent, null, "shop_select", static () => { });
+        // Shown plain while the row is the selected one: its plate already says so, dimming it would blur the words.
+        select.Colors = select.Colors with { Disabled = Color.White };
+        var selectedLabel = Label(c, select.GameObject, "SelectedLabel", "shop_selected", 44f, Palette.Gold, s_middle, Vector2.Zero, new Vector2(206f, 120f));
+        selectedLabel.GameObject.SetActive(false);
         // Rows repeat these names; the scene's list of buttons holds the screens' own controls only.
         c.Refs.Buttons.Remove("buy");
         c.Refs.Buttons.Remove("select");
@@ -144,5 +150,14 @@ public static partial class GameScene
         mark.selectionKey = selectionKey;
         mark.row = row;
         mark.mark = frame.GameObject;
+        mark.selectLabel = select.GameObject.FindChild("Label")!;
+        mark.selectedLabel = selectedLabel.GameObject;
+        mark.selectPlate = Palette.ButtonAccent;
+        mark.selectedPlate = Palette.ButtonSecondary;
+        var notice = root.AddComponent<ShortOfGemsNotice>();
+        notice.row = row;
+        notice.strings = c.Strings;
+        notice.messageKey = "shop_not_enough_gems";
+        buy.OnClick.AddListener(notice.OnBuyPressed);
     });
 }

@@ -89,19 +89,14 @@ public sealed class PostgresCloudBackend : ICloudBackend
             : "SELECT value::text, version FROM gyrex_nodes WHERE key = $1", Work, transaction);
         command.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
         using var reader = command.ExecuteReader();
-        return reader.Read() ? new StoredRow(key, reader.GetString(0), reader.GetInt64(1)) : StoredRow.Missing(key);
+        return StoredRowReader.One(reader, key);
     }
 
     public IReadOnlyList<StoredRow> ReadAll() => Guard(() =>
     {
         using var command = new NpgsqlCommand("SELECT key, value::text, version FROM gyrex_nodes", Work);
         using var reader = command.ExecuteReader();
-        var rows = new List<StoredRow>();
-        while (reader.Read())
-        {
-            rows.Add(new StoredRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
-        }
-        return (IReadOnlyList<StoredRow>)rows;
+        return StoredRowReader.All(reader);
     });
 
     public StoredRow Write(string key, string json) => Guard(() =>
@@ -191,7 +186,7 @@ public sealed class PostgresCloudBackend : ICloudBackend
             select.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
             begin.BatchCommands.Add(select);
             using var reader = begin.ExecuteReader();
-            row = reader.Read() ? new StoredRow(key, reader.GetString(0), reader.GetInt64(1)) : StoredRow.Missing(key);
+            row = StoredRowReader.One(reader, key);
         }
         var json = update(row);
         if (json is null)

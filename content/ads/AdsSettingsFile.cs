@@ -19,29 +19,14 @@ public static class AdsSettingsFile
 
     public static AdsSettings Parse(string json, string fileName)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{fileName}: {e.Message}", e);
-        }
-        using (document)
+        using (var document = DataFile.Open(json, fileName))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
                 throw new InvalidDataException($"{fileName}: the file holds no object.");
             }
-            foreach (var property in root.EnumerateObject())
-            {
-                if (Array.IndexOf(s_fields, property.Name) < 0)
-                {
-                    throw new InvalidDataException($"{fileName}: unknown field \"{property.Name}\".");
-                }
-            }
+            DataFile.RefuseUnknownFields(root, s_fields, field => $"{fileName}: unknown field \"{field}\".");
             string Text(string name)
             {
                 if (!root.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))

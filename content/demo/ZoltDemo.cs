@@ -139,18 +139,14 @@ public sealed class ZoltDemoSwitch : Component
     private IEnumerator TapAt(Vector2 at, bool isNormalised = true)
     {
         yield return WhileClosed();
-        var input = Engine.GetService<InputSystem>();
-        if (input is null)
+        if (ScriptedHand.Take(Engine) is not { } hand)
         {
             yield break;
         }
-        var player = input.Source;
-        var script = new ScriptedInputSource();
-        input.Source = script;
-        script.TapPointer(isNormalised ? at * new Vector2(Engine.Screen.Width, Engine.Screen.Height) : at);
+        hand.Script.TapPointer(isNormalised ? at * new Vector2(Engine.Screen.Width, Engine.Screen.Height) : at);
         yield return null;
         yield return null;
-        input.Source = player;
+        hand.GiveBack();
     }
 
     /// <summary>The tour's finger rests while F3 has closed the demonstration.</summary>
@@ -166,14 +162,11 @@ public sealed class ZoltDemoSwitch : Component
     private IEnumerator ScriptedTouches()
     {
         yield return WhileClosed();
-        var input = Engine.GetService<InputSystem>();
-        if (input is null)
+        if (ScriptedHand.Take(Engine) is not { } hand)
         {
             yield break;
         }
-        var player = input.Source;
-        var script = new ScriptedInputSource();
-        input.Source = script;
+        var script = hand.Script;
         var size = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
         foreach (var at in (Vector2[])[new(0.2f, 0.2f), new(0.75f, 0.12f), new(0.45f, 0.28f), new(0.85f, 0.25f), new(0.3f, 0.1f)])
         {
@@ -189,6 +182,26 @@ public sealed class ZoltDemoSwitch : Component
         }
         script.ReleasePointer();
         yield return null;
-        input.Source = player;
+        hand.GiveBack();
+    }
+
+    /// <summary>A scripted hand put in place of the player's input for a gesture, and the player's input to give back after it.</summary>
+    private sealed class ScriptedHand(InputSystem input, IInputSource player)
+    {
+        public ScriptedInputSource Script { get; } = new();
+
+        /// <summary>The hand, already in place; null when the game has no input system.</summary>
+        public static ScriptedHand? Take(Engine engine)
+        {
+            if (engine.GetService<InputSystem>() is not { } input)
+            {
+                return null;
+            }
+            var hand = new ScriptedHand(input, input.Source);
+            input.Source = hand.Script;
+            return hand;
+        }
+
+        public void GiveBack() => input.Source = player;
     }
 }

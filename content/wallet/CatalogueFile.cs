@@ -18,16 +18,7 @@ public static class CatalogueFile
 
     public static IReadOnlyList<CatalogueEntry> Parse(string json, string fileName, IReadOnlyCollection<string> pictures)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{fileName}: {e.Message}", e);
-        }
-        using (document)
+        using (var document = DataFile.Open(json, fileName))
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
@@ -56,13 +47,7 @@ public static class CatalogueFile
         {
             throw new InvalidDataException($"{Where()} is not an object.");
         }
-        foreach (var property in item.EnumerateObject())
-        {
-            if (Array.IndexOf(s_fields, property.Name) < 0)
-            {
-                throw new InvalidDataException($"{Where()} has an unknown field \"{property.Name}\".");
-            }
-        }
+        DataFile.RefuseUnknownFields(item, s_fields, field => $"{Where()} has an unknown field \"{field}\".");
         JsonElement Field(string name, JsonValueKind kind)
         {
             if (!item.TryGetProperty(name, out var value))

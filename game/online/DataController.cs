@@ -165,35 +165,20 @@ public class DataController : Component
         }
     }
 
-    private void OnAndroidIDUpdated(object? sender, CloudValueEventArgs e)
-    {
-        if (Mirror(e) is { } snapshot)
-        {
-            AndroidID = Text(snapshot);
-        }
-    }
+    private void OnAndroidIDUpdated(object? sender, CloudValueEventArgs e) => MirrorText(e, ref AndroidID);
 
-    private void OnBannerAndroidUpdated(object? sender, CloudValueEventArgs e)
-    {
-        if (Mirror(e) is { } snapshot)
-        {
-            bannerAndroidID = Text(snapshot);
-        }
-    }
+    private void OnBannerAndroidUpdated(object? sender, CloudValueEventArgs e) => MirrorText(e, ref bannerAndroidID);
 
-    private void OnInterAndroidUpdated(object? sender, CloudValueEventArgs e)
-    {
-        if (Mirror(e) is { } snapshot)
-        {
-            interAndroidID = Text(snapshot);
-        }
-    }
+    private void OnInterAndroidUpdated(object? sender, CloudValueEventArgs e) => MirrorText(e, ref interAndroidID);
 
-    private void OnRewardAndroidUpdated(object? sender, CloudValueEventArgs e)
+    private void OnRewardAndroidUpdated(object? sender, CloudValueEventArgs e) => MirrorText(e, ref rewardAndroidID);
+
+    /// <summary>Copies an event's value, as text, into <paramref name="field"/>; on an error the field is kept.</summary>
+    private void MirrorText(CloudValueEventArgs e, ref string field)
     {
         if (Mirror(e) is { } snapshot)
         {
-            rewardAndroidID = Text(snapshot);
+            field = Text(snapshot);
         }
     }
 

@@ -18,6 +18,7 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
     private static readonly Color s_stripe = new(0.1f, 0.11f, 0.2f);
     private static readonly Color s_ink = new(0.96f, 0.97f, 1f);
     private static readonly Color s_dimInk = new(0.7f, 0.73f, 0.85f);
+    private static readonly Color s_lineInk = new(0.86f, 0.88f, 0.96f);
     private static readonly Color s_badge = new(0.98f, 0.8f, 0.25f);
 
     private readonly Engine _engine;
@@ -29,6 +30,8 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
     private bool _isRewardPaid;
     private bool _isCloseArmed;
     private bool _wasDown;
+    private bool _wasBackDown;
+    private bool _isBackSwallowed;
     private string[] _countdown = [];
 
     internal AdPresenter(Engine engine, AdsSdk sdk)
@@ -136,8 +139,20 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
 
     bool IInputInterceptor.Intercept(InputSnapshot raw)
     {
+        // The same snapshot the game reads, so a back press shorter than a frame (reported down for
+        // one poll) closes an ad as surely as it opens the exit prompt.
+        var isBackDown = raw.KeysDown.Contains(Key.Escape) || raw.IsBackButtonDown;
         if (_shown is null)
         {
+            if (_isBackSwallowed && isBackDown)
+            {
+                // The press that closed an ad is still held: it is not the game's back press too.
+                raw.KeysDown.Remove(Key.Escape);
+                raw.IsBackButtonDown = false;
+                return false;
+            }
+            _isBackSwallowed = false;
+            _wasBackDown = isBackDown;
             return false;
         }
         var isDown = raw.IsPrimaryDown;
@@ -167,11 +182,13 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
             }
         }
         _wasDown = isDown;
-        if (raw.KeysDown.Contains(Key.Escape))
+        if (isBackDown && !_wasBackDown)
         {
-            // The back key closes a full-screen ad, as it does on a phone.
+            // The back key closes a full-screen ad, as it does on a phone; one held since before the ad came does not.
+            _isBackSwallowed = true;
             Close();
         }
+        _wasBackDown = isBackDown;
         return true;
     }
 
@@ -230,16 +247,18 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
     {
         var accent = _creative?.Accent ?? s_badge;
         Fill(surface, 0f, 0f, w, h, s_backdrop);
-        Fill(surface, 0f, h * 0.3f, w, h * 0.5f, accent.WithAlpha(0.14f));
+        // The creative's panel holds the picture, the title and the line with a margin all round, so
+        // no text sits on its edge; the line is light enough to read on the accent's tint.
+        Fill(surface, 0f, h * 0.25f, w, h * 0.55f, accent.WithAlpha(0.14f));
         if (_creative?.Picture is { } picture)
         {
             var side = MathF.Min(w, h) * 0.5f;
-            DrawPicture(surface, picture, (w - side) * 0.5f, h * 0.45f, side, side, _creative.PictureTint ?? Color.White);
+            DrawPicture(surface, picture, (w - side) * 0.5f, h * 0.47f, side, side, _creative.PictureTint ?? Color.White);
         }
         if (_creative is not null)
         {
-            DrawCentred(surface, _creative.Title, h * 0.36f, w * 0.085f, s_ink, w);
-            DrawCentred(surface, _creative.Line, h * 0.3f, w * 0.045f, s_dimInk, w);
+            DrawCentred(surface, _creative.Title, h * 0.38f, w * 0.085f, s_ink, w);
+            DrawCentred(surface, _creative.Line, h * 0.31f, w * 0.045f, s_lineInk, w);
         }
         var badge = w * 0.06f;
         Fill(surface, w * 0.04f, h - (w * 0.04f) - badge, badge * 1.6f, badge, s_badge);

@@ -73,27 +73,12 @@ public static class CloudTree
                 }
                 return Canonical(fromMap);
             case IEnumerable items:
-                var list = new List<object?>(items is ICollection c ? c.Count : 4);
-                Dictionary<string, object?>? holed = null;
-                var index = 0;
+                var fromItems = new ItemGatherer(items is ICollection c ? c.Count : 4);
                 foreach (var item in items)
                 {
-                    var child = FromValue(item, depth + 1);
-                    if (child is null)
-                    {
-                        holed ??= ToMap(list);
-                    }
-                    else if (holed is not null)
-                    {
-                        holed[Key(index)] = child;
-                    }
-                    else
-                    {
-                        list.Add(child);
-                    }
-                    index++;
+                    fromItems.Add(FromValue(item, depth + 1));
                 }
-                return holed is not null ? Canonical(holed) : list.Count == 0 ? null : list;
+                return fromItems.Finish();
             default:
                 throw new ArgumentException($"The value has a {value.GetType().Name}, which a database value cannot hold (null, bool, number, text, list or map).");
         }
@@ -197,6 +182,36 @@ public static class CloudTree
     }
 
     private static string Key(int index) => index.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Collects a list's items in order. An absent item leaves a hole, so from the first one on
+    /// the items are kept as the map of the positions that hold a value.
+    /// </summary>
+    private struct ItemGatherer(int capacity)
+    {
+        private readonly List<object?> _list = new(capacity);
+        private Dictionary<string, object?>? _holed;
+        private int _index;
+
+        public void Add(object? child)
+        {
+            if (child is null)
+            {
+                _holed ??= ToMap(_list);
+            }
+            else if (_holed is not null)
+            {
+                _holed[Key(_index)] = child;
+            }
+            else
+            {
+                _list.Add(child);
+            }
+            _index++;
+        }
+
+        public readonly object? Finish() => _holed is not null ? Canonical(_holed) : _list.Count == 0 ? null : _list;
+    }
 
     private static Dictionary<string, object?> ToMap(List<object?> list)
     {
@@ -440,27 +455,12 @@ public static class CloudTree
             case JsonTokenType.Number:
                 return reader.TryGetInt64(out var l) ? l : (object)reader.GetDouble();
             case JsonTokenType.StartArray:
-                var list = new List<object?>();
-                Dictionary<string, object?>? holed = null;
-                var index = 0;
+                var items = new ItemGatherer(0);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    var child = Read(ref reader);
-                    if (child is null)
-                    {
-                        holed ??= ToMap(list);
-                    }
-                    else if (holed is not null)
-                    {
-                        holed[Key(index)] = child;
-                    }
-                    else
-                    {
-                        list.Add(child);
-                    }
-                    index++;
+                    items.Add(Read(ref reader));
                 }
-                return holed is not null ? Canonical(holed) : list.Count == 0 ? null : list;
+                return items.Finish();
             case JsonTokenType.StartObject:
                 // Most maps here are leaderboard entries of four keys.
                 var map = new Dictionary<string, object?>(4, StringComparer.Ordinal);

@@ -160,7 +160,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
         command.CommandText = "SELECT value, version FROM nodes WHERE key = $key";
         command.Parameters.AddWithValue("$key", key);
         using var reader = command.ExecuteReader();
-        return reader.Read() ? new StoredRow(key, reader.GetString(0), reader.GetInt64(1)) : StoredRow.Missing(key);
+        return StoredRowReader.One(reader, key);
     }
 
     public IReadOnlyList<StoredRow> ReadAll() => Guard(() =>
@@ -168,15 +168,12 @@ public sealed class SqliteCloudBackend : ICloudBackend
         using var command = Connection.CreateCommand();
         command.CommandText = "SELECT key, value, version FROM nodes";
         using var reader = command.ExecuteReader();
-        var rows = new List<StoredRow>();
-        while (reader.Read())
-        {
-            rows.Add(new StoredRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
-        }
-        return (IReadOnlyList<StoredRow>)rows;
+        return StoredRowReader.All(reader);
     });
 
-    public StoredRow Write(string key, string json) => Guard(() =>
+    public StoredRow Write(string key, string json) => Guard(() => Upsert(key, json));
+
+    private StoredRow Upsert(string key, string json)
     {
         using var command = Connection.CreateCommand();
         command.CommandText = """
@@ -189,7 +186,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
         var version = (long)command.ExecuteScalar()!;
         _hasOwnChanges = true;
         return new StoredRow(key, json, version);
-    });
+    }
 
     public bool TryReplace(string key, long expectedVersion, string json, out StoredRow current)
     {
@@ -224,16 +221,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
             var json = update(row);
             if (json is not null)
             {
-                using var command = Connection.CreateCommand();
-                command.CommandText = """
-                    INSERT INTO nodes (key, value, version, seq) VALUES ($key, $value, 1, (SELECT IFNULL(MAX(seq), 0) + 1 FROM nodes))
-                    ON CONFLICT (key) DO UPDATE SET value = excluded.value, version = nodes.version + 1, seq = excluded.seq
-                    RETURNING version
-                    """;
-                command.Parameters.AddWithValue("$key", key);
-                command.Parameters.AddWithValue("$value", json);
-                row = new StoredRow(key, json, (long)command.ExecuteScalar()!);
-                _hasOwnChanges = true;
+                row = Upsert(key, json);
             }
             Execute(Connection, "COMMIT");
             isCommitted = true;

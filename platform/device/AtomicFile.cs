@@ -17,11 +17,22 @@ public static class AtomicFile
             Directory.CreateDirectory(folder);
         }
         var temporary = Path.Combine(folder ?? "", $".{Path.GetFileName(target)}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
+        ReplaceThrough(temporary, target, content, FileMode.CreateNew);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="content"/> to <paramref name="temporary"/>, made with
+    /// <paramref name="temporaryMode"/>, and renames it over <paramref name="target"/>. On a
+    /// failure the temporary file is removed and the target left as it was.
+    /// </summary>
+    internal static void ReplaceThrough(string temporary, string target, ReadOnlySpan<byte> content, FileMode temporaryMode)
+    {
         try
         {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var file = new FileStream(temporary, temporaryMode, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 file.Write(content);
+                // On the disk before the rename makes it the file: a power cut cannot publish empty blocks.
                 file.Flush(flushToDisk: true);
             }
             File.Move(temporary, target, overwrite: true);

@@ -64,33 +64,6 @@ public sealed class DataFiles
         var path = PathOf(name);
         Directory.CreateDirectory(Folder);
         // One fixed temporary name: a write killed midway leaves at most one stray, reused next time.
-        var temporary = path + TemporarySuffix;
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // On the disk before the rename makes it the file: a power cut cannot publish empty blocks.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The failure that brought us here is the one worth reporting.
-        }
+        AtomicFile.ReplaceThrough(path + TemporarySuffix, path, bytes, FileMode.Create);
     }
 }

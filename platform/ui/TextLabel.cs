@@ -46,6 +46,7 @@ public sealed class TextLabel : Graphic
     private ITextMeasurer? _laidMeasurer;
     private float _lineHeight;
     private float _fittedFontSize;
+    private bool _isCuttingWord;
     private float _preferredWidth;
     private bool _isPreferredWidthKnown;
 
@@ -98,6 +99,19 @@ public sealed class TextLabel : Graphic
         {
             Layout(null);
             return FitsRect(RectTransform.Rect.Size);
+        }
+    }
+
+    /// <summary>
+    /// A word, as laid out now, runs on from one line to the next, being wider than the line (at
+    /// every size the label may take, where it shrinks to fit).
+    /// </summary>
+    public bool IsBreakingWords
+    {
+        get
+        {
+            Layout(null);
+            return _isCuttingWord;
         }
     }
 
@@ -264,6 +278,20 @@ public sealed class TextLabel : Graphic
             {
                 LayOutAt(MathF.Max(smallest, _fittedFontSize * 0.94f), scale, size.X, measurer);
             }
+            // A word cut in two reads worse than smaller type: go on down for a size that keeps every
+            // word whole, and come back to the largest fitting size when there is none.
+            if (_isCuttingWord && _fittedFontSize > smallest)
+            {
+                var fitting = _fittedFontSize;
+                while (_isCuttingWord && _fittedFontSize > smallest)
+                {
+                    LayOutAt(MathF.Max(smallest, _fittedFontSize * 0.94f), scale, size.X, measurer);
+                }
+                if (_isCuttingWord || !FitsRect(size))
+                {
+                    LayOutAt(fitting, scale, size.X, measurer);
+                }
+            }
         }
         _isPreferredWidthKnown = !_isWrapping && _fittedFontSize == _fontSize;
         if (_isPreferredWidthKnown)
@@ -277,6 +305,7 @@ public sealed class TextLabel : Graphic
         _fittedFontSize = fontSize;
         _lines.Clear();
         _lineWidths.Clear();
+        _isCuttingWord = false;
         var fontPixels = fontSize * scale;
         _lineHeight = fontPixels <= 0f ? 0f : measurer.Measure("Ag", fontPixels).Y / scale * _lineSpacing;
         if (_text.Length == 0 || fontPixels <= 0f)
@@ -284,7 +313,7 @@ public sealed class TextLabel : Graphic
             _preferredWidth = 0f;
             return;
         }
-        TextLayout.Wrap(_text, fontPixels, scale, width, _isWrapping, measurer, _lines, _lineWidths);
+        _isCuttingWord = TextLayout.Wrap(_text, fontPixels, scale, width, _isWrapping, measurer, _lines, _lineWidths);
     }
 
     // Half a unit of slack: measured widths are sums of rounded glyph advances.

@@ -6,11 +6,13 @@ internal static class TextLayout
     /// <summary>
     /// Appends the lines of <paramref name="text"/> to <paramref name="lines"/> with their widths,
     /// breaking at spaces, and inside words only when a word alone is wider than the line.
-    /// Widths are in the measurer's units divided by <paramref name="unitScale"/>.
+    /// Widths are in the measurer's units divided by <paramref name="unitScale"/>. Returns whether
+    /// a word was cut, so a label that may shrink can look for a size that keeps words whole.
     /// </summary>
-    public static void Wrap(string text, float fontPixels, float unitScale, float maxWidth, bool isWrapping,
+    public static bool Wrap(string text, float fontPixels, float unitScale, float maxWidth, bool isWrapping,
         ITextMeasurer measurer, List<string> lines, List<float> widths)
     {
+        var isCuttingWord = false;
         var start = 0;
         while (start <= text.Length)
         {
@@ -27,13 +29,14 @@ internal static class TextLayout
             }
             else
             {
-                WrapParagraph(paragraph, fontPixels, unitScale, maxWidth, measurer, lines, widths);
+                isCuttingWord |= WrapParagraph(paragraph, fontPixels, unitScale, maxWidth, measurer, lines, widths);
             }
             start = end + 1;
         }
+        return isCuttingWord;
     }
 
-    private static void WrapParagraph(string paragraph, float fontPixels, float unitScale, float maxWidth,
+    private static bool WrapParagraph(string paragraph, float fontPixels, float unitScale, float maxWidth,
         ITextMeasurer measurer, List<string> lines, List<float> widths)
     {
         var whole = Width(paragraph, fontPixels, unitScale, measurer);
@@ -41,8 +44,9 @@ internal static class TextLayout
         {
             lines.Add(paragraph);
             widths.Add(whole);
-            return;
+            return false;
         }
+        var isCuttingWord = false;
         var line = "";
         var lineWidth = 0f;
         foreach (var word in paragraph.Split(' '))
@@ -78,6 +82,7 @@ internal static class TextLayout
                 var nextWidth = Width(next, fontPixels, unitScale, measurer);
                 if (nextWidth > maxWidth && line.Length > 0)
                 {
+                    isCuttingWord = true;
                     lines.Add(line);
                     widths.Add(lineWidth);
                     line = word.Substring(i, step);
@@ -93,6 +98,7 @@ internal static class TextLayout
         }
         lines.Add(line);
         widths.Add(lineWidth);
+        return isCuttingWord;
     }
 
     public static float Width(string s, float fontPixels, float unitScale, ITextMeasurer measurer) =>

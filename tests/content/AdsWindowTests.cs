@@ -6,11 +6,11 @@ using Gyrex.Game.Wallet;
 using Gyrex.Platform;
 using Gyrex.Platform.Ads;
 using Gyrex.Platform.Input;
-using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
+using static Gyrex.Content.Tests.WindowPictures;
 
 namespace Gyrex.Content.Tests;
 
@@ -43,18 +43,7 @@ public sealed class AdsWindowTests
             GameSceneRefs refs = null!;
             game.Build(scene => refs = GameScene.Build(scene));
             script = new Script(game.Engine, refs, input, sdk, folder);
-            game.Engine.AddSystem(FramePhase.BeginFrame, script);
-            var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions
-            {
-                Frames = 4000,
-                IsMuted = true,
-                TargetFps = 0,
-                FixedFrameTime = 1.0 / 60.0,
-                ScreenshotNow = script.TakeShotRequest,
-            });
-            Assert.Equal(0, code);
-            Assert.True(script.IsDone, $"the script stopped at '{script.Stage}' after {game.FrameCount} frames");
-            game.AssertNoErrors();
+            script.RunInWindow(game, frameLimit: 4000);
             Assert.Equal(0, refs.Wallet.NumberOfGem);
         }
         Console.WriteLine($"Screenshots of the ads: {folder}");
@@ -76,60 +65,16 @@ public sealed class AdsWindowTests
         Assert.True(g - r > 60 && b - r > 60, $"the ball at {script.BallPixel} is ({r}, {g}, {b}), not the bought cyan skin");
     }
 
-    private sealed class Script : IFrameSystem
+    private sealed class Script(Engine engine, GameSceneRefs refs, ScriptedInputSource input, AdsSdk sdk, string folder)
+        : WindowScript(engine, input, folder)
     {
-        private readonly Engine _engine;
-        private readonly GameSceneRefs _refs;
-        private readonly ScriptedInputSource _input;
-        private readonly AdsSdk _sdk;
-        private readonly string _folder;
-        private readonly IEnumerator<Func<bool>> _steps;
-        private Func<bool> _waitFor = static () => true;
-        private string? _shot;
-
-        public Script(Engine engine, GameSceneRefs refs, ScriptedInputSource input, AdsSdk sdk, string folder)
-        {
-            _engine = engine;
-            _refs = refs;
-            _input = input;
-            _sdk = sdk;
-            _folder = folder;
-            _steps = Steps().GetEnumerator();
-        }
-
-        public string Stage { get; private set; } = "start";
-
-        public bool IsDone { get; private set; }
+        private readonly GameSceneRefs _refs = refs;
+        private readonly AdsSdk _sdk = sdk;
 
         /// <summary>The ball's centre in the picture of the run, from the top-left.</summary>
         public Vector2 BallPixel { get; private set; }
 
-        public string? TakeShotRequest()
-        {
-            var shot = _shot;
-            _shot = null;
-            return shot;
-        }
-
-        public void RunPhase(FramePhase phase)
-        {
-            _engine.GetService<InputSystem>()!.Source = _input;
-            if (IsDone || !_waitFor())
-            {
-                return;
-            }
-            if (_steps.MoveNext())
-            {
-                _waitFor = _steps.Current;
-            }
-            else
-            {
-                IsDone = true;
-                _engine.RequestQuit();
-            }
-        }
-
-        private IEnumerable<Func<bool>> Steps()
+        protected override IEnumerable<Func<bool>> Steps()
         {
             var presenter = _sdk.Presenter;
             Stage = "banner";
@@ -207,7 +152,7 @@ public sealed class AdsWindowTests
             var model = ball.GetComponent<ModelHelper>()!;
             Assert.Equal(_refs.Trails.GetSkin(1).SkinColor, model.tailPartical.StartColor);
             var screen = _refs.Camera.WorldToScreen(ball.Transform.Position);
-            BallPixel = new Vector2(screen.X, _engine.Screen.Height - screen.Y);
+            BallPixel = new Vector2(screen.X, Engine.Screen.Height - screen.Y);
             Shot("ball");
             yield return Frames(1);
             Stage = "done";
@@ -226,41 +171,14 @@ public sealed class AdsWindowTests
             }
         }
 
-        private void Shot(string name) => _shot = Path.Combine(_folder, name + ".png");
-
         private IEnumerable<Func<bool>> Press(Selectable control) => PressAt(control.GetComponent<RectTransform>()!.ScreenRect.Center);
 
         private IEnumerable<Func<bool>> PressAt(Vector2 screen)
         {
-            _input.PressPointer(screen);
+            Input.PressPointer(screen);
             yield return Frames(1);
-            _input.ReleasePointer();
+            Input.ReleasePointer();
             yield return Frames(2);
         }
-
-        private Func<bool> Frames(int count)
-        {
-            var until = _engine.Time.FrameCount + count;
-            return () => _engine.Time.FrameCount >= until;
-        }
-
-        private static bool IsSettled(Zolt.EzCanvas.BaseCanvas canvas) => canvas.Enable && !canvas.OnTransition;
-    }
-
-    private static PixelImage Read(string folder, string name) => PngFiles.Read(Path.Combine(folder, name + ".png"));
-
-    private static Vector2 CanvasPixel(float x, float y) => new(270f + (x * 0.5f), 480f - (y * 0.5f));
-
-    private static void AssertNear(PixelImage image, Vector2 pixel, Color expected, string what, int tolerance = 30)
-    {
-        var (r, g, b) = At(image, pixel);
-        var isNear = Math.Abs(r - (expected.R * 255f)) <= tolerance && Math.Abs(g - (expected.G * 255f)) <= tolerance && Math.Abs(b - (expected.B * 255f)) <= tolerance;
-        Assert.True(isNear, $"{what}: pixel {pixel} from the top-left is ({r}, {g}, {b}), expected about {expected}");
-    }
-
-    private static (int R, int G, int B) At(PixelImage image, Vector2 pixel)
-    {
-        var i = (((int)pixel.Y * image.Width) + (int)pixel.X) * 4;
-        return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
     }
 }

@@ -4,10 +4,10 @@ using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
-using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Tests.Support;
+using static Gyrex.Content.Tests.WindowPictures;
 
 namespace Gyrex.Content.Tests;
 
@@ -20,9 +20,6 @@ namespace Gyrex.Content.Tests;
 /// </summary>
 public sealed class ScreenshotTests
 {
-    // The window is 540 x 960 for the 1080 x 1920 canvas: half a canvas unit per pixel.
-    private const float PixelsPerCanvasUnit = 0.5f;
-
     [WindowFact]
     public void Every_screen_of_a_tour_looks_like_the_game() => TourAndCheck("English");
 
@@ -67,19 +64,7 @@ public sealed class ScreenshotTests
             game.Build(scene => refs = GameScene.Build(scene));
             var bot = AutoplayBot.Install(game.Engine, refs, Tunables.Default, seed: 3);
             tour = new Tour(game.Engine, refs, input, bot, folder);
-            game.Engine.AddSystem(FramePhase.BeginFrame, tour);
-            var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions
-            {
-                // A guard only: the tour quits the game when it has seen every screen.
-                Frames = 6000,
-                IsMuted = true,
-                TargetFps = 0,
-                FixedFrameTime = 1.0 / 60.0,
-                ScreenshotNow = tour.TakeShotRequest,
-            });
-            Assert.Equal(0, code);
-            Assert.True(tour.IsDone, $"the tour stopped at '{tour.Stage}' after {game.FrameCount} frames");
-            game.AssertNoErrors();
+            tour.RunInWindow(game, frameLimit: 6000);
         }
         Console.WriteLine($"Screenshots of the game in {language}: {folder}");
 
@@ -122,67 +107,28 @@ public sealed class ScreenshotTests
     /// The player's script, one stage at a time: each stage waits for its screen to settle, then acts
     /// (a click is a press in one frame and a release in the next) or asks for a picture.
     /// </summary>
-    private sealed class Tour : IFrameSystem
+    private sealed class Tour : WindowScript
     {
-        private readonly Engine _engine;
         private readonly GameSceneRefs _refs;
-        private readonly ScriptedInputSource _input;
         private readonly AutoplayBot _bot;
-        private readonly string _folder;
-        private readonly IEnumerator<Func<bool>> _script;
-        private Func<bool> _waitFor = static () => true;
-        private string? _shot;
 
         public Tour(Engine engine, GameSceneRefs refs, ScriptedInputSource input, AutoplayBot bot, string folder)
+            : base(engine, input, folder)
         {
-            _engine = engine;
             _refs = refs;
-            _input = input;
             _bot = bot;
-            _folder = folder;
             // The tour presses the buttons; the bot only keeps the ball alive while asked to.
             bot.IsPressingButtons = false;
             bot.IsPlaying = false;
-            _script = Script().GetEnumerator();
         }
-
-        public string Stage { get; private set; } = "start";
-
-        public bool IsDone { get; private set; }
 
         public bool WasNewBest { get; private set; }
 
-        public string? TakeShotRequest()
-        {
-            var shot = _shot;
-            _shot = null;
-            return shot;
-        }
-
-        public void RunPhase(FramePhase phase)
-        {
-            // The window brings its own input device; the scripted hand replaces it.
-            _engine.GetService<InputSystem>()!.Source = _input;
-            if (IsDone || !_waitFor())
-            {
-                return;
-            }
-            if (_script.MoveNext())
-            {
-                _waitFor = _script.Current;
-            }
-            else
-            {
-                IsDone = true;
-                _engine.RequestQuit();
-            }
-        }
-
-        private IEnumerable<Func<bool>> Script()
+        protected override IEnumerable<Func<bool>> Steps()
         {
             var game = _refs.Game;
             Stage = "home";
-            yield return () => IsSettled(_refs.HomePanel) && _engine.Time.FrameCount > 10;
+            yield return () => IsSettled(_refs.HomePanel) && Engine.Time.FrameCount > 10;
             Shot("home");
             yield return Frames(1);
 
@@ -220,7 +166,7 @@ public sealed class ScreenshotTests
                 yield return wait;
             }
             var popup = _refs.Profile.ImageInfor;
-            yield return () => popup.ActiveInHierarchy && !_engine.Tweens.IsTweening(popup) && IsUnitScale(popup);
+            yield return () => popup.ActiveInHierarchy && !Engine.Tweens.IsTweening(popup) && IsUnitScale(popup);
             Shot("name");
             yield return Frames(1);
             foreach (var wait in Click("profileClose"))
@@ -236,9 +182,9 @@ public sealed class ScreenshotTests
             }
             var shownAt = 0L;
             yield return () => IsSettled(_refs.TutorialPanel);
-            shownAt = _engine.Time.FrameCount;
+            shownAt = Engine.Time.FrameCount;
             // Part way through the hand's swing.
-            yield return () => _engine.Time.FrameCount >= shownAt + 30;
+            yield return () => Engine.Time.FrameCount >= shownAt + 30;
             Shot("tutorial");
             yield return Frames(1);
             foreach (var wait in Click("tutorialDone"))
@@ -255,8 +201,8 @@ public sealed class ScreenshotTests
             _bot.IsPlaying = true;
             // A few frames after the first bounce: the mark on the wall, the score's pop, the first wave sinking.
             yield return () => game.CurrentScore >= 1;
-            var bouncedAt = _engine.Time.FrameCount;
-            yield return () => _engine.Time.FrameCount >= bouncedAt + 4;
+            var bouncedAt = Engine.Time.FrameCount;
+            yield return () => Engine.Time.FrameCount >= bouncedAt + 4;
             Shot("bounce");
             yield return Frames(1);
             // Shields come late and seldom in a run; one is placed so the picture shows it beside the gem.
@@ -280,13 +226,13 @@ public sealed class ScreenshotTests
             {
                 yield return wait;
             }
-            yield return () => !_refs.PausePopup.Enable && _engine.Time.TimeScale == 1f;
+            yield return () => !_refs.PausePopup.Enable && Engine.Time.TimeScale == 1f;
 
             // Hands off: the thorns end the run, with a burst where the ball died and a flashing thorn.
             Stage = "burst";
             yield return () => _refs.Run.currentBallController is { } ball && (!ball.Exists() || ball.IsDead);
-            var diedAt = _engine.Time.FrameCount;
-            yield return () => _engine.Time.FrameCount >= diedAt + 8;
+            var diedAt = Engine.Time.FrameCount;
+            yield return () => Engine.Time.FrameCount >= diedAt + 8;
             Shot("burst");
             yield return Frames(1);
 
@@ -328,24 +274,13 @@ public sealed class ScreenshotTests
             Stage = "done";
         }
 
-        /// <summary>Asks for a picture of this frame; the script waits a frame before it acts again.</summary>
-        private void Shot(string name) => _shot = Path.Combine(_folder, name + ".png");
-
         private IEnumerable<Func<bool>> Click(string button)
         {
-            _input.PressPointer(_refs.Buttons[button].RectTransform.ScreenRect.Center);
+            Input.PressPointer(_refs.Buttons[button].RectTransform.ScreenRect.Center);
             yield return Frames(1);
-            _input.ReleasePointer();
+            Input.ReleasePointer();
             yield return Frames(1);
         }
-
-        private Func<bool> Frames(int count)
-        {
-            var until = _engine.Time.FrameCount + count;
-            return () => _engine.Time.FrameCount >= until;
-        }
-
-        private static bool IsSettled(Zolt.EzCanvas.BaseCanvas canvas) => canvas.Enable && !canvas.OnTransition;
 
         private static bool IsUnitScale(GameObject obj) => MathF.Abs(obj.Transform.LocalScale.X - 1f) < 0.005f;
 
@@ -362,18 +297,6 @@ public sealed class ScreenshotTests
         }
     }
 
-    private static PixelImage Read(string folder, string name) => PngFiles.Read(Path.Combine(folder, name + ".png"));
-
-    /// <summary>The window pixel of a point given in canvas units from the canvas's middle.</summary>
-    private static Vector2 CanvasPixel(float x, float y) => new(270f + (x * PixelsPerCanvasUnit), 480f - (y * PixelsPerCanvasUnit));
-
-    private static void AssertNear(PixelImage image, Vector2 pixel, Color expected, string what)
-    {
-        var (r, g, b) = At(image, pixel);
-        var isNear = Math.Abs(r - (expected.R * 255f)) <= 30 && Math.Abs(g - (expected.G * 255f)) <= 30 && Math.Abs(b - (expected.B * 255f)) <= 30;
-        Assert.True(isNear, $"{what}: pixel {pixel} from the top-left is ({r}, {g}, {b}), expected about {expected}");
-    }
-
     private static void AssertBrightBetween(PixelImage image, int x, int fromY, int toY)
     {
         for (var y = fromY; y <= toY; y++)
@@ -385,11 +308,5 @@ public sealed class ScreenshotTests
             }
         }
         Assert.Fail($"no pixel of the ring's bright cyan at x = {x} between y = {fromY} and {toY} from the top");
-    }
-
-    private static (int R, int G, int B) At(PixelImage image, Vector2 pixel)
-    {
-        var i = (((int)pixel.Y * image.Width) + (int)pixel.X) * 4;
-        return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
     }
 }

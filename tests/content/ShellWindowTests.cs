@@ -9,6 +9,7 @@ using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
+using static Gyrex.Content.Tests.WindowPictures;
 
 namespace Gyrex.Content.Tests;
 
@@ -350,18 +351,6 @@ public sealed class ShellWindowTests
         }
     }
 
-    private static PixelImage Read(string folder, string name) => PngFiles.Read(Path.Combine(folder, name + ".png"));
-
-    /// <summary>The window pixel of a point given in canvas units from the canvas's middle (half a unit per pixel).</summary>
-    private static Vector2 CanvasPixel(float x, float y) => new(270f + (x * 0.5f), 480f - (y * 0.5f));
-
-    private static void AssertNear(PixelImage image, Vector2 pixel, Color expected, string what)
-    {
-        var (r, g, b) = At(image, pixel);
-        var isNear = Math.Abs(r - (expected.R * 255f)) <= 30 && Math.Abs(g - (expected.G * 255f)) <= 30 && Math.Abs(b - (expected.B * 255f)) <= 30;
-        Assert.True(isNear, $"{what}: pixel {pixel} from the top-left is ({r}, {g}, {b}), expected about {expected}");
-    }
-
     private static int BrightPixels(PixelImage image, Vector2 topLeft, Vector2 bottomRight)
     {
         var n = 0;
@@ -373,11 +362,5 @@ public sealed class ShellWindowTests
             }
         }
         return n;
-    }
-
-    private static (int R, int G, int B) At(PixelImage image, Vector2 pixel)
-    {
-        var i = (((int)pixel.Y * image.Width) + (int)pixel.X) * 4;
-        return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
     }
 }

@@ -10,7 +10,8 @@ public sealed class TextFitTests
 {
     /// <summary>
     /// Every text of the localization table, in each language, set in the label of the scene that
-    /// shows it, measured with the window's own fonts: the whole text lies inside the label.
+    /// shows it, measured with the window's own fonts: the whole text lies inside the label, and no
+    /// line ends inside a word (with no spaces in Japanese, any line break there splits one).
     /// </summary>
     [CjkWindowFact]
     public void Every_localized_text_fits_the_label_that_shows_it_in_every_language()
@@ -42,7 +43,7 @@ public sealed class TextFitTests
         });
 
         Assert.True(checkedTexts > 40, $"only {checkedTexts} texts were checked");
-        Assert.True(cut.Count == 0, "texts cut by their labels:\n" + string.Join("\n", cut));
+        Assert.True(cut.Count == 0, "texts cut or broken inside a word by their labels:\n" + string.Join("\n", cut));
     }
 
     private static int CheckEveryText(TestGame game, GameSceneRefs refs, LocalizedDataManager table, List<string> cut)
@@ -65,6 +66,10 @@ public sealed class TextFitTests
         {
             shown.Add((verdictLabel, entry.Key));
         }
+        // The toast's texts are set from code, through no injector of their own label.
+        var toast = refs.Notifications.notiText;
+        shown.Add((toast, "toast_press_again"));
+        shown.Add((toast, "shop_not_enough_gems"));
         var count = 0;
         for (var language = 0; language < table.languageID.Count; language++)
         {
@@ -72,7 +77,7 @@ public sealed class TextFitTests
             {
                 var before = label.Text;
                 label.Text = table.GetData<string>(language, key);
-                if (!label.IsFittingRect)
+                if (!label.IsFittingRect || label.IsBreakingWords)
                 {
                     cut.Add($"{table.languageID[language]} '{label.Text}' ({key}) in {label.GameObject.Name} of {label.GameObject.Parent?.Name}: {label.RectTransform.Rect.Size} at size {label.FittedFontSize}, lines {string.Join(" | ", label.Lines)}");
                 }

@@ -6,7 +6,6 @@ using Gyrex.Platform;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Cloud.Postgres;
 using Gyrex.Platform.Cloud.Postgres.Tests;
-using Gyrex.Platform.Input;
 using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Raylib;
 using Gyrex.Tests.Support;
@@ -17,11 +16,15 @@ namespace Gyrex.App.Tests.Online;
 /// Two games on one PostgreSQL server: the game executable plays a real run on its own and posts
 /// its new best; a second game, in a real window, opens its leaderboard from the home screen and
 /// shows that entry. The second game's picture is saved (its path is printed) and checked.
+/// The board is opened as a player opens it: a click through the display on the Ranking control.
 /// </summary>
 public sealed class SharedLeaderboardTests
 {
     // Longer than the name field allows: another client may write anything, and the row cuts it.
     private const string PlayerName = "Alice ゆき😀 of the very long name";
+
+    private const int Width = 540;
+    private const int Height = 960;
 
     [ServerAndWindowFact]
     public void A_best_posted_by_one_game_shows_on_the_leaderboard_of_another()
@@ -39,14 +42,14 @@ public sealed class SharedLeaderboardTests
             backends.Register(CloudAddress.PostgresScheme, static (a, log) => new PostgresCloudBackend(a, log));
             using var cloud = CloudServices.Install(game.Engine, CloudAddress.Parse(address, game.DataFolder), backends);
             using var display = XvfbDisplay.Start();
-            var input = new ScriptedInputSource();
-            GameSystems.Install(game.Engine, Tunables.Default, input);
+            using var x = XTestInput.Open();
+            GameSystems.Install(game.Engine, Tunables.Default);
             GameSceneRefs refs = null!;
             game.Build(scene => refs = GameScene.Build(scene));
             var shot = Path.Combine(folder, "leaderboard.png");
-            var viewer = new Viewer(game.Engine, refs, shot);
+            var viewer = new Viewer(game.Engine, refs, shot, x);
             game.Engine.AddSystem(FramePhase.BeginFrame, viewer);
-            var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions { Frames = 60 * 120, IsMuted = true, TargetFps = 60, ScreenshotNow = viewer.TakeShot });
+            var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions { Width = Width, Height = Height, Frames = 60 * 120, IsMuted = true, TargetFps = 60, ScreenshotNow = viewer.TakeShot });
             Assert.Equal(0, code);
             Assert.True(viewer.IsDone, $"the viewer stopped at '{viewer.Stage}'; the player's output:\n{player.Output}");
             Console.WriteLine($"Leaderboard of the second game: {shot}");
@@ -145,11 +148,14 @@ public sealed class SharedLeaderboardTests
         }
     }
 
-    /// <summary>The second player: waits on the home screen until the other's best has arrived, opens the leaderboard, takes its picture.</summary>
-    private sealed class Viewer(Engine engine, GameSceneRefs refs, string shot) : IFrameSystem
+    /// <summary>
+    /// The second player: waits on the home screen until the other's best has arrived, clicks the
+    /// Ranking control with the display's pointer, takes the board's picture.
+    /// </summary>
+    private sealed class Viewer(Engine engine, GameSceneRefs refs, string shot, XTestInput x) : IFrameSystem
     {
         private string? _pending;
-        private int _settledFrames;
+        private int _stageFrames;
 
         public string Stage { get; private set; } = "waiting for the post";
 
@@ -164,22 +170,39 @@ public sealed class SharedLeaderboardTests
 
         public void RunPhase(FramePhase phase)
         {
+            _stageFrames++;
             switch (Stage)
             {
-                case "waiting for the post" when refs.Leaderboard.EntriesOf(GameMode.Circle).Count > 0:
-                    // The home screen's control, as its binding runs it.
-                    refs.Buttons["homeLeaderboard"].OnClick.Invoke();
-                    Stage = "settling";
+                case "waiting for the post" when refs.Leaderboard.EntriesOf(GameMode.Circle).Count > 0
+                    && refs.HomePanel.Enable && !refs.HomePanel.OnTransition && x.FindWindow(Width, Height) is { } window:
+                    // Engine screen pixels have their origin bottom-left; the display's, top-left.
+                    var target = refs.Buttons["homeLeaderboard"].RectTransform.ScreenRect.Center;
+                    x.MovePointer(window.X + (int)target.X, window.Y + (Height - (int)target.Y));
+                    Next("pressing");
                     break;
-                case "settling" when refs.RankingPopup.Enable && !refs.RankingPopup.OnTransition && ++_settledFrames > 10:
+                case "pressing" when _stageFrames > 2:
+                    x.Button(1, isDown: true);
+                    Next("releasing");
+                    break;
+                case "releasing" when _stageFrames > 2:
+                    x.Button(1, isDown: false);
+                    Next("settling");
+                    break;
+                case "settling" when refs.RankingPopup.Enable && !refs.RankingPopup.OnTransition && _stageFrames > 10:
                     _pending = shot;
-                    Stage = "picture";
+                    Next("picture");
                     break;
                 case "picture" when _pending is null && File.Exists(shot):
                     IsDone = true;
                     engine.RequestQuit();
                     break;
             }
+        }
+
+        private void Next(string stage)
+        {
+            Stage = stage;
+            _stageFrames = 0;
         }
     }
 
@@ -205,7 +228,10 @@ public sealed class SharedLeaderboardTests
     }
 }
 
-/// <summary>A test that needs both PostgreSQL's programs and a virtual display; skipped, with the reason, where one is missing.</summary>
+/// <summary>
+/// A test that needs PostgreSQL's programs, a virtual display and the display's test extension for
+/// its clicks; skipped, with the reason, where one is missing.
+/// </summary>
 public sealed class ServerAndWindowFactAttribute : FactAttribute
 {
     public ServerAndWindowFactAttribute()
@@ -213,6 +239,10 @@ public sealed class ServerAndWindowFactAttribute : FactAttribute
         if (PostgresServer.FindInstallation(out var reason) is null || !XvfbDisplay.IsAvailable(out reason))
         {
             Skip = reason;
+        }
+        else if (!XTestInput.IsAvailable)
+        {
+            Skip = "libXtst is not installed (Debian package libxtst6)";
         }
     }
 }

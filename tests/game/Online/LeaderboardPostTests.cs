@@ -19,7 +19,11 @@ public sealed class LeaderboardPostTests : IDisposable
     {
         var before = f.Game.LogLines.Count;
         f.Board.AddScore(score, mode);
-        f.Game.StepUntil(() => f.Game.LogLines.Skip(before).Any(l => l.Message.StartsWith("Transaction complete", StringComparison.Ordinal) || l.Level == LogLevel.Warning));
+        // A listener reading a list with malformed entries warns too, at its own moment; only the
+        // post's own outcome ends the wait.
+        f.Game.StepUntil(() => f.Game.LogLines.Skip(before).Any(l =>
+            l.Message.StartsWith("Transaction complete", StringComparison.Ordinal)
+            || (l.Level == LogLevel.Warning && !l.Message.StartsWith("Leaderboard entry ", StringComparison.Ordinal))));
     }
 
     [Fact]

@@ -211,19 +211,95 @@ public sealed class AdsSdkTests
         Assert.True(input.IsPrimaryDown);
     }
 
-    [Fact]
-    public void The_back_key_closes_a_full_screen_ad()
+    private static InterstitialAd ShowInterstitial(Rig rig)
     {
-        var rig = new Rig(latency: 0);
         var ad = rig.Sdk.CreateInterstitial("i");
         ad.LoadAd(new AdRequest.Builder().Build());
         rig.Frames(1);
         rig.Drain();
         ad.Show();
+        return ad;
+    }
+
+    [Theory]
+    // Down for one poll (a tap shorter than a frame, as the window reports it), or held for a while.
+    [InlineData("escape", 1)]
+    [InlineData("escape", 20)]
+    [InlineData("mouse back", 1)]
+    [InlineData("mouse back", 20)]
+    public void A_back_press_closes_a_full_screen_ad_and_is_not_also_the_game_s_back_press(string control, int heldFrames)
+    {
+        var rig = new Rig(latency: 0);
+        var input = rig.Engine.Service<InputSystem>();
+        ShowInterstitial(rig);
+        rig.Frames(1);
+        void Hold(bool isDown)
+        {
+            if (control == "escape" && isDown)
+            {
+                rig.Input.PressKey(Key.Escape);
+            }
+            else if (control == "escape")
+            {
+                rig.Input.ReleaseKey(Key.Escape);
+            }
+            else
+            {
+                rig.Input.IsBackButtonDown = isDown;
+            }
+        }
+
+        Hold(isDown: true);
+        var backPresses = 0;
+        for (var i = 0; i < heldFrames; i++)
+        {
+            rig.Frames(1);
+            backPresses += input.WasBackPressed ? 1 : 0;
+        }
+        Assert.False(rig.Sdk.Presenter.IsFullScreenShowing);
+        Hold(isDown: false);
+        rig.Frames(1);
+        backPresses += input.WasBackPressed ? 1 : 0;
+        Assert.Equal(0, backPresses);
+
+        // The next press is the game's again.
+        Hold(isDown: true);
+        rig.Frames(1);
+        Assert.True(input.WasBackPressed);
+    }
+
+    [Fact]
+    public void A_back_key_held_since_before_the_ad_came_does_not_close_it_until_pressed_again()
+    {
+        var rig = new Rig(latency: 0);
+        rig.Input.PressKey(Key.Escape);
+        rig.Frames(1);
+        ShowInterstitial(rig);
+        rig.Frames(5);
+        Assert.True(rig.Sdk.Presenter.IsFullScreenShowing);
+        rig.Input.ReleaseKey(Key.Escape);
+        rig.Frames(1);
         rig.Input.TapKey(Key.Escape);
         rig.Frames(2);
         Assert.False(rig.Sdk.Presenter.IsFullScreenShowing);
         Assert.False(rig.Engine.Service<InputSystem>().WasBackPressed);
+    }
+
+    [Fact]
+    public void A_full_screen_ad_s_title_and_line_sit_inside_its_panel_clear_of_the_lower_edge()
+    {
+        var rig = new Rig(latency: 0);
+        ShowInterstitial(rig);
+        var surface = new Render.RecordingSurface(540, 960);
+        rig.Sdk.Presenter.Draw(surface);
+        // The creative's accent (white here) tints the panel behind its picture and texts.
+        var panel = Assert.Single(surface.Calls, c => c.Kind == "quad" && c.Color == Color.White.WithAlpha(0.14f)).Matrix;
+        var (bottom, top) = (panel.M32, panel.M32 + panel.M22);
+        foreach (var text in new[] { "T", "L" })
+        {
+            var y = Assert.Single(surface.Calls, c => c.Kind == "text" && c.Name == text).Matrix.M32;
+            Assert.InRange(y, bottom + (960f * 0.03f), top - (960f * 0.1f));
+        }
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Gyrex.Platform.Device;
@@ -15,32 +14,7 @@ public sealed class DataFilesTests : IDisposable
     [Fact]
     public void A_writer_killed_midway_leaves_one_whole_value()
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in (string[])["exec", typeof(ChildProcessEntry).Assembly.Location, ChildProcessEntry.FileWriter, _folder])
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var child = Process.Start(start)!;
-        var last = -1;
-        var deadline = Stopwatch.StartNew();
-        while (last < 40 && deadline.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            var line = child.StandardOutput.ReadLine();
-            if (line is null)
-            {
-                break;
-            }
-            last = int.Parse(line, CultureInfo.InvariantCulture);
-        }
-        // SIGKILL on Unix, most likely in the middle of the next write.
-        child.Kill();
-        child.WaitForExit();
-        Assert.True(last >= 40, $"writer reported {last}; stderr: {child.StandardError.ReadToEnd()}");
+        var last = KilledWriter.Run(ChildProcessEntry.FileWriter, _folder, writesBeforeKill: 40);
 
         var text = File.ReadAllText(Path.Combine(_folder, ChildProcessEntry.WrittenFile));
         var match = Regex.Match(text, "^([0-9]+):");

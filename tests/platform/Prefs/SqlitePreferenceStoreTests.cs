@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;
@@ -63,33 +62,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     [Fact]
     public void Every_write_reported_done_survives_a_kill_of_the_writing_process()
     {
-        var assembly = typeof(ChildProcessEntry).Assembly.Location;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in (string[])["exec", assembly, ChildProcessEntry.PrefsWriter, _folder])
-        {
-            start.ArgumentList.Add(arg);
-        }
-        using var child = Process.Start(start)!;
-        var last = -1;
-        var deadline = Stopwatch.StartNew();
-        while (last < 300 && deadline.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            var line = child.StandardOutput.ReadLine();
-            if (line is null)
-            {
-                break;
-            }
-            last = int.Parse(line, CultureInfo.InvariantCulture);
-        }
-        // Process.Kill is SIGKILL on Unix: no handler, no flush, no clean close of the database.
-        child.Kill();
-        child.WaitForExit();
-        Assert.True(last >= 300, $"writer reported {last}; stderr: {child.StandardError.ReadToEnd()}");
+        var last = KilledWriter.Run(ChildProcessEntry.PrefsWriter, _folder, writesBeforeKill: 300);
 
         var journal = new FileInfo(FilePath + "-wal");
         Assert.True(journal.Exists && journal.Length > 0, "the killed writer left no write-ahead file");

@@ -51,6 +51,24 @@ public class TextLabelTests
         Assert.Equal(40f, label.FittedFontSize);
     }
 
+    [Theory]
+    // Text, rectangle, expected: the size it is set in (a range), whether a word still runs across lines.
+    // Cut on two lines at its own size, whole on one a little smaller: the smaller size wins.
+    [InlineData("ジェムを入手", 200f, 200f, 33f, 34f, false)]
+    [InlineData("Get GYREXGYREX", 250f, 200f, 30f, 40f * 0.95f, false)]
+    // Too long for one line even at the minimum: the largest size that fits, cut as little as it must.
+    [InlineData("GYREXGYREXGYREXGYREX", 200f, 400f, 40f, 40f, true)]
+    public void A_label_that_shrinks_to_fit_prefers_a_smaller_size_to_a_word_cut_in_two(string text, float w, float h, float smallest, float largest, bool isBreaking)
+    {
+        var ui = new UiFixture();
+        var label = Label(ui, text, w, h);
+        Assert.True(label.IsBreakingWords, "at its own size the text cuts a word");
+        label.IsShrinkingToFit = true;
+        Assert.InRange(label.FittedFontSize, smallest, largest);
+        Assert.Equal(isBreaking, label.IsBreakingWords);
+        Assert.True(label.IsFittingRect);
+    }
+
     [Fact]
     public void A_word_wider_than_the_line_is_cut_between_characters_never_inside_a_pair()
     {
