@@ -12,9 +12,12 @@ namespace Gyrex.Content;
 public static partial class GameScene
 {
     // Sorting orders of the world: sky at the back, spikes under the ring's band (so a lowered
-    // spike hides beneath it), pickups and the ball on top.
+    // spike hides beneath it), pickups and the ball on top. The drifting dust lies over the glow,
+    // not under it, so the two still layers behind it come next to each other and the window can
+    // keep them as one picture while the dust moves.
     internal const int SkyOrder = -100;
     internal const int GlowOrder = -80;
+    internal const int DustOrder = -70;
     internal const int SpikeOrder = 5;
     internal const int RingOrder = 10;
     internal const int PickupOrder = 20;
@@ -71,7 +74,7 @@ public static partial class GameScene
             var dust = c.Create(i == 0 ? "Dust" : "DustAbove", stars);
             var dustSprite = dust.AddComponent<SpriteRenderer>();
             dustSprite.Sprite = c.Art.Dust;
-            dustSprite.SortingOrder = SkyOrder + 1;
+            dustSprite.SortingOrder = DustOrder;
             dustSprite.Tint = new Platform.Render.Color(1f, 1f, 1f, 0.8f);
             dustSprite.FlipX = i == 1;
             dust.Transform.LocalScale = new Vector3(dustScale, dustScale, 1f);

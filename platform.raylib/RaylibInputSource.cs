@@ -15,17 +15,24 @@ public sealed class RaylibInputSource : IInputSource
 
     private readonly bool _hasRealTouch;
     private readonly HashSet<int> _pressedThisFrame = [];
+    private System.Numerics.Vector2 _pointer;
 
     public RaylibInputSource(bool hasRealTouch = false) => _hasRealTouch = hasRealTouch;
 
     public Letterbox Viewport { get; set; } = new(0, 0, 540, 960);
+
+    /// <summary>Whether the last poll found the player doing anything: a pointer moved or held, a key, a wheel turn, typed text.</summary>
+    internal bool HadInput { get; private set; }
 
     /// <summary>The left button's presses and releases of the open window; without them a click shorter than a frame is lost.</summary>
     internal PrimaryButtonEvents? PrimaryEvents { get; set; }
 
     public void Poll(InputSnapshot into)
     {
-        into.MousePosition = Viewport.ToScreen(Raylib_cs.Raylib.GetMousePosition());
+        var pointer = Raylib_cs.Raylib.GetMousePosition();
+        var hasPointerMoved = pointer != _pointer;
+        _pointer = pointer;
+        into.MousePosition = Viewport.ToScreen(pointer);
         var isHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         into.IsPrimaryDown = PrimaryEvents?.NextState(isHeld) ?? isHeld;
         into.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
@@ -66,6 +73,8 @@ public sealed class RaylibInputSource : IInputSource
                 into.TypedText.Append(new Rune(c).ToString());
             }
         }
+        HadInput = hasPointerMoved || into.IsPrimaryDown || into.IsBackButtonDown || into.WheelDelta != 0f
+            || into.Touches.Count > 0 || into.KeysDown.Count > 0 || into.TypedText.Length > 0;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

@@ -149,6 +149,7 @@ public static class RaylibWindow
         var clock = Stopwatch.GetTimestamp();
         var presentedAt = 0L;
         var wasFocused = false;
+        var idleCap = new IdleFrameCap();
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -170,7 +171,9 @@ public static class RaylibWindow
                 var now = Stopwatch.GetTimestamp();
                 // A window uncovered or refocused may have lost its pixels where nothing composites it.
                 var isStale = Stopwatch.GetElapsedTime(presentedAt, now) > s_refreshInterval || isFocused != wasFocused;
-                if (isChanged || isStale || options.IsEveryFrameDrawn || shots is not null || asked is not null)
+                var isHeldBack = isChanged && !options.IsEveryFrameDrawn && idleCap.IsHeldBack(
+                    Seconds(now), Seconds(presentedAt), engine.Screen.IsOnlyIdleMotion, input.HadInput || isFocused != wasFocused);
+                if ((isChanged && !isHeldBack) || isStale || options.IsEveryFrameDrawn || shots is not null || asked is not null)
                 {
                     Raylib_cs.Raylib.BeginDrawing();
                     surface.Present();
@@ -211,6 +214,8 @@ public static class RaylibWindow
         }
         return 0;
     }
+
+    private static double Seconds(long timestamp) => (double)timestamp / Stopwatch.Frequency;
 
     /// <summary>Paths of the screenshots due at this frame, taken off the sorted list; null when none is.</summary>
     private static List<string>? TakeDue(List<(long Frame, string Path)> pending, long frame)

@@ -157,6 +157,7 @@ public sealed class Engine
         try
         {
             Time.Advance(realDeltaSeconds);
+            Screen.IsOnlyIdleMotion = false;
             RunSystems(FramePhase.BeginFrame);
             MainThread.Drain();
             RunSystems(FramePhase.Input);

@@ -8,4 +8,11 @@ public sealed class ScreenInfo
     public int Height { get; set; } = 960;
 
     public bool HasFocus { get; set; } = true;
+
+    /// <summary>
+    /// True for a frame in which nothing moves but idle decoration (no run in play, no control in
+    /// motion): the window may then show only every other such frame. Cleared as each frame
+    /// begins; the game sets it again for as long as it holds.
+    /// </summary>
+    public bool IsOnlyIdleMotion { get; set; }
 }
