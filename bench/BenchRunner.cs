@@ -22,7 +22,18 @@ public sealed class BenchReport
 {
     private readonly TextWriter _out;
 
-    public BenchReport(TextWriter output) => _out = output;
+    public BenchReport(TextWriter output, IReadOnlyDictionary<string, string>? options = null)
+    {
+        _out = output;
+        Options = options ?? new Dictionary<string, string>();
+    }
+
+    /// <summary>The "--name value" options of the command line, by name without the dashes.</summary>
+    public IReadOnlyDictionary<string, string> Options { get; }
+
+    /// <summary>The option <paramref name="name"/> as a positive whole number, else <paramref name="fallback"/>.</summary>
+    public int IntOption(string name, int fallback) =>
+        Options.TryGetValue(name, out var text) && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
 
     public int FigureCount { get; private set; }
 
@@ -47,9 +58,35 @@ public sealed class BenchReport
 /// </summary>
 public static class BenchRunner
 {
-    /// <summary>Runs every benchmark, or those whose names are given; "--list" prints the names.</summary>
+    /// <summary>
+    /// Runs every benchmark, or those whose names are given; "--list" prints the names. Any other
+    /// "--name value" pair is an option the chosen benchmarks may read.
+    /// </summary>
     public static int Run(string[] args)
     {
+        if (args is [KillTrials.WriterChild.Command, .. var childArgs])
+        {
+            return KillTrials.WriterChild.Run(childArgs);
+        }
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        var names = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--list" || !args[i].StartsWith("--", StringComparison.Ordinal))
+            {
+                names.Add(args[i]);
+            }
+            else if (i + 1 < args.Length)
+            {
+                options[args[i][2..]] = args[++i];
+            }
+            else
+            {
+                Console.Error.WriteLine($"Option {args[i]} needs a value.");
+                return 2;
+            }
+        }
+        args = [.. names];
         var all = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
@@ -76,7 +113,7 @@ public static class BenchRunner
         }
         // The figures are the game's only if the runtime is set up as the game's process is.
         Console.WriteLine($"runtime: CallCountingDelayMs={AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? "default"}");
-        var report = new BenchReport(Console.Out);
+        var report = new BenchReport(Console.Out, options);
         foreach (var b in chosen)
         {
             Console.WriteLine($"{b.Name}: {b.Description}");

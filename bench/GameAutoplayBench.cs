@@ -70,7 +70,7 @@ public sealed class GameAutoplayBench : IBenchmark
     }
 
     /// <summary>The app's assembly beside this benchmark's own build, Release preferred.</summary>
-    private static string? FindApp()
+    internal static string? FindApp()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
