@@ -25,6 +25,11 @@ public sealed class PostgresCloudTests(ServerFixture fixture) : CloudBehaviourTa
     protected override string FreshAddress(TransactionStrategy strategy) =>
         _server.Address(Database, query: "transactions=" + strategy.ToString().ToLowerInvariant());
 
+    // A statement waiting for the row lock counts against the command time-out; behind ninety-nine
+    // others on a loaded machine one wait has passed the game's 30 s, which the game rightly reports
+    // as a failed post. The race is about every update arriving, so its devices wait longer.
+    protected override string RaceAddress => _server.Address(Database, query: "transactions=locked&CommandTimeout=300");
+
     protected override string ChildAssembly => typeof(ChildProcessEntry).Assembly.Location;
 
     [PostgresFact]

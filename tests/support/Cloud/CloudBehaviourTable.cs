@@ -16,6 +16,12 @@ public abstract class CloudBehaviourTable : IDisposable
     /// <summary>The address of an empty database with the given transaction strategy.</summary>
     protected abstract string FreshAddress(TransactionStrategy strategy);
 
+    /// <summary>
+    /// The address the hundred racing devices use, where a backend needs to be told that one
+    /// statement may wait long for the row behind the others; null for the usual address.
+    /// </summary>
+    protected virtual string? RaceAddress => null;
+
     /// <summary>The backends the clients can use (the SQLite file is always there).</summary>
     protected virtual CloudBackends Backends(string scheme) => new();
 
@@ -182,7 +188,7 @@ public abstract class CloudBehaviourTable : IDisposable
     {
         const int devices = 100;
         const int postsEach = 20;
-        var clients = Enumerable.Range(0, devices).Select(_ => Clients().Open()).ToArray();
+        var clients = Enumerable.Range(0, devices).Select(_ => Clients().Open(RaceAddress)).ToArray();
         var failures = new ConcurrentQueue<Exception>();
         // Each device posts its scores one after the other, all devices at once. One post can wait
         // behind a hundred others for the row, so a busy machine stretches a single post a long
