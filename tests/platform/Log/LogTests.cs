@@ -164,10 +164,14 @@ public sealed class LogTests
         sink.Dispose();
 
         var lines = inner.Lines;
-        var dropNotice = Assert.Single(lines, l => l.Contains("dropped"));
+        // The writer takes whatever is queued when it wakes as one batch and then blocks on it, so
+        // when it woke decides how much more fits: between one full queue and two, with the drops
+        // counted in one notice per batch that had any.
+        var dropNotices = lines.Where(l => l.Contains("dropped")).ToList();
+        Assert.InRange(dropNotices.Count, 1, 2);
         var kept = lines.Where(l => l.StartsWith("line ", StringComparison.Ordinal)).ToList();
-        Assert.InRange(kept.Count, 16, 17);
-        var dropped = int.Parse(dropNotice.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(kept.Count, 16, 32);
+        var dropped = dropNotices.Sum(n => int.Parse(n.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(100, kept.Count + dropped);
         Assert.Equal(kept.OrderBy(l => int.Parse(l[5..], System.Globalization.CultureInfo.InvariantCulture)), kept);
     }
