@@ -252,12 +252,7 @@ public sealed class PostgresCloudBackend : ICloudBackend
         command.Parameters.Add(new NpgsqlParameter { Value = id, NpgsqlDbType = NpgsqlDbType.Bigint });
         command.Parameters.Add(new NpgsqlParameter { Value = limit, NpgsqlDbType = NpgsqlDbType.Integer });
         using var reader = command.ExecuteReader();
-        var messages = new List<StoredMessage>();
-        while (reader.Read())
-        {
-            messages.Add(new StoredMessage(reader.GetInt64(0), reader.GetString(1), StoredMessageData.FromJson(reader.GetString(2))));
-        }
-        return (IReadOnlyList<StoredMessage>)messages;
+        return StoredRowReader.Messages(reader);
     });
 
     public long LastMessageId() => Guard(() =>

@@ -281,12 +281,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
         command.Parameters.AddWithValue("$id", id);
         command.Parameters.AddWithValue("$limit", limit);
         using var reader = command.ExecuteReader();
-        var messages = new List<StoredMessage>();
-        while (reader.Read())
-        {
-            messages.Add(new StoredMessage(reader.GetInt64(0), reader.GetString(1), StoredMessageData.FromJson(reader.GetString(2))));
-        }
-        return (IReadOnlyList<StoredMessage>)messages;
+        return StoredRowReader.Messages(reader);
     });
 
     public long LastMessageId() => Guard(() => Scalar("SELECT IFNULL(MAX(id), 0) FROM messages"));

@@ -4,7 +4,8 @@ namespace Gyrex.Platform.Cloud;
 
 /// <summary>
 /// Turns query results into rows the same way for every database: one row from columns
-/// (value, version), or every row from columns (key, value, version).
+/// (value, version), every row from columns (key, value, version), or messages from columns
+/// (id, sender, data).
 /// </summary>
 public static class StoredRowReader
 {
@@ -20,5 +21,15 @@ public static class StoredRowReader
             rows.Add(new StoredRow(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
         }
         return rows;
+    }
+
+    public static IReadOnlyList<StoredMessage> Messages(DbDataReader reader)
+    {
+        var messages = new List<StoredMessage>();
+        while (reader.Read())
+        {
+            messages.Add(new StoredMessage(reader.GetInt64(0), reader.GetString(1), StoredMessageData.FromJson(reader.GetString(2))));
+        }
+        return messages;
     }
 }
