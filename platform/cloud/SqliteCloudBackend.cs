@@ -70,7 +70,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
             throw new CloudStartupException(CloudStatus.UnavailableAccess, $"The file {_path} cannot be used ({e.Message}).", e);
         }
         _lastSeq = Scalar("SELECT IFNULL(MAX(seq), 0) FROM nodes");
-        _lastMessageId = Scalar("SELECT IFNULL(MAX(id), 0) FROM messages");
+        _lastMessageId = MaxMessageId();
         _dataVersion = Scalar("PRAGMA data_version");
     }
 
@@ -257,7 +257,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
                 _lastSeq = Math.Max(_lastSeq, reader.GetInt64(1));
             }
         }
-        var lastMessage = Scalar("SELECT IFNULL(MAX(id), 0) FROM messages");
+        var lastMessage = MaxMessageId();
         var hasMessages = lastMessage > _lastMessageId;
         _lastMessageId = Math.Max(_lastMessageId, lastMessage);
         return new BackendChanges(keys, hasMessages);
@@ -284,7 +284,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
         return StoredRowReader.Messages(reader);
     });
 
-    public long LastMessageId() => Guard(() => Scalar("SELECT IFNULL(MAX(id), 0) FROM messages"));
+    public long LastMessageId() => Guard(() => MaxMessageId());
 
     /// <summary>SQLite faults as the client understands them: a file gone bad is reopened (and set aside), a busy one fails the operation.</summary>
     private static T Guard<T>(Func<T> work)
@@ -306,6 +306,8 @@ public sealed class SqliteCloudBackend : ICloudBackend
             throw new CloudException(CloudErrorCode.Other, e.Message, e);
         }
     }
+
+    private long MaxMessageId() => Scalar("SELECT IFNULL(MAX(id), 0) FROM messages");
 
     private long Scalar(string sql)
     {
