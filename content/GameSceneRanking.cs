@@ -126,23 +126,6 @@ public static partial class GameScene
     }
 
     /// <summary>A mode tab: a dark plate that lights in the mode's colour while it is the one shown.</summary>
-    private static Toggle Tab(BuildContext c, GameObject card, string name, string labelKey, Vector2 position, Color lit, ToggleGroup group)
-    {
-        var obj = c.Create(name, card);
-        Place(obj, s_top, position, new Vector2(400f, 110f));
-        var plate = obj.AddComponent<Image>();
-        plate.Sprite = c.Art.Button;
-        plate.Type = ImageType.Sliced;
-        plate.SliceBorder = new Vector4(50f);
-        plate.Color = Palette.ButtonSecondary;
-        var toggle = obj.AddComponent<Toggle>();
-        toggle.TargetGraphic = plate;
-        var mark = Picture(c, obj, "Checkmark", c.Art.Button, lit, s_middle, Vector2.Zero, new Vector2(400f, 110f));
-        mark.Type = ImageType.Sliced;
-        mark.SliceBorder = new Vector4(50f);
-        toggle.Checkmark = mark;
-        Label(c, obj, "Label", labelKey, 50f, Palette.Text, s_middle, Vector2.Zero, new Vector2(380f, 100f));
-        toggle.Group = group;
-        return toggle;
-    }
+    private static Toggle Tab(BuildContext c, GameObject card, string name, string labelKey, Vector2 position, Color lit, ToggleGroup group) =>
+        PlateToggle(c, card, name, "Checkmark", labelKey, s_top, position, new Vector2(400f, 110f), lit, 50f, group);
 }

@@ -147,6 +147,31 @@ public static partial class GameScene
         return button;
     }
 
+    /// <summary>
+    /// A toggle on a sliced plate: a dark plate, a copy over it in <paramref name="lit"/> (named
+    /// <paramref name="litName"/>) shown while it is on, and a label a little inside the plate.
+    /// </summary>
+    private static Toggle PlateToggle(BuildContext c, GameObject parent, string name, string litName, string labelKey, Vector2 anchor, Vector2 position,
+        Vector2 size, Color lit, float fontSize, ToggleGroup group)
+    {
+        var obj = c.Create(name, parent);
+        Place(obj, anchor, position, size);
+        var plate = obj.AddComponent<Image>();
+        plate.Sprite = c.Art.Button;
+        plate.Type = ImageType.Sliced;
+        plate.SliceBorder = new Vector4(50f);
+        plate.Color = Palette.ButtonSecondary;
+        var toggle = obj.AddComponent<Toggle>();
+        toggle.TargetGraphic = plate;
+        var mark = Picture(c, obj, litName, c.Art.Button, lit, s_middle, Vector2.Zero, size);
+        mark.Type = ImageType.Sliced;
+        mark.SliceBorder = new Vector4(50f);
+        toggle.Checkmark = mark;
+        Label(c, obj, "Label", labelKey, fontSize, Palette.Text, s_middle, Vector2.Zero, size - new Vector2(20f, 10f));
+        toggle.Group = group;
+        return toggle;
+    }
+
     /// <summary>Binds a label to a key of the table: it follows the current language from then on.</summary>
     private static void Localize(BuildContext c, TextLabel label, string key)
     {
