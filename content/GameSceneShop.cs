@@ -60,20 +60,7 @@ public static partial class GameScene
     /// <summary>A clipped, scrolled list: the panel, and the content object the rows are made under.</summary>
     private static (GameObject Panel, GameObject Content) RowList(BuildContext c, GameObject card, string name)
     {
-        var view = c.Create(name, card);
-        var rect = Place(view, s_middle, new Vector2(0f, -110f), new Vector2(880f, 880f));
-        var back = view.AddComponent<Image>();
-        back.Color = Palette.ButtonSecondary.WithAlpha(0.25f);
-        view.AddComponent<RectMask>();
-        var scroll = view.AddComponent<ScrollRect>();
-        var content = c.Create("Content", view);
-        var contentRect = content.AddComponent<RectTransform>();
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = new Vector2(1f, 1f);
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = new Vector2(0f, rect.SizeDelta.Y);
-        scroll.Content = contentRect;
-        scroll.Horizontal = false;
+        var (view, content) = ScrollList(c, card, name, s_middle, new Vector2(0f, -110f), new Vector2(880f, 880f), Palette.ButtonSecondary.WithAlpha(0.25f), 880f);
         var fitter = content.AddComponent<ChildrenSizeFitter>();
         fitter.offsetTop = 16f;
         fitter.offsetBottom = 16f;

@@ -172,6 +172,31 @@ public static partial class GameScene
         return toggle;
     }
 
+    /// <summary>
+    /// A clipped vertical scroll view on a tinted back, and the content object its rows go under:
+    /// as wide as the view, hung from its top edge, <paramref name="contentHeight"/> tall until a
+    /// layout on it sizes it.
+    /// </summary>
+    private static (GameObject View, GameObject Content) ScrollList(BuildContext c, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        Color back, float contentHeight)
+    {
+        var view = c.Create(name, parent);
+        Place(view, anchor, position, size);
+        var image = view.AddComponent<Image>();
+        image.Color = back;
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = c.Create("Content", view);
+        var contentRect = content.AddComponent<RectTransform>();
+        contentRect.AnchorMin = new Vector2(0f, 1f);
+        contentRect.AnchorMax = new Vector2(1f, 1f);
+        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.SizeDelta = new Vector2(0f, contentHeight);
+        scroll.Content = contentRect;
+        scroll.Horizontal = false;
+        return (view, content);
+    }
+
     /// <summary>Binds a label to a key of the table: it follows the current language from then on.</summary>
     private static void Localize(BuildContext c, TextLabel label, string key)
     {
