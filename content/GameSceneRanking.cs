@@ -43,23 +43,10 @@ public static partial class GameScene
         Localize(c, score, "leaderboard_score");
         Localize(c, date, "leaderboard_date");
 
-        var view = c.Create("ScrollView", card);
-        Place(view, s_top, new Vector2(0f, -385f - 550f), new Vector2(RowWidth + 20f, 1100f));
-        var viewPlate = view.AddComponent<Image>();
-        viewPlate.Color = Palette.SkyBottom.WithAlpha(0.55f);
-        view.AddComponent<RectMask>();
-        var scroll = view.AddComponent<ScrollRect>();
-        var content = c.Create("Content", view);
-        var contentRect = content.AddComponent<RectTransform>();
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = new Vector2(1f, 1f);
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.AnchoredPosition = Vector2.Zero;
-        contentRect.SizeDelta = Vector2.Zero;
+        var (_, content) = ScrollList(c, card, "ScrollView", s_top, new Vector2(0f, -385f - 550f), new Vector2(RowWidth + 20f, 1100f), Palette.SkyBottom.WithAlpha(0.55f), 0f);
         var stack = content.AddComponent<StackedRows>();
         stack.rowHeight = RowHeight;
         stack.spacing = 6f;
-        scroll.Content = contentRect;
 
         Label(c, card, "YourPlace", "leaderboard_your_place", 36f, Palette.TextDim, s_top, new Vector2(0f, -1535f), new Vector2(RowWidth, 50f), TextAlignment.MiddleLeft);
         var own = c.Scene.Instantiate(RowTemplate(c, Palette.Gold.WithAlpha(0.3f)), card);
@@ -126,23 +113,6 @@ public static partial class GameScene
     }
 
     /// <summary>A mode tab: a dark plate that lights in the mode's colour while it is the one shown.</summary>
-    private static Toggle Tab(BuildContext c, GameObject card, string name, string labelKey, Vector2 position, Color lit, ToggleGroup group)
-    {
-        var obj = c.Create(name, card);
-        Place(obj, s_top, position, new Vector2(400f, 110f));
-        var plate = obj.AddComponent<Image>();
-        plate.Sprite = c.Art.Button;
-        plate.Type = ImageType.Sliced;
-        plate.SliceBorder = new Vector4(50f);
-        plate.Color = Palette.ButtonSecondary;
-        var toggle = obj.AddComponent<Toggle>();
-        toggle.TargetGraphic = plate;
-        var mark = Picture(c, obj, "Checkmark", c.Art.Button, lit, s_middle, Vector2.Zero, new Vector2(400f, 110f));
-        mark.Type = ImageType.Sliced;
-        mark.SliceBorder = new Vector4(50f);
-        toggle.Checkmark = mark;
-        Label(c, obj, "Label", labelKey, 50f, Palette.Text, s_middle, Vector2.Zero, new Vector2(380f, 100f));
-        toggle.Group = group;
-        return toggle;
-    }
+    private static Toggle Tab(BuildContext c, GameObject card, string name, string labelKey, Vector2 position, Color lit, ToggleGroup group) =>
+        PlateToggle(c, card, name, "Checkmark", labelKey, s_top, position, new Vector2(400f, 110f), lit, 50f, group);
 }

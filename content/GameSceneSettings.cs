@@ -81,21 +81,7 @@ public static partial class GameScene
         language.table = c.Strings;
         foreach (var (id, key, x) in new[] { ("English", "settings_english", -170f), ("Japanese", "settings_japanese", 170f) })
         {
-            var obj = c.Create(id, row);
-            Place(obj, s_middle, new Vector2(x, 0f), new Vector2(320f, 110f));
-            var plate = obj.AddComponent<Image>();
-            plate.Sprite = c.Art.Button;
-            plate.Type = ImageType.Sliced;
-            plate.SliceBorder = new Vector4(50f);
-            plate.Color = Palette.ButtonSecondary;
-            var toggle = obj.AddComponent<Toggle>();
-            toggle.TargetGraphic = plate;
-            var chosen = Picture(c, obj, "Chosen", c.Art.Button, Palette.ButtonPrimary, s_middle, Vector2.Zero, new Vector2(320f, 110f));
-            chosen.Type = ImageType.Sliced;
-            chosen.SliceBorder = new Vector4(50f);
-            toggle.Checkmark = chosen;
-            toggle.Group = group;
-            Label(c, obj, "Label", key, 50f, Palette.Text, s_middle, Vector2.Zero, new Vector2(300f, 100f));
+            var toggle = PlateToggle(c, row, id, "Chosen", key, s_middle, new Vector2(x, 0f), new Vector2(320f, 110f), Palette.ButtonPrimary, 50f, group);
             language.options.Add(new LanguageOption { languageID = id, toggle = toggle });
             c.Refs.Toggles[id] = toggle;
         }

@@ -54,43 +54,13 @@ public static partial class GameScene
     }
 
     /// <summary>A tab: a plate that lights up while it is the chosen one.</summary>
-    private static Toggle Tab(BuildContext c, GameObject parent, string name, string labelKey, Vector2 position, ToggleGroup group)
-    {
-        var obj = c.Create(name, parent);
-        Place(obj, s_middle, position, new Vector2(400f, 120f));
-        var plate = obj.AddComponent<Image>();
-        plate.Sprite = c.Art.Button;
-        plate.Type = ImageType.Sliced;
-        plate.SliceBorder = new Vector4(50f);
-        plate.Color = Palette.ButtonSecondary;
-        var toggle = obj.AddComponent<Toggle>();
-        toggle.TargetGraphic = plate;
-        var lit = Picture(c, obj, "Lit", c.Art.Button, Palette.ButtonPrimary, s_middle, Vector2.Zero, new Vector2(400f, 120f));
-        lit.Type = ImageType.Sliced;
-        lit.SliceBorder = new Vector4(50f);
-        toggle.Checkmark = lit;
-        Label(c, obj, "Label", labelKey, 52f, Palette.Text, s_middle, Vector2.Zero, new Vector2(380f, 110f));
-        toggle.Group = group;
-        return toggle;
-    }
+    private static Toggle Tab(BuildContext c, GameObject parent, string name, string labelKey, Vector2 position, ToggleGroup group) =>
+        PlateToggle(c, parent, name, "Lit", labelKey, s_middle, position, new Vector2(400f, 120f), Palette.ButtonPrimary, 52f, group);
 
     /// <summary>A clipped, scrolled list: the panel, and the content object the rows are made under.</summary>
     private static (GameObject Panel, GameObject Content) RowList(BuildContext c, GameObject card, string name)
     {
-        var view = c.Create(name, card);
-        var rect = Place(view, s_middle, new Vector2(0f, -110f), new Vector2(880f, 880f));
-        var back = view.AddComponent<Image>();
-        back.Color = Palette.ButtonSecondary.WithAlpha(0.25f);
-        view.AddComponent<RectMask>();
-        var scroll = view.AddComponent<ScrollRect>();
-        var content = c.Create("Content", view);
-        var contentRect = content.AddComponent<RectTransform>();
-        contentRect.AnchorMin = new Vector2(0f, 1f);
-        contentRect.AnchorMax = new Vector2(1f, 1f);
-        contentRect.Pivot = new Vector2(0.5f, 1f);
-        contentRect.SizeDelta = new Vector2(0f, rect.SizeDelta.Y);
-        scroll.Content = contentRect;
-        scroll.Horizontal = false;
+        var (view, content) = ScrollList(c, card, name, s_middle, new Vector2(0f, -110f), new Vector2(880f, 880f), Palette.ButtonSecondary.WithAlpha(0.25f), 880f);
         var fitter = content.AddComponent<ChildrenSizeFitter>();
         fitter.offsetTop = 16f;
         fitter.offsetBottom = 16f;

@@ -147,6 +147,56 @@ public static partial class GameScene
         return button;
     }
 
+    /// <summary>
+    /// A toggle on a sliced plate: a dark plate, a copy over it in <paramref name="lit"/> (named
+    /// <paramref name="litName"/>) shown while it is on, and a label a little inside the plate.
+    /// </summary>
+    private static Toggle PlateToggle(BuildContext c, GameObject parent, string name, string litName, string labelKey, Vector2 anchor, Vector2 position,
+        Vector2 size, Color lit, float fontSize, ToggleGroup group)
+    {
+        var obj = c.Create(name, parent);
+        Place(obj, anchor, position, size);
+        var plate = obj.AddComponent<Image>();
+        plate.Sprite = c.Art.Button;
+        plate.Type = ImageType.Sliced;
+        plate.SliceBorder = new Vector4(50f);
+        plate.Color = Palette.ButtonSecondary;
+        var toggle = obj.AddComponent<Toggle>();
+        toggle.TargetGraphic = plate;
+        var mark = Picture(c, obj, litName, c.Art.Button, lit, s_middle, Vector2.Zero, size);
+        mark.Type = ImageType.Sliced;
+        mark.SliceBorder = new Vector4(50f);
+        toggle.Checkmark = mark;
+        Label(c, obj, "Label", labelKey, fontSize, Palette.Text, s_middle, Vector2.Zero, size - new Vector2(20f, 10f));
+        toggle.Group = group;
+        return toggle;
+    }
+
+    /// <summary>
+    /// A clipped vertical scroll view on a tinted back, and the content object its rows go under:
+    /// as wide as the view, hung from its top edge, <paramref name="contentHeight"/> tall until a
+    /// layout on it sizes it.
+    /// </summary>
+    private static (GameObject View, GameObject Content) ScrollList(BuildContext c, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        Color back, float contentHeight)
+    {
+        var view = c.Create(name, parent);
+        Place(view, anchor, position, size);
+        var image = view.AddComponent<Image>();
+        image.Color = back;
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = c.Create("Content", view);
+        var contentRect = content.AddComponent<RectTransform>();
+        contentRect.AnchorMin = new Vector2(0f, 1f);
+        contentRect.AnchorMax = new Vector2(1f, 1f);
+        contentRect.Pivot = new Vector2(0.5f, 1f);
+        contentRect.SizeDelta = new Vector2(0f, contentHeight);
+        scroll.Content = contentRect;
+        scroll.Horizontal = false;
+        return (view, content);
+    }
+
     /// <summary>Binds a label to a key of the table: it follows the current language from then on.</summary>
     private static void Localize(BuildContext c, TextLabel label, string key)
     {
