@@ -12,9 +12,12 @@ public class PauseKey : Component
 {
     internal PlayState pauseControl = null!;
 
+    // Looked up again only while the engine has none, so a frame costs no service lookup.
+    private InputSystem? _input;
+
     protected override void Update()
     {
-        if (Engine.GetService<InputSystem>() is not { } input || !input.WasKeyPressed(Key.P))
+        if ((_input ??= Engine.GetService<InputSystem>()) is not { } input || !input.WasKeyPressed(Key.P))
         {
             return;
         }

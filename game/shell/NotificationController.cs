@@ -33,11 +33,14 @@ public class NotificationController : SingletonBase<NotificationController>
     /// <summary>The exit prompt in the current language; the scene keeps it in step with the table.</summary>
     internal string exitPromptText = "Press Again To Exit";
 
+    // Looked up again only while the engine has none, so a frame costs no service lookup.
+    private InputSystem? _input;
+
     protected override void Start() => notiPanel.SetActive(false);
 
     protected override void Update()
     {
-        if (Engine.GetService<InputSystem>() is { WasBackPressed: true })
+        if ((_input ??= Engine.GetService<InputSystem>()) is { WasBackPressed: true })
         {
             OnEscapeEvent();
         }
