@@ -177,9 +177,12 @@ public static class RaylibWindow
                 {
                     Raylib_cs.Raylib.BeginDrawing();
                     surface.Present();
-                    foreach (var shot in shots ?? [])
+                    if (shots is not null)
                     {
-                        SaveScreenshot(engine, viewport, shot);
+                        foreach (var shot in shots)
+                        {
+                            SaveScreenshot(engine, viewport, shot);
+                        }
                     }
                     if (asked is not null)
                     {
