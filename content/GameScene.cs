@@ -66,6 +66,9 @@ public static partial class GameScene
         /// <summary>The wall's bounce marks, made with the field, shown by every ball.</summary>
         public WallRipples Ripples { get; set; } = null!;
 
+        /// <summary>The sky's drifting dust, which stands still while the home screen is at rest.</summary>
+        public StarDrift Drift { get; set; } = null!;
+
         /// <summary>The world camera's shake, kicked by the burst where the ball dies.</summary>
         public CameraShake Shake { get; set; } = null!;
 

@@ -84,6 +84,7 @@ public static partial class GameScene
         var drift = stars.AddComponent<StarDrift>();
         drift.layers = layers;
         drift.span = half * 2f;
+        c.Drift = drift;
 
         var glow = c.Create("FieldGlow");
         glow.Transform.LocalPosition = new Vector3(0f, c.T.Camera.RingCentreY, 0f);

@@ -103,7 +103,9 @@ public static partial class GameScene
         bouncer.rippleColor = Palette.RingInner;
         bouncer.reach = wall - (ballSize * 0.5f);
         bouncer.screen = screen;
-        panel.AddComponent<IdleScreen>().screen = screen;
+        var rest = panel.AddComponent<IdleScreen>();
+        rest.screen = screen;
+        c.Drift.rest = rest;
     }
 
     /// <summary>A mode control: a big plate with the ring's shape and its name; it passes its mode string.</summary>

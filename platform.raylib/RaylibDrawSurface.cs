@@ -30,7 +30,13 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private DrawList _recording = new();
     private DrawList _presented = new();
     private readonly StaticLayer _layer = new();
+    private readonly FrameCache _frame = new();
     private readonly Action<DrawList, int, int> _submit;
+    private readonly Action<DrawList, PixelRect?> _submitKept;
+    private readonly Func<string, float, float> _textWidth;
+    // While the kept frame is redrawn: the rectangle every clip is cut to, and the texture's corner in window pixels.
+    private PixelRect? _limit;
+    private int _originX, _originY;
     private PixelImage? _placeholder;
     private uint _defaultTexture;
 
@@ -39,6 +45,8 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         _log = log;
         _text = new RaylibText(log, fontPath, fallbackFontPath);
         _submit = Submit;
+        _submitKept = SubmitKept;
+        _textWidth = (text, size) => _text.Measure(text, size).X;
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -50,6 +58,15 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     /// <summary>Whether the still back of the picture is drawn from its texture.</summary>
     internal bool IsStillLayerUsed { get; set; } = true;
+
+    /// <summary>
+    /// Set for frames of a screen at rest: the picture is kept in a texture and each frame redraws
+    /// only where it differs from the one before (see <see cref="FrameCache"/>).
+    /// </summary>
+    internal bool IsFrameKept { get; set; }
+
+    /// <summary>Window pixels the last kept frame redrew; the whole viewport for a frame drawn whole.</summary>
+    internal int LastRedrawnArea { get; private set; }
 
     /// <summary>Textures uploaded so far.</summary>
     public int TextureCount => _textures.Count;
@@ -146,6 +163,18 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         // Colour blends as usual, but the window's alpha stays opaque (screenshots, compositors).
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (IsFrameKept && _frame.Render(_recording, _presented, Viewport, _submitKept, _textWidth))
+        {
+            LastRedrawnArea = _frame.LastRedrawnArea;
+            Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            _frame.Draw(Viewport);
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.EndBlendMode();
+            (_presented, _recording) = (_recording, _presented);
+            return;
+        }
+        _frame.Forget();
+        LastRedrawnArea = Viewport.Width * Viewport.Height;
         // Command 0 limits drawing to the viewport; the picture itself starts after it.
         const int start = 1;
         var covered = IsStillLayerUsed ? _layer.Covering(_recording, start) : 0;
@@ -172,6 +201,29 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     }
 
     /// <summary>
+    /// Draws a whole frame into the kept texture, on black as the window is; with a limit, only
+    /// inside it, skipping the quads that lie elsewhere.
+    /// </summary>
+    private void SubmitKept(DrawList list, PixelRect? limit)
+    {
+        _limit = limit;
+        (_originX, _originY) = (Viewport.X, Viewport.Y);
+        try
+        {
+            var v = Viewport;
+            ApplyClip((v.X, v.Y, v.Width, v.Height));
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+            Submit(list, 0, list.Count);
+        }
+        finally
+        {
+            _limit = null;
+            (_originX, _originY) = (0, 0);
+        }
+    }
+
+    /// <summary>
     /// Draws commands [<paramref name="from"/>, <paramref name="to"/>). Runs of quads on one
     /// texture share one batch entry, so a quad costs its ten vertex calls and no state changes.
     /// </summary>
@@ -183,6 +235,10 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             ref var c = ref list[i];
             if (c.Kind == DrawKind.Quad)
             {
+                if (_limit is { } limit && !FrameCache.Touches(c, limit))
+                {
+                    continue;
+                }
                 if (c.Texture != run)
                 {
                     EndRun(run);
@@ -239,11 +295,17 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private void RecordClip((int X, int Y, int W, int H) clip) =>
         _recording.Add(new DrawCommand { Kind = DrawKind.Clip, A = new Vector2(clip.X, clip.Y), B = new Vector2(clip.W, clip.H) });
 
-    private static void ApplyClip((int X, int Y, int W, int H) clip)
+    private void ApplyClip((int X, int Y, int W, int H) clip)
     {
         // Scissor applies to what is already queued too, so the batch goes out first.
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
+        if (_limit is { } limit)
+        {
+            var cut = new PixelRect(clip.X, clip.Y, clip.X + clip.W, clip.Y + clip.H).Intersect(limit);
+            clip = (cut.X0, cut.Y0, Math.Max(0, cut.X1 - cut.X0), Math.Max(0, cut.Y1 - cut.Y0));
+        }
+        // Scissor rectangles are not moved by the matrix: in the kept texture they are given from its corner.
+        Raylib_cs.Raylib.BeginScissorMode(clip.X - _originX, clip.Y - _originY, clip.W, clip.H);
     }
 
     private void Quad(uint textureId, in Matrix3x2 m, Color tint, float u0, float u1, float vTop, float vBottom)
@@ -343,6 +405,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         }
         _textures.Clear();
         _layer.Dispose();
+        _frame.Dispose();
         _text.Dispose();
     }
 }

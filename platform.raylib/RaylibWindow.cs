@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Input;
@@ -47,6 +48,9 @@ public sealed record RaylibWindowOptions
 
     /// <summary>Draws the still back of the picture from a texture (see <see cref="StaticLayer"/>); off only to compare pictures.</summary>
     public bool IsStillLayerUsed { get; init; } = true;
+
+    /// <summary>Keeps the picture of a screen at rest and redraws only what changes (see <see cref="FrameCache"/>); off only to compare pictures.</summary>
+    public bool IsFrameCacheUsed { get; init; } = true;
 
     /// <summary>Told after each frame its number (1 = the first) and whether it was drawn; for tools that measure the loop.</summary>
     public Action<long, bool>? AfterFrame { get; init; }
@@ -176,6 +180,7 @@ public static class RaylibWindow
                 if ((isChanged && !isHeldBack) || isStale || options.IsEveryFrameDrawn || shots is not null || asked is not null)
                 {
                     Raylib_cs.Raylib.BeginDrawing();
+                    surface.IsFrameKept = options.IsFrameCacheUsed && engine.Screen.IsOnlyIdleMotion;
                     surface.Present();
                     if (shots is not null)
                     {
@@ -189,6 +194,10 @@ public static class RaylibWindow
                         SaveScreenshot(engine, viewport, asked);
                     }
                     Raylib_cs.Raylib.EndDrawing();
+                    if (presentedAt == 0)
+                    {
+                        engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {StartedSecondsAgo():0.000} s after the program started."));
+                    }
                     presentedAt = now;
                     wasFocused = isFocused;
                     options.AfterFrame?.Invoke(frame, true);
@@ -219,6 +228,12 @@ public static class RaylibWindow
     }
 
     private static double Seconds(long timestamp) => (double)timestamp / Stopwatch.Frequency;
+
+    private static double StartedSecondsAgo()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
 
     /// <summary>Paths of the screenshots due at this frame, taken off the sorted list; null when none is.</summary>
     private static List<string>? TakeDue(List<(long Frame, string Path)> pending, long frame)
