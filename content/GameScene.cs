@@ -22,7 +22,7 @@ public static partial class GameScene
     public static GameSceneRefs Build(Scene scene, Tunables? tunables = null, LocalizedDataManager? strings = null, bool isHeadless = false, ShellSettings? shell = null)
     {
         tunables ??= Tunables.Default;
-        var context = new BuildContext(scene, tunables, GameArtSet.For(tunables, isPainted: !isHeadless, scene.Engine.Log), GameSounds.For(isAudible: !isHeadless),
+        var context = new BuildContext(scene, tunables, GameArtSet.For(tunables, isPainted: !isHeadless, scene.Engine.Log, scene.Engine.Device.DataFolder), GameSounds.For(isAudible: !isHeadless),
             strings ?? Localization.LocalizationTable.For(scene.Engine), VerdictLists.Default)
         {
             Shell = shell ?? ShellSettings.Default,

@@ -143,7 +143,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             return known;
         }
-        if (clip.BackendHandle is UploadFailed failed && failed.Owner == this || clip.Samples.Length == 0)
+        if (clip.BackendHandle is UploadFailed failed && failed.Owner == this || clip.SampleCount == 0)
         {
             return null;
         }

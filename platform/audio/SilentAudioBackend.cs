@@ -37,7 +37,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         Record(new AudioCall("Play", clip.Name, volume, isLooping));
         var voice = new AudioVoice(clip, isLooping);
-        if (clip.Samples.Length == 0)
+        if (clip.SampleCount == 0)
         {
             voice.IsPlaying = false;
         }
