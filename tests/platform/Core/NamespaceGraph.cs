@@ -97,7 +97,8 @@ internal sealed class NamespaceGraph
     private void Read(string from, Type type)
     {
         Note(from, type.BaseType);
-        foreach (var face in type.GetInterfaces())
+        // Only the interfaces the type itself declares: a base class's are that class's use.
+        foreach (var face in type.GetInterfaces().Except(type.BaseType?.GetInterfaces() ?? []))
         {
             Note(from, face);
         }
