@@ -126,6 +126,14 @@ public static class BenchRunner
         }
         // The figures are the game's only if the runtime is set up as the game's process is.
         Console.WriteLine($"runtime: CallCountingDelayMs={AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? "default"}");
+        // Held for the whole run: a display server that starts over when its last client leaves
+        // (xvfb-run's does) would otherwise do so between two windows, and the next would open on nothing.
+        Gyrex.Platform.Raylib.DisplayConnection? display = null;
+        if (Gyrex.Platform.Raylib.RaylibWindow.HasDisplay())
+        {
+            Gyrex.Platform.Raylib.DisplayConnection.TryOpen(out display);
+        }
+        using var _ = display;
         var report = new BenchReport(Console.Out, options);
         foreach (var b in chosen)
         {

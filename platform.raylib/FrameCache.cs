@@ -18,10 +18,12 @@ internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
 /// <summary>
 /// The whole picture kept in a texture while only small things move on a screen at rest (a
 /// preview turning, a ball bouncing over still controls): each new frame redraws only the
-/// rectangle where its commands differ from the kept frame's, replaying every command clipped to
-/// it, and the texture goes on screen as one quad. The rectangle's pixels are drawn from scratch
-/// by the same commands in the same order, and every other pixel was already the frame's own, so
-/// the picture is the same to the bit as drawing it all; it only costs a fraction of the fill.
+/// rectangle where its commands differ from the kept frame's, and the texture goes on screen as
+/// one quad. Inside the rectangle, what the commands before the first changed one draw comes from
+/// a second texture that holds just them (the still back: sky, panels, the mark), and the rest
+/// are replayed clipped to it. Every pixel of the rectangle is made by the same commands in the
+/// same order, and every other pixel was already the frame's own, so the picture is the one a
+/// whole redraw into the texture gives; it only costs a fraction of the fill.
 /// </summary>
 internal sealed class FrameCache : IDisposable
 {
@@ -31,13 +33,22 @@ internal sealed class FrameCache : IDisposable
     // Anti-aliased edges and filtered texels reach a pixel past a quad's corners.
     private const int EdgeMargin = 2;
 
-    private RenderTexture2D _target;
-    private Letterbox _size;
-    private bool _hasTarget;
+    // A still back of fewer commands than this is cheaper to draw again than to copy.
+    private const int LeastBackCommands = 4;
+
+    /// <summary>Draws commands [from, to) of a frame, picking up the clip in force at from, each clip cut to the limit (null: none); from 0 it starts on black.</summary>
+    public delegate void Submitter(DrawList list, int from, int to, PixelRect? limit);
+
+    private readonly Layer _frame = new();
+    private readonly Layer _back = new();
+    private readonly DrawList _backCommands = new();
     private bool _isHeld;
 
     /// <summary>Pixels redrawn by the last <see cref="Render"/>; the whole viewport when it drew everything.</summary>
     public int LastRedrawnArea { get; private set; }
+
+    /// <summary>Commands the still back stood for in the last <see cref="Render"/>; 0 when it was not used.</summary>
+    public int LastBackCommands { get; private set; }
 
     /// <summary>Forgets the kept picture: the next frame is drawn whole.</summary>
     public void Forget() => _isHeld = false;
@@ -45,94 +56,91 @@ internal sealed class FrameCache : IDisposable
     /// <summary>
     /// Brings the kept picture from <paramref name="previous"/> (what it holds) to <paramref name="frame"/>;
     /// false when no texture can be had, and the frame must be drawn straight to the window.
-    /// <paramref name="submit"/> draws commands with their clips limited to a rectangle (null: none),
-    /// moved by the viewport's corner; <paramref name="textWidth"/> measures a string at a pixel size.
+    /// <paramref name="textWidth"/> measures a string at a pixel size; <paramref name="isRedrawnWhole"/>
+    /// draws every command every time, for comparing pictures.
     /// </summary>
-    public bool Render(DrawList frame, DrawList previous, Letterbox viewport, Action<DrawList, PixelRect?> submit, Func<string, float, float> textWidth)
+    public bool Render(DrawList frame, DrawList previous, Letterbox viewport, Submitter submit, Func<string, float, float> textWidth, bool isRedrawnWhole = false)
     {
-        if (!_hasTarget || _size.Width != viewport.Width || _size.Height != viewport.Height)
+        if (!_frame.Fit(viewport))
         {
-            Release();
-            _target = Raylib_cs.Raylib.LoadRenderTexture(viewport.Width, viewport.Height);
-            _hasTarget = _target.Id != 0;
-            _size = viewport;
             _isHeld = false;
-            if (!_hasTarget)
-            {
-                return false;
-            }
+            return false;
         }
         var whole = new PixelRect(viewport.X, viewport.Y, viewport.X + viewport.Width, viewport.Y + viewport.Height);
-        PixelRect? limit = null;
-        if (_isHeld && Dirty(frame, previous, textWidth) is { } dirty)
+        LastBackCommands = 0;
+        if (_isHeld && !isRedrawnWhole && Dirty(frame, previous, textWidth, out var head) is { } dirty)
         {
             var inside = dirty.Intersect(whole);
-            if (inside.Area * 100 > whole.Area * MostDirtyPercent)
-            {
-                limit = null;
-            }
-            else if (inside.Area == 0)
+            if (inside.Area == 0)
             {
                 LastRedrawnArea = 0;
                 return true;
             }
-            else
+            if (inside.Area * 100 <= whole.Area * MostDirtyPercent)
             {
-                limit = inside;
+                var from = Back(frame, head, viewport, submit);
+                _frame.Begin(viewport);
+                if (from > 0)
+                {
+                    // Opaque texels copied as they are: blending them would give the same pixels at a higher cost.
+                    Raylib_cs.Raylib.BeginScissorMode(inside.X0 - viewport.X, inside.Y0 - viewport.Y, inside.X1 - inside.X0, inside.Y1 - inside.Y0);
+                    _back.Draw(viewport, isBlended: false);
+                }
+                submit(frame, from, frame.Count, inside);
+                _frame.End();
+                LastRedrawnArea = inside.Area;
+                LastBackCommands = from;
+                return true;
             }
         }
-        Raylib_cs.Raylib.BeginTextureMode(_target);
-        // The commands are in window pixels; the texture's origin is the viewport's corner.
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(-viewport.X, -viewport.Y, 0f);
-        submit(frame, limit);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PopMatrix();
-        Raylib_cs.Raylib.EndScissorMode();
-        Raylib_cs.Raylib.EndTextureMode();
+        _frame.Begin(viewport);
+        submit(frame, 0, frame.Count, null);
+        _frame.End();
         _isHeld = true;
-        LastRedrawnArea = (limit ?? whole).Area;
+        LastRedrawnArea = whole.Area;
         return true;
     }
 
+    /// <summary>The kept picture as one quad over the viewport, copied without blending (it is opaque).</summary>
+    public void Draw(Letterbox viewport) => _frame.Draw(viewport, isBlended: false);
+
     /// <summary>
-    /// The kept picture as one quad over the viewport, copied without blending (it is opaque, so
-    /// blending would give the same pixels at a higher cost); the texture is stored bottom row
-    /// first, so it is read upside down.
+    /// How many commands of <paramref name="frame"/> the still back stands for, drawing it again
+    /// from the commands before <paramref name="head"/> when it holds other ones; 0 when there
+    /// are too few of them to be worth it or no texture can be had.
     /// </summary>
-    public void Draw(Letterbox viewport)
+    private int Back(DrawList frame, int head, Letterbox viewport, Submitter submit)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        float x0 = viewport.X, y0 = viewport.Y, x1 = viewport.X + viewport.Width, y1 = viewport.Y + viewport.Height;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(_target.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex2f(x1, y0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        var held = _backCommands.Count;
+        if (held >= LeastBackCommands && held <= head && _back.IsFor(viewport) && frame.StartsWith(_backCommands))
+        {
+            return held;
+        }
+        _backCommands.Clear();
+        if (head < LeastBackCommands || !_back.Fit(viewport))
+        {
+            return 0;
+        }
+        _back.Begin(viewport);
+        submit(frame, 0, head, null);
+        _back.End();
+        for (var i = 0; i < head; i++)
+        {
+            _backCommands.Add(frame[i]);
+        }
+        return head;
     }
 
     /// <summary>
     /// The window pixels where <paramref name="frame"/> and <paramref name="previous"/> may differ:
     /// the commands between their common head and tail, old and new, all quads or strings; null
     /// when anything else differs (a clear, a clip), which only a whole redraw answers. An empty
-    /// rectangle when the frames are the same.
+    /// rectangle when the frames are the same. <paramref name="head"/> is the first command that differs.
     /// </summary>
-    internal static PixelRect? Dirty(DrawList frame, DrawList previous, Func<string, float, float> textWidth)
+    internal static PixelRect? Dirty(DrawList frame, DrawList previous, Func<string, float, float> textWidth, out int head)
     {
         var shorter = Math.Min(frame.Count, previous.Count);
-        var head = 0;
+        head = 0;
         while (head < shorter && frame[head].SameAs(previous[head]))
         {
             head++;
@@ -192,15 +200,90 @@ internal sealed class FrameCache : IDisposable
     private static PixelRect Outward(Vector2 min, Vector2 max, int margin) =>
         new((int)MathF.Floor(min.X) - margin, (int)MathF.Floor(min.Y) - margin, (int)MathF.Ceiling(max.X) + margin, (int)MathF.Ceiling(max.Y) + margin);
 
-    public void Dispose() => Release();
-
-    private void Release()
+    public void Dispose()
     {
-        if (_hasTarget)
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(_target);
-            _hasTarget = false;
-        }
+        _frame.Dispose();
+        _back.Dispose();
+        _backCommands.Clear();
         _isHeld = false;
+    }
+
+    /// <summary>One texture of the viewport's size that commands in window pixels are drawn into.</summary>
+    private sealed class Layer : IDisposable
+    {
+        private RenderTexture2D _target;
+        private Letterbox _size;
+        private bool _hasTarget;
+
+        public bool IsFor(Letterbox viewport) => _hasTarget && _size.Width == viewport.Width && _size.Height == viewport.Height;
+
+        /// <summary>Makes the texture the viewport's size; false when none can be had.</summary>
+        public bool Fit(Letterbox viewport)
+        {
+            if (IsFor(viewport))
+            {
+                return true;
+            }
+            Dispose();
+            _target = Raylib_cs.Raylib.LoadRenderTexture(viewport.Width, viewport.Height);
+            _hasTarget = _target.Id != 0;
+            _size = viewport;
+            return _hasTarget;
+        }
+
+        public void Begin(Letterbox viewport)
+        {
+            Raylib_cs.Raylib.BeginTextureMode(_target);
+            // The commands are in window pixels; the texture's origin is the viewport's corner.
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(-viewport.X, -viewport.Y, 0f);
+        }
+
+        public void End()
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            Raylib_cs.Raylib.EndScissorMode();
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+
+        /// <summary>The texture as one quad over the viewport; it is stored bottom row first, so it is read upside down.</summary>
+        public void Draw(Letterbox viewport, bool isBlended)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (!isBlended)
+            {
+                Rlgl.DisableColorBlend();
+            }
+            float x0 = viewport.X, y0 = viewport.Y, x1 = viewport.X + viewport.Width, y1 = viewport.Y + viewport.Height;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(_target.Texture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(0f, 1f);
+            Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(1f, 0f);
+            Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(1f, 1f);
+            Rlgl.Vertex2f(x1, y0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            if (!isBlended)
+            {
+                Rlgl.EnableColorBlend();
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_hasTarget)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(_target);
+                _hasTarget = false;
+            }
+        }
     }
 }

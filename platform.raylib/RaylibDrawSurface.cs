@@ -32,7 +32,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private readonly StaticLayer _layer = new();
     private readonly FrameCache _frame = new();
     private readonly Action<DrawList, int, int> _submit;
-    private readonly Action<DrawList, PixelRect?> _submitKept;
+    private readonly FrameCache.Submitter _submitKept;
     private readonly Func<string, float, float> _textWidth;
     // While the kept frame is redrawn: the rectangle every clip is cut to, and the texture's corner in window pixels.
     private PixelRect? _limit;
@@ -64,6 +64,9 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     /// only where it differs from the one before (see <see cref="FrameCache"/>).
     /// </summary>
     internal bool IsFrameKept { get; set; }
+
+    /// <summary>Redraws the whole kept frame every time; for comparing pictures only.</summary>
+    internal bool IsKeptFrameRedrawnWhole { get; set; }
 
     /// <summary>Window pixels the last kept frame redrew; the whole viewport for a frame drawn whole.</summary>
     internal int LastRedrawnArea { get; private set; }
@@ -167,7 +170,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         _text.Upload();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        if (IsFrameKept && _frame.Render(_recording, _presented, Viewport, _submitKept, _textWidth))
+        if (IsFrameKept && _frame.Render(_recording, _presented, Viewport, _submitKept, _textWidth, isRedrawnWhole: IsKeptFrameRedrawnWhole))
         {
             LastRedrawnArea = _frame.LastRedrawnArea;
             Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
@@ -208,17 +211,31 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     /// Draws a whole frame into the kept texture, on black as the window is; with a limit, only
     /// inside it, skipping the quads that lie elsewhere.
     /// </summary>
-    private void SubmitKept(DrawList list, PixelRect? limit)
+    private void SubmitKept(DrawList list, int from, int to, PixelRect? limit)
     {
         _limit = limit;
         (_originX, _originY) = (Viewport.X, Viewport.Y);
         try
         {
             var v = Viewport;
-            ApplyClip((v.X, v.Y, v.Width, v.Height));
-            Rlgl.ClearColor(0, 0, 0, 255);
-            Rlgl.ClearScreenBuffers();
-            Submit(list, 0, list.Count);
+            if (from == 0)
+            {
+                ApplyClip((v.X, v.Y, v.Width, v.Height));
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+            }
+            else
+            {
+                // Picking up mid-frame: the clip in force there is the last one before it.
+                var clip = from - 1;
+                while (clip > 0 && list[clip].Kind != DrawKind.Clip)
+                {
+                    clip--;
+                }
+                ref var c = ref list[clip];
+                ApplyClip(c.Kind == DrawKind.Clip ? ((int)c.A.X, (int)c.A.Y, (int)c.B.X, (int)c.B.Y) : (v.X, v.Y, v.Width, v.Height));
+            }
+            Submit(list, from, to);
         }
         finally
         {

@@ -49,8 +49,8 @@ public sealed record RaylibWindowOptions
     /// <summary>Draws the still back of the picture from a texture (see <see cref="StaticLayer"/>); off only to compare pictures.</summary>
     public bool IsStillLayerUsed { get; init; } = true;
 
-    /// <summary>Keeps the picture of a screen at rest and redraws only what changes (see <see cref="FrameCache"/>); off only to compare pictures.</summary>
-    public bool IsFrameCacheUsed { get; init; } = true;
+    /// <summary>How a screen at rest is drawn (see <see cref="FrameCache"/>); other than the default only to compare pictures.</summary>
+    public KeptFrameMode KeptFrame { get; init; } = KeptFrameMode.RedrawnWhereChanged;
 
     /// <summary>Told after each frame its number (1 = the first) and whether it was drawn; for tools that measure the loop.</summary>
     public Action<long, bool>? AfterFrame { get; init; }
@@ -58,6 +58,19 @@ public sealed record RaylibWindowOptions
     public string? FontPath { get; init; }
 
     public string? FallbackFontPath { get; init; }
+}
+
+/// <summary>How the window draws a screen at rest.</summary>
+public enum KeptFrameMode
+{
+    /// <summary>Straight to the window, as every other frame.</summary>
+    Off,
+
+    /// <summary>Into the kept texture, every command of it.</summary>
+    RedrawnWhole,
+
+    /// <summary>Into the kept texture, only where the frame differs from the one before.</summary>
+    RedrawnWhereChanged,
 }
 
 /// <summary>
@@ -180,7 +193,8 @@ public static class RaylibWindow
                 if ((isChanged && !isHeldBack) || isStale || options.IsEveryFrameDrawn || shots is not null || asked is not null)
                 {
                     Raylib_cs.Raylib.BeginDrawing();
-                    surface.IsFrameKept = options.IsFrameCacheUsed && engine.Screen.IsOnlyIdleMotion;
+                    surface.IsFrameKept = options.KeptFrame != KeptFrameMode.Off && engine.Screen.IsOnlyIdleMotion;
+                    surface.IsKeptFrameRedrawnWhole = options.KeptFrame == KeptFrameMode.RedrawnWhole;
                     surface.Present();
                     if (shots is not null)
                     {

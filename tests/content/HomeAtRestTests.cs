@@ -26,33 +26,37 @@ public sealed class HomeAtRestTests
 
     /// <summary>
     /// A screenshot series of the home screen at rest: it still looks alive (the preview ring turns
-    /// and its ball moves), and each picture drawn from the kept frame, redrawn only where it
-    /// changed, is the picture drawn whole.
+    /// and its ball moves), and each picture redrawn only where it changed, over the kept frame and
+    /// its still back, is to the bit the picture that drawing every command into the texture gives.
     /// </summary>
     [WindowFact]
-    public void The_home_screen_at_rest_keeps_moving_and_its_kept_frame_is_the_whole_picture()
+    public void The_home_screen_at_rest_keeps_moving_and_redrawing_only_its_changes_gives_the_whole_picture()
     {
         using var display = XvfbDisplay.Start();
         var folder = Path.Combine(Path.GetTempPath(), $"gyrex-home-rest-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         try
         {
-            var kept = Shots(folder, "kept", isFrameCacheUsed: true);
-            var whole = Shots(folder, "whole", isFrameCacheUsed: false);
-            var pictures = kept.Select(PngFiles.Read).ToArray();
-            for (var i = 0; i < kept.Length; i++)
+            var changes = Shots(folder, "changes", KeptFrameMode.RedrawnWhereChanged);
+            var whole = Shots(folder, "whole", KeptFrameMode.RedrawnWhole);
+            var direct = Shots(folder, "direct", KeptFrameMode.Off);
+            var pictures = changes.Select(PngFiles.Read).ToArray();
+            for (var i = 0; i < changes.Length; i++)
             {
                 var other = PngFiles.Read(whole[i]);
-                // A texture is rasterised with its rows the other way up from the window's, which may
-                // round a filtered texel by one; a part left undrawn or stale differs by far more.
-                Assert.True(Differing(pictures[i], other, tolerance: 1) == 0, $"{kept[i]} is not {whole[i]}: {Where(pictures[i], other)}");
+                Assert.True(Differing(pictures[i], other) == 0, $"{changes[i]} is not {whole[i]}: {Where(pictures[i], other)}");
+                // Drawn into a texture, a frame is rasterised with its rows the other way up from the
+                // window's, which may round a blended or filtered texel by a step or two; a part left
+                // undrawn or stale differs by far more.
+                var window = PngFiles.Read(direct[i]);
+                Assert.True(Differing(other, window, tolerance: 3) == 0, $"{whole[i]} is not {direct[i]}: {Where(other, window)}");
             }
             for (var i = 1; i < pictures.Length; i++)
             {
                 // The preview sits in the middle of the screen, a little above the centre.
                 var (w, h) = (pictures[i].Width, pictures[i].Height);
                 var moved = Differing(pictures[i - 1], pictures[i], new Vector4(w * 0.25f, h * 0.3f, w * 0.75f, h * 0.58f));
-                Assert.True(moved > 200, $"only {moved} bytes of the preview changed between {kept[i - 1]} and {kept[i]}");
+                Assert.True(moved > 200, $"only {moved} bytes of the preview changed between {changes[i - 1]} and {changes[i]}");
             }
         }
         finally
@@ -61,7 +65,7 @@ public sealed class HomeAtRestTests
         }
     }
 
-    private static string[] Shots(string folder, string name, bool isFrameCacheUsed)
+    private static string[] Shots(string folder, string name, KeptFrameMode kept)
     {
         using var game = new TestGame(seed: 8);
         GameSystems.Install(game.Engine, Tunables.Default);
@@ -75,7 +79,7 @@ public sealed class HomeAtRestTests
             IsMuted = true,
             TargetFps = 0,
             FixedFrameTime = 1.0 / 60.0,
-            IsFrameCacheUsed = isFrameCacheUsed,
+            KeptFrame = kept,
             Screenshots = [.. frames.Zip(paths)],
         });
         Assert.Equal(0, code);

@@ -44,7 +44,7 @@ public sealed class FrameCacheTests
     {
         foreach (var (name, before, now, expected) in s_cases)
         {
-            var dirty = FrameCache.Dirty(List(now), List(before), static (_, _) => 0f);
+            var dirty = FrameCache.Dirty(List(now), List(before), static (_, _) => 0f, out _);
             Assert.True(expected == dirty, $"{name}: {dirty?.ToString() ?? "whole"}, not {expected?.ToString() ?? "whole"}");
         }
     }
@@ -54,7 +54,7 @@ public sealed class FrameCacheTests
     {
         var before = new DrawCommand { Kind = DrawKind.Text, Text = "12", A = new Vector2(100, 200), Size = 40 };
         var now = before with { Text = "13" };
-        var dirty = FrameCache.Dirty(List(s_clip, now), List(s_clip, before), static (text, size) => text.Length * size * 0.5f);
+        var dirty = FrameCache.Dirty(List(s_clip, now), List(s_clip, before), static (text, size) => text.Length * size * 0.5f, out _);
         Assert.NotNull(dirty);
         var r = dirty.Value;
         // 40 px wide, 40 high, and half a line more on every side.
