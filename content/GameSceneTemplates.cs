@@ -116,7 +116,7 @@ public static partial class GameScene
         {
             root.Tag = "Coin";
             Pickup(root, art.Gem, art.Particles[0], Palette.Gem, radius);
-            root.AddComponent<CoinElement>();
+            root.AddComponent<CoinElement>().reach = radius + c.T.Ball.Radius;
         });
     }
 
@@ -137,7 +137,7 @@ public static partial class GameScene
             ring.Tint = Palette.Shield.WithAlpha(0.8f);
             ring.SortingOrder = PickupOrder - 1;
             bubble.AddComponent<ZoomUpAnimation>().scaleRatio = 1.18f;
-            root.AddComponent<ShieldElement>();
+            root.AddComponent<ShieldElement>().reach = radius + c.T.Ball.Radius;
         });
     }
 
@@ -152,9 +152,7 @@ public static partial class GameScene
         var sprite = root.AddComponent<SpriteRenderer>();
         sprite.Sprite = picture;
         sprite.SortingOrder = PickupOrder;
-        var trigger = root.AddComponent<CircleCollider2D>();
-        trigger.Radius = radius;
-        trigger.IsTrigger = true;
+        // No trigger: the pickup finds the ball by distance (see its reach).
     }
 
     /// <summary>
