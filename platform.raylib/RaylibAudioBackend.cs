@@ -72,9 +72,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    public AudioVoice Play(AudioClip clip, float volume, bool isLooping)
+    public AudioVoice Play(AudioClip clip, float volume, bool isLooping, AudioVoice? reuse = null)
     {
-        var voice = AudioVoice.Create(clip, isLooping);
+        var voice = AudioVoice.Create(clip, isLooping, reuse);
         var sounds = SoundsOf(clip);
         if (!_isOpen || sounds is null)
         {

@@ -167,6 +167,7 @@ public static class RaylibWindow
         var presentedAt = 0L;
         var wasFocused = false;
         var idleCap = new IdleFrameCap();
+        var startupGarbage = new StartupGarbage();
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -214,6 +215,7 @@ public static class RaylibWindow
                     }
                     presentedAt = now;
                     wasFocused = isFocused;
+                    startupGarbage.AfterShownFrame(engine.Screen.IsOnlyIdleMotion);
                     options.AfterFrame?.Invoke(frame, true);
                 }
                 else

@@ -65,6 +65,24 @@ public sealed class SoundSourceTests
     }
 
     [Fact]
+    public void A_one_shot_played_after_another_has_ended_plays_its_own_whole_length()
+    {
+        var (engine, backend, source) = Setup();
+        var tick = Clip("tick", 0.3);
+        source.PlayOneShot(tick);
+        Run(engine, 0.35);
+        Assert.Equal(0, backend.PlayingCount);
+        // Straight after the first ended, before the backend has let go of it.
+        source.PlayOneShot(Clip("tock", 0.3));
+        Run(engine, 0.2);
+        Assert.Equal(1, backend.PlayingCount);
+        source.Volume = 0.5f;
+        Assert.Equal(("Volume", "tock"), (backend.Calls[^1].Operation, backend.Calls[^1].ClipName));
+        Run(engine, 0.15);
+        Assert.Equal(0, backend.PlayingCount);
+    }
+
+    [Fact]
     public void Play_restarts_the_own_clip_and_it_ends_after_its_length()
     {
         var (engine, backend, source) = Setup();
