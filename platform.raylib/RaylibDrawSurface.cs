@@ -383,14 +383,18 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     private unsafe Texture2D? Upload(PixelImage image)
     {
-        fixed (byte* data = image.Rgba)
+        // Smaller copies made ahead go up with the picture, one buffer holding every level;
+        // otherwise they are made here, by the renderer.
+        var levels = image.MipLevels;
+        var pixels = levels is null ? image.Rgba : [.. image.Rgba, .. levels];
+        fixed (byte* data = pixels)
         {
             var raw = new Image
             {
                 Data = data,
                 Width = image.Width,
                 Height = image.Height,
-                Mipmaps = 1,
+                Mipmaps = levels is null ? 1 : 1 + MipChain.LevelCount(image.Width, image.Height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib_cs.Raylib.LoadTextureFromImage(raw);
@@ -398,7 +402,10 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             {
                 return null;
             }
-            Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+            if (levels is null)
+            {
+                Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+            }
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             _textures.Add((image, texture));

@@ -6,8 +6,8 @@ using Gyrex.Platform.Render;
 namespace Gyrex.Content.Art;
 
 /// <summary>
-/// The painted pictures kept in the data folder, so a start loads them instead of painting them
-/// again. The file is keyed by the painting code itself (the identities of the assemblies that
+/// The painted pictures, with their smaller copies (<see cref="MipChain"/>), kept in the data
+/// folder, so a start loads them instead of painting them again. The file is keyed by the painting code itself (the identities of the assemblies that
 /// hold the recipes, which change with any change to them) and by every picture's name and size;
 /// its contents end in their own hash. A file that is missing, from other code, short or damaged
 /// is not used: the pictures are painted and the file written anew.
@@ -16,7 +16,8 @@ internal static class ArtCache
 {
     public const string FileName = "art-cache.bin";
 
-    private static ReadOnlySpan<byte> Magic => "GYREXART1"u8;
+    // The second form holds each picture's smaller copies after it.
+    private static ReadOnlySpan<byte> Magic => "GYREXART2"u8;
 
     /// <summary>The key of a set of pictures with these names and sizes, painted by the code now running.</summary>
     public static byte[] Key(IReadOnlyList<PixelImage> images)
@@ -43,7 +44,7 @@ internal static class ArtCache
         {
             return false;
         }
-        var expected = Magic.Length + key.Length + images.Sum(static i => i.Rgba.Length) + SHA256.HashSizeInBytes;
+        var expected = Magic.Length + key.Length + images.Sum(Bytes) + SHA256.HashSizeInBytes;
         if (file.Length != expected || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic) || !file.AsSpan(Magic.Length, key.Length).SequenceEqual(key))
         {
             return false;
@@ -58,14 +59,19 @@ internal static class ArtCache
         {
             file.AsSpan(at, image.Rgba.Length).CopyTo(image.Rgba);
             at += image.Rgba.Length;
+            var levels = MipChain.ByteCount(image.Width, image.Height);
+            image.MipLevels = file.AsSpan(at, levels).ToArray();
+            at += levels;
         }
         return true;
     }
 
+    private static int Bytes(PixelImage image) => image.Rgba.Length + MipChain.ByteCount(image.Width, image.Height);
+
     /// <summary>Writes the pictures for the next start; a folder that cannot take the file only means painting again then.</summary>
     public static void Save(string folder, byte[] key, IReadOnlyList<PixelImage> images)
     {
-        var length = Magic.Length + key.Length + images.Sum(static i => i.Rgba.Length);
+        var length = Magic.Length + key.Length + images.Sum(Bytes);
         var file = new byte[length + SHA256.HashSizeInBytes];
         Magic.CopyTo(file);
         key.CopyTo(file, Magic.Length);
@@ -74,6 +80,9 @@ internal static class ArtCache
         {
             image.Rgba.CopyTo(file, at);
             at += image.Rgba.Length;
+            var levels = image.MipLevels ?? MipChain.Levels(image);
+            levels.CopyTo(file, at);
+            at += levels.Length;
         }
         SHA256.HashData(file.AsSpan(0, length), file.AsSpan(length));
         try

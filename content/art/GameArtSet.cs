@@ -90,6 +90,7 @@ public sealed class GameArtSet
             return kept;
         }
         var painted = new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true };
+        Parallel.ForEach(painted._images, static image => image.MipLevels = MipChain.Levels(image));
         // A placeholder kept would hide the recipe's error line at every later start.
         if (!painted.HasFailures)
         {

@@ -39,6 +39,8 @@ public sealed class ArtCacheTests
             for (var i = 0; i < painted.Length; i++)
             {
                 Assert.Equal(painted[i].Rgba, loaded[i].Rgba);
+                // The smaller copies come with them, made once when the file was written.
+                Assert.Equal(MipChain.Levels(painted[i]), loaded[i].MipLevels);
             }
 
             // Other pictures (a size changed) make another key, and the file is not theirs.
@@ -53,6 +55,7 @@ public sealed class ArtCacheTests
                 var blank = Pictures(isPainted: false);
                 Assert.False(ArtCache.TryLoad(folder, key, blank), name);
                 Assert.All(blank, p => Assert.All(p.Rgba, b => Assert.Equal(0, b)));
+                Assert.All(blank, p => Assert.Null(p.MipLevels));
             }
         }
         finally
