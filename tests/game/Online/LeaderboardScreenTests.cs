@@ -143,6 +143,12 @@ public sealed class LeaderboardScreenTests : IDisposable
 
         public long LastMessageId() => 0;
 
+        public BoardRead ReadBoard(string board, string deviceId) => throw new NotSupportedException();
+
+        public PostOutcome PostScore(ScorePost post) => throw new NotSupportedException();
+
+        public int Rename(string deviceId, string secret, string name) => throw new NotSupportedException();
+
         public void Dispose()
         {
         }

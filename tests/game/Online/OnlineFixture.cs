@@ -184,6 +184,12 @@ internal sealed class SwitchableBackend(ICloudBackend inner) : ICloudBackend
 
     public long LastMessageId() => Up().LastMessageId();
 
+    public BoardRead ReadBoard(string board, string deviceId) => Up().ReadBoard(board, deviceId);
+
+    public PostOutcome PostScore(ScorePost post) => Up().PostScore(post);
+
+    public int Rename(string deviceId, string secret, string name) => Up().Rename(deviceId, secret, name);
+
     public void Dispose() => inner.Dispose();
 
     private ICloudBackend Up() => _isDown ? throw new CloudException(CloudErrorCode.Disconnected, "the test server is down") : inner;
