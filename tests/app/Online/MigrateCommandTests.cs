@@ -1,5 +1,5 @@
 using Gyrex.Platform.Cloud;
-using Gyrex.Platform.Cloud.Postgres.Tests;
+using Gyrex.Tests.Support.Cloud;
 using Gyrex.Tests.Support;
 using Microsoft.Data.Sqlite;
 
@@ -43,7 +43,7 @@ public sealed class MigrateCommandTests
         }
     }
 
-    [PostgresFact]
+    [ServerFact]
     public void The_owner_migrates_a_server_set_up_by_the_script_and_a_player_or_a_wrong_password_is_refused_with_exit_1()
     {
         using var server = PostgresServer.Start();
