@@ -1,6 +1,6 @@
 using Gyrex.Platform.Cloud;
-using Gyrex.Tests.Support.Cloud;
 using Gyrex.Tests.Support;
+using Gyrex.Tests.Support.Cloud;
 using Microsoft.Data.Sqlite;
 
 namespace Gyrex.App.Tests.Online;
