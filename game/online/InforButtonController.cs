@@ -86,6 +86,12 @@ public class InforButtonController : Component
         {
             return;
         }
+        // A name the leaderboards would refuse would keep every best of this player off them.
+        if (BoardRules.NameProblem(typed) is { } problem)
+        {
+            Engine.Log.Info($"The name is not saved: {problem}.");
+            return;
+        }
         var isChanged = typed != Engine.Prefs.GetString("PlayerName");
         nameOfPlayer = typed;
         Engine.Prefs.SetString("PlayerName", typed);

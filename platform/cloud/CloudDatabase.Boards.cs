@@ -29,11 +29,8 @@ public sealed partial class CloudDatabase
         }
         Run(done, () =>
         {
+            // The backend announces a written post like anyone else's, and the watches read it then.
             var outcome = _backend.PostScore(post);
-            if (outcome == PostOutcome.Written)
-            {
-                MarkBoardChanged(post.Board);
-            }
             Hand(() => done.TrySetResult(outcome));
         });
         return done.Task;
