@@ -25,6 +25,10 @@ internal static class BoardFunctions
         INSERT INTO gyrex_board_limits VALUES (4, 8);
         CREATE TABLE gyrex_board_set_aside (board text NOT NULL, position text NOT NULL, entry text NOT NULL, reason text NOT NULL, moved timestamptz NOT NULL DEFAULT now());
         CREATE SEQUENCE gyrex_reached;
+        -- How many entries of a board lie in each range of scores, at three widths (1, 2^11 and 2^22
+        -- scores): a place is a sum over a few thousand of these rows at most, whatever the board's size.
+        CREATE TABLE gyrex_board_counts (board text NOT NULL, level smallint NOT NULL, bucket integer NOT NULL, n bigint NOT NULL,
+            PRIMARY KEY (board, level, bucket));
         """;
 
     public static readonly string Functions = $$"""
@@ -120,6 +124,54 @@ internal static class BoardFunctions
             RETURN v_count;
         END $$;
 
+        CREATE FUNCTION gyrex_count(p_board text, p_score integer, p_delta integer, p_old integer) RETURNS void
+        LANGUAGE plpgsql SET search_path = public, pg_temp AS $$
+        DECLARE
+            v_level integer;
+        BEGIN
+            -- Finest level first and each range once, so that concurrent posts take these rows in one order.
+            FOREACH v_level IN ARRAY ARRAY[0, 1, 2] LOOP
+                CONTINUE WHEN p_old IS NOT NULL AND p_old >> (11 * v_level) = p_score >> (11 * v_level);
+                INSERT INTO gyrex_board_counts AS c VALUES (p_board, v_level, p_score >> (11 * v_level), p_delta)
+                    ON CONFLICT (board, level, bucket) DO UPDATE SET n = c.n + excluded.n;
+            END LOOP;
+        END $$;
+
+        -- Keeps the counts whoever writes the entries: a post, the migration, or the owner by hand.
+        CREATE FUNCTION gyrex_entry_counted() RETURNS trigger LANGUAGE plpgsql SET search_path = public, pg_temp AS $$
+        BEGIN
+            IF TG_OP = 'INSERT' THEN
+                PERFORM gyrex_count(NEW.board, NEW.score, 1, NULL);
+            ELSIF TG_OP = 'DELETE' THEN
+                PERFORM gyrex_count(OLD.board, OLD.score, -1, NULL);
+            ELSIF OLD.board <> NEW.board OR OLD.score <> NEW.score THEN
+                PERFORM gyrex_count(OLD.board, OLD.score, -1, CASE WHEN OLD.board = NEW.board THEN NEW.score END);
+                PERFORM gyrex_count(NEW.board, NEW.score, 1, CASE WHEN OLD.board = NEW.board THEN OLD.score END);
+            END IF;
+            RETURN NULL;
+        END $$;
+        CREATE TRIGGER gyrex_entry_counted AFTER INSERT OR DELETE OR UPDATE OF board, score ON gyrex_board_entries
+            FOR EACH ROW EXECUTE FUNCTION gyrex_entry_counted();
+
+        -- Counts a board afresh from its entries, after a load that went around the trigger.
+        CREATE FUNCTION gyrex_recount(p_board text) RETURNS void LANGUAGE sql SET search_path = public, pg_temp AS $$
+            DELETE FROM gyrex_board_counts WHERE board = p_board;
+            INSERT INTO gyrex_board_counts
+                SELECT p_board, l.level, e.score >> (11 * l.level), count(*)
+                FROM gyrex_board_entries e CROSS JOIN (VALUES (0), (1), (2)) AS l(level)
+                WHERE e.board = p_board GROUP BY 2, 3 $$;
+
+        -- The place of a score reached at a given moment: one more than the entries above it.
+        CREATE FUNCTION gyrex_place(p_board text, p_score integer, p_reached bigint) RETURNS bigint
+        LANGUAGE sql STABLE SET search_path = public, pg_temp AS $$
+            SELECT 1
+                + (SELECT COALESCE(sum(c.n), 0) FROM gyrex_board_counts c WHERE c.board = p_board AND c.level = 2 AND c.bucket > p_score >> 22)
+                + (SELECT COALESCE(sum(c.n), 0) FROM gyrex_board_counts c WHERE c.board = p_board AND c.level = 1
+                    AND c.bucket > p_score >> 11 AND c.bucket <= ((p_score >> 22) << 11) + 2047)
+                + (SELECT COALESCE(sum(c.n), 0) FROM gyrex_board_counts c WHERE c.board = p_board AND c.level = 0
+                    AND c.bucket > p_score AND c.bucket <= ((p_score >> 11) << 11) + 2047)
+                + (SELECT count(*) FROM gyrex_board_entries o WHERE o.board = p_board AND o.score = p_score AND o.reached < p_reached)::bigint $$;
+
         -- The top fifty by score, earlier first among equals, then the reader's own entry and its place on the whole board.
         CREATE FUNCTION gyrex_read_board(p_board text, p_device text)
         RETURNS TABLE (is_top boolean, place bigint, name text, score integer, date text, is_mine boolean)
@@ -127,10 +179,7 @@ internal static class BoardFunctions
             (SELECT true, row_number() OVER (ORDER BY e.score DESC, e.reached), e.name, e.score, e.date, e.device = p_device
                 FROM gyrex_board_entries e WHERE e.board = p_board ORDER BY e.score DESC, e.reached LIMIT 50)
             UNION ALL
-            (SELECT false,
-                    1 + (SELECT count(*) FROM gyrex_board_entries o WHERE o.board = p_board AND o.score > m.score)
-                      + (SELECT count(*) FROM gyrex_board_entries o WHERE o.board = p_board AND o.score = m.score AND o.reached < m.reached),
-                    m.name, m.score, m.date, true
+            (SELECT false, gyrex_place(p_board, m.score, m.reached), m.name, m.score, m.date, true
                 FROM gyrex_board_entries m WHERE m.board = p_board AND m.device = p_device)
         $$;
 
@@ -154,12 +203,13 @@ internal static class BoardFunctions
         LANGUAGE sql VOLATILE SECURITY DEFINER SET search_path = public, pg_temp AS $$
             INSERT INTO gyrex_messages (sender, data) VALUES (p_sender, p_data::jsonb) RETURNING id $$;
 
-        REVOKE ALL ON gyrex_schema, gyrex_nodes, gyrex_messages, gyrex_board_entries, gyrex_devices, gyrex_board_limits, gyrex_board_set_aside FROM PUBLIC;
+        REVOKE ALL ON gyrex_schema, gyrex_nodes, gyrex_messages, gyrex_board_entries, gyrex_devices, gyrex_board_limits, gyrex_board_set_aside, gyrex_board_counts FROM PUBLIC;
         REVOKE ALL ON SEQUENCE gyrex_messages_id_seq, gyrex_reached FROM PUBLIC;
         REVOKE ALL ON FUNCTION gyrex_layout(), gyrex_name_problem(text), gyrex_admit(text, text),
             gyrex_post_score(text, text, text, bigint, text, text), gyrex_rename(text, text, text), gyrex_read_board(text, text),
             gyrex_read_node(text), gyrex_read_nodes(), gyrex_read_messages(bigint, integer), gyrex_last_message_id(),
-            gyrex_post_message(text, text) FROM PUBLIC;
+            gyrex_post_message(text, text), gyrex_count(text, integer, integer, integer), gyrex_entry_counted(), gyrex_recount(text),
+            gyrex_place(text, integer, bigint) FROM PUBLIC;
 
         -- Gives each of the game's roles that exists exactly what it needs; run after every migration, and by the setup script.
         CREATE FUNCTION gyrex_apply_grants() RETURNS void LANGUAGE plpgsql SET search_path = public, pg_temp AS $$
@@ -169,7 +219,7 @@ internal static class BoardFunctions
             FOREACH v_role IN ARRAY ARRAY['gyrex_player', 'gyrex_operator', 'gyrex_verifier'] LOOP
                 CONTINUE WHEN NOT EXISTS (SELECT 1 FROM pg_roles r WHERE r.rolname = v_role);
                 -- What an earlier layout's instructions granted goes first.
-                EXECUTE format('REVOKE ALL ON gyrex_schema, gyrex_nodes, gyrex_messages, gyrex_board_entries, gyrex_devices, gyrex_board_limits, gyrex_board_set_aside FROM %I', v_role);
+                EXECUTE format('REVOKE ALL ON gyrex_schema, gyrex_nodes, gyrex_messages, gyrex_board_entries, gyrex_devices, gyrex_board_limits, gyrex_board_set_aside, gyrex_board_counts FROM %I', v_role);
                 EXECUTE format('REVOKE ALL ON SEQUENCE gyrex_messages_id_seq, gyrex_reached FROM %I', v_role);
                 -- The layout number alone stays readable, so that a game of an older layout can say what it found.
                 EXECUTE format('GRANT SELECT ON gyrex_schema TO %I', v_role);

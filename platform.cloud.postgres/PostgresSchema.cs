@@ -110,6 +110,8 @@ internal static class PostgresSchema
             return;
         }
         var split = LayoutOneBoards.Read(json);
+        // One count of the whole board afterwards, rather than three for every entry moved.
+        Execute(connection, "ALTER TABLE gyrex_board_entries DISABLE TRIGGER gyrex_entry_counted");
         using (var insert = new NpgsqlCommand("""
             INSERT INTO gyrex_board_entries (board, device, score, name, date, reached)
             SELECT $1, u.device, u.score, u.name, u.date, u.reached FROM unnest($2::text[], $3::integer[], $4::text[], $5::text[], $6::bigint[]) AS u(device, score, name, date, reached)
@@ -122,6 +124,12 @@ internal static class PostgresSchema
             insert.Parameters.Add(new NpgsqlParameter { Value = split.Entries.Select(e => e.Date).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text });
             insert.Parameters.Add(new NpgsqlParameter { Value = split.Entries.Select(e => (long)e.Order).ToArray(), NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint });
             insert.ExecuteNonQuery();
+        }
+        Execute(connection, "ALTER TABLE gyrex_board_entries ENABLE TRIGGER gyrex_entry_counted");
+        using (var recount = new NpgsqlCommand("SELECT gyrex_recount($1)", connection))
+        {
+            recount.Parameters.Add(new NpgsqlParameter { Value = board, NpgsqlDbType = NpgsqlDbType.Text });
+            recount.ExecuteNonQuery();
         }
         using (var keep = new NpgsqlCommand("""
             INSERT INTO gyrex_board_set_aside (board, position, entry, reason)

@@ -24,6 +24,32 @@ public sealed partial class SqliteCloudBackend
 
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // How many entries of a board lie in each range of scores, at three widths (1, 2^11 and 2^22
+    // scores), kept by triggers whoever writes: a place is a sum over a few thousand rows at most.
+    private const string CountsTable = """
+        CREATE TABLE board_counts (board TEXT NOT NULL, level INTEGER NOT NULL, bucket INTEGER NOT NULL, n INTEGER NOT NULL, PRIMARY KEY (board, level, bucket));
+        CREATE TRIGGER board_counted_insert AFTER INSERT ON board_entries
+        WHEN typeof(NEW.score) = 'integer' AND NEW.score BETWEEN 1 AND 2147483647 BEGIN
+            INSERT INTO board_counts VALUES (NEW.board, 0, NEW.score, 1), (NEW.board, 1, NEW.score >> 11, 1), (NEW.board, 2, NEW.score >> 22, 1)
+                ON CONFLICT (board, level, bucket) DO UPDATE SET n = n + excluded.n;
+        END;
+        CREATE TRIGGER board_counted_delete AFTER DELETE ON board_entries
+        WHEN typeof(OLD.score) = 'integer' AND OLD.score BETWEEN 1 AND 2147483647 BEGIN
+            UPDATE board_counts SET n = n - 1 WHERE board = OLD.board
+                AND ((level = 0 AND bucket = OLD.score) OR (level = 1 AND bucket = OLD.score >> 11) OR (level = 2 AND bucket = OLD.score >> 22));
+        END;
+        CREATE TRIGGER board_counted_update_old AFTER UPDATE OF board, score ON board_entries
+        WHEN typeof(OLD.score) = 'integer' AND OLD.score BETWEEN 1 AND 2147483647 BEGIN
+            UPDATE board_counts SET n = n - 1 WHERE board = OLD.board
+                AND ((level = 0 AND bucket = OLD.score) OR (level = 1 AND bucket = OLD.score >> 11) OR (level = 2 AND bucket = OLD.score >> 22));
+        END;
+        CREATE TRIGGER board_counted_update_new AFTER UPDATE OF board, score ON board_entries
+        WHEN typeof(NEW.score) = 'integer' AND NEW.score BETWEEN 1 AND 2147483647 BEGIN
+            INSERT INTO board_counts VALUES (NEW.board, 0, NEW.score, 1), (NEW.board, 1, NEW.score >> 11, 1), (NEW.board, 2, NEW.score >> 22, 1)
+                ON CONFLICT (board, level, bucket) DO UPDATE SET n = n + excluded.n;
+        END;
+        """;
+
     private long _lastBoardSeq;
 
     private void CreateBoards(SqliteConnection connection)
@@ -39,6 +65,7 @@ public sealed partial class SqliteCloudBackend
             CREATE TABLE board_limits (posts_per_second REAL NOT NULL, burst REAL NOT NULL);
             INSERT INTO board_limits VALUES ({DefaultPostsPerSecond.ToString(CultureInfo.InvariantCulture)}, {DefaultBurst.ToString(CultureInfo.InvariantCulture)});
             CREATE TABLE board_set_aside (board TEXT NOT NULL, position TEXT NOT NULL, entry TEXT NOT NULL, reason TEXT NOT NULL, moved TEXT NOT NULL);
+            {CountsTable}
             """);
         foreach (var board in BoardRules.Boards)
         {
@@ -143,7 +170,11 @@ public sealed partial class SqliteCloudBackend
         using var command = Connection.CreateCommand();
         command.CommandText = $"""
             SELECT 1, score, CAST(name AS BLOB), CAST(date AS BLOB), typeof(name) = 'text' AND typeof(date) = 'text',
-                1 + (SELECT count(*) FROM board_entries o WHERE o.board = m.board AND o.score > m.score AND typeof(o.score) = 'integer' AND o.score <= 2147483647)
+                1 + (SELECT IFNULL(SUM(c.n), 0) FROM board_counts c WHERE c.board = m.board AND c.level = 2 AND c.bucket > m.score >> 22)
+                  + (SELECT IFNULL(SUM(c.n), 0) FROM board_counts c WHERE c.board = m.board AND c.level = 1
+                        AND c.bucket > m.score >> 11 AND c.bucket <= ((m.score >> 22) << 11) + 2047)
+                  + (SELECT IFNULL(SUM(c.n), 0) FROM board_counts c WHERE c.board = m.board AND c.level = 0
+                        AND c.bucket > m.score AND c.bucket <= ((m.score >> 11) << 11) + 2047)
                   + (SELECT count(*) FROM board_entries o WHERE o.board = m.board AND o.score = m.score AND typeof(o.score) = 'integer' AND o.reached < m.reached)
             FROM board_entries m WHERE board = $board AND device = $device
             """;

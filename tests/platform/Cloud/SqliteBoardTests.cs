@@ -23,6 +23,9 @@ public sealed class SqliteBoardTests : BoardBehaviourTable
     [Fact]
     public void A_rename_reaches_both_boards_of_the_device_only() => Rename();
 
+    [Fact]
+    public void Places_are_right_on_either_side_of_every_range_of_scores() => PlacesAcrossTheRangeOfScores();
+
     [Theory]
     [MemberData(nameof(RefusedPosts))]
     public void The_store_refuses_a_post_out_of_bounds(string what, long score, string name, string date)

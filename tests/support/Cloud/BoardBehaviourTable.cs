@@ -115,6 +115,29 @@ public abstract class BoardBehaviourTable : IDisposable
         Assert.Null(backend.ReadBoard(Circle, "never posted").Own);
     }
 
+    /// <summary>Places come from counts of score ranges of three widths: scores on either side of every range's edge.</summary>
+    protected void PlacesAcrossTheRangeOfScores()
+    {
+        var backend = OpenBackend();
+        long[] scores = [int.MaxValue, (1L << 22) + 1, 1L << 22, (1L << 22) - 1, (1L << 11) + 5, 1L << 11, 2047, 5, 5, 1];
+        var order = scores.Select((score, i) => (Device: "s" + i, Score: score)).ToList();
+        // Posted out of order, and some twice on the way up, so that entries move between ranges.
+        foreach (var (device, score) in order.AsEnumerable().Reverse())
+        {
+            backend.PostScore(Post(device, Math.Max(1, score / 3)));
+        }
+        foreach (var (device, score) in order)
+        {
+            backend.PostScore(Post(device, score));
+        }
+        for (var i = 0; i < order.Count; i++)
+        {
+            Assert.Equal(i + 1, backend.ReadBoard(Circle, order[i].Device).Own!.Place);
+        }
+        // s7 reached 5 before s8 did: it ranks higher.
+        Assert.True(backend.ReadBoard(Circle, "s7").Own!.Place < backend.ReadBoard(Circle, "s8").Own!.Place);
+    }
+
     protected void Rename()
     {
         var backend = OpenBackend();
