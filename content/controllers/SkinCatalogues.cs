@@ -26,7 +26,7 @@ internal sealed class SkinCatalogues(Scene scene, GameArtSet art, PieceTemplates
                 skinSprite = art.Balls[Array.IndexOf(PickupArt.BallStyles, entry.Picture)],
                 skinColor = entry.Color,
                 skinPrice = entry.Price,
-                skinKey = "SkinIndex",
+                skinKey = SkinKeys.Balls.BoughtPrefix,
                 skinTemplate = templates.Ball(entry.Picture, ripples),
             });
         }
@@ -45,7 +45,7 @@ internal sealed class SkinCatalogues(Scene scene, GameArtSet art, PieceTemplates
                 skinSprite = art.Particles[Array.IndexOf(PickupArt.ParticleStyles, entry.Picture)],
                 skinColor = entry.Color,
                 skinPrice = entry.Price,
-                skinKey = "ParticleIndex",
+                skinKey = SkinKeys.Trails.BoughtPrefix,
             });
         }
         return catalogue;

@@ -42,12 +42,12 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
         shop.skinBallsPanel = ballsPanel;
         shop.toggleBallSkin = balls;
         shop.skinData = ballSkins;
-        shop.skinItemTemplate = RowTemplate<SkinItem>("SkinRow", "CurrentSkinIndex");
+        shop.skinItemTemplate = RowTemplate<SkinItem>("SkinRow");
         shop.skinContentTransform = ballsContent;
         shop.skinParticalPanel = trailsPanel;
         shop.toggleParticleSkin = trails;
         shop.particalData = trailSkins;
-        shop.particalItemTemplate = RowTemplate<ParticleItem>("ParticleRow", "CurrentParticleIndex");
+        shop.particalItemTemplate = RowTemplate<ParticleItem>("ParticleRow");
         shop.particalContentTransform = trailsContent;
 
         kit.Close(card, "shopBack", Anchor.Middle, new Vector2(0f, -640f), new Vector2(480f, 130f), "shop_back", () => shop.Hide(false));
@@ -75,7 +75,7 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
     /// button once owned, and a frame on the row a run will use, whose select button reads "Selected";
     /// a buy press the gems cannot pay for brings a toast that says so.
     /// </summary>
-    private ObjectTemplate RowTemplate<T>(string name, string selectionKey) where T : SkinItemBase, new()
+    private ObjectTemplate RowTemplate<T>(string name) where T : SkinItemBase, new()
     {
         // Rows repeat their controls' names; the scene's list of buttons holds the screens' own controls only.
         var rows = kit.Unlisted;
@@ -115,7 +115,6 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
             row.skinImage = picture;
             row.priceText = priceLabel;
             var mark = root.AddComponent<SelectedMark>();
-            mark.selectionKey = selectionKey;
             mark.row = row;
             mark.mark = frame.GameObject;
             mark.selectLabel = select.GameObject.FindChild("Label")!;
@@ -126,7 +125,6 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
             notice.row = row;
             notice.strings = rows.Strings;
             notice.messageKey = "shop_not_enough_gems";
-            buy.OnClick.AddListener(notice.OnBuyPressed);
         });
     }
 }
