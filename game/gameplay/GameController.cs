@@ -65,7 +65,7 @@ public class GameController : Component
     public GameMode CurrentGameMode => currentGameMode;
 
     /// <summary>A run is on the field: between its start and its score screen or quit.</summary>
-    internal bool IsRunInProgress => PauseButton.ActiveSelf;
+    internal bool IsRunInProgress => Session.IsRunning;
 
     protected override void Awake()
     {
