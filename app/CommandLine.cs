@@ -44,6 +44,9 @@ public sealed record AppOptions
     /// <summary>Set by --send-message: post one push message from this sender and exit instead of playing.</summary>
     public string? MessageSender { get; init; }
 
+    /// <summary>Set by --migrate: create or migrate the database's tables as their owner, then exit.</summary>
+    public bool IsMigrate { get; init; }
+
     /// <summary>The message's data from --message-data key=value, in the order given.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> MessageData { get; init; } = [];
 }
@@ -78,6 +81,8 @@ public static class CommandLine
           --ad-latency SECONDS    how long an ad load takes, 0 to 30 (default: the settings)
           --send-message SENDER   post a push message to every game on the database and exit
           --message-data KEY=VALUE  a data entry of that message (may be repeated, kept in order)
+          --migrate               create or migrate the game's tables on the database (as
+                                  their owner) and exit
           -h, --help              this text
         """;
 
@@ -218,6 +223,10 @@ public static class CommandLine
                         }
                         messageData.Add(new(pair[..split], pair[(split + 1)..]));
                     }
+                    break;
+                case "--migrate":
+                    NoValue();
+                    options = options with { IsMigrate = true };
                     break;
                 case "--mute":
                     NoValue();
