@@ -36,6 +36,8 @@ public static partial class GameScene
             BuildSound(context);
             BuildShell(context);
             BuildUi(context);
+            var refs = context.Refs;
+            FocusFrame.Build(scene, context.Art, () => refs.Pause.IsRunUnpaused() && !(ContinueManager.Instance is { } offer && offer.Exists() && offer.isShowContinuePanel));
         }
         return context.Refs;
     }

@@ -50,7 +50,7 @@ public class PlayState : Component
         _hadFocus = hasFocus;
     }
 
-    private bool IsRunUnpaused()
+    internal bool IsRunUnpaused()
     {
         var game = GameController.Instance;
         return game.Exists() && game.IsRunInProgress && Engine.Time.TimeScale > 0f && !pausePopup.Enable;
