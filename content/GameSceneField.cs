@@ -85,6 +85,10 @@ public static partial class GameScene
         drift.layers = layers;
         drift.span = half * 2f;
 
+        // Beside the column of a wide window: the same sky and dust, standing still.
+        c.Scene.Engine.Service<Platform.Render.RenderSystem>().Surround =
+            [new(c.Art.Sky, Platform.Render.Color.White), new(c.Art.Dust, new Platform.Render.Color(1f, 1f, 1f, 0.5f))];
+
         var glow = c.Create("FieldGlow");
         glow.Transform.LocalPosition = new Vector3(0f, c.T.Camera.RingCentreY, 0f);
         var glowSprite = glow.AddComponent<SpriteRenderer>();

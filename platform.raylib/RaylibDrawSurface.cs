@@ -44,6 +44,9 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     public Letterbox Viewport { get; internal set; } = new(0, 0, 540, 960);
 
+    /// <summary>Pictures drawn beside the viewport, in the window's bars; none leaves them black.</summary>
+    internal IReadOnlyList<SurroundLayer> Surround { get; set; } = [];
+
     public int Width => Viewport.Width;
 
     public int Height => Viewport.Height;
@@ -159,6 +162,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             covered = _layer.Covering(_recording, start);
         }
         Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        DrawSurround();
         if (covered > 0)
         {
             Submit(_recording, 0, start);
@@ -173,6 +177,43 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndScissorMode();
         (_presented, _recording) = (_recording, _presented);
+    }
+
+    /// <summary>
+    /// Fills the window's bars with the surround pictures, before the frame's first command limits
+    /// drawing to the viewport. Side bars get each picture stretched, the left one mirrored so its
+    /// inner edge meets the picture's edge in the viewport; bars above and below get the first
+    /// picture's top and bottom rows drawn out, which continues a vertical gradient without a seam.
+    /// </summary>
+    private void DrawSurround()
+    {
+        var v = Viewport;
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        if (Surround.Count == 0 || (v.Width >= width && v.Height >= height))
+        {
+            return;
+        }
+        for (var i = 0; i < Surround.Count; i++)
+        {
+            var (sprite, tint) = Surround[i];
+            var texture = TextureOf(sprite.Image);
+            var (rx, ry, rw, rh) = sprite.Image.BackendHandle is TextureSlot ? sprite.Region : (0, 0, texture.Width, texture.Height);
+            var colour = ToRaylib(tint);
+            if (v.X > 0)
+            {
+                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry, -rw, rh), new Rectangle(0, 0, v.X, height), Vector2.Zero, 0f, colour);
+                var right = v.X + v.Width;
+                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry, rw, rh), new Rectangle(right, 0, width - right, height), Vector2.Zero, 0f, colour);
+            }
+            if (v.Y > 0 && i == 0)
+            {
+                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry, rw, 1), new Rectangle(0, 0, width, v.Y), Vector2.Zero, 0f, colour);
+                var bottom = v.Y + v.Height;
+                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry + rh - 1, rw, 1), new Rectangle(0, bottom, width, height - bottom), Vector2.Zero, 0f, colour);
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>

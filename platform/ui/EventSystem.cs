@@ -117,8 +117,11 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
             input.TypedText,
             keys,
             NavigationOf(input, isEditing),
-            (input.WasKeyPressed(Key.Enter) && !isEditing) || input.WasPadButtonPressed(PadButton.A)));
+            (input.WasKeyPressed(Key.Enter) && !isEditing && !IsAltDown(input)) || input.WasPadButtonPressed(PadButton.A)));
     }
+
+    // Alt+Enter belongs to the window (full screen), not to the focused control.
+    private static bool IsAltDown(InputSystem input) => input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
 
     private UiNavigation NavigationOf(InputSystem input, bool isEditing)
     {
