@@ -41,7 +41,8 @@ public sealed class FocusFrame : Component
         var image = frameObject.AddComponent<Image>();
         image.Sprite = art.FocusOutline;
         image.Type = ImageType.Sliced;
-        image.SliceBorder = new Vector4(56f);
+        // The outline picture is 112 pixels square with 48-pixel corners: slices of 52 keep the straight edges between them.
+        image.SliceBorder = new Vector4(52f);
         image.SliceScale = 0.75f;
         image.RaycastTarget = false;
         image.Color = Palette.Gold;
