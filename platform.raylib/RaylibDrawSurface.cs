@@ -44,6 +44,13 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     public Letterbox Viewport { get; internal set; } = new(0, 0, 540, 960);
 
+    /// <summary>Device pixels per window pixel, as the window system reports it (1 but on a scaled display).</summary>
+    internal float DpiScale
+    {
+        get => _text.DpiScale;
+        set => _text.DpiScale = value;
+    }
+
     /// <summary>Pictures drawn beside the viewport, in the window's bars; none leaves them black.</summary>
     internal IReadOnlyList<SurroundLayer> Surround { get; set; } = [];
 
@@ -158,7 +165,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         var covered = IsStillLayerUsed ? _layer.Covering(_recording, start) : 0;
         if (IsStillLayerUsed && covered == 0 && StaticLayer.StillPrefix(_recording, _presented, start) is var still and > 0)
         {
-            _layer.Render(_recording, start, still, Viewport, _submit);
+            _layer.Render(_recording, start, still, Viewport, DpiScale, _submit);
             covered = _layer.Covering(_recording, start);
         }
         Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));

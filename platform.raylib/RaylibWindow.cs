@@ -112,7 +112,9 @@ public static class RaylibWindow
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: every shape is anti-aliased in its picture, and 4x samples would cost 4x fill.
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // High-DPI: on a scaled display the window opens at its size in the display's points and
+        // draws at the device's pixels, instead of a small window or a stretched, blurred picture.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         if (!DisplayConnection.TryOpen(out var display))
         {
             Console.Error.WriteLine($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
@@ -177,6 +179,7 @@ public static class RaylibWindow
                 var viewport = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), options.Aspect);
                 surface.Viewport = viewport;
                 surface.Surround = render.Surround;
+                surface.DpiScale = DpiScale();
                 input.Viewport = viewport;
                 engine.Screen.Width = viewport.Width;
                 engine.Screen.Height = viewport.Height;
@@ -242,6 +245,13 @@ public static class RaylibWindow
             engine.Log.Warning($"Screenshot of frame {f} was not taken ({path}): the run ended after {frame} frames.");
         }
         return 0;
+    }
+
+    /// <summary>The display's scale for this window, never below 1 and always finite.</summary>
+    private static float DpiScale()
+    {
+        var scale = Raylib_cs.Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) && scale > 1f ? Math.Min(scale, 4f) : 1f;
     }
 
     private static double Seconds(long timestamp) => (double)timestamp / Stopwatch.Frequency;
