@@ -77,6 +77,52 @@ public class PadPlayTests
         Assert.Equal(shareOfKeySpeed * keyTurn, turned, 1f);
     }
 
+    public static TheoryData<string, string> Popups => new()
+    {
+        { "settings", "settings" },
+        { "help", "help" },
+        { "shop", "shop" },
+        { "store", "store" },
+        { "homeLeaderboard", "ranking" },
+        { "profile", "name" },
+        { "tutorial", "tutorial" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Popups))]
+    public void Over_a_popup_the_focus_steps_only_among_its_own_controls(string opener, string popup)
+    {
+        using var f = new GameFixture(seed: 11);
+        var r = f.Refs;
+        f.Game.StepSeconds(2);
+        GameSceneTests.Click(f, opener);
+        f.Game.StepSeconds(1.5);
+        var root = popup switch
+        {
+            "settings" => r.SettingsPopup,
+            "help" => r.HelpPopup.GameObject,
+            "shop" => r.Shop.GameObject,
+            "store" => r.StorePopup.GameObject,
+            "ranking" => r.RankingPopup.GameObject,
+            "tutorial" => r.TutorialPanel.GameObject,
+            _ => r.Profile.ImageInfor,
+        };
+        var seen = new HashSet<string>();
+        Tap(f, PadButton.DPadDown);
+        for (var i = 0; i < 12; i++)
+        {
+            var shown = f.Game.Engine.Service<EventSystem>().ShownFocus;
+            Assert.NotNull(shown);
+            Assert.Contains(root, Ancestors(shown.GameObject).Prepend(shown.GameObject));
+            seen.Add(shown.GameObject.Name);
+            f.Input.TapKey(i % 2 == 0 ? Key.Tab : Key.Down);
+            f.Game.Step(2);
+        }
+        // The tutorial has its one control; every other popup has several, and the steps reach more than one.
+        Assert.True(seen.Count >= 2 || popup == "tutorial", $"the focus stayed on {string.Join(", ", seen)}");
+        f.Game.AssertNoErrors();
+    }
+
     [Fact]
     public void B_is_the_back_key_twice_quits_from_the_home_screen()
     {

@@ -209,6 +209,45 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void Focus_walks_down_a_scroll_view_past_its_fold_and_the_view_scrolls_each_row_into_sight()
+    {
+        // A 400x500 viewport at (100, 100) over a column of ten 100-unit rows, 150 apart from its top.
+        var ui = new UiFixture();
+        var view = ui.ImageBox("view", 100, 100, 400, 500);
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Inertia = false;
+        var content = ui.Box("content", 0, 0, 0, 1500, view.GameObject);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1500);
+        scroll.Content = content;
+        var rows = new List<Button>();
+        for (var i = 0; i < 10; i++)
+        {
+            rows.Add(ui.ButtonBox($"row{i}", 50, 1500 - 25 - 100 - (i * 150), 300, 100, content.GameObject));
+        }
+        ui.Frame();
+
+        ui.Input.TapKey(Key.Tab);
+        ui.Frame(2);
+        Assert.Equal("row0", ui.Events.ShownFocus?.GameObject.Name);
+        for (var i = 1; i < 10; i++)
+        {
+            ui.Input.TapKey(Key.Down);
+            ui.Frame(2);
+            Assert.Equal($"row{i}", ui.Events.ShownFocus?.GameObject.Name);
+            var row = rows[i].RectTransform.ScreenRect;
+            Assert.True(row.Y >= 100f - 0.5f && row.YMax <= 600f + 0.5f, $"row{i} at {row.Y}..{row.YMax}, the view shows 100..600");
+        }
+
+        ui.Input.TapKey(Key.Up);
+        ui.Frame(2);
+        Assert.Equal("row8", ui.Events.ShownFocus?.GameObject.Name);
+    }
+
+    [Fact]
     public void Toggles_flip_on_a_press_of_the_focus()
     {
         var ui = new UiFixture();
