@@ -13,5 +13,5 @@ public sealed class Button : Selectable, IPointerClickHandler
         }
     }
 
-    protected internal override void OnSubmit() => OnClick.Invoke();
+    protected internal override void OnFocusPressed() => OnClick.Invoke();
 }

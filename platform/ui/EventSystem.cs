@@ -270,7 +270,7 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
             var control = _focused;
             try
             {
-                control.OnSubmit();
+                control.OnFocusPressed();
             }
             catch (Exception e)
             {

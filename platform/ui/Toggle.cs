@@ -62,7 +62,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
-    protected internal override void OnSubmit() => IsOn = !_isOn;
+    protected internal override void OnFocusPressed() => IsOn = !_isOn;
 
     protected internal override void Awake() => RefreshCheckmark();
 
