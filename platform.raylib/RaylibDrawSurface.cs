@@ -188,9 +188,10 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     /// <summary>
     /// Fills the window's bars with the surround pictures, before the frame's first command limits
-    /// drawing to the viewport. Side bars get each picture stretched, the left one mirrored so its
-    /// inner edge meets the picture's edge in the viewport; bars above and below get the first
-    /// picture's top and bottom rows drawn out, which continues a vertical gradient without a seam.
+    /// drawing to the viewport. Side bars get each picture at the window's height and its own
+    /// shape, repeated outward from the viewport's edges, every other copy mirrored so neighbours
+    /// meet without a seam; bars above and below get the first picture's top and bottom rows drawn
+    /// out, which continues a vertical gradient without a seam.
     /// </summary>
     private void DrawSurround()
     {
@@ -207,11 +208,18 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             var texture = TextureOf(sprite.Image);
             var (rx, ry, rw, rh) = sprite.Image.BackendHandle is TextureSlot ? sprite.Region : (0, 0, texture.Width, texture.Height);
             var colour = ToRaylib(tint);
-            if (v.X > 0)
+            if (v.X > 0 && rw > 0 && rh > 0)
             {
-                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry, -rw, rh), new Rectangle(0, 0, v.X, height), Vector2.Zero, 0f, colour);
+                var tile = MathF.Max(1f, height * (float)rw / rh);
                 var right = v.X + v.Width;
-                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry, rw, rh), new Rectangle(right, 0, width - right, height), Vector2.Zero, 0f, colour);
+                for (var k = 0; k * tile < Math.Max(v.X, width - right); k++)
+                {
+                    // Mirrored copies face the viewport on the left, so the two sides are each other's reflection.
+                    var source = new Rectangle(rx, ry, k % 2 == 0 ? -rw : rw, rh);
+                    var flipped = source with { Width = -source.Width };
+                    Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(v.X - ((k + 1) * tile), 0, tile, height), Vector2.Zero, 0f, colour);
+                    Raylib_cs.Raylib.DrawTexturePro(texture, flipped, new Rectangle(right + (k * tile), 0, tile, height), Vector2.Zero, 0f, colour);
+                }
             }
             if (v.Y > 0 && i == 0)
             {
@@ -220,6 +228,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
                 Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry + rh - 1, rw, 1), new Rectangle(0, bottom, width, height - bottom), Vector2.Zero, 0f, colour);
             }
         }
+        // The bars are drawn before the frame's own commands and outside the viewport's scissor.
         Rlgl.DrawRenderBatchActive();
     }
 

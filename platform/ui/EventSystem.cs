@@ -223,6 +223,12 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
             }
             return;
         }
+        var isKeyed = frame.Navigation != UiNavigation.None || frame.IsSubmitPressed;
+        if (!_isFocusShown && !isKeyed)
+        {
+            // Hidden and untouched: nothing to keep up to date, and no hit test to pay for.
+            return;
+        }
         var now = _engine.Time.UnscaledTime;
         var isReachable = _focused is not null && _navigator.IsReachable(_focused);
         if (_isFocusShown && (!isReachable || now < _settlingUntil))
@@ -236,7 +242,7 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
             _settlingUntil = until;
             isReachable = first is not null;
         }
-        if (frame.Navigation == UiNavigation.None && !frame.IsSubmitPressed)
+        if (!isKeyed)
         {
             return;
         }
