@@ -51,7 +51,7 @@ public class PlayState : Component
         _hadFocus = hasFocus;
     }
 
-    private bool IsRunUnpaused()
+    internal bool IsRunUnpaused()
     {
         return (_session ??= Engine.Service<RunSession>()).IsRunning && Engine.Time.TimeScale > 0f && !pausePopup.Enable;
     }
