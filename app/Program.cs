@@ -31,13 +31,16 @@ internal static class Program
         var log = new GameLog { MinimumLevel = options.LogLevel };
         using var sessionLog = new SessionLog(log);
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
-        if (options.ReportPath is { } reportPath && ReportTarget.Refusal(reportPath, dataFolder) is { } refusal)
+        // The folder first, so that an output path is compared with the folder itself, not its spelling.
+        var isFolderWritable = DataFolders.TryEnsureWritable(dataFolder, out _);
+        if (options.ReportPath is { } reportPath && OutputTarget.Refusal(reportPath, dataFolder) is { } refusal)
         {
             log.Error($"The report cannot be written to {reportPath}: {refusal}.");
             return ExitCodes.Failure;
         }
+        options = options with { Screenshots = [.. options.Screenshots.Where(shot => IsAllowedScreenshot(shot, dataFolder, log))] };
         DataFolderLock? folderLock = null;
-        if (DataFolders.TryEnsureWritable(dataFolder, out _))
+        if (isFolderWritable)
         {
             // Before the log file: a second game must not even rotate the first one's log.
             switch (DataFolderLock.TryTake(dataFolder, out folderLock, out var lockProblem))
@@ -83,5 +86,16 @@ internal static class Program
             (prefs as IDisposable)?.Dispose();
             folderLock?.Dispose();
         }
+    }
+
+    // Only the game's own files are refused here: any other failure is the frame's to report, and the game goes on.
+    private static bool IsAllowedScreenshot(ScreenshotRequest shot, string dataFolder, GameLog log)
+    {
+        if (OutputTarget.IsGameFilePath(shot.Path, dataFolder))
+        {
+            log.Error($"Screenshot could not be written to {shot.Path}: it is one of the game's own files; frame {shot.Frame} is not taken.");
+            return false;
+        }
+        return true;
     }
 }
