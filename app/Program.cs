@@ -19,7 +19,7 @@ internal static class Program
         }
         if (parsed.Error is not null)
         {
-            Console.Error.WriteLine($"gyrex: {SecretMasker.Mask(SingleLine.Of(parsed.Error))}");
+            Console.Error.WriteLine(Terminal.Line($"gyrex: {parsed.Error}"));
             Console.Error.WriteLine("Run with --help to see the options.");
             return ExitCodes.BadCommandLine;
         }
@@ -53,6 +53,13 @@ internal static class Program
                     break;
             }
             sessionLog.OpenFile(dataFolder);
+        }
+        // Before the window and the preferences: a damaged file is one line in the log, not a crash mid-scene.
+        if (Gyrex.Content.ShippedData.Problem() is { } damaged)
+        {
+            log.Error($"{damaged} The game cannot start with it.");
+            folderLock?.Dispose();
+            return ExitCodes.Failure;
         }
         // An unwritable folder is said in one line by the store, which then plays from memory.
         var prefs = PreferenceStores.Open(dataFolder, log);

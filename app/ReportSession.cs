@@ -1,6 +1,7 @@
 using Gyrex.Content;
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
+using Gyrex.Platform.Log;
 
 namespace Gyrex.App;
 
@@ -58,7 +59,7 @@ internal sealed class ReportSession
             }
             var json = RunReport.ToJson(_engine.Time.FrameCount, _runs.Runs, _stats.Summarise(), collections);
             RunReport.Write(_path, json);
-            Console.WriteLine($"gyrex: report written to {Path.GetFullPath(_path)}");
+            Console.WriteLine(SingleLine.Of($"gyrex: report written to {Path.GetFullPath(_path)}"));
             _isWrittenWell = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
