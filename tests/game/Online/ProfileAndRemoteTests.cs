@@ -139,4 +139,21 @@ public sealed class ProfileAndRemoteTests : IDisposable
         Assert.DoesNotContain(f.Game.LogLines, l => l.Message.Contains(token, StringComparison.Ordinal));
         Assert.True(posted.IsCompletedSuccessfully);
     }
+
+    [Fact]
+    public void A_message_of_ten_thousand_entries_logs_a_capped_few_and_says_what_was_left_out()
+    {
+        using var f = new OnlineFixture(File);
+        var longValue = new string('v', 5000);
+        var data = Enumerable.Range(0, 10_000).Select(i => new KeyValuePair<string, string>($"k{i}", longValue)).ToList();
+        _ = MessagingClient.Post(f.Database, new string('s', 3000), data);
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "more data entries not logged"));
+        f.Game.Step(10);
+
+        var lines = f.Game.LogLines.Select(l => l.Message).SkipWhile(m => !m.StartsWith("Received a new message from", StringComparison.Ordinal)).ToList();
+        Assert.InRange(lines.Count, 4 + CloudMessagingController.MaxLoggedEntries, 4 + CloudMessagingController.MaxLoggedEntries + 1);
+        Assert.All(lines, l => Assert.InRange(l.Length, 0, 2 * CloudMessagingController.MaxLoggedLength + 100));
+        Assert.Equal("  k0: " + new string('v', CloudMessagingController.MaxLoggedLength) + "... (4800 more characters not logged)", lines[4]);
+        Assert.Equal($"  ... {10_000 - CloudMessagingController.MaxLoggedEntries} more data entries not logged", lines[^1]);
+    }
 }
