@@ -75,7 +75,7 @@ public static class CommandLine
           --window WxH            window size in pixels (default 540x960)
           --mute                  no music and no sound effects
           --report PATH           write a JSON report of the session (runs, frame times) at exit
-          --log-level LEVEL       info, warning or error (default info)
+          --log-level LEVEL       debug, info, warning or error (default info)
           --ad-fill RATE          share of ad loads that find an ad, 0 to 1 (default: the
                                   game's ads settings)
           --ad-latency SECONDS    how long an ad load takes, 0 to 30 (default: the settings)
@@ -276,7 +276,7 @@ public static class CommandLine
                     {
                         if (!GameLog.TryParseLevel(level, out var parsed))
                         {
-                            error = $"--log-level needs info, warning or error, not '{level}'.";
+                            error = $"--log-level needs debug, info, warning or error, not '{level}'.";
                             break;
                         }
                         options = options with { LogLevel = parsed };

@@ -34,7 +34,7 @@ public class CloudMessagingController : Component
         }
     }
 
-    private void OnTokenReceived(object? sender, PushTokenEventArgs e) => Engine.Log.Info("Received Registration Token: ");
+    private void OnTokenReceived(object? sender, PushTokenEventArgs e) => Engine.Log.Debug("Received Registration Token: ");
 
     private void OnMessageReceived(object? sender, PushMessageEventArgs e)
     {

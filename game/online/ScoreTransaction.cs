@@ -23,11 +23,11 @@ public static class ScoreTransaction
             {
                 continue;
             }
-            log.Info("XXXXX found this device's entry");
+            log.Debug("XXXXX found this device's entry");
             var old = entry.TryGetValue("score", out var stored) && stored is long value
                 ? value
                 : throw new InvalidDataException($"this device's stored score is {Describe(stored)}, not a whole number");
-            log.Info($"XXXXX old score {old.ToString(CultureInfo.InvariantCulture)} new score {score.ToString(CultureInfo.InvariantCulture)}");
+            log.Debug($"XXXXX old score {old.ToString(CultureInfo.InvariantCulture)} new score {score.ToString(CultureInfo.InvariantCulture)}");
             if (old >= score)
             {
                 return UpdateResult.Abort();

@@ -131,7 +131,7 @@ public sealed class ProfileAndRemoteTests : IDisposable
     {
         using var f = new OnlineFixture(File);
         var token = f.Messaging.Token;
-        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "Received Registration Token: "));
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Debug, "Received Registration Token: "));
         var posted = MessagingClient.Post(f.Database, "team", [new("sale", "today"), new("gift", "gems")]);
         f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "  gift: gems"));
         var lines = f.Game.LogLines.Select(l => l.Message).SkipWhile(m => !m.StartsWith("Received a new message from", StringComparison.Ordinal)).Take(6);
