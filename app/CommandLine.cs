@@ -54,7 +54,11 @@ public sealed record AppOptions
 /// <summary>Save the picture of frame <see cref="Frame"/> (1 = the first frame) as a PNG file.</summary>
 public readonly record struct ScreenshotRequest(long Frame, string Path);
 
-public sealed record ParseResult(AppOptions Options, string? Error, bool IsHelpRequested);
+public sealed record ParseResult(AppOptions Options, string? Error, bool IsHelpRequested)
+{
+    /// <summary>--version: print the version and exit.</summary>
+    public bool IsVersionRequested { get; init; }
+}
 
 public static class CommandLine
 {
@@ -84,6 +88,7 @@ public static class CommandLine
                                   popups and touch effects)
           --send-message SENDER   post a push message to every game on the database and exit
           --message-data KEY=VALUE  a data entry of that message (may be repeated, kept in order)
+          --version               print the version and exit
           -h, --help              this text
         """;
 
@@ -131,6 +136,13 @@ public static class CommandLine
                 case "-h":
                 case "--help":
                     return new ParseResult(options, null, IsHelpRequested: true);
+                case "--version":
+                    NoValue();
+                    if (error is null)
+                    {
+                        return new ParseResult(options, null, IsHelpRequested: false) { IsVersionRequested = true };
+                    }
+                    break;
                 case "--data-dir":
                     var dir = Value();
                     if (error is null && string.IsNullOrWhiteSpace(dir))

@@ -17,6 +17,11 @@ internal static class Program
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Success;
         }
+        if (parsed.IsVersionRequested)
+        {
+            Console.WriteLine(AppVersion.Banner);
+            return ExitCodes.Success;
+        }
         if (parsed.Error is not null)
         {
             Console.Error.WriteLine(Terminal.Line($"gyrex: {parsed.Error}"));
@@ -54,6 +59,8 @@ internal static class Program
             }
             sessionLog.OpenFile(dataFolder);
         }
+        // The first line of every log file: which build wrote what follows.
+        log.Info($"{AppVersion.Banner} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}.");
         // Before the window and the preferences: a damaged file is one line in the log, not a crash mid-scene.
         if (Gyrex.Content.ShippedData.Problem() is { } damaged)
         {

@@ -57,7 +57,7 @@ internal sealed class ReportSession
             {
                 collections[g] = GC.CollectionCount(g);
             }
-            var json = RunReport.ToJson(_engine.Time.FrameCount, _runs.Runs, _stats.Summarise(), collections);
+            var json = RunReport.ToJson(_engine.Time.FrameCount, _runs.Runs, _stats.Summarise(), collections, AppVersion.Text);
             RunReport.Write(_path, json);
             Console.WriteLine(SingleLine.Of($"gyrex: report written to {Path.GetFullPath(_path)}"));
             _isWrittenWell = true;
