@@ -49,7 +49,7 @@ publish() { # rid folder
     # trimmer cannot vouch for: its summary warning is let through as a warning.
     # Its own build folders, so the development build in bin/ and obj/ is left as it was.
     dotnet publish app -c Release -r "$1" --self-contained -o "$2" --artifacts-path "$out/.build" --nologo -v quiet \
-        -p:PublishTrimmed=true -p:DebugType=none \
+        -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none \
         -p:PublishDocumentationFile=false -p:PublishReferencesDocumentationFiles=false \
         "-p:WarningsNotAsErrors=NU1603%3BIL2104"
     find "$2" \( -name '*.pdb' -o -name '*.xml' -o -name '*.dbg' \) -delete
