@@ -60,6 +60,14 @@ public sealed record ParseResult(AppOptions Options, string? Error, bool IsHelpR
     public bool IsVersionRequested { get; init; }
 }
 
+/// <summary>
+/// The game's own parser. System.CommandLine (3.0) was tried in its place and kept out: it takes
+/// the next option as a value (<c>--data-dir --headless</c> names a folder "--headless"), reads
+/// <c>@name</c> arguments as files of further arguments, refuses an option given twice where the
+/// last one wins here, and writes its own messages with the raw value in them, which for
+/// <c>--database</c> would print the password; keeping every message and exit code meant a parser
+/// of our own behind each option, leaving the library little to do.
+/// </summary>
 public static class CommandLine
 {
     public const string DatabaseVariable = "GYREX_DATABASE_URL";
