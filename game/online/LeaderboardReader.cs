@@ -16,14 +16,14 @@ public static class LeaderboardReader
     {
         var entries = new List<ElementLeaderBoard>(snapshot.ChildrenCount);
         // A line per entry of a long list is garbage the whole process pays for when nobody reads it.
-        var isTracing = log.MinimumLevel <= LogLevel.Info;
+        var isTracing = log.MinimumLevel <= LogLevel.Debug;
         foreach (var child in snapshot.Children)
         {
             if (TryRead(child, out var entry, out var problem))
             {
                 if (isTracing)
                 {
-                    log.Info("Leaders entry : " + entry.name + " - " + entry.score.ToString(CultureInfo.InvariantCulture));
+                    log.Debug("Leaders entry : " + entry.name + " - " + entry.score.ToString(CultureInfo.InvariantCulture));
                 }
                 if (entry.deviceID == deviceID)
                 {
