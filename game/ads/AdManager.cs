@@ -123,7 +123,7 @@ public partial class AdManager : Component
                 {
                     RequestInterstitial();
                 }
-                Engine.Log.Debug("Interstitial is not ready yet", GameObject);
+                Engine.Log.Debug("Interstitial is not ready yet", Name);
                 break;
             case 0:
                 if (interstitial is not null && interstitial.IsLoaded())
@@ -132,7 +132,7 @@ public partial class AdManager : Component
                 }
                 break;
             default:
-                Engine.Log.Debug("Interstitial is not ready yet", GameObject);
+                Engine.Log.Debug("Interstitial is not ready yet", Name);
                 break;
         }
     }
@@ -145,7 +145,7 @@ public partial class AdManager : Component
         }
         else
         {
-            Engine.Log.Debug("Reward based video ad is not ready yet", GameObject);
+            Engine.Log.Debug("Reward based video ad is not ready yet", Name);
         }
     }
 
@@ -162,7 +162,7 @@ public partial class AdManager : Component
 
     private void PayReward(Reward reward)
     {
-        Engine.Log.Debug("HandleRewardBasedVideoRewarded event received for " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type, GameObject);
+        Engine.Log.Debug("HandleRewardBasedVideoRewarded event received for " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type, Name);
         if (StoreComtroller.Instance is not { } store)
         {
             // Nothing asked for this video, so nothing says what it is worth.
