@@ -144,10 +144,12 @@ public sealed class ProfileAndRemoteTests : IDisposable
     public void A_message_of_ten_thousand_entries_logs_a_capped_few_and_says_what_was_left_out()
     {
         using var f = new OnlineFixture(File);
-        var longValue = new string('v', 5000);
-        var data = Enumerable.Range(0, 10_000).Select(i => new KeyValuePair<string, string>($"k{i}", longValue)).ToList();
+        // Heard only once the client has its place in the message list: a post before that is history.
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Debug, "Received Registration Token: "));
+        // One long value is enough to show the cut; ten thousand of them would only slow the post.
+        var data = Enumerable.Range(0, 10_000).Select(i => new KeyValuePair<string, string>($"k{i}", i == 0 ? new string('v', 5000) : "v")).ToList();
         _ = MessagingClient.Post(f.Database, new string('s', 3000), data);
-        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "more data entries not logged"));
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "more data entries not logged"), timeoutSeconds: 30);
         f.Game.Step(10);
 
         var lines = f.Game.LogLines.Select(l => l.Message).SkipWhile(m => !m.StartsWith("Received a new message from", StringComparison.Ordinal)).ToList();
