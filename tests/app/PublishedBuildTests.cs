@@ -10,7 +10,7 @@ public sealed class PublishedBuild : IDisposable
     public PublishedBuild()
     {
         Output = TempFolder.Create("published");
-        var root = RepositoryRoot();
+        var root = Repository.Root();
         var start = new ProcessStartInfo("bash", [Path.Combine(root, "scripts", "publish.sh"), "--out", Output, "linux-x64"])
         {
             WorkingDirectory = root,
@@ -41,8 +41,12 @@ public sealed class PublishedBuild : IDisposable
     public string Log { get; }
 
     public void Dispose() => TempFolder.Delete(Output);
+}
 
-    private static string RepositoryRoot()
+/// <summary>The repository the tests were built from.</summary>
+internal static class Repository
+{
+    public static string Root()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
         {
@@ -55,7 +59,7 @@ public sealed class PublishedBuild : IDisposable
     }
 }
 
-/// <summary>A test that publishes a release build: it needs bash and a Linux machine.</summary>
+/// <summary>A test that builds the game anew from the repository (a release, a damaged variant): the Linux one, with bash.</summary>
 public sealed class PublishFactAttribute : FactAttribute
 {
     public PublishFactAttribute()
