@@ -1,4 +1,5 @@
 using Gyrex.Content.Art;
+using Gyrex.Content.Controllers;
 using Gyrex.Content.Wallet;
 
 namespace Gyrex.Content;
@@ -22,8 +23,8 @@ public static class ShippedData
             Tunables.Parse(read(Tunables.FileName), Tunables.FileName);
             VerdictLists.Parse(read(VerdictLists.FileName), VerdictLists.FileName);
             ShellSettings.Parse(read(ShellSettings.FileName), ShellSettings.FileName);
-            CatalogueFile.Parse(read(GameScene.BallSkinsFile), GameScene.BallSkinsFile, PickupArt.BallStyles);
-            CatalogueFile.Parse(read(GameScene.TrailsFile), GameScene.TrailsFile, PickupArt.ParticleStyles);
+            CatalogueFile.Parse(read(SkinCatalogues.BallSkinsFile), SkinCatalogues.BallSkinsFile, PickupArt.BallStyles);
+            CatalogueFile.Parse(read(SkinCatalogues.TrailsFile), SkinCatalogues.TrailsFile, PickupArt.ParticleStyles);
             return null;
         }
         catch (InvalidDataException e)
