@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Input;
+using Gyrex.Platform.Log;
 using Gyrex.Platform.Render;
 using Raylib_cs;
 
@@ -117,7 +118,7 @@ public static class RaylibWindow
         Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         if (!DisplayConnection.TryOpen(out var display))
         {
-            Console.Error.WriteLine($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
+            Console.Error.WriteLine($"the display '{SingleLine.Of(Environment.GetEnvironmentVariable("DISPLAY") ?? "")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
             return 1;
         }
         using (display)

@@ -174,7 +174,7 @@ public class GameController : Component
 
     public void SetupButtonsInBottom(float offsetHeight)
     {
-        Engine.Log.Info("XXXXX SetupButtonsInBottom " + offsetHeight.ToString(CultureInfo.InvariantCulture));
+        Engine.Log.Debug("XXXXX SetupButtonsInBottom " + offsetHeight.ToString(CultureInfo.InvariantCulture));
         foreach (var button in listButtonsInBottom)
         {
             var p = button.Transform.LocalPosition;

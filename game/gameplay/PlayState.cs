@@ -45,7 +45,7 @@ public class PlayState : Component
         var hasFocus = Engine.Screen.HasFocus;
         if (_hadFocus && !hasFocus && IsRunUnpaused())
         {
-            Engine.Log.Info("XXXXX Focus lost, pausing");
+            Engine.Log.Debug("XXXXX Focus lost, pausing");
             OnPauseButtonClicked();
         }
         _hadFocus = hasFocus;

@@ -117,7 +117,7 @@ public class RotateCircleController : Component
         // Formatted only when it will be written: swipes start often and a dropped line must cost nothing.
         if (Engine.Log.MinimumLevel <= LogLevel.Info)
         {
-            Engine.Log.Info("XXXXX Start " + mainCircle.Transform.Angle.ToString(CultureInfo.InvariantCulture));
+            Engine.Log.Debug("XXXXX Start " + mainCircle.Transform.Angle.ToString(CultureInfo.InvariantCulture));
         }
     }
 
