@@ -72,7 +72,7 @@ internal static class BoardFunctions
                 SELECT d.secret_hash INTO v_stored FROM gyrex_devices d WHERE d.device = p_device;
             END IF;
             IF v_stored IS DISTINCT FROM v_hash THEN
-                RAISE EXCEPTION 'this device''s secret does not match the one it registered with; nothing was written' USING ERRCODE = 'GX002';
+                RAISE EXCEPTION 'this device''s secret does not match the one it registered with; nothing was written' USING ERRCODE = 'GX004';
             END IF;
             UPDATE gyrex_devices d
                 SET tokens = LEAST(v_burst, d.tokens + v_rate * GREATEST(0, extract(epoch FROM clock_timestamp() - d.refilled))) - 1, refilled = clock_timestamp()
