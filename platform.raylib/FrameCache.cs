@@ -59,9 +59,9 @@ internal sealed class FrameCache : IDisposable
     /// <paramref name="textWidth"/> measures a string at a pixel size; <paramref name="isRedrawnWhole"/>
     /// draws every command every time, for comparing pictures.
     /// </summary>
-    public bool Render(DrawList frame, DrawList previous, Letterbox viewport, Submitter submit, Func<string, float, float> textWidth, bool isRedrawnWhole = false)
+    public bool Render(DrawList frame, DrawList previous, Letterbox viewport, float dpiScale, Submitter submit, Func<string, float, float> textWidth, bool isRedrawnWhole = false)
     {
-        if (!_frame.Fit(viewport))
+        if (!_frame.Fit(viewport, dpiScale))
         {
             _isHeld = false;
             return false;
@@ -78,12 +78,13 @@ internal sealed class FrameCache : IDisposable
             }
             if (inside.Area * 100 <= whole.Area * MostDirtyPercent)
             {
-                var from = Back(frame, head, viewport, submit);
-                _frame.Begin(viewport);
+                var from = Back(frame, head, viewport, dpiScale, submit);
+                _frame.Begin(viewport, dpiScale);
                 if (from > 0)
                 {
                     // Opaque texels copied as they are: blending them would give the same pixels at a higher cost.
-                    Raylib_cs.Raylib.BeginScissorMode(inside.X0 - viewport.X, inside.Y0 - viewport.Y, inside.X1 - inside.X0, inside.Y1 - inside.Y0);
+                    var (x, y, w, h) = Scissor(inside, viewport, dpiScale);
+                    Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
                     _back.Draw(viewport, isBlended: false);
                 }
                 submit(frame, from, frame.Count, inside);
@@ -93,7 +94,7 @@ internal sealed class FrameCache : IDisposable
                 return true;
             }
         }
-        _frame.Begin(viewport);
+        _frame.Begin(viewport, dpiScale);
         submit(frame, 0, frame.Count, null);
         _frame.End();
         _isHeld = true;
@@ -109,19 +110,19 @@ internal sealed class FrameCache : IDisposable
     /// from the commands before <paramref name="head"/> when it holds other ones; 0 when there
     /// are too few of them to be worth it or no texture can be had.
     /// </summary>
-    private int Back(DrawList frame, int head, Letterbox viewport, Submitter submit)
+    private int Back(DrawList frame, int head, Letterbox viewport, float dpiScale, Submitter submit)
     {
         var held = _backCommands.Count;
-        if (held >= LeastBackCommands && held <= head && _back.IsFor(viewport) && frame.StartsWith(_backCommands))
+        if (held >= LeastBackCommands && held <= head && _back.IsFor(viewport, dpiScale) && frame.StartsWith(_backCommands))
         {
             return held;
         }
         _backCommands.Clear();
-        if (head < LeastBackCommands || !_back.Fit(viewport))
+        if (head < LeastBackCommands || !_back.Fit(viewport, dpiScale))
         {
             return 0;
         }
-        _back.Begin(viewport);
+        _back.Begin(viewport, dpiScale);
         submit(frame, 0, head, null);
         _back.End();
         for (var i = 0; i < head; i++)
@@ -197,6 +198,19 @@ internal sealed class FrameCache : IDisposable
         return Outward(min, max, EdgeMargin).Overlaps(limit);
     }
 
+    /// <summary>
+    /// A rectangle of window pixels as a scissor in a kept texture: from its corner, in the
+    /// device's pixels, taken outward. A scissor is not moved or scaled by the matrix.
+    /// </summary>
+    internal static (int X, int Y, int W, int H) Scissor(in PixelRect r, Letterbox viewport, float dpiScale)
+    {
+        var x0 = (int)MathF.Floor((r.X0 - viewport.X) * dpiScale);
+        var y0 = (int)MathF.Floor((r.Y0 - viewport.Y) * dpiScale);
+        var x1 = (int)MathF.Ceiling((r.X1 - viewport.X) * dpiScale);
+        var y1 = (int)MathF.Ceiling((r.Y1 - viewport.Y) * dpiScale);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
     private static PixelRect Outward(Vector2 min, Vector2 max, int margin) =>
         new((int)MathF.Floor(min.X) - margin, (int)MathF.Floor(min.Y) - margin, (int)MathF.Ceiling(max.X) + margin, (int)MathF.Ceiling(max.Y) + margin);
 
@@ -213,29 +227,34 @@ internal sealed class FrameCache : IDisposable
     {
         private RenderTexture2D _target;
         private Letterbox _size;
+        private float _dpiScale = 1f;
         private bool _hasTarget;
 
-        public bool IsFor(Letterbox viewport) => _hasTarget && _size.Width == viewport.Width && _size.Height == viewport.Height;
+        public bool IsFor(Letterbox viewport, float dpiScale) =>
+            _hasTarget && _size.Width == viewport.Width && _size.Height == viewport.Height && _dpiScale == dpiScale;
 
-        /// <summary>Makes the texture the viewport's size; false when none can be had.</summary>
-        public bool Fit(Letterbox viewport)
+        /// <summary>Makes the texture the viewport's size in the device's pixels; false when none can be had.</summary>
+        public bool Fit(Letterbox viewport, float dpiScale)
         {
-            if (IsFor(viewport))
+            if (IsFor(viewport, dpiScale))
             {
                 return true;
             }
             Dispose();
-            _target = Raylib_cs.Raylib.LoadRenderTexture(viewport.Width, viewport.Height);
+            _target = Raylib_cs.Raylib.LoadRenderTexture((int)MathF.Ceiling(viewport.Width * dpiScale), (int)MathF.Ceiling(viewport.Height * dpiScale));
             _hasTarget = _target.Id != 0;
             _size = viewport;
+            _dpiScale = dpiScale;
             return _hasTarget;
         }
 
-        public void Begin(Letterbox viewport)
+        public void Begin(Letterbox viewport, float dpiScale)
         {
             Raylib_cs.Raylib.BeginTextureMode(_target);
-            // The commands are in window pixels; the texture's origin is the viewport's corner.
+            // The commands are in window pixels; the texture's origin is the viewport's corner, and
+            // its texels are the device's pixels (the window scales its own drawing the same way).
             Rlgl.PushMatrix();
+            Rlgl.Scalef(dpiScale, dpiScale, 1f);
             Rlgl.Translatef(-viewport.X, -viewport.Y, 0f);
         }
 

@@ -34,9 +34,10 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private readonly Action<DrawList, int, int> _submit;
     private readonly FrameCache.Submitter _submitKept;
     private readonly Func<string, float, float> _textWidth;
-    // While the kept frame is redrawn: the rectangle every clip is cut to, and the texture's corner in window pixels.
+    // While the kept frame is redrawn: the rectangle every clip is cut to (null: none), and that
+    // clips are given in the texture's pixels.
     private PixelRect? _limit;
-    private int _originX, _originY;
+    private bool _isKeptFrame;
     private PixelImage? _placeholder;
     private uint _defaultTexture;
 
@@ -51,6 +52,16 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     }
 
     public Letterbox Viewport { get; internal set; } = new(0, 0, 540, 960);
+
+    /// <summary>Device pixels per window pixel, as the window system reports it (1 but on a scaled display).</summary>
+    internal float DpiScale
+    {
+        get => _text.DpiScale;
+        set => _text.DpiScale = value;
+    }
+
+    /// <summary>Pictures drawn beside the viewport, in the window's bars; none leaves them black.</summary>
+    internal IReadOnlyList<SurroundLayer> Surround { get; set; } = [];
 
     public int Width => Viewport.Width;
 
@@ -170,10 +181,11 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         _text.Upload();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        if (IsFrameKept && _frame.Render(_recording, _presented, Viewport, _submitKept, _textWidth, isRedrawnWhole: IsKeptFrameRedrawnWhole))
+        if (IsFrameKept && _frame.Render(_recording, _presented, Viewport, DpiScale, _submitKept, _textWidth, isRedrawnWhole: IsKeptFrameRedrawnWhole))
         {
             LastRedrawnArea = _frame.LastRedrawnArea;
             Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            DrawSurround();
             _frame.Draw(Viewport);
             Rlgl.DrawRenderBatchActive();
             Raylib_cs.Raylib.EndBlendMode();
@@ -187,10 +199,11 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         var covered = IsStillLayerUsed ? _layer.Covering(_recording, start) : 0;
         if (IsStillLayerUsed && covered == 0 && StaticLayer.StillPrefix(_recording, _presented, start) is var still and > 0)
         {
-            _layer.Render(_recording, start, still, Viewport, _submit);
+            _layer.Render(_recording, start, still, Viewport, DpiScale, _submit);
             covered = _layer.Covering(_recording, start);
         }
         Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        DrawSurround();
         if (covered > 0)
         {
             Submit(_recording, 0, start);
@@ -214,7 +227,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private void SubmitKept(DrawList list, int from, int to, PixelRect? limit)
     {
         _limit = limit;
-        (_originX, _originY) = (Viewport.X, Viewport.Y);
+        _isKeptFrame = true;
         try
         {
             var v = Viewport;
@@ -240,8 +253,54 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         finally
         {
             _limit = null;
-            (_originX, _originY) = (0, 0);
+            _isKeptFrame = false;
         }
+    }
+
+    /// <summary>
+    /// Fills the window's bars with the surround pictures, before the frame's first command limits
+    /// drawing to the viewport. Side bars get each picture at the window's height and its own
+    /// shape, repeated outward from the viewport's edges, every other copy mirrored so neighbours
+    /// meet without a seam; bars above and below get the first picture's top and bottom rows drawn
+    /// out, which continues a vertical gradient without a seam.
+    /// </summary>
+    private void DrawSurround()
+    {
+        var v = Viewport;
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        if (Surround.Count == 0 || (v.Width >= width && v.Height >= height))
+        {
+            return;
+        }
+        for (var i = 0; i < Surround.Count; i++)
+        {
+            var (sprite, tint) = Surround[i];
+            var texture = TextureOf(sprite.Image);
+            var (rx, ry, rw, rh) = sprite.Image.BackendHandle is TextureSlot ? sprite.Region : (0, 0, texture.Width, texture.Height);
+            var colour = ToRaylib(tint);
+            if (v.X > 0 && rw > 0 && rh > 0)
+            {
+                var tile = MathF.Max(1f, height * (float)rw / rh);
+                var right = v.X + v.Width;
+                for (var k = 0; k * tile < Math.Max(v.X, width - right); k++)
+                {
+                    // Mirrored copies face the viewport on the left, so the two sides are each other's reflection.
+                    var source = new Rectangle(rx, ry, k % 2 == 0 ? -rw : rw, rh);
+                    var flipped = source with { Width = -source.Width };
+                    Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(v.X - ((k + 1) * tile), 0, tile, height), Vector2.Zero, 0f, colour);
+                    Raylib_cs.Raylib.DrawTexturePro(texture, flipped, new Rectangle(right + (k * tile), 0, tile, height), Vector2.Zero, 0f, colour);
+                }
+            }
+            if (v.Y > 0 && i == 0)
+            {
+                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry, rw, 1), new Rectangle(0, 0, width, v.Y), Vector2.Zero, 0f, colour);
+                var bottom = v.Y + v.Height;
+                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry + rh - 1, rw, 1), new Rectangle(0, bottom, width, height - bottom), Vector2.Zero, 0f, colour);
+            }
+        }
+        // The bars are drawn before the frame's own commands and outside the viewport's scissor.
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>
@@ -320,13 +379,12 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     {
         // Scissor applies to what is already queued too, so the batch goes out first.
         Rlgl.DrawRenderBatchActive();
-        if (_limit is { } limit)
+        if (_isKeptFrame)
         {
-            var cut = new PixelRect(clip.X, clip.Y, clip.X + clip.W, clip.Y + clip.H).Intersect(limit);
-            clip = (cut.X0, cut.Y0, Math.Max(0, cut.X1 - cut.X0), Math.Max(0, cut.Y1 - cut.Y0));
+            var rect = new PixelRect(clip.X, clip.Y, clip.X + clip.W, clip.Y + clip.H);
+            clip = FrameCache.Scissor(_limit is { } limit ? rect.Intersect(limit) : rect, Viewport, DpiScale);
         }
-        // Scissor rectangles are not moved by the matrix: in the kept texture they are given from its corner.
-        Raylib_cs.Raylib.BeginScissorMode(clip.X - _originX, clip.Y - _originY, clip.W, clip.H);
+        Raylib_cs.Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
     }
 
     private void Quad(uint textureId, in Matrix3x2 m, Color tint, float u0, float u1, float vTop, float vBottom)

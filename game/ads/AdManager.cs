@@ -1,5 +1,4 @@
 using System.Globalization;
-using Gyrex.Game.Gameplay;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Ads;
 using Gyrex.Platform.Scenes;
@@ -123,7 +122,7 @@ public partial class AdManager : Component
                 {
                     RequestInterstitial();
                 }
-                Engine.Log.Info("Interstitial is not ready yet", GameObject);
+                Engine.Log.Debug("Interstitial is not ready yet", Name);
                 break;
             case 0:
                 if (interstitial is not null && interstitial.IsLoaded())
@@ -132,7 +131,7 @@ public partial class AdManager : Component
                 }
                 break;
             default:
-                Engine.Log.Info("Interstitial is not ready yet", GameObject);
+                Engine.Log.Debug("Interstitial is not ready yet", Name);
                 break;
         }
     }
@@ -145,7 +144,7 @@ public partial class AdManager : Component
         }
         else
         {
-            Engine.Log.Info("Reward based video ad is not ready yet", GameObject);
+            Engine.Log.Debug("Reward based video ad is not ready yet", Name);
         }
     }
 
@@ -162,18 +161,11 @@ public partial class AdManager : Component
 
     private void PayReward(Reward reward)
     {
-        Engine.Log.Info("HandleRewardBasedVideoRewarded event received for " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type, GameObject);
-        if (StoreComtroller.Instance is not { } store)
+        Engine.Log.Debug("HandleRewardBasedVideoRewarded event received for " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type, GameObject);
+        if (!Engine.Service<Rewards>().Grant())
         {
             // Nothing asked for this video, so nothing says what it is worth.
-            Engine.Log.Warning("A rewarded video paid out with no store in the scene; no gems are added.", GameObject);
-            return;
-        }
-        var gems = store.CoinCanGet;
-        GemController.Instance?.UpdateGemNumber(gems);
-        if (GameController.Instance is { } game)
-        {
-            game.coinCollectedText.Text = ((long)gems * 2).ToString(CultureInfo.InvariantCulture);
+            Engine.Log.Warning("A rewarded video paid out with no store or score screen offer behind it; no gems are added.", GameObject);
         }
     }
 

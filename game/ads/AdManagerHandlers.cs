@@ -52,11 +52,11 @@ public partial class AdManager
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => OnMainThread(() =>
     {
         Log("HandleRewardBasedVideoClosed event received");
-        GemController.Instance?.UpdateGemNumber(0);
+        Engine.Service<GemWallet>().Earn(0);
         RequestRewardBasedVideo();
     });
 
     public void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs args) => OnMainThread(() => Log("HandleRewardBasedVideoLeftApplication event received"));
 
-    private void Log(string line) => Engine.Log.Info(line, Name);
+    private void Log(string line) => Engine.Log.Debug(line, Name);
 }

@@ -4,8 +4,8 @@ using Gyrex.Platform.Scenes;
 namespace Gyrex.Game.Gameplay;
 
 /// <summary>
-/// P on the keyboard does what the pause control and the pause popup's resume control do: it
-/// pauses a run that is under way and resumes one that is paused. It reaches only what a click
+/// P on the keyboard and Start on a gamepad do what the pause control and the pause popup's
+/// resume control do: they pause a run that is under way and resume one that is paused. It reaches only what a click
 /// could: while the continue offer covers the field, the pause control beneath it is out of reach.
 /// </summary>
 public class PauseKey : Component
@@ -14,10 +14,11 @@ public class PauseKey : Component
 
     // Looked up again only while the engine has none, so a frame costs no service lookup.
     private InputSystem? _input;
+    private RunSession? _session;
 
     protected override void Update()
     {
-        if ((_input ??= Engine.GetService<InputSystem>()) is not { } input || !input.WasKeyPressed(Key.P))
+        if ((_input ??= Engine.GetService<InputSystem>()) is not { } input || !(input.WasKeyPressed(Key.P) || input.WasPadButtonPressed(PadButton.Start)))
         {
             return;
         }
@@ -27,10 +28,9 @@ public class PauseKey : Component
             pauseControl.OnResumeClicked();
             return;
         }
-        var game = GameController.Instance;
         var offer = ContinueManager.Instance;
         var isOfferUp = offer.Exists() && offer!.isShowContinuePanel;
-        if (game.Exists() && game.IsRunInProgress && Engine.Time.TimeScale > 0f && !isOfferUp)
+        if ((_session ??= Engine.Service<RunSession>()).IsRunning && Engine.Time.TimeScale > 0f && !isOfferUp)
         {
             pauseControl.OnPauseButtonClicked();
         }

@@ -13,6 +13,7 @@ public class PlayState : Component
     internal BaseCanvas pausePopup = null!;
 
     private bool _hadFocus = true;
+    private RunSession? _session;
 
     public void OnPauseButtonClicked()
     {
@@ -44,15 +45,14 @@ public class PlayState : Component
         var hasFocus = Engine.Screen.HasFocus;
         if (_hadFocus && !hasFocus && IsRunUnpaused())
         {
-            Engine.Log.Info("XXXXX Focus lost, pausing");
+            Engine.Log.Debug("XXXXX Focus lost, pausing");
             OnPauseButtonClicked();
         }
         _hadFocus = hasFocus;
     }
 
-    private bool IsRunUnpaused()
+    internal bool IsRunUnpaused()
     {
-        var game = GameController.Instance;
-        return game.Exists() && game.IsRunInProgress && Engine.Time.TimeScale > 0f && !pausePopup.Enable;
+        return (_session ??= Engine.Service<RunSession>()).IsRunning && Engine.Time.TimeScale > 0f && !pausePopup.Enable;
     }
 }
