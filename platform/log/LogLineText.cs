@@ -16,12 +16,7 @@ internal static class LogLineText
     /// </summary>
     public static int Compose(ref char[] buffer, LogLevel level, string message, string? context, DateTime? utcTime)
     {
-        var tag = level switch
-        {
-            LogLevel.Warning => "warning",
-            LogLevel.Error => "error",
-            _ => "info",
-        };
+        var tag = GameLog.Tag(level);
         var newLine = Environment.NewLine;
         var needed = TimeFormat.Length + 1 + tag.Length + 2 + (context is null ? 0 : context.Length + 3) + message.Length + newLine.Length;
         if (buffer.Length < needed)
