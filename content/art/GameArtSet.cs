@@ -100,6 +100,9 @@ public sealed class GameArtSet
         return painted;
     }
 
+    /// <summary>The file in the data folder that keeps the pictures between starts.</summary>
+    public const string CacheFileName = ArtCache.FileName;
+
     /// <summary>Whether a recipe failed and its picture is the placeholder.</summary>
     public bool HasFailures { get; private set; }
 
