@@ -4,17 +4,16 @@ using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Zolt;
 
-namespace Gyrex.Content;
+namespace Gyrex.Content.World;
 
-public static partial class GameScene
+/// <summary>
+/// Touch decoration: a ripple where a finger goes down and a faint glow that follows the first
+/// finger while it drags the ring. Both run on unscaled time, so taps on the pause popup show.
+/// </summary>
+internal sealed class TouchEffects(Scene scene, GameArtSet art)
 {
-    /// <summary>
-    /// Touch decoration: a ripple where a finger goes down and a faint glow that follows the first
-    /// finger while it drags the ring. Both run on unscaled time, so taps on the pause popup show.
-    /// </summary>
-    private static void BuildTouchEffects(BuildContext c, GameObject layer, Camera camera)
+    public void Build(GameObject layer, Camera camera)
     {
-        var art = c.Art;
         var detector = layer.AddComponent<TouchDetector>();
         detector.uiCamera = camera;
         detector.tapEffect = new ObjectTemplate("TapEffect", root =>
@@ -42,7 +41,7 @@ public static partial class GameScene
             sparks.SpeedKeptPerSecond = 0.05f;
             sparks.EndSize = 0.2f;
         });
-        var hold = c.Create("HoldEffect", layer).AddComponent<ParticleSystem>();
+        var hold = scene.CreateObject("HoldEffect", layer).AddComponent<ParticleSystem>();
         Decorate(hold, art.Particles[0], Palette.RingGlow.WithAlpha(0.45f));
         hold.SimulationSpace = SimulationSpace.World;
         hold.RateOverTime = 40f;
@@ -61,7 +60,7 @@ public static partial class GameScene
         system.StartColor = color;
         system.EndColor = color.WithAlpha(0f);
         system.UsesUnscaledTime = true;
-        system.SortingOrder = EffectOrder + 10;
-        system.RenderLayer = TouchRenderLayer;
+        system.SortingOrder = SortingOrders.Effect + 10;
+        system.RenderLayer = SortingOrders.TouchRenderLayer;
     }
 }

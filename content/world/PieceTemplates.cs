@@ -7,16 +7,15 @@ using Gyrex.Platform.Physics;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 
-namespace Gyrex.Content;
+namespace Gyrex.Content.World;
 
-public static partial class GameScene
+/// <summary>The templates of the pieces a run makes and unmakes: the ball, a thorn, the pickups and the burst where the ball dies.</summary>
+internal sealed class PieceTemplates(Tunables tunables, GameArtSet art)
 {
     /// <summary>A ball: the skin's picture, its shield bubble and its trail, on a dynamic body.</summary>
-    private static ObjectTemplate BallTemplate(BuildContext c, string style)
+    public ObjectTemplate Ball(string style, WallRipples ripples)
     {
-        var t = c.T;
-        var art = c.Art;
-        var ripples = c.Ripples;
+        var t = tunables;
         return new ObjectTemplate("Ball-" + style, root =>
         {
             root.Tag = "Ball";
@@ -32,16 +31,16 @@ public static partial class GameScene
             collider.Friction = t.Ball.Friction;
 
             var picture = root.AddComponent<SpriteRenderer>();
-            picture.SortingOrder = BallOrder;
+            picture.SortingOrder = SortingOrders.Ball;
 
             var shield = root.Scene.CreateObject("Shield", root);
             var bubble = shield.AddComponent<SpriteRenderer>();
             bubble.Sprite = art.ShieldBubble;
-            bubble.SortingOrder = BallOrder + 1;
+            bubble.SortingOrder = SortingOrders.Ball + 1;
 
             var trailObject = root.Scene.CreateObject("Trail", root);
             var trail = trailObject.AddComponent<ParticleSystem>();
-            trail.SortingOrder = TrailOrder;
+            trail.SortingOrder = SortingOrders.Trail;
             trail.SimulationSpace = SimulationSpace.World;
             trail.IsLooping = true;
             trail.RateOverTime = 20f;
@@ -74,11 +73,11 @@ public static partial class GameScene
     /// starts to rise, and a trigger that keeps its place on the ring's body costs the physics nothing
     /// while the spike moves.
     /// </summary>
-    private static ObjectTemplate ThornTemplate(BuildContext c)
+    public ObjectTemplate Thorn()
     {
-        var t = c.T.Thorns;
-        var spikeSprite = c.Art.Spike;
-        var sunkSprite = c.Art.SunkSpike;
+        var t = tunables.Thorns;
+        var spikeSprite = art.Spike;
+        var sunkSprite = art.SunkSpike;
         return new ObjectTemplate("Thorn", root =>
         {
             root.Tag = "Thorn";
@@ -87,7 +86,7 @@ public static partial class GameScene
             var picture = spike.AddComponent<SpriteRenderer>();
             // Thorns are made lowered: harmless until a wave raises them.
             picture.Sprite = sunkSprite;
-            picture.SortingOrder = SpikeOrder;
+            picture.SortingOrder = SortingOrders.Spike;
             var trigger = root.AddComponent<PolygonCollider2D>();
             // A little narrower than the picture: a graze of the glow is no hit.
             var w = t.SpikeWidth * 0.42f;
@@ -108,10 +107,9 @@ public static partial class GameScene
         });
     }
 
-    private static ObjectTemplate CoinTemplate(BuildContext c)
+    public ObjectTemplate Coin()
     {
-        var radius = c.T.Pickups.Radius;
-        var art = c.Art;
+        var radius = tunables.Pickups.Radius;
         return new ObjectTemplate("Coin", root =>
         {
             root.Tag = "Coin";
@@ -120,10 +118,9 @@ public static partial class GameScene
         });
     }
 
-    private static ObjectTemplate ShieldTemplate(BuildContext c)
+    public ObjectTemplate Shield()
     {
-        var radius = c.T.Pickups.Radius;
-        var art = c.Art;
+        var radius = tunables.Pickups.Radius;
         return new ObjectTemplate("ShieldPickup", root =>
         {
             root.Tag = "Shield";
@@ -135,7 +132,7 @@ public static partial class GameScene
             var ring = bubble.AddComponent<SpriteRenderer>();
             ring.Sprite = art.Ripple;
             ring.Tint = Palette.Shield.WithAlpha(0.8f);
-            ring.SortingOrder = PickupOrder - 1;
+            ring.SortingOrder = SortingOrders.Pickup - 1;
             bubble.AddComponent<ZoomUpAnimation>().scaleRatio = 1.18f;
             root.AddComponent<ShieldElement>();
         });
@@ -148,10 +145,10 @@ public static partial class GameScene
         var glowSprite = glow.AddComponent<SpriteRenderer>();
         glowSprite.Sprite = glowPicture;
         glowSprite.Tint = glowColor.WithAlpha(0.35f);
-        glowSprite.SortingOrder = PickupOrder - 1;
+        glowSprite.SortingOrder = SortingOrders.Pickup - 1;
         var sprite = root.AddComponent<SpriteRenderer>();
         sprite.Sprite = picture;
-        sprite.SortingOrder = PickupOrder;
+        sprite.SortingOrder = SortingOrders.Pickup;
         var trigger = root.AddComponent<CircleCollider2D>();
         trigger.Radius = radius;
         trigger.IsTrigger = true;
@@ -161,25 +158,22 @@ public static partial class GameScene
     /// The burst where the ball dies: a white flash, sparks and soft shards flung outward, a
     /// shockwave, the view shaken and the fatal thorn ringed in red.
     /// </summary>
-    private static ObjectTemplate BurstTemplate(BuildContext c)
+    public ObjectTemplate Burst(SpawnThornController thorns, CameraShake shake)
     {
-        var art = c.Art;
-        var thorns = c.Refs.Thorns;
-        var shake = c.Shake;
-        var spikeHeight = c.T.Thorns.SpikeHeight;
+        var spikeHeight = tunables.Thorns.SpikeHeight;
         return new ObjectTemplate("Burst", root =>
         {
-            Burst(root, "Flash", art.Particles[0], Color.White, 1, new FloatRange(0f, 0f), new FloatRange(1.3f, 1.3f), new FloatRange(0.2f, 0.2f));
-            Burst(root, "Sparks", art.Particles[1], Palette.ThornTip, 44, new FloatRange(2.6f, 6.2f), new FloatRange(0.12f, 0.26f), new FloatRange(0.4f, 0.8f));
-            Burst(root, "Shards", art.Particles[0], Palette.ThornBase, 24, new FloatRange(1f, 2.8f), new FloatRange(0.2f, 0.4f), new FloatRange(0.45f, 0.85f));
+            Spray(root, "Flash", art.Particles[0], Color.White, 1, new FloatRange(0f, 0f), new FloatRange(1.3f, 1.3f), new FloatRange(0.2f, 0.2f));
+            Spray(root, "Sparks", art.Particles[1], Palette.ThornTip, 44, new FloatRange(2.6f, 6.2f), new FloatRange(0.12f, 0.26f), new FloatRange(0.4f, 0.8f));
+            Spray(root, "Shards", art.Particles[0], Palette.ThornBase, 24, new FloatRange(1f, 2.8f), new FloatRange(0.2f, 0.4f), new FloatRange(0.45f, 0.85f));
             var shock = root.Scene.CreateObject("Shockwave", root).AddComponent<SpriteRenderer>();
             shock.Sprite = art.Ripple;
             shock.Tint = Palette.ThornTip;
-            shock.SortingOrder = EffectOrder + 1;
+            shock.SortingOrder = SortingOrders.Effect + 1;
             var mark = root.Scene.CreateObject("FatalMark", root).AddComponent<SpriteRenderer>();
             mark.Sprite = art.Ripple;
             mark.Tint = Palette.Danger;
-            mark.SortingOrder = EffectOrder + 2;
+            mark.SortingOrder = SortingOrders.Effect + 2;
             var death = root.AddComponent<DeathMark>();
             death.thorns = thorns;
             death.shake = shake;
@@ -189,12 +183,12 @@ public static partial class GameScene
         });
     }
 
-    private static void Burst(GameObject root, string name, Sprite picture, Color color, int count, FloatRange speed, FloatRange size, FloatRange life)
+    private static void Spray(GameObject root, string name, Sprite picture, Color color, int count, FloatRange speed, FloatRange size, FloatRange life)
     {
         var holder = root.Scene.CreateObject(name, root);
         var burst = holder.AddComponent<ParticleSystem>();
         burst.Sprite = picture;
-        burst.SortingOrder = EffectOrder;
+        burst.SortingOrder = SortingOrders.Effect;
         burst.IsLooping = false;
         burst.Duration = 0.9f;
         burst.RateOverTime = 0f;
