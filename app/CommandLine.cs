@@ -44,6 +44,12 @@ public sealed record AppOptions
     /// <summary>Set by --send-message: post one push message from this sender and exit instead of playing.</summary>
     public string? MessageSender { get; init; }
 
+    /// <summary>Set by --verify-replay: play this replay file again, say what it proves and exit.</summary>
+    public string? VerifyReplayPath { get; init; }
+
+    /// <summary>The score the replay of --verify-replay must prove (--score).</summary>
+    public int? VerifyScore { get; init; }
+
     /// <summary>The message's data from --message-data key=value, in the order given.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> MessageData { get; init; } = [];
 }
@@ -78,6 +84,8 @@ public static class CommandLine
           --ad-latency SECONDS    how long an ad load takes, 0 to 30 (default: the settings)
           --send-message SENDER   post a push message to every game on the database and exit
           --message-data KEY=VALUE  a data entry of that message (may be repeated, kept in order)
+          --verify-replay PATH    play a recorded run again and say whether it proves its score
+          --score N               the score --verify-replay must prove
           -h, --help              this text
         """;
 
@@ -219,6 +227,26 @@ public static class CommandLine
                         messageData.Add(new(pair[..split], pair[(split + 1)..]));
                     }
                     break;
+                case "--verify-replay":
+                    var replayPath = Value();
+                    if (error is null && string.IsNullOrWhiteSpace(replayPath))
+                    {
+                        error = "--verify-replay needs a file path.";
+                    }
+                    options = options with { VerifyReplayPath = replayPath };
+                    break;
+                case "--score":
+                    var scoreText = Value();
+                    if (error is null)
+                    {
+                        if (!int.TryParse(scoreText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var claimed))
+                        {
+                            error = $"--score needs a whole number of points, not '{scoreText}'.";
+                            break;
+                        }
+                        options = options with { VerifyScore = claimed };
+                    }
+                    break;
                 case "--mute":
                     NoValue();
                     options = options with { IsMuted = true };
@@ -275,6 +303,10 @@ public static class CommandLine
             {
                 return new ParseResult(options, error, IsHelpRequested: false);
             }
+        }
+        if (options.VerifyScore is not null && options.VerifyReplayPath is null)
+        {
+            return new ParseResult(options, "--score belongs to a replay: give --verify-replay PATH too.", IsHelpRequested: false);
         }
         if (messageData.Count > 0 && options.MessageSender is null)
         {

@@ -24,6 +24,10 @@ internal static class Program
             return ExitCodes.BadCommandLine;
         }
         var options = parsed.Options;
+        if (options.VerifyReplayPath is not null)
+        {
+            return VerifyReplayCommand.Run(options);
+        }
         if (options.MessageSender is not null)
         {
             return SendMessageCommand.Run(options);

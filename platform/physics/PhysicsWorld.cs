@@ -114,6 +114,12 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
         StepsLastFrame = steps;
     }
 
+    /// <summary>
+    /// Forgets the part of a fixed step that earlier frames left over, so that what follows steps
+    /// as it would in a world that has just been made.
+    /// </summary>
+    public void RestartClock() => _accumulator = 0;
+
     /// <summary>One fixed step outside the frame loop (benchmarks, tools); kinematic targets are reached in it.</summary>
     public void Step(float seconds) => Step(seconds, stepsLeftInFrame: 1);
 
