@@ -58,7 +58,7 @@ public static class GameScene
             var continuePanel = new ContinueOffer(kit, run.Continue).Build(ui);
             var (settingsPopup, language, toggles) = new SettingsPopup(kit, settings, sound).Build(ui);
             var help = new HelpScreen(kit, shell, home.Help).Build(ui);
-            var balance = new GemBalance(kit, home.GemNumber);
+            var balance = new GemBalance(kit);
             var (storePopup, rewards) = new StorePopup(kit, run.Store, balance).Build(ui);
             var shop = new ShopScreen(kit, run.BallSkins, run.Trails, balance, home.Shop).Build(ui);
             var (profile, nameField) = new NamePopup(kit, home.Profile, home.WelcomeName).Build(ui);

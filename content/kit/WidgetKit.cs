@@ -70,13 +70,7 @@ public sealed class WidgetKit(Scene scene, GameArtSet art, LocalizedDataManager 
     {
         var obj = Create(name, parent);
         Stretch(obj);
-        var group = obj.AddComponent<CanvasGroup>();
-        group.Alpha = isShown ? 1f : 0f;
-        group.Interactable = isShown;
-        group.BlocksRaycasts = isShown;
-        var canvas = obj.AddComponent<T>();
-        canvas.canvasGroup = group;
-        canvas.m_Enable = isShown;
+        var canvas = Canvas<T>(obj, isShown);
         var transition = obj.AddComponent<BasicTransition>();
         transition.maxDur = seconds;
         transition.useUnscalingTime = isUnscaled;
@@ -85,6 +79,23 @@ public sealed class WidgetKit(Scene scene, GameArtSet art, LocalizedDataManager 
             transition.sizeAnimation.isEnabled = true;
             transition.sizeAnimation.inactiveSize = new Vector2(0.85f, 0.85f);
         }
+        return canvas;
+    }
+
+    /// <summary>
+    /// The canvas of a screen or popup on <paramref name="obj"/>, with the canvas group it switches;
+    /// the group's stored values agree with the stored shown state, as the canvas expects.
+    /// </summary>
+    public static T Canvas<T>(GameObject obj, bool isShown)
+        where T : BaseCanvas, new()
+    {
+        var group = obj.AddComponent<CanvasGroup>();
+        group.Alpha = isShown ? 1f : 0f;
+        group.Interactable = isShown;
+        group.BlocksRaycasts = isShown;
+        var canvas = obj.AddComponent<T>();
+        canvas.canvasGroup = group;
+        canvas.m_Enable = isShown;
         return canvas;
     }
 

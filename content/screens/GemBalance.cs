@@ -8,8 +8,8 @@ using Gyrex.Platform.Ui;
 
 namespace Gyrex.Content.Screens;
 
-/// <summary>A plate with the gem icon and the wallet's balance, kept in step with the home screen's gem counter.</summary>
-internal sealed class GemBalance(WidgetKit kit, TextLabel counter)
+/// <summary>A plate with the gem icon and the wallet's balance, which follows the wallet's changes.</summary>
+internal sealed class GemBalance(WidgetKit kit)
 {
     public void Build(GameObject parent, string name, Vector2 position)
     {
@@ -18,8 +18,6 @@ internal sealed class GemBalance(WidgetKit kit, TextLabel counter)
         kit.Plate(row, Palette.ButtonSecondary.WithAlpha(0.85f), isTouchable: false);
         kit.Picture(row, "GemIcon", kit.Art.GemIcon, Color.White, Anchor.Middle, new Vector2(-110f, 0f), new Vector2(84f, 84f));
         var value = kit.Label(row, "Value", null, 64f, Palette.Text, Anchor.Middle, new Vector2(45f, 0f), new Vector2(230f, 100f), TextAlignment.MiddleLeft);
-        var mirror = row.AddComponent<TextMirror>();
-        mirror.source = counter;
-        mirror.target = value;
+        row.AddComponent<BalanceLabel>().label = value;
     }
 }

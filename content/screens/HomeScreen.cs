@@ -31,8 +31,7 @@ internal sealed class HomeScreen(WidgetKit kit, Tunables tunables, GameControlle
         WidgetKit.Place(gems, Anchor.TopLeft, new Vector2(190f, -100f), new Vector2(300f, 110f));
         kit.Plate(gems, Palette.ButtonSecondary.WithAlpha(0.85f), isTouchable: false);
         kit.Picture(gems, "GemIcon", art.GemIcon, Color.White, Anchor.Middle, new Vector2(-90f, 0f), new Vector2(84f, 84f));
-        var gemNumber = kit.Label(gems, "GemNumber", null, 60f, Palette.Text, Anchor.Middle, new Vector2(65f, 0f), new Vector2(170f, 100f), TextAlignment.MiddleLeft);
-        wallet._gemNumerText = gemNumber;
+        wallet._gemNumerText = kit.Label(gems, "GemNumber", null, 60f, Palette.Text, Anchor.Middle, new Vector2(65f, 0f), new Vector2(170f, 100f), TextAlignment.MiddleLeft);
 
         // Top down: the corners, the welcome line, the mark, the preview, then the controls; the
         // lowest row clears the banner's strip at the bottom edge.
@@ -60,7 +59,7 @@ internal sealed class HomeScreen(WidgetKit kit, Tunables tunables, GameControlle
         // and of the top corners, where the pause control sits during a run.
         kit.Button(panel, "settings", Anchor.Middle, new Vector2(-410f, 115f), new Vector2(140f, 140f), Palette.ButtonSecondary, "settings", null, settings.OpenSettingPopup, isRound: true);
         var help = kit.Button(panel, "help", Anchor.Middle, new Vector2(410f, 115f), new Vector2(140f, 140f), Palette.ButtonSecondary, "info", null, null, isRound: true);
-        return new HomeParts(home, gemNumber, welcomeName, shop, tutorial, ranking, help, profile);
+        return new HomeParts(home, welcomeName, shop, tutorial, ranking, help, profile);
     }
 
     /// <summary>A mode control: a big plate with the ring's shape and its name; it passes its mode string.</summary>
