@@ -8,13 +8,14 @@ namespace Gyrex.Content.Tests.Replay;
 /// <summary>Runs the bot played in a session, each replayed in an engine of its own to the same end.</summary>
 public class ReplayTests
 {
-    public static TheoryData<string> Sessions => ["steady", "jittery", "continue", "pause", "focus"];
+    public static TheoryData<string> Sessions => ["steady", "jittery", "continue", "pause", "focus", "long"];
 
     [Theory]
     [MemberData(nameof(Sessions))]
     public void Bot_runs_replay_to_the_same_points_gems_and_deaths_in_a_fresh_engine(string session)
     {
-        var replays = Record(session, runs: 4);
+        // From the third run on, the field has been home and back, and the ring's fixtures have come back in another order.
+        var replays = session == "long" ? Record(session, runs: 8, seed: 11) : Record(session, runs: 4);
         Assert.Contains(replays, r => r.Mode == GameMode.Circle);
         Assert.Contains(replays, r => r.Mode == GameMode.HexCircle);
         Assert.Contains(replays, r => r.Events.Any(static e => e.Kind == ReplayEventKind.Shield));
@@ -72,18 +73,18 @@ public class ReplayTests
         Assert.InRange(perMinute, 1, 8 * 1024);
     }
 
-    internal static List<RunReplay> Record(string session, int runs)
+    internal static List<RunReplay> Record(string session, int runs, int seed = 2024)
     {
         var prefs = new MemoryPreferenceStore();
         if (session == "continue")
         {
             prefs.SetInt("GemNumber", 500);
         }
-        using var f = new GameFixture(prefs: prefs);
+        using var f = new GameFixture(seed, prefs: prefs);
         var recorder = GameReplays.Record(f.Game.Engine);
         List<RunReplay> replays = [];
         recorder.Recorded += replays.Add;
-        f.StartBot();
+        f.StartBot(seed == 2024 ? 7 : seed);
         var random = new Random(5);
         var frame = 0;
         var pausedAt = -1;
