@@ -49,6 +49,8 @@ public sealed record AppOptions
 
     /// <summary>The score the replay of --verify-replay must prove (--score).</summary>
     public int? VerifyScore { get; init; }
+    /// <summary>Set by --migrate: create or migrate the database's tables as their owner, then exit.</summary>
+    public bool IsMigrate { get; init; }
 
     /// <summary>The message's data from --message-data key=value, in the order given.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> MessageData { get; init; } = [];
@@ -86,6 +88,8 @@ public static class CommandLine
           --message-data KEY=VALUE  a data entry of that message (may be repeated, kept in order)
           --verify-replay PATH    play a recorded run again and say whether it proves its score
           --score N               the score --verify-replay must prove
+          --migrate               create or migrate the game's tables on the database (as
+                                  their owner) and exit
           -h, --help              this text
         """;
 
@@ -246,6 +250,10 @@ public static class CommandLine
                         }
                         options = options with { VerifyScore = claimed };
                     }
+                    break;
+                case "--migrate":
+                    NoValue();
+                    options = options with { IsMigrate = true };
                     break;
                 case "--mute":
                     NoValue();

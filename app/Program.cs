@@ -32,6 +32,10 @@ internal static class Program
         {
             return SendMessageCommand.Run(options);
         }
+        if (options.IsMigrate)
+        {
+            return MigrateCommand.Run(options);
+        }
         var log = new GameLog { MinimumLevel = options.LogLevel };
         using var sessionLog = new SessionLog(log);
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());

@@ -14,6 +14,8 @@ public enum CloudErrorCode
     BadData,
     /// <summary>The client was closed before the operation ran.</summary>
     Closed,
+    /// <summary>The server refused a write as it stands: a value out of bounds, a secret that does not match, too many posts at once.</summary>
+    Refused,
     Other,
 }
 

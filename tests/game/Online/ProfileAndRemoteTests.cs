@@ -48,6 +48,14 @@ public sealed class ProfileAndRemoteTests : IDisposable
         Assert.True(f.Profile.inforPopup.ActiveSelf);
         Assert.Equal("Anonymous", f.Game.Prefs.GetString("PlayerName"));
 
+        // Invisible formatting (here a joiner and a right-to-left override) is not a name the boards take.
+        f.NameField.Text = "a\u200Db\u202E";
+        f.Profile.OnSaveButtonClicked();
+        f.Game.Step(30);
+        Assert.True(f.Profile.inforPopup.ActiveSelf);
+        Assert.Equal("Anonymous", f.Game.Prefs.GetString("PlayerName"));
+
+        f.NameField.Text = "";
         f.NameField.Type("  ");
         f.Profile.OnSaveButtonClicked();
         f.Game.Step(30);
