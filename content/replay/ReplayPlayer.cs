@@ -69,13 +69,13 @@ public sealed class ReplayPlayer
     /// Plays <paramref name="replay"/> to its end or its last frame. <paramref name="scratchFolder"/>
     /// stands for the data folder; nothing is written there.
     /// </summary>
-    public static ReplayOutcome Play(RunReplay replay, string? scratchFolder = null, CancellationToken cancel = default)
+    public static ReplayOutcome Play(RunReplay replay, string? scratchFolder = null, CancellationToken cancel = default, Action? progress = null)
     {
         var player = new ReplayPlayer(replay, scratchFolder ?? Path.Combine(Path.GetTempPath(), "gyrex-replay"));
-        return player.Run(cancel);
+        return player.Run(cancel, progress);
     }
 
-    private ReplayOutcome Run(CancellationToken cancel)
+    private ReplayOutcome Run(CancellationToken cancel, Action? progress)
     {
         var previous = SynchronizationContext.Current;
         try
@@ -90,6 +90,7 @@ public sealed class ReplayPlayer
                 if ((k & 1023) == 0)
                 {
                     cancel.ThrowIfCancellationRequested();
+                    progress?.Invoke();
                 }
                 _frame = k;
                 _counted = k;

@@ -15,7 +15,11 @@ public readonly record struct ReplayVerdict(bool IsVerified, int Score, ReplayPr
 /// </summary>
 public static class ReplayVerifier
 {
-    public static ReplayVerdict Verify(ReadOnlySpan<byte> bytes, int? postedScore = null, GameMode? postedMode = null, CancellationToken cancel = default)
+    /// <summary>
+    /// The verdict on <paramref name="bytes"/>; <paramref name="progress"/> is called now and then
+    /// while the replay plays (a long one takes seconds), and may cancel it by throwing.
+    /// </summary>
+    public static ReplayVerdict Verify(ReadOnlySpan<byte> bytes, int? postedScore = null, GameMode? postedMode = null, CancellationToken cancel = default, Action? progress = null)
     {
         var replay = ReplayCodec.Read(bytes, ReplayBuild.Current, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), out var problem);
         if (replay is null)
@@ -33,7 +37,7 @@ public static class ReplayVerifier
         ReplayOutcome outcome;
         try
         {
-            outcome = ReplayPlayer.Play(replay, cancel: cancel);
+            outcome = ReplayPlayer.Play(replay, cancel: cancel, progress: progress);
         }
         catch (OperationCanceledException)
         {

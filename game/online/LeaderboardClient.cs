@@ -66,9 +66,14 @@ public sealed class LeaderboardClient : IEngineService<LeaderboardClient>
         return new Listening(this, watch);
     }
 
-    /// <summary>Posts a new best of <paramref name="mode"/> under <paramref name="name"/>, dated today.</summary>
-    public Task<PostOutcome> PostBestAsync(GameMode mode, int score, string name) =>
-        _database.PostScoreAsync(new ScorePost(Board(mode), _deviceId, _secret, score, name, LeaderboardText.Date(DateTime.Now, CultureInfo.CurrentCulture)));
+    /// <summary>
+    /// Posts a new best of <paramref name="mode"/> under <paramref name="name"/>, dated today, with
+    /// the replay of the run that made it: the server holds it as checking (shown to this device
+    /// alone) until a verifier has played the replay to the same score. Without a replay the best
+    /// is posted all the same and the verifier rejects it.
+    /// </summary>
+    public Task<PostOutcome> PostBestAsync(GameMode mode, int score, string name, ReadOnlyMemory<byte> replay = default) =>
+        _database.SubmitScoreAsync(new ScorePost(Board(mode), _deviceId, _secret, score, name, LeaderboardText.Date(DateTime.Now, CultureInfo.CurrentCulture)), replay);
 
     /// <summary>
     /// Puts <paramref name="name"/> on this device's entries of both boards. Marked as waiting first,

@@ -16,7 +16,7 @@ public static class ReplayCodec
     public const int FormatVersion = 1;
 
     /// <summary>No honest replay comes near this; a larger one is refused before it is read.</summary>
-    public const int MaxBytes = 1 << 20;
+    public const int MaxBytes = Platform.Cloud.SubmissionRules.MaxReplayBytes;
 
     /// <summary>Two hours at 100 frames a second: longer than any run the game's waves allow.</summary>
     public const int MaxFrames = 720_000;

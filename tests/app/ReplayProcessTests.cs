@@ -1,9 +1,4 @@
-using Gyrex.Content;
-using Gyrex.Content.Autoplay;
-using Gyrex.Content.Replay;
 using Gyrex.Game.Replay;
-using Gyrex.Platform;
-using Gyrex.Platform.Log;
 using Gyrex.Tests.Support;
 
 namespace Gyrex.App.Tests;
@@ -13,7 +8,7 @@ public class ReplayProcessTests
     [Fact]
     public void A_run_recorded_here_is_verified_by_another_process_and_an_edited_score_is_not()
     {
-        var replay = RecordOneRun();
+        var replay = BotReplays.Honest;
         var folder = TempFolder.Create("replay-file");
         try
         {
@@ -43,21 +38,5 @@ public class ReplayProcessTests
         Assert.Equal(1, cut.ExitCode);
         Assert.Contains("rejected: malformed", cut.Stdout);
         cut.AssertNoCrash();
-    }
-
-    private static RunReplay RecordOneRun()
-    {
-        // Nothing is written to the data folder by a headless scene without a cloud database.
-        var engine = new Engine(new EngineOptions { Log = new GameLog { MinimumLevel = LogLevel.Error }, Seed = 99, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-replay-recording") });
-        var recorder = GameReplays.Record(engine);
-        GameSystems.Install(engine, Tunables.Default);
-        GameSceneRefs refs = null!;
-        engine.LoadScene(scene => refs = GameScene.Build(scene, Tunables.Default, isHeadless: true));
-        AutoplayBot.Install(engine, refs, Tunables.Default, seed: 3);
-        for (var frame = 0; frame < 60 * 60 * 5 && recorder.Last is null; frame++)
-        {
-            engine.Frame(1.0 / 60.0);
-        }
-        return recorder.Last ?? throw new InvalidOperationException("the bot finished no run");
     }
 }

@@ -164,6 +164,10 @@ public sealed class LeaderboardScreenTests : IDisposable
 
         public PostOutcome PostScore(ScorePost post) => throw new NotSupportedException();
 
+        public PostOutcome SubmitScore(ScorePost post, ReadOnlyMemory<byte> replay) => throw new NotSupportedException();
+
+        public BoardEntry? ReadChecking(string board, string deviceId) => null;
+
         public int Rename(string deviceId, string secret, string name) => throw new NotSupportedException();
 
         public void Dispose()
