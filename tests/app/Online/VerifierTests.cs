@@ -36,6 +36,37 @@ public sealed class VerifierTests
     public void On_a_server_two_verifiers_share_the_work_and_a_killed_one_loses_nothing() =>
         OnServer(SharedAndKilled);
 
+    [Fact]
+    public void The_game_posts_its_bests_with_replays_that_another_process_verifies_onto_the_board()
+    {
+        var folder = TempFolder.Create("verifier-game");
+        try
+        {
+            var played = GameProcess.Run(["--headless", "--autoplay", "--frames", "9000", "--seed", "5", "--data-dir", folder, "--log-level", "warning"]);
+            Assert.True(played.ExitCode == 0, played.ToString());
+            var file = Path.Combine(folder, "cloud.sqlite");
+            var backend = new SqliteCloudBackend(file);
+            backend.Open();
+            using var store = new Store(backend, backend, "sqlite:" + file, folder);
+            var posted = store.Queue.Counts();
+            Assert.True(posted.Waiting + posted.Verified >= 2, $"the bot's bests were not posted: {posted}");
+            using (var verifier = store.StartVerifier())
+            {
+                WaitUntil(() => store.Queue.Counts().Waiting == 0, verifier);
+                verifier.Signal("TERM");
+                verifier.WaitForExit();
+            }
+            var decided = store.Queue.Counts();
+            Assert.Equal(0, decided.Rejected);
+            Assert.Single(store.Top());
+            Assert.Single(backend.ReadBoard("LeadersHexagon", "nobody").Top);
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
+    }
+
     private static void HonestAndFalse(Store store)
     {
         var honest = Honest;
