@@ -27,6 +27,11 @@ internal static class BoardFunctions
         CREATE SEQUENCE gyrex_reached;
         -- How many entries of a board lie in each range of scores, at three widths (1, 2^11 and 2^22
         -- scores): a place is a sum over a few thousand of these rows at most, whatever the board's size.
+        -- When each board was last announced: posts in the next 50 ms announce nothing, since every
+        -- listening game reads a board once more 100 ms after an announcement. A flood of posts thus
+        -- costs the server a few announcements a second, not one per post.
+        CREATE TABLE gyrex_board_announced (board text PRIMARY KEY, at timestamptz NOT NULL);
+        INSERT INTO gyrex_board_announced VALUES ('Leaders', '-infinity'), ('LeadersHexagon', '-infinity');
         CREATE TABLE gyrex_board_counts (board text NOT NULL, level smallint NOT NULL, bucket integer NOT NULL, n bigint NOT NULL,
             PRIMARY KEY (board, level, bucket));
         """;
@@ -67,7 +72,7 @@ internal static class BoardFunctions
                 SELECT d.secret_hash INTO v_stored FROM gyrex_devices d WHERE d.device = p_device;
             END IF;
             IF v_stored IS DISTINCT FROM v_hash THEN
-                RAISE EXCEPTION 'this device''s secret does not match the one it registered with; nothing was written' USING ERRCODE = 'GX002';
+                RAISE EXCEPTION 'this device''s secret does not match the one it registered with; nothing was written' USING ERRCODE = 'GX004';
             END IF;
             UPDATE gyrex_devices d
                 SET tokens = LEAST(v_burst, d.tokens + v_rate * GREATEST(0, extract(epoch FROM clock_timestamp() - d.refilled))) - 1, refilled = clock_timestamp()
@@ -102,7 +107,7 @@ internal static class BoardFunctions
             IF NOT FOUND THEN
                 RETURN 'not_higher';
             END IF;
-            PERFORM pg_notify('{{BoardsChannel}}', p_board);
+            PERFORM gyrex_announce(p_board);
             RETURN 'written';
         END $$;
 
@@ -119,9 +124,17 @@ internal static class BoardFunctions
             PERFORM gyrex_admit(p_device, p_secret);
             FOR v_board IN UPDATE gyrex_board_entries e SET name = p_name WHERE e.device = p_device RETURNING e.board LOOP
                 v_count := v_count + 1;
-                PERFORM pg_notify('{{BoardsChannel}}', v_board);
+                PERFORM gyrex_announce(v_board);
             END LOOP;
             RETURN v_count;
+        END $$;
+
+        CREATE FUNCTION gyrex_announce(p_board text) RETURNS void LANGUAGE plpgsql SET search_path = public, pg_temp AS $$
+        BEGIN
+            UPDATE gyrex_board_announced a SET at = clock_timestamp() WHERE a.board = p_board AND a.at < clock_timestamp() - interval '50 milliseconds';
+            IF FOUND THEN
+                PERFORM pg_notify('{{BoardsChannel}}', p_board);
+            END IF;
         END $$;
 
         CREATE FUNCTION gyrex_count(p_board text, p_score integer, p_delta integer, p_old integer) RETURNS void
@@ -203,13 +216,13 @@ internal static class BoardFunctions
         LANGUAGE sql VOLATILE SECURITY DEFINER SET search_path = public, pg_temp AS $$
             INSERT INTO gyrex_messages (sender, data) VALUES (p_sender, p_data::jsonb) RETURNING id $$;
 
-        REVOKE ALL ON gyrex_schema, gyrex_nodes, gyrex_messages, gyrex_board_entries, gyrex_devices, gyrex_board_limits, gyrex_board_set_aside, gyrex_board_counts FROM PUBLIC;
+        REVOKE ALL ON gyrex_schema, gyrex_nodes, gyrex_messages, gyrex_board_entries, gyrex_devices, gyrex_board_limits, gyrex_board_set_aside, gyrex_board_counts, gyrex_board_announced FROM PUBLIC;
         REVOKE ALL ON SEQUENCE gyrex_messages_id_seq, gyrex_reached FROM PUBLIC;
         REVOKE ALL ON FUNCTION gyrex_layout(), gyrex_name_problem(text), gyrex_admit(text, text),
             gyrex_post_score(text, text, text, bigint, text, text), gyrex_rename(text, text, text), gyrex_read_board(text, text),
             gyrex_read_node(text), gyrex_read_nodes(), gyrex_read_messages(bigint, integer), gyrex_last_message_id(),
             gyrex_post_message(text, text), gyrex_count(text, integer, integer, integer), gyrex_entry_counted(), gyrex_recount(text),
-            gyrex_place(text, integer, bigint) FROM PUBLIC;
+            gyrex_place(text, integer, bigint), gyrex_announce(text) FROM PUBLIC;
 
         -- Gives each of the game's roles that exists exactly what it needs; run after every migration, and by the setup script.
         CREATE FUNCTION gyrex_apply_grants() RETURNS void LANGUAGE plpgsql SET search_path = public, pg_temp AS $$
@@ -219,7 +232,7 @@ internal static class BoardFunctions
             FOREACH v_role IN ARRAY ARRAY['gyrex_player', 'gyrex_operator', 'gyrex_verifier'] LOOP
                 CONTINUE WHEN NOT EXISTS (SELECT 1 FROM pg_roles r WHERE r.rolname = v_role);
                 -- What an earlier layout's instructions granted goes first.
-                EXECUTE format('REVOKE ALL ON gyrex_schema, gyrex_nodes, gyrex_messages, gyrex_board_entries, gyrex_devices, gyrex_board_limits, gyrex_board_set_aside, gyrex_board_counts FROM %I', v_role);
+                EXECUTE format('REVOKE ALL ON gyrex_schema, gyrex_nodes, gyrex_messages, gyrex_board_entries, gyrex_devices, gyrex_board_limits, gyrex_board_set_aside, gyrex_board_counts, gyrex_board_announced FROM %I', v_role);
                 EXECUTE format('REVOKE ALL ON SEQUENCE gyrex_messages_id_seq, gyrex_reached FROM %I', v_role);
                 -- The layout number alone stays readable, so that a game of an older layout can say what it found.
                 EXECUTE format('GRANT SELECT ON gyrex_schema TO %I', v_role);

@@ -121,11 +121,12 @@ public sealed partial class PostgresCloudBackend
         return boards;
     }
 
-    // The functions' own refusals carry the codes GX001 (a value), GX002 (the device's secret) and GX003 (too many posts).
+    // The functions' own refusals carry the codes GX001 (a value), GX002 (a malformed secret), GX003 (too many posts)
+    // and GX004 (another secret holds the device's identifier).
     private static bool IsRefusal(PostgresException e) => e.SqlState.StartsWith("GX", StringComparison.Ordinal);
 
     private static CloudException Refusal(PostgresException e) =>
-        new(CloudErrorCode.Refused, $"The leaderboard refused the {(e.Where?.Contains("gyrex_rename", StringComparison.Ordinal) == true ? "new name" : "post")}: {e.MessageText}.", e);
+        new(e.SqlState == "GX004" ? CloudErrorCode.NotThisDevice : CloudErrorCode.Refused, $"The leaderboard refused the {(e.Where?.Contains("gyrex_rename", StringComparison.Ordinal) == true ? "new name" : "post")}: {e.MessageText}.", e);
 
     private static NpgsqlParameter Text(string value) => new() { Value = value, NpgsqlDbType = NpgsqlDbType.Text };
 }

@@ -184,9 +184,10 @@ public partial class LeaderBoardManager : Component
 
     private void LogEntry(BoardEntry e)
     {
-        if (Engine.Log.MinimumLevel <= LogLevel.Info)
+        // A line per entry of every read is the developer's, not the player's.
+        if (Engine.Log.MinimumLevel <= LogLevel.Debug)
         {
-            DebugLog("Leaders entry : " + e.Name + " - " + e.Score.ToString(CultureInfo.InvariantCulture));
+            Engine.Log.Debug("Leaders entry : " + e.Name + " - " + e.Score.ToString(CultureInfo.InvariantCulture));
         }
     }
 }

@@ -18,11 +18,17 @@ public sealed class LeaderboardClient : IEngineService<LeaderboardClient>
     /// <summary>Set while a new name waits to reach the boards (saved offline, or refused for want of a connection).</summary>
     public const string PendingRenameKey = "PendingRename";
 
+    /// <summary>
+    /// The identifier this device posts under when the server keeps the platform's one under
+    /// another secret; set once that is found, and kept.
+    /// </summary>
+    public const string BoardIdentityKey = "BoardIdentity";
+
     private readonly CloudDatabase _database;
     private readonly IPreferenceStore _prefs;
     private readonly GameLog _log;
-    private readonly string _deviceId;
     private readonly string _secret;
+    private string _deviceId;
     private readonly Dictionary<GameMode, BoardView> _views = [];
     private readonly Dictionary<GameMode, Watch> _watches = [];
 
@@ -31,7 +37,9 @@ public sealed class LeaderboardClient : IEngineService<LeaderboardClient>
         _database = engine.Service<CloudDatabase>();
         _prefs = engine.Prefs;
         _log = engine.Log;
-        _deviceId = engine.Device.DeviceUniqueIdentifier;
+        _deviceId = _prefs.GetString(BoardIdentityKey) is { Length: > 0 } taken && BoardRules.DeviceProblem(taken) is null
+            ? taken
+            : engine.Device.DeviceUniqueIdentifier;
         _secret = DeviceSecret.LoadOrCreate(engine.Device.DataFolder, engine.Log);
     }
 
@@ -72,8 +80,55 @@ public sealed class LeaderboardClient : IEngineService<LeaderboardClient>
     /// alone) until a verifier has played the replay to the same score. Without a replay the best
     /// is posted all the same and the verifier rejects it.
     /// </summary>
-    public Task<PostOutcome> PostBestAsync(GameMode mode, int score, string name, ReadOnlyMemory<byte> replay = default) =>
+    public async Task<PostOutcome> PostBestAsync(GameMode mode, int score, string name, ReadOnlyMemory<byte> replay = default)
+    {
+        var used = _deviceId;
+        try
+        {
+            return await PostAsIdentity(mode, score, name, replay);
+        }
+        catch (CloudException e) when (e.Code == CloudErrorCode.NotThisDevice)
+        {
+            TakeNewIdentity(used, e);
+            return await PostAsIdentity(mode, score, name, replay);
+        }
+    }
+
+    /// <summary>The identifier this device's entries are kept under on the server.</summary>
+    public string Identity => _deviceId;
+
+    private Task<PostOutcome> PostAsIdentity(GameMode mode, int score, string name, ReadOnlyMemory<byte> replay) =>
         _database.SubmitScoreAsync(new ScorePost(Board(mode), _deviceId, _secret, score, name, LeaderboardText.Date(DateTime.Now, CultureInfo.CurrentCulture)), replay);
+
+    /// <summary>
+    /// Another device holds this one's identifier (the old list layout showed every identifier, so
+    /// anyone could register one first), or this device's secret was lost: without a way out, every
+    /// later post would be refused for good. A new random identifier gets this device posting again;
+    /// the entries under the old one are past reach, so both local bests wait to be posted anew.
+    /// </summary>
+    private void TakeNewIdentity(string refusedAs, CloudException refusal)
+    {
+        if (refusedAs != _deviceId)
+        {
+            // Another post or rename that was under way has already moved on.
+            return;
+        }
+        var previous = _deviceId;
+        _deviceId = "board-" + Guid.NewGuid().ToString("N");
+        _prefs.SetString(BoardIdentityKey, _deviceId);
+        var pending = new PendingScores(_prefs);
+        foreach (var mode in (GameMode[])[GameMode.Circle, GameMode.HexCircle])
+        {
+            pending.Keep(Board(mode), _prefs.GetInt(GameController.BestScoreKey(mode)));
+        }
+        _log.Warning($"{refusal.Message} This device's leaderboard entries under {previous} belong to another secret; it posts under a new identifier from now on.");
+        foreach (var watch in _watches.Values)
+        {
+            // The server marks the reader's own row by the identifier it is asked with.
+            watch.Subscription?.Dispose();
+            watch.Start();
+        }
+    }
 
     /// <summary>
     /// Puts <paramref name="name"/> on this device's entries of both boards. Marked as waiting first,
@@ -82,10 +137,18 @@ public sealed class LeaderboardClient : IEngineService<LeaderboardClient>
     public async Task<PostOutcome> RenameAsync(string name)
     {
         _prefs.SetInt(PendingRenameKey, 1);
+        var used = _deviceId;
         int changed;
         try
         {
             changed = await _database.RenameAsync(_deviceId, _secret, name);
+        }
+        catch (CloudException e) when (e.Code == CloudErrorCode.NotThisDevice)
+        {
+            // Entries under an identifier another secret holds are not this device's to rename.
+            TakeNewIdentity(used, e);
+            _prefs.DeleteKey(PendingRenameKey);
+            return PostOutcome.NotHigher;
         }
         catch (CloudException e) when (e.Code == CloudErrorCode.Refused)
         {

@@ -6,7 +6,9 @@ public sealed partial class CloudDatabase
 {
     /// <summary>
     /// The least time between two reads of one watched board. The first announcement after a
-    /// quiet spell is read at once; a flood of them costs at most this many reads a second.
+    /// quiet spell is read at once, and the board once more after this long (a server may stay
+    /// silent about posts that follow an announcement closely); a flood of announcements costs at
+    /// most one read per interval.
     /// </summary>
     public static readonly TimeSpan BoardReadInterval = TimeSpan.FromMilliseconds(100);
 
@@ -136,6 +138,7 @@ public sealed partial class CloudDatabase
             if (watch.Board == board)
             {
                 watch.IsPending = true;
+                watch.IsAnnounced = true;
             }
         }
         ReadDueBoards();
@@ -172,7 +175,9 @@ public sealed partial class CloudDatabase
 
     private void Read(BoardWatch watch)
     {
-        watch.IsPending = false;
+        // A read that answers an announcement is followed by one more, which catches what the server left unannounced.
+        watch.IsPending = watch.IsAnnounced;
+        watch.IsAnnounced = false;
         watch.NextReadAt = Now + (long)(BoardReadInterval.TotalSeconds * Stopwatch.Frequency);
         BoardRead read;
         try
@@ -204,6 +209,8 @@ public sealed partial class CloudDatabase
         public string DeviceId { get; } = deviceId;
 
         public bool IsPending { get; set; }
+
+        public bool IsAnnounced { get; set; }
 
         public long NextReadAt { get; set; }
 

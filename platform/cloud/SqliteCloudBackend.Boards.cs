@@ -314,7 +314,7 @@ public sealed partial class SqliteCloudBackend
         }
         if (!CryptographicOperations.FixedTimeEquals(stored, hash))
         {
-            throw Refused(what, "this device's secret does not match the one it registered with; nothing was written");
+            throw new CloudException(CloudErrorCode.NotThisDevice, $"The leaderboard refused the {what}: this device's secret does not match the one it registered with; nothing was written.");
         }
         var available = Math.Min(burst, tokens + Math.Max(0, now - refilled) * rate);
         if (!(available >= 1))

@@ -64,8 +64,8 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         { "SELECT gyrex_post_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'a name much too long', '01/01/2026')", "GX001" },
         { "SELECT gyrex_post_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'Date', '{\"nested\": [[[[1]]]]}')", "GX001" },
         { "SELECT gyrex_post_score('OtherBoard', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'Board', '01/01/2026')", "GX001" },
-        { "SELECT gyrex_post_score('Leaders', 'honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 2000000000, 'Thief', '01/01/2026')", "GX002" },
-        { "SELECT gyrex_rename('honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 'Thief')", "GX002" },
+        { "SELECT gyrex_post_score('Leaders', 'honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 2000000000, 'Thief', '01/01/2026')", "GX004" },
+        { "SELECT gyrex_rename('honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 'Thief')", "GX004" },
     };
 
     [PostgresTheory]

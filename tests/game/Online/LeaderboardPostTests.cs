@@ -92,17 +92,41 @@ public sealed class LeaderboardPostTests : IDisposable
     }
 
     [Fact]
-    public void A_post_the_leaderboard_refuses_is_a_clear_failure_and_the_best_stays_pending()
+    public void A_device_whose_identifier_another_secret_holds_posts_under_a_new_one_and_its_other_best_waits()
     {
         using var f = new OnlineFixture(File).WaitForLists();
-        // Another program took this device's identifier first: the server knows another secret.
+        f.Game.Prefs.SetInt(GameController.BestScoreKey(GameMode.HexCircle), 40);
+        // Another program registered this device's identifier first, as the old layout let anyone see it.
         PostAs(File, f.DeviceId, 5, name: "Squatter", secret: SecretOf("squatter"));
-        Post(f, 10);
-        var failure = Assert.Single(f.Game.Capture.Find(LogLevel.Warning, "The leaderboard refused the post"));
-        Assert.Contains("secret does not match", failure.Message);
-        Assert.Equal(10, f.Game.Prefs.GetInt(PendingScores.KeyOf(Circle)));
+        f.Board.AddScore(10, GameMode.Circle);
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "Transaction complete."));
+
+        var warning = Assert.Single(f.Game.Capture.Find(LogLevel.Warning, "secret does not match"));
+        Assert.Contains("posts under a new identifier", warning.Message);
+        var identity = f.Game.Prefs.GetString(LeaderboardClient.BoardIdentityKey);
+        Assert.NotEqual(f.DeviceId, identity);
+        Assert.Equal(10, Own(File, identity)!.Score);
         Assert.Equal(5, Own(File, f.DeviceId)!.Score);
-        Assert.False(f.Game.HasLog(LogLevel.Info, "Transaction complete"));
+        Assert.False(f.Game.Prefs.HasKey(PendingScores.KeyOf(Circle)));
+        Assert.Equal(40, f.Game.Prefs.GetInt(PendingScores.KeyOf(Hexagon)));
+        f.Game.StepUntil(() => f.Board.EntriesOf(GameMode.Circle).Any(e => e.score == 10));
+
+        // The next start keeps the new identifier and posts the best that waited.
+        using var next = new OnlineFixture(File, f.Game.Prefs, deviceId: f.DeviceId, secret: f.Secret);
+        next.Game.StepUntil(() => Own(File, identity, Hexagon)?.Score == 40);
+    }
+
+    [Fact]
+    public void A_post_the_leaderboard_refuses_for_its_pace_is_a_clear_failure_and_the_best_stays_pending()
+    {
+        using var f = new OnlineFixture(File).WaitForLists();
+        for (var score = 1; score <= 12; score++)
+        {
+            Post(f, score);
+        }
+        var failure = f.Game.Capture.Find(LogLevel.Warning, "The leaderboard refused the post").Last();
+        Assert.Contains("too many posts", failure.Message);
+        Assert.True(f.Game.Prefs.GetInt(PendingScores.KeyOf(Circle)) > Own(File, f.DeviceId)!.Score);
     }
 
     [Fact]

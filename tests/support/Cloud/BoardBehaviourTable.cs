@@ -69,11 +69,11 @@ public abstract class BoardBehaviourTable : IDisposable
         return task.Result;
     }
 
-    protected static CloudException Refusal(Action write)
+    protected static CloudException Refusal(Action write, CloudErrorCode expected = CloudErrorCode.Refused)
     {
         var e = Assert.ThrowsAny<Exception>(write);
         var failure = Assert.IsType<CloudException>(e is AggregateException a ? a.InnerException : e);
-        Assert.Equal(CloudErrorCode.Refused, failure.Code);
+        Assert.Equal(expected, failure.Code);
         return failure;
     }
 
@@ -149,7 +149,7 @@ public abstract class BoardBehaviourTable : IDisposable
         Assert.Equal("New", backend.ReadBoard(Circle, "me").Own!.Name);
         Assert.Equal("New", backend.ReadBoard(Hexagon, "me").Own!.Name);
         Assert.Equal("You", backend.ReadBoard(Circle, "you").Own!.Name);
-        Refusal(() => backend.Rename("me", SecretOf("you"), "Thief"));
+        Refusal(() => backend.Rename("me", SecretOf("you"), "Thief"), CloudErrorCode.NotThisDevice);
         Refusal(() => backend.Rename("me", SecretOf("me"), "bad\u202Ename"));
         Assert.Equal("New", backend.ReadBoard(Circle, "me").Own!.Name);
     }
@@ -198,7 +198,7 @@ public abstract class BoardBehaviourTable : IDisposable
         var backend = OpenBackend();
         backend.PostScore(Post("me", 10));
         // Someone who learnt this device's identifier cannot post, rename or block its posts.
-        Refusal(() => backend.PostScore(Post("me", 99_999, "Thief", secret: SecretOf("thief"))));
+        Refusal(() => backend.PostScore(Post("me", 99_999, "Thief", secret: SecretOf("thief"))), CloudErrorCode.NotThisDevice);
         Assert.Equal(10, backend.ReadBoard(Circle, "me").Own!.Score);
         Refusal(() => backend.PostScore(Post("me", 11, secret: "short")));
 
