@@ -3,6 +3,7 @@ using System.Globalization;
 using Gyrex.Content.Replay;
 using Gyrex.Game.Replay;
 using Gyrex.Platform;
+using Gyrex.Platform.Cloud;
 
 namespace Gyrex.Bench;
 
@@ -60,7 +61,18 @@ public sealed class ReplayBench : IBenchmark
             }
         });
         var perCoreBusy = minutes * workers / all.Elapsed.TotalSeconds / workers;
-        report.Figure($"  the same per core, {workers} workers at once", perCoreBusy, "/s", verifiedPerSecond, "one core alone");
+        report.Figure($"  the same per thread, {workers} threads of one process", perCoreBusy, "/s", verifiedPerSecond, "one core alone");
+
+        if (GameAutoplayBench.FindApp() is { } app)
+        {
+            var perProcess = VerifyWithProcesses(app, bytes, replays, workers, minutes);
+            report.Figure($"  the same per worker, --verify-scores --workers {workers}", perProcess, "/s", verifiedPerSecond, "one core alone");
+            report.Note("  (worker processes, each started and warmed within the time; the physics library's collision switch is one per process, so threads of one process take turns)");
+        }
+        else
+        {
+            report.Note("the verifier's worker processes were not measured: build app with -c Release first");
+        }
 
         // Recording: the recorder's own work in a frame, against the whole frame of play it rode on.
         var (frameNs, recordNs, recordBytes) = MeasureRecording(Math.Max(4, runs / 2));
@@ -71,6 +83,64 @@ public sealed class ReplayBench : IBenchmark
         var jittered = Record(Math.Max(2, runs / 2), jitter: true);
         var jitterPerMinute = jittered.Sum(static r => ReplayCodec.Write(r).Length) / (jittered.Sum(static r => r.Seconds) / 60.0);
         report.Figure("replay size per minute of play, uneven frames", jitterPerMinute, "B", perMinute, "fixed 1/60 s frames", target: 8 * 1024);
+    }
+
+    /// <summary>
+    /// The operator's verifier with <paramref name="workers"/> worker processes on a file holding
+    /// forty submissions per worker: minutes of play verified per second per worker, start-up included.
+    /// </summary>
+    private static double VerifyWithProcesses(string app, List<byte[]> bytes, List<RunReplay> replays, int workers, double minutesOfAll)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"gyrex-bench-verify-{Environment.ProcessId}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "cloud.sqlite");
+            var count = workers * 40;
+            using var backend = new SqliteCloudBackend(file);
+            backend.Open();
+            for (var i = 0; i < count; i++)
+            {
+                var device = $"bench-{i}";
+                backend.SubmitScore(new ScorePost("Leaders", device, (device + new string('s', 40))[..40], replays[i % replays.Count].Score, "Bench", "01/02/2026"), bytes[i % bytes.Count]);
+            }
+            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { app, "--verify-scores", "--workers", workers.ToString(CultureInfo.InvariantCulture), "--database", "sqlite:" + file, "--data-dir", folder, "--log-level", "warning" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            var clock = Stopwatch.StartNew();
+            using var verifier = Process.Start(start)!;
+            verifier.OutputDataReceived += (_, _) => { };
+            verifier.ErrorDataReceived += (_, _) => { };
+            verifier.BeginOutputReadLine();
+            verifier.BeginErrorReadLine();
+            while (backend.Counts().Waiting > 0 && clock.Elapsed < TimeSpan.FromMinutes(10))
+            {
+                Thread.Sleep(20);
+            }
+            var seconds = clock.Elapsed.TotalSeconds;
+            using (var term = Process.Start("kill", ["-s", "TERM", verifier.Id.ToString(CultureInfo.InvariantCulture)]))
+            {
+                term.WaitForExit();
+            }
+            if (!verifier.WaitForExit(60_000))
+            {
+                verifier.Kill(entireProcessTree: true);
+            }
+            var minutes = minutesOfAll / replays.Count * count;
+            return minutes / seconds / workers;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 
     /// <summary>Bot runs with the recorder on, and their replays.</summary>
