@@ -15,8 +15,10 @@ public static class BuildIdentity
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var assembly in rules.DistinctBy(static a => a.FullName).OrderBy(static a => a.FullName, StringComparer.Ordinal))
         {
-            // The compiled module: builds are deterministic, so the same source gives the same bytes.
-            hash.AppendData(File.ReadAllBytes(assembly.Location));
+            // The compiled module's identity: builds are deterministic, so it is a hash of what was
+            // compiled, the same for the same source and different for any other; it is there in
+            // a single-file package too, where no assembly has a file of its own.
+            hash.AppendData(assembly.ManifestModule.ModuleVersionId.ToByteArray());
         }
         hash.AppendData(tunables);
         var version = typeof(BuildIdentity).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
