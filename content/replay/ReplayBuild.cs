@@ -21,15 +21,7 @@ public static class ReplayBuild
 
     private static string Compute()
     {
-        var engine = typeof(PhysicsWorld).Assembly;
-        List<Assembly> rules = [engine, typeof(RunSession).Assembly, typeof(ReplayBuild).Assembly];
-        foreach (var name in engine.GetReferencedAssemblies())
-        {
-            if (name.Name is { } n && n.StartsWith("Aether", StringComparison.Ordinal))
-            {
-                rules.Add(Assembly.Load(name));
-            }
-        }
+        List<Assembly> rules = [typeof(PhysicsWorld).Assembly, PhysicsWorld.LibraryAssembly, typeof(RunSession).Assembly, typeof(ReplayBuild).Assembly];
         return BuildIdentity.Of(rules, System.Text.Encoding.UTF8.GetBytes(Tunables.ReadEmbedded("tunables.json")));
     }
 }

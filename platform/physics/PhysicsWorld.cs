@@ -79,6 +79,9 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>The physics library's code, which decides a run as much as the game's does.</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(World).Assembly;
+
     /// <summary>Made on first request, so a scene with a collider always has a world.</summary>
     public static PhysicsWorld Create(Engine engine) => new(engine);
 

@@ -95,7 +95,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     public void Every_attack_of_a_player_with_psql_is_refused_and_honest_posts_still_go_through(string sql, string sqlState)
     {
         var honest = _clients.Open(Roles.Player);
-        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 100))));
+        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 100)));
 
         using (var attacker = Connect())
         {
@@ -103,7 +103,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
             Assert.Equal(sqlState, refused.SqlState);
         }
 
-        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 101))));
+        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 101)));
         var read = Wait(honest.ReadBoardAsync("Leaders", "honest"));
         Assert.Equal([("p honest", 101)], read.Top.Select(e => (e.Name, e.Score)));
     }
@@ -112,7 +112,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     public void A_player_reads_the_board_only_through_its_function_which_names_no_device()
     {
         var honest = _clients.Open(Roles.Player);
-        PostVerified(honest, BoardBehaviourTable.Post("device-one", 50)));
+        PostVerified(honest, BoardBehaviourTable.Post("device-one", 50));
         using var attacker = Connect();
         using var command = new NpgsqlCommand("SELECT * FROM gyrex_read_board('Leaders', 'someone')", attacker);
         using var reader = command.ExecuteReader();
@@ -126,13 +126,13 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     public void A_failed_post_for_another_device_left_open_in_a_transaction_does_not_hold_up_that_device()
     {
         var honest = _clients.Open(Roles.Player);
-        PostVerified(honest, BoardBehaviourTable.Post("victim", 10)));
+        PostVerified(honest, BoardBehaviourTable.Post("victim", 10));
         using var attacker = Connect();
         Execute(attacker, "BEGIN");
         Assert.Throws<PostgresException>(() => Execute(attacker,
             "SELECT gyrex_submit_score('Leaders', 'victim', 'wrong-secret-wrong-secret-wrong-secret', 99, 'Thief', '01/01/2026', '\\x'::bytea)"));
         // The attacker's transaction stays open (and aborted) while the victim posts.
-        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("victim", 11))));
+        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("victim", 11)));
         Execute(attacker, "ROLLBACK");
     }
 
@@ -203,7 +203,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         var player = _clients.Open(roles.Player);
 
         Assert.Equal(CloudStatus.UnavailableSchema, Wait(player.CheckStartupAsync()));
-        Assert.Contains("layout 1, older than this game's 2", player.UnavailableReason);
+        Assert.Contains("layout 1, older than this game's 3", player.UnavailableReason);
         Assert.Contains("gyrex --migrate", player.UnavailableReason);
     }
 
