@@ -97,7 +97,7 @@ public sealed partial class SqliteCloudBackend : ISubmissionQueue
         command.CommandText = $"""
             UPDATE submissions SET claimed_by = $worker, claimed_until = $until
             WHERE id = (SELECT id FROM submissions WHERE state = {Waiting} AND (claimed_until IS NULL OR claimed_until < $now) ORDER BY id LIMIT 1)
-            RETURNING id, board, device, score, replay
+            RETURNING id, CAST(board AS TEXT), CAST(device AS TEXT), score, CAST(replay AS BLOB)
             """;
         command.Parameters.AddWithValue("$worker", worker);
         command.Parameters.AddWithValue("$now", now);
@@ -107,9 +107,13 @@ public sealed partial class SqliteCloudBackend : ISubmissionQueue
         {
             return null;
         }
-        var score = reader.GetFieldType(3) == typeof(long) ? reader.GetInt64(3) : 0;
+        // Another program may have written anything into the file: what cannot be read is an empty
+        // replay, which the verifier rejects, rather than a verifier that stops on it again and again.
+        var score = !reader.IsDBNull(3) && reader.GetFieldType(3) == typeof(long) ? reader.GetInt64(3) : 0;
         var replay = reader.IsDBNull(4) ? [] : reader.GetFieldValue<byte[]>(4);
-        return new Submission(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), (int)Math.Clamp(score, 0, int.MaxValue), replay);
+        var board = reader.IsDBNull(1) ? "" : reader.GetString(1);
+        var device = reader.IsDBNull(2) ? "" : reader.GetString(2);
+        return new Submission(reader.GetInt64(0), board, device, (int)Math.Clamp(score, 0, int.MaxValue), replay);
     }));
 
     public bool Renew(long id, string worker, TimeSpan lease) => Guard(() =>
@@ -168,18 +172,21 @@ public sealed partial class SqliteCloudBackend : ISubmissionQueue
         using var mark = Connection.CreateCommand();
         mark.CommandText = $"""
             UPDATE submissions SET state = {Rejected}, reason = $reason, decided = $now, claimed_until = NULL WHERE id = $id AND state = {Waiting} AND claimed_by = $worker
-            RETURNING board
+            RETURNING CAST(board AS TEXT)
             """;
         mark.Parameters.AddWithValue("$id", id);
         mark.Parameters.AddWithValue("$worker", worker);
         mark.Parameters.AddWithValue("$reason", SubmissionRules.Reason(reason));
         mark.Parameters.AddWithValue("$now", Now());
-        if (mark.ExecuteScalar() is not string board)
+        switch (mark.ExecuteScalar())
         {
-            return false;
+            case null:
+                return false;
+            case string board:
+                // The device's own reads stop showing it as checking.
+                Announce(board, NextCount());
+                break;
         }
-        // The device's own reads stop showing it as checking.
-        Announce(board, NextCount());
         return true;
     }));
 

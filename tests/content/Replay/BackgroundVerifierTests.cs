@@ -21,6 +21,14 @@ public class BackgroundVerifierTests
             backend.Open();
             backend.SubmitScore(new ScorePost("Leaders", "me", new string('m', 40), replay.Score, "Me", "01/02/2026"), ReplayCodec.Write(replay));
             backend.SubmitScore(new ScorePost("Leaders", "cheat", new string('c', 40), replay.Score + 100, "Cheat", "01/02/2026"), ReplayCodec.Write(replay));
+            // Another program wrote a row no post could: it is rejected, and the work goes on.
+            using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file))
+            {
+                other.Open();
+                using var junk = other.CreateCommand();
+                junk.CommandText = "INSERT INTO submissions (board, device, score, name, date, replay, submitted) VALUES (x'00ff', 7, 'many', 1, 2, 'not bytes', 0)";
+                junk.ExecuteNonQuery();
+            }
 
             using (var verifier = BackgroundVerifier.StartFor(CloudAddress.Parse("sqlite:" + file, folder), new CloudBackends(), new GameLog()))
             {
@@ -32,7 +40,7 @@ public class BackgroundVerifierTests
                 }
             }
 
-            Assert.Equal(new SubmissionCounts(0, 1, 1), backend.Counts());
+            Assert.Equal(new SubmissionCounts(0, 1, 2), backend.Counts());
             Assert.Equal([("Me", replay.Score)], backend.ReadBoard("Leaders", "nobody").Top.Select(e => (e.Name, e.Score)));
             Assert.Null(BackgroundVerifier.StartFor(CloudAddress.Parse("postgres://u:p@host/db", folder), new CloudBackends(), new GameLog()));
         }
