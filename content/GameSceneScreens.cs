@@ -29,6 +29,7 @@ public static partial class GameScene
         BuildPause(c, root);
         // Over even the pause: the toast takes no touch, and a back press may come during a pause.
         BuildNotifications(c, root);
+        BuildBackSteps(c);
 
         var game = c.Refs.Game;
         game.HomePanel = c.Refs.HomePanel;

@@ -27,10 +27,7 @@ public class PauseKey : Component
             pauseControl.OnResumeClicked();
             return;
         }
-        var game = GameController.Instance;
-        var offer = ContinueManager.Instance;
-        var isOfferUp = offer.Exists() && offer!.isShowContinuePanel;
-        if (game.Exists() && game.IsRunInProgress && Engine.Time.TimeScale > 0f && !isOfferUp)
+        if (pauseControl.IsPausableByKey)
         {
             pauseControl.OnPauseButtonClicked();
         }

@@ -31,6 +31,9 @@ public class InforButtonController : Component
 
     public static InforButtonController? Instance => _instance.Exists() ? _instance : null;
 
+    /// <summary>The name popup is up and not yet closing.</summary>
+    internal bool IsPopupOpen { get; private set; }
+
     protected override void Awake()
     {
         _instance = this;
@@ -68,6 +71,7 @@ public class InforButtonController : Component
             inputFieldGO.Text = nameOfPlayer;
         }
         ImageInfor.Transform.LocalScale = Vector3.Zero;
+        IsPopupOpen = true;
         inforPopup.SetActive(true);
         Engine.Tweens.ScaleTo(ImageInfor, Vector3.One, 0.5f).SetEase(Ease.Spring);
     }
@@ -94,6 +98,7 @@ public class InforButtonController : Component
 
     public void HidePopup()
     {
+        IsPopupOpen = false;
         SoundManager.Instance?.PlayClickSound();
         Engine.Tweens.ScaleTo(ImageInfor, Vector3.Zero, 0.2f).SetOnComplete(_deactivatePopup);
     }
