@@ -3,14 +3,15 @@ using Gyrex.Platform.Input;
 namespace Gyrex.Content.Autoplay;
 
 /// <summary>
-/// The bot's hand and the person's at one window. The bot's pointer wins while it presses (a
-/// drag round the ring, a click); otherwise the person's pointer and button pass, and the person's
-/// keys, typed text, wheel and back button always do. So a person watching the bot can still
+/// The bot's hand and the person's at one window. The pointer is the bot's unless the person holds
+/// the button while the bot does not (then the person's, up to and with the release, so their
+/// click lands where they pressed); the person's keys, typed text, wheel and back button always pass. So a person watching the bot can still
 /// pause, resume and quit: a run that paused itself when the window lost focus waits for them.
 /// </summary>
 internal sealed class SharedHand(ScriptedInputSource bot) : IInputSource
 {
     private readonly InputSnapshot _person = new();
+    private bool _isPersonPressing;
 
     public ScriptedInputSource Bot { get; } = bot;
 
@@ -38,7 +39,9 @@ internal sealed class SharedHand(ScriptedInputSource bot) : IInputSource
         into.TypedText.Append(_person.TypedText);
         into.WheelDelta += _person.WheelDelta;
         into.IsBackButtonDown |= _person.IsBackButtonDown;
-        if (!into.IsPrimaryDown && into.Touches.Count == 0)
+        var isBotPressing = into.IsPrimaryDown || into.Touches.Count > 0;
+        var isPersonDown = _person.IsPrimaryDown || _person.Touches.Count > 0;
+        if (!isBotPressing && (isPersonDown || _isPersonPressing))
         {
             into.MousePosition = _person.MousePosition;
             into.IsPrimaryDown = _person.IsPrimaryDown;
@@ -47,5 +50,6 @@ internal sealed class SharedHand(ScriptedInputSource bot) : IInputSource
                 into.Touches.Add(touch);
             }
         }
+        _isPersonPressing = !isBotPressing && isPersonDown;
     }
 }
