@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Content.Art;
+using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
 using Gyrex.Game.Visual;
 using Gyrex.Platform.Render;
@@ -34,8 +35,10 @@ public static partial class GameScene
         Stretch(verdictObject);
         var verdict = verdictObject.AddComponent<CongrateTextController>();
         verdict.congrateText = Label(c, verdictObject, "Line", null, 64f, Palette.Text, s_top, new Vector2(0f, -790f), new Vector2(800f, 100f));
-        verdict.listCongrateText = c.Verdicts.Good.Select(e => new TextInfo(c.Strings.GetData<string>(e.Key), e.ParsedColor)).ToList();
-        verdict.listTryAgainText = c.Verdicts.TryAgain.Select(e => new TextInfo(c.Strings.GetData<string>(e.Key), e.ParsedColor)).ToList();
+        var words = verdictObject.AddComponent<VerdictWords>();
+        words.verdict = verdict;
+        words.strings = c.Strings;
+        words.lists = c.Verdicts;
         game.CongrateTextController = verdict;
 
         // Centred over the card, above its top edge: the crown on its glow, the words beneath it.

@@ -39,20 +39,31 @@ public static class GameAds
         };
         var art = GameArtSet.For(tunables, isPainted: !isHeadless);
         string Text(string key) => strings.GetData<string>(key);
-        HouseCreative[] creatives =
+        (string Key, HouseCreative Creative)[] promotions =
         [
-            new(Text("ads_promo_hexagon_title"), Text("ads_promo_hexagon_line"), Palette.ButtonAccent, art.Icon("hexagon")),
-            new(Text("ads_promo_skins_title"), Text("ads_promo_skins_line"), Palette.Gold, art.Balls[2], Palette.Gold),
-            new(Text("ads_promo_circle_title"), Text("ads_promo_circle_line"), Palette.ButtonPrimary, art.Icon("circle")),
-            new(Text("ads_promo_trails_title"), Text("ads_promo_trails_line"), Palette.Gem, art.Balls[5], Palette.Gem),
+            ("ads_promo_hexagon", new("", "", Palette.ButtonAccent, art.Icon("hexagon"))),
+            ("ads_promo_skins", new("", "", Palette.Gold, art.Balls[2], Palette.Gold)),
+            ("ads_promo_circle", new("", "", Palette.ButtonPrimary, art.Icon("circle"))),
+            ("ads_promo_trails", new("", "", Palette.Gem, art.Balls[5], Palette.Gem)),
         ];
-        var sdk = AdsSdk.Install(engine, new HouseAdsNetwork(settings, creatives, seed), settings);
-        sdk.Presenter.Texts = new AdTexts
+        var sdk = AdsSdk.Install(engine, new HouseAdsNetwork(settings, [.. promotions.Select(p => p.Creative)], seed), settings);
+        // The ads speak the player's language from the first frame on, and again after every switch.
+        void Translate()
         {
-            Badge = Text("ads_badge"),
-            RewardIn = Text("ads_reward_in"),
-            RewardEarned = Text("ads_reward_earned"),
-        };
+            foreach (var (key, creative) in promotions)
+            {
+                creative.Title = Text(key + "_title");
+                creative.Line = Text(key + "_line");
+            }
+            sdk.Presenter.Texts = new AdTexts
+            {
+                Badge = Text("ads_badge"),
+                RewardIn = Text("ads_reward_in"),
+                RewardEarned = Text("ads_reward_earned"),
+            };
+        }
+        Translate();
+        strings.onChangeDefaultLanguage += Translate;
         return sdk;
     }
 }

@@ -33,6 +33,7 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
     private bool _wasBackDown;
     private bool _isBackSwallowed;
     private string[] _countdown = [];
+    private AdTexts _texts = new();
 
     internal AdPresenter(Engine engine, AdsSdk sdk)
     {
@@ -43,7 +44,16 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
     /// <summary>Above every canvas of the game.</summary>
     public int Order => int.MaxValue - 16;
 
-    public AdTexts Texts { get; set; } = new();
+    /// <summary>The words on the ads; set anew when the game's language changes, and a video on screen follows at once.</summary>
+    public AdTexts Texts
+    {
+        get => _texts;
+        set
+        {
+            _texts = value;
+            _countdown = BuildCountdown(_videoSeconds);
+        }
+    }
 
     /// <summary>The video's clock moves after the game's own steps, on the frame's unscaled time.</summary>
     public FramePhase Phase => FramePhase.AfterUpdate;
@@ -93,13 +103,20 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
         _isRewardPaid = false;
         _isCloseArmed = false;
         _wasDown = false;
-        var whole = (int)Math.Ceiling(_videoSeconds);
-        _countdown = new string[whole + 1];
+        _countdown = BuildCountdown(_videoSeconds);
+        _engine.Service<AudioSystem>().IsSilenced = true;
+    }
+
+    // Made once per video and per language, so the frames of a video format no text.
+    private string[] BuildCountdown(double seconds)
+    {
+        var whole = (int)Math.Ceiling(seconds);
+        var countdown = new string[whole + 1];
         for (var i = 0; i <= whole; i++)
         {
-            _countdown[i] = string.Format(CultureInfo.CurrentCulture, Texts.RewardIn, i);
+            countdown[i] = string.Format(CultureInfo.CurrentCulture, _texts.RewardIn, i);
         }
-        _engine.Service<AudioSystem>().IsSilenced = true;
+        return countdown;
     }
 
     /// <summary>Takes an ad off the screen without its closed event (the ad was destroyed).</summary>
