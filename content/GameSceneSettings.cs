@@ -47,7 +47,7 @@ public static partial class GameScene
     {
         var row = c.Create(name + "Row", card);
         Place(row, s_middle, new Vector2(0f, y), new Vector2(680f, 130f));
-        Picture(c, row, "Icon", c.Art.Icon(icon), Palette.Text, s_middle, new Vector2(-280f, 0f), new Vector2(84f, 84f));
+        var picture = Picture(c, row, "Icon", c.Art.Icon(icon), Palette.Text, s_middle, new Vector2(-280f, 0f), new Vector2(84f, 84f));
         Label(c, row, "Label", labelKey, 54f, Palette.Text, s_middle, new Vector2(-60f, 0f), new Vector2(340f, 100f), TextAlignment.MiddleLeft);
 
         var control = c.Create(name + "Switch", row);
@@ -65,6 +65,9 @@ public static partial class GameScene
         look.knob = knob.RectTransform;
         look.onColor = Palette.ButtonPrimary;
         look.offColor = Palette.ButtonSecondary;
+        look.icon = picture;
+        look.onIcon = c.Art.Icon(icon);
+        look.offIcon = c.Art.Icon(icon + "_off");
         return toggle;
     }
 

@@ -56,8 +56,12 @@ public static partial class GameScene
             state.TurnOffTutorial();
             game.TutorialPanel.Hide(false);
             game.HomePanel.Show(false);
-            // The tutorial opens once per start of the game; its control would do nothing from now on.
+            // The tutorial opens once per start of the game; its control would do nothing from now on,
+            // so it goes, and Ranking takes the whole row rather than leave a hole beside it.
             c.Refs.Buttons["tutorial"].GameObject.SetActive(false);
+            var ranking = c.Refs.Buttons["homeLeaderboard"].RectTransform;
+            ranking.AnchoredPosition = new Vector2(0f, ranking.AnchoredPosition.Y);
+            ranking.SizeDelta = new Vector2(760f, ranking.SizeDelta.Y);
         }, withClickSound: true);
     }
 }
