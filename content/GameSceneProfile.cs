@@ -58,6 +58,12 @@ public static partial class GameScene
         MakeButton(c, card, "profileSave", s_middle, new Vector2(0f, -185f), new Vector2(480f, 130f), Palette.ButtonPrimary, null, "profile_save", controller.OnSaveButtonClicked, withClickSound: true);
         MakeButton(c, card, "profileClose", s_topRight, new Vector2(-80f, -80f), new Vector2(100f, 100f), Palette.ButtonSecondary, "close", null, controller.HidePopup, isRound: true);
         field.OnValueChanged.AddListener(_ => controller.OnValueChange());
+        // Enter saves as the save control does; Escape closes the popup (the back key's first step).
+        field.OnSubmit.AddListener(_ =>
+        {
+            Game.Shell.SoundManager.Instance?.PlayClickSound();
+            controller.OnSaveButtonClicked();
+        });
 
         controller.inforPopup = popup;
         controller.ImageInfor = card;

@@ -54,7 +54,7 @@ public class InforButtonController : Component
         }
         WelcomePlayerNameText.GameObject.SetActive(true);
         maxLenght = inputFieldGO.CharacterLimit;
-        numberOfName = nameOfPlayer.Length;
+        numberOfName = VisibleLength(nameOfPlayer);
         inputFieldGO.Text = nameOfPlayer;
         ShowCount();
     }
@@ -78,9 +78,13 @@ public class InforButtonController : Component
 
     public void OnValueChange()
     {
-        numberOfName = inputFieldGO.Text.Length;
+        numberOfName = VisibleLength(inputFieldGO.Text);
         ShowCount();
     }
+
+    // The counter counts what the player sees: an emoji or an accented letter is one, however many
+    // UTF-16 units it takes; the field's limit, in those units, still bounds what may be typed.
+    private static int VisibleLength(string text) => new StringInfo(text).LengthInTextElements;
 
     public void OnSaveButtonClicked()
     {
