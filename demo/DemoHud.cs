@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gyrex.Platform.Render;
 
-namespace Gyrex.Content.Demo;
+namespace Gyrex.Demo;
 
 /// <summary>Title, bounce count and a hint, drawn over the world in screen pixels.</summary>
 internal sealed class DemoHud(DemoBall ball) : IOverlayDrawer

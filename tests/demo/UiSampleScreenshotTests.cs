@@ -1,9 +1,8 @@
-using Gyrex.Content.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Raylib;
 using Gyrex.Tests.Support;
 
-namespace Gyrex.Content.Tests.Demo;
+namespace Gyrex.Demo.Tests;
 
 public sealed class UiSampleScreenshotTests
 {

@@ -5,7 +5,7 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using Npgsql;
 
-namespace Gyrex.Platform.Cloud.Postgres.Tests;
+namespace Gyrex.Tests.Support.Cloud;
 
 /// <summary>
 /// A PostgreSQL server of its own in a temporary folder, on a free loopback port, for tests and

@@ -1,6 +1,6 @@
 using Gyrex.Platform;
 
-namespace Gyrex.Content.Demo;
+namespace Gyrex.Demo;
 
 /// <summary>The demonstrations the command line can open in place of the game.</summary>
 public static class Demonstrations

@@ -1,7 +1,7 @@
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Render;
 
-namespace Gyrex.Content.Demo;
+namespace Gyrex.Demo;
 
 /// <summary>Pictures and sounds of the demonstration, all made here by code.</summary>
 public static class DemoArt

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Gyrex.Content.Demo;
+using Gyrex.Platform;
+using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
-
 using Gyrex.Tests.Support;
 
-namespace Gyrex.Platform.Raylib.Tests;
+namespace Gyrex.Demo.Tests;
 
 public sealed class DemoWindowTests
 {

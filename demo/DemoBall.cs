@@ -4,13 +4,13 @@ using Gyrex.Platform.Physics;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 
-namespace Gyrex.Content.Demo;
+namespace Gyrex.Demo;
 
 /// <summary>
 /// The demonstration's ball: launched once, kept at a steady speed (a turning wall would
 /// otherwise pump energy in or out), a sound and a spray of sparks on every bounce off the wall.
 /// </summary>
-public sealed class DemoBall : Component
+public sealed class DemoBall : Component, ICollisionHandler
 {
     internal Rigidbody2D Body { get; set; } = null!;
 
@@ -52,7 +52,7 @@ public sealed class DemoBall : Component
         }
     }
 
-    protected override void OnCollisionBegin(Collision2D collision)
+    void ICollisionHandler.OnCollisionBegin(Collision2D collision)
     {
         if (!collision.GameObject.CompareTag("Wall"))
         {

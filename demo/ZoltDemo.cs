@@ -9,31 +9,24 @@ using Gyrex.Platform.Ui;
 using Zolt.EzCanvas;
 using Zolt.Localization;
 
-namespace Gyrex.Content.Demo;
+namespace Gyrex.Demo;
 
 /// <summary>
 /// The screen framework in the real window: two screens of one group that slide in and out, a
 /// stack of two popups over the dimming layer (a tap on the layer closes the top one), texts from
 /// the localization table with a language switch, and touch effects for taps and holds.
-/// Opened and closed with F3; <c>GYREX_DEMO=zolt</c> opens it at start and plays a short tour.
+/// Opened and closed with F3; the zolt demonstration opens it at start and plays a short tour.
 /// </summary>
 public static class ZoltDemo
 {
     public const Key SwitchKey = Key.F3;
-    public const string StartVariable = "GYREX_DEMO";
     internal const string Group = "zoltDemo";
-
-    /// <summary>True when the environment asks for the demonstration in place of the game.</summary>
-    public static bool IsRequestedAtStart => Environment.GetEnvironmentVariable(StartVariable) == "zolt";
 
     /// <summary>
     /// Adds the F3 switch over the running scene; the demonstration is built on the first press,
-    /// so a game that never opens it carries none of its objects. When the environment asks for
-    /// it, the scene is replaced by the field demonstration with this one open and touring.
+    /// so a scene that never opens it carries none of its objects. A touring demonstration
+    /// replaces the scene by the field demonstration and opens at once.
     /// </summary>
-    public static void Install(Engine engine) => Install(engine, isTouring: IsRequestedAtStart);
-
-    /// <summary>Adds the F3 switch; a touring demonstration replaces the scene and opens at once.</summary>
     public static void Install(Engine engine, bool isTouring)
     {
         if (isTouring)

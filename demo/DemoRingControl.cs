@@ -6,7 +6,7 @@ using Gyrex.Platform.Physics;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 
-namespace Gyrex.Content.Demo;
+namespace Gyrex.Demo;
 
 /// <summary>
 /// Turns the ring like a wheel under the finger: each step of a swipe turns it by the angle the

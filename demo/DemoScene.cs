@@ -6,7 +6,7 @@ using Gyrex.Platform.Physics;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 
-namespace Gyrex.Content.Demo;
+namespace Gyrex.Demo;
 
 /// <summary>
 /// The demonstration scene shown until the game's own scene exists: a glowing ring the player

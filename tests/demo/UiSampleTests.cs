@@ -1,9 +1,8 @@
-using Gyrex.Content.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Ui;
 
-namespace Gyrex.Content.Tests.Demo;
+namespace Gyrex.Demo.Tests;
 
 public class UiSampleTests
 {

@@ -9,7 +9,7 @@ using Zolt;
 using Zolt.EzCanvas;
 using Zolt.Localization;
 
-namespace Gyrex.Content.Demo;
+namespace Gyrex.Demo;
 
 /// <summary>Builds the demonstration's objects as a scene load would: every field set before any of them wakes.</summary>
 internal static class ZoltDemoBuild

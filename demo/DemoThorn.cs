@@ -5,10 +5,10 @@ using Gyrex.Platform.Render;
 using Gyrex.Platform.Routines;
 using Gyrex.Platform.Scenes;
 
-namespace Gyrex.Content.Demo;
+namespace Gyrex.Demo;
 
 /// <summary>A spike on the wall: when the ball touches its trigger it flashes and buzzes.</summary>
-internal sealed class DemoThorn : Component
+internal sealed class DemoThorn : Component, ITriggerHandler
 {
     private RoutineHandle _flash;
 
@@ -18,7 +18,7 @@ internal sealed class DemoThorn : Component
 
     internal AudioClip? Zap { get; set; }
 
-    protected override void OnTriggerBegin(Collider2D other)
+    void ITriggerHandler.OnTriggerBegin(Collider2D other)
     {
         if (!other.GameObject.CompareTag("Ball"))
         {

@@ -1,11 +1,10 @@
-using Gyrex.Content.Demo;
 using Gyrex.Platform;
 using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
 using Gyrex.Tests.Support;
 using Xunit.Abstractions;
 
-namespace Gyrex.Content.Tests.Demo;
+namespace Gyrex.Demo.Tests;
 
 public sealed class ZoltDemoScreenshotTests(ITestOutputHelper output)
 {

@@ -6,7 +6,7 @@ using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 
-namespace Gyrex.Content.Demo;
+namespace Gyrex.Demo;
 
 /// <summary>
 /// A screen with one of every control of the toolkit, to try with mouse and keyboard: a button

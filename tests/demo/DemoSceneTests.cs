@@ -1,11 +1,10 @@
 using System.Numerics;
-using Gyrex.Content.Demo;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Log;
 using Gyrex.Tests.Support;
 
-namespace Gyrex.Content.Tests.Demo;
+namespace Gyrex.Demo.Tests;
 
 public sealed class DemoSceneTests
 {

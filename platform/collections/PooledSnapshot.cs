@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
 
-namespace Gyrex.Platform.Scenes;
+namespace Gyrex.Platform.Collections;
 
 /// <summary>
 /// A copy of a list to walk while callbacks change the list, in an array borrowed from the shared

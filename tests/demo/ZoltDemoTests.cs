@@ -1,10 +1,9 @@
-using Gyrex.Content.Demo;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
 using Zolt.EzCanvas;
 
-namespace Gyrex.Content.Tests.Demo;
+namespace Gyrex.Demo.Tests;
 
 public sealed class ZoltDemoTests
 {
@@ -16,7 +15,7 @@ public sealed class ZoltDemoTests
         var input = new ScriptedInputSource();
         game.Engine.Service<InputSystem>().UseSource(input);
         game.Engine.Service<EventSystem>();
-        ZoltDemo.Install(game.Engine);
+        ZoltDemo.Install(game.Engine, isTouring: false);
         T Find<T>(string name) where T : class => game.Scene.Find(name)!.GetComponent<T>()!;
         void Tap(string name)
         {
