@@ -18,4 +18,7 @@ public sealed class HouseCreative(string title, string line, Color accent, Sprit
     public Sprite? Picture { get; } = picture;
 
     public Color? PictureTint { get; } = pictureTint;
+
+    /// <summary>What a press on this promotion's banner does (a house ad may lead somewhere in the game); null: nothing.</summary>
+    public Action? Pressed { get; set; }
 }
