@@ -52,7 +52,7 @@ public static class GameScene
 
             var home = new HomeScreen(kit, tunables, game, run.Wallet, run.Store, settings).Build(ui);
             var tutorial = new TutorialScreen(kit, tunables, home.Panel, home.Tutorial, home.Ranking).Build(ui);
-            var (play, pause) = new PlayScreen(kit, game).Build(ui);
+            var (play, pause) = new PlayScreen(kit, game, tunables, templates, camera, field.Thorns, field.Ring).Build(ui);
             var (score, scoreRanking) = new ScoreScreen(kit, VerdictLists.Default, game, run.Store).Build(ui);
             var (ranking, leaderboard) = new RankingScreen(kit, home.Ranking, scoreRanking).Build(ui);
             var continuePanel = new ContinueOffer(kit, run.Continue).Build(ui);

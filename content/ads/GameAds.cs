@@ -1,6 +1,9 @@
 using Gyrex.Content.Art;
+using Gyrex.Game.Gameplay;
+using Gyrex.Game.Shell;
 using Gyrex.Platform;
 using Gyrex.Platform.Ads;
+using Gyrex.Platform.Scenes;
 using Zolt.Localization;
 
 namespace Gyrex.Content.Ads;
@@ -46,6 +49,17 @@ public static class GameAds
             ("ads_promo_circle", new("", "", Palette.ButtonPrimary, art.Icon("circle"))),
             ("ads_promo_trails", new("", "", Palette.Gem, art.Balls[5], Palette.Gem)),
         ];
+        // The house ad for the other mode leads to it: pressed on the home screen with nothing over it, it starts a run there.
+        promotions[0].Creative.Pressed = static () =>
+        {
+            var game = GameController.Instance;
+            var back = NotificationController.Instance;
+            if (game.Exists() && game.HomePanel.Enable && !game.HomePanel.OnTransition && !game.IsRunInProgress
+                && (back is null || !back.backSteps.Exists(static s => s.IsOpen())))
+            {
+                game.OnPlayButtonClick("hexagonMode");
+            }
+        };
         var sdk = AdsSdk.Install(engine, new HouseAdsNetwork(settings, [.. promotions.Select(p => p.Creative)], seed), settings);
         // The ads speak the player's language from the first frame on, and again after every switch.
         void Translate()

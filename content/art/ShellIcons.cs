@@ -9,7 +9,7 @@ namespace Gyrex.Content.Art;
 /// </summary>
 internal static class ShellIcons
 {
-    public static readonly string[] Names = ["settings", "music", "sound", "music_off", "sound_off", "language", "star", "games", "info"];
+    public static readonly string[] Names = ["settings", "music", "sound", "music_off", "sound_off", "language", "star", "games", "info", "lock"];
 
     /// <summary>Paints icon <paramref name="name"/>; false when it is not one of these.</summary>
     public static bool TryPaint(string name, ArtCanvas canvas)
@@ -49,6 +49,13 @@ internal static class ShellIcons
                     Sdf.Segment(c + new Vector2(-44f, 0f), c + new Vector2(44f, 0f), 9f),
                     Sdf.Segment(c + new Vector2(0f, -44f), c + new Vector2(0f, 44f), 9f),
                     EllipseRing(c, 22f, 44f, 9f)), white);
+                return true;
+            case "lock":
+                // A padlock: the shackle's arch over a rounded body with a keyhole.
+                canvas.Fill(Sdf.Subtract(Sdf.RoundedBox(c + new Vector2(0f, -14f), new Vector2(36f, 28f), 8f), Sdf.Circle(c + new Vector2(0f, -10f), 8f)), white);
+                canvas.Fill(Sdf.Arc(c + new Vector2(0f, 16f), 22f, stroke, 0f, 180f), white);
+                canvas.Fill(Sdf.Segment(c + new Vector2(-22f, 16f), c + new Vector2(-22f, 8f), stroke), white);
+                canvas.Fill(Sdf.Segment(c + new Vector2(22f, 16f), c + new Vector2(22f, 8f), stroke), white);
                 return true;
             case "star":
                 canvas.Fill(Star(c, 52f, 22f), white);

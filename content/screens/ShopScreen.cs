@@ -98,11 +98,20 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
             // Off until the mark finds this row selected, with the select button's look to match.
             frame.GameObject.SetActive(false);
 
+            // The purchase's gold flash over the whole row, under its picture and controls.
+            var flash = rows.Picture(root, "CheerFlash", rows.Art.Button, Palette.Gold, Anchor.Middle, Vector2.Zero, new Vector2(848f, ShopRowHeight));
+            flash.Type = ImageType.Sliced;
+            flash.SliceBorder = new Vector4(50f);
+
             var picture = rows.Picture(root, "Picture", null, Color.White, Anchor.Middle, new Vector2(-320f, 0f), new Vector2(140f, 140f));
+            // The entry's name above its price; an owned row keeps the name alone.
+            var nameLabel = rows.Label(root, "Name", null, 50f, Palette.Text, Anchor.Middle, new Vector2(-60f, 36f), new Vector2(300f, 66f), TextAlignment.MiddleLeft);
+            nameLabel.IsWrapping = false;
             // The gem icon is the price label's child, so it goes when an owned row hides its price.
-            var priceLabel = rows.Label(root, "Price", null, 60f, Palette.Gem, Anchor.Middle, new Vector2(20f, 0f), new Vector2(190f, 90f), TextAlignment.MiddleLeft);
-            rows.Picture(priceLabel.GameObject, "GemIcon", rows.Art.GemIcon, Color.White, Anchor.Middle, new Vector2(-130f, 0f), new Vector2(70f, 70f));
+            var priceLabel = rows.Label(root, "Price", null, 52f, Palette.Gem, Anchor.Middle, new Vector2(20f, -38f), new Vector2(190f, 76f), TextAlignment.MiddleLeft);
+            rows.Picture(priceLabel.GameObject, "GemIcon", rows.Art.GemIcon, Color.White, Anchor.Middle, new Vector2(-130f, 0f), new Vector2(60f, 60f));
             var buy = rows.Button(root, "buy", Anchor.Middle, new Vector2(290f, 0f), new Vector2(230f, 120f), Palette.ButtonPrimary, null, "shop_buy", null);
+            var lockIcon = rows.Picture(buy.GameObject, "Lock", rows.Art.Icon("lock"), Palette.Text, Anchor.Middle, new Vector2(-78f, 0f), new Vector2(52f, 52f)).GameObject;
             var select = rows.Button(root, "select", Anchor.Middle, new Vector2(290f, 0f), new Vector2(230f, 120f), Palette.ButtonAccent, null, "shop_select", null);
             // Shown plain while the row is the selected one: its plate already says so, dimming it would blur the words.
             select.Colors = select.Colors with { Disabled = Color.White };
@@ -114,6 +123,24 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
             row.selectButton = select;
             row.skinImage = picture;
             row.priceText = priceLabel;
+            row.nameText = nameLabel;
+            var afford = root.AddComponent<AffordLook>();
+            afford.row = row;
+            afford.price = priceLabel;
+            afford.buyPlate = buy.GameObject.GetComponent<Image>()!;
+            afford.lockIcon = lockIcon;
+            afford.priceColor = Palette.Gem;
+            afford.priceDimColor = Palette.TextDim.WithAlpha(0.7f);
+            afford.plateColor = Palette.ButtonPrimary;
+            afford.plateDimColor = Palette.ButtonSecondary;
+            var cheer = root.AddComponent<BuyCheer>();
+            cheer.row = row;
+            cheer.picture = picture.RectTransform;
+            cheer.flash = flash;
+            for (var i = 0; i < 10; i++)
+            {
+                cheer.sparks.Add(rows.Picture(root, "Spark" + i, rows.Art.Disc, i % 2 == 0 ? Palette.Gold : Palette.Gem, Anchor.Middle, Vector2.Zero, new Vector2(22f, 22f)));
+            }
             var mark = root.AddComponent<SelectedMark>();
             mark.row = row;
             mark.mark = frame.GameObject;
