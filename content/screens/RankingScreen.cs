@@ -30,7 +30,7 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         var card = kit.Card(panel, "Card", new Vector2(0f, 40f), new Vector2(980f, 1700f), Palette.Panel.WithAlpha(1f)).GameObject;
         kit.Picture(card, "Icon", kit.Art.Icon("ranking"), Palette.Gold, Anchor.Top, new Vector2(-250f, -100f), new Vector2(96f, 96f));
         kit.Title(card, "leaderboard_title", 80f, new Vector2(40f, -100f), new Vector2(520f, 110f));
-        var close = kit.Close(card, "rankingClose", Anchor.TopRight, new Vector2(-95f, -95f), new Vector2(110f, 110f), null, null);
+        var close = kit.Close(card, "rankingClose", Anchor.TopRight, new Vector2(-80f, -80f), new Vector2(100f, 100f), null, null);
 
         var group = card.AddComponent<ToggleGroup>();
         var circle = Tab(card, "toggleCircleMode", "leaderboard_circle", new Vector2(-215f, -235f), Palette.ButtonPrimary, group);

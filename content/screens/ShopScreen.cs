@@ -23,12 +23,12 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
         var shop = kit.Screen<SkinCharacterUIController>(ui, "ShopScreen", isShown: false, seconds: 0.2f, isZooming: true);
         var panel = shop.GameObject;
         kit.Dim(panel);
-        var card = kit.Card(panel, "Card", new Vector2(0f, 60f), new Vector2(960f, 1480f), Palette.Panel.WithAlpha(1f)).GameObject;
+        var card = kit.Card(panel, "Card", new Vector2(0f, 135f), new Vector2(960f, 1330f), Palette.Panel.WithAlpha(1f)).GameObject;
         kit.Title(card, "shop_title", 84f, new Vector2(0f, -100f), new Vector2(600f, 110f));
-        balance.Build(card, "Balance", new Vector2(0f, 540f));
+        balance.Build(card, "Balance", new Vector2(0f, 465f));
 
         var tabs = kit.Create("Tabs", card);
-        WidgetKit.Place(tabs, Anchor.Middle, new Vector2(0f, 400f), new Vector2(840f, 120f));
+        WidgetKit.Place(tabs, Anchor.Middle, new Vector2(0f, 325f), new Vector2(840f, 120f));
         var group = tabs.AddComponent<ToggleGroup>();
         var balls = Tab(tabs, "toggleBalls", "shop_balls", new Vector2(-212f, 0f), group);
         var trails = Tab(tabs, "toggleParticles", "shop_trails", new Vector2(212f, 0f), group);
@@ -50,7 +50,7 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
         shop.particalItemTemplate = RowTemplate<ParticleItem>("ParticleRow");
         shop.particalContentTransform = trailsContent;
 
-        kit.Close(card, "shopBack", Anchor.Middle, new Vector2(0f, -640f), new Vector2(480f, 130f), "shop_back", () => shop.Hide(false));
+        kit.Close(card, "shopBack", Anchor.TopRight, new Vector2(-80f, -80f), new Vector2(100f, 100f), null, () => shop.Hide(false));
         opener.OnClick.AddListener(() => shop.Show(false));
         return shop;
     }
@@ -62,7 +62,7 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
     /// <summary>A clipped, scrolled list: the panel, and the content object the rows are made under.</summary>
     private (GameObject Panel, GameObject Content) RowList(GameObject card, string name)
     {
-        var (view, content) = kit.ScrollList(card, name, Anchor.Middle, new Vector2(0f, -110f), new Vector2(880f, 880f), Palette.ButtonSecondary.WithAlpha(0.25f), 880f);
+        var (view, content) = kit.ScrollList(card, name, Anchor.Middle, new Vector2(0f, -185f), new Vector2(880f, 880f), Palette.ButtonSecondary.WithAlpha(0.25f), 880f);
         var fitter = content.AddComponent<ChildrenSizeFitter>();
         fitter.offsetTop = 16f;
         fitter.offsetBottom = 16f;
