@@ -46,12 +46,16 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         kit.Localize(date, "leaderboard_date");
 
         var (_, content) = kit.ScrollList(card, "ScrollView", Anchor.Top, new Vector2(0f, -385f - 550f), new Vector2(RowWidth + 20f, 1100f), Palette.SkyBottom.WithAlpha(0.55f), 0f);
+        // Said plainly when the board has no entry at all.
+        var empty = kit.Label(card, "Empty", "leaderboard_empty", 48f, Palette.TextDim, Anchor.Top, new Vector2(0f, -700f), new Vector2(RowWidth - 60f, 200f));
+        empty.IsWrapping = true;
+        card.AddComponent<EmptyBoardNote>().Set(content, empty.GameObject);
         var stack = content.AddComponent<StackedRows>();
         stack.rowHeight = RowHeight;
         stack.spacing = 6f;
 
         kit.Label(card, "YourPlace", "leaderboard_your_place", 36f, Palette.TextDim, Anchor.Top, new Vector2(0f, -1535f), new Vector2(RowWidth, 50f), TextAlignment.MiddleLeft);
-        var own = kit.Scene.Instantiate(RowTemplate(Palette.Gold.WithAlpha(0.3f)), card);
+        var own = kit.Scene.Instantiate(RowTemplate(Palette.ButtonPrimary.WithAlpha(0.45f)), card);
         var ownRect = own.GetComponent<RectTransform>()!;
         ownRect.AnchorMin = Anchor.Top;
         ownRect.AnchorMax = Anchor.Top;
@@ -60,6 +64,9 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         ownRect.SizeDelta = new Vector2(RowWidth, RowHeight);
         var ownItem = own.GetComponent<LeaderBoardItem>()!;
         ownItem.SetOrder("-").SetName("").SetScore("-").SetDate("");
+        // A player without an entry reads so, instead of a row of dashes.
+        var unplaced = kit.Label(own, "NoPlace", "leaderboard_no_place", 40f, Palette.TextDim, Anchor.Middle, Vector2.Zero, new Vector2(RowWidth - 40f, RowHeight));
+        own.AddComponent<NoPlaceNote>().Set(ownItem, unplaced.GameObject);
 
         var manager = kit.Create("LeaderBoardManager").AddComponent<LeaderBoardManager>();
         manager.panelLeaderboard = popup;
@@ -90,6 +97,8 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
             rect.SizeDelta = new Vector2(-20f, RowHeight);
             var image = rows.Plate(root, plate, isTouchable: false);
             image.SliceScale = 0.6f;
+            // The top three's places sit on medals; the rest on the plate.
+            var medal = rows.Picture(root, "Medal", rows.Art.Disc, Palette.Gold, Anchor.Middle, new Vector2(-396f, 0f), new Vector2(56f, 56f));
             RowLabels(rows, root, 44f, Palette.Text, out var order, out var name, out var score, out var date);
             score.Color = Palette.Gold;
             date.Color = Palette.TextDim;
@@ -99,6 +108,11 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
             item.nameText = name;
             item.scoreText = score;
             item.dateText = date;
+            var medals = root.AddComponent<RankMedal>();
+            medals.order = order;
+            medals.medal = medal;
+            medals.textColor = Palette.Text;
+            medals.onMedalColor = Palette.Panel;
         });
     }
 
@@ -106,11 +120,11 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
     private static void RowLabels(WidgetKit kit, GameObject row, float size, Color color, out TextLabel order, out TextLabel name, out TextLabel score, out TextLabel date)
     {
         order = kit.Label(row, "Order", null, size, color, Anchor.Middle, new Vector2(-355f, 0f), new Vector2(120f, RowHeight), TextAlignment.MiddleLeft);
-        // Names come from other players: one line, a little smaller when long, and past that cut at
-        // the column's edge however long it is, so every name stays readable.
+        // Names come from other players: one line, a little smaller when long, and past that ended
+        // with an ellipsis at a whole character, so every name stays readable and none is cut mid-letter.
         name = kit.Label(row, "Name", null, size, color, Anchor.Middle, new Vector2(-120f, 0f), new Vector2(330f, RowHeight), TextAlignment.MiddleLeft);
         name.IsWrapping = false;
-        name.Overflow = TextOverflow.Clip;
+        name.Overflow = TextOverflow.Ellipsis;
         name.MinimumShrink = 0.8f;
         score = kit.Label(row, "Score", null, size, color, Anchor.Middle, new Vector2(125f, 0f), new Vector2(160f, RowHeight), TextAlignment.MiddleRight);
         date = kit.Label(row, "Date", null, size, color, Anchor.Middle, new Vector2(310f, 0f), new Vector2(216f, RowHeight), TextAlignment.MiddleRight);
