@@ -26,6 +26,7 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
         var card = kit.Card(panel, "Card", new Vector2(0f, 135f), new Vector2(960f, 1330f), Palette.Panel.WithAlpha(1f)).GameObject;
         kit.Title(card, "shop_title", 84f, new Vector2(0f, -100f), new Vector2(600f, 110f));
         balance.Build(card, "Balance", new Vector2(0f, 465f));
+        Preview(card, new Vector2(-330f, 465f));
 
         var tabs = kit.Create("Tabs", card);
         WidgetKit.Place(tabs, Anchor.Middle, new Vector2(0f, 325f), new Vector2(840f, 120f));
@@ -58,6 +59,23 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
     /// <summary>A tab: a plate that lights up while it is the chosen one.</summary>
     private Toggle Tab(GameObject parent, string name, string labelKey, Vector2 position, ToggleGroup group) =>
         kit.PlateToggle(parent, name, "Lit", labelKey, Anchor.Middle, position, new Vector2(400f, 120f), Palette.ButtonPrimary, 52f, group);
+
+    /// <summary>The chosen ball and trail in motion, beside the balance: what the next run will wear.</summary>
+    private void Preview(GameObject card, Vector2 position)
+    {
+        var box = kit.Create("Preview", card);
+        WidgetKit.Place(box, Anchor.Middle, position, new Vector2(220f, 120f));
+        kit.Plate(box, Palette.SkyBottom.WithAlpha(0.7f), isTouchable: false);
+        var preview = box.AddComponent<SkinPreview>();
+        preview.balls = ballSkins;
+        preview.trails = trailSkins;
+        for (var i = 0; i < 7; i++)
+        {
+            preview.trail.Add(kit.Picture(box, "Trail" + i, null, Color.White, Anchor.Middle, Vector2.Zero, new Vector2(34f, 34f)));
+        }
+        preview.ball = kit.Picture(box, "Ball", null, Color.White, Anchor.Middle, Vector2.Zero, new Vector2(56f, 56f));
+        preview.reach = 70f;
+    }
 
     /// <summary>A clipped, scrolled list: the panel, and the content object the rows are made under.</summary>
     private (GameObject Panel, GameObject Content) RowList(GameObject card, string name)
