@@ -21,6 +21,9 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
     private const float RowHeight = 92f;
     private const float RowWidth = 860f;
 
+    /// <summary>The band of the player's own entry, under the list and, when it is among the 50, in it.</summary>
+    private static readonly Color OwnBand = Palette.ButtonPrimary.WithAlpha(0.45f);
+
     public (BaseCanvas Popup, LeaderBoardManager Manager) Build(GameObject ui)
     {
         var popup = kit.Screen(ui, "LeaderboardPanel", isShown: false, seconds: 0.2f, isZooming: true);
@@ -55,7 +58,7 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         stack.spacing = 6f;
 
         kit.Label(card, "YourPlace", "leaderboard_your_place", 36f, Palette.TextDim, Anchor.Top, new Vector2(0f, -1535f), new Vector2(RowWidth, 50f), TextAlignment.MiddleLeft);
-        var own = kit.Scene.Instantiate(RowTemplate(Palette.ButtonPrimary.WithAlpha(0.45f)), card);
+        var own = kit.Scene.Instantiate(RowTemplate(OwnBand), card);
         var ownRect = own.GetComponent<RectTransform>()!;
         ownRect.AnchorMin = Anchor.Top;
         ownRect.AnchorMax = Anchor.Top;
@@ -70,7 +73,7 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
 
         var manager = kit.Create("LeaderBoardManager").AddComponent<LeaderBoardManager>();
         manager.panelLeaderboard = popup;
-        manager.leaderboarItemTemplate = RowTemplate(Palette.ButtonSecondary.WithAlpha(0.75f));
+        manager.leaderboarItemTemplate = RowTemplate(Palette.ButtonSecondary.WithAlpha(0.75f), ownItem);
         manager.leaderBoardContent = content;
         manager.playerItem = ownItem;
         manager.toggleCircleMode = circle;
@@ -85,7 +88,7 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
     }
 
     /// <summary>A row of the board: a plate, then position, name, score and date, left to right.</summary>
-    private ObjectTemplate RowTemplate(Color plate)
+    private ObjectTemplate RowTemplate(Color plate, LeaderBoardItem? own = null)
     {
         var rows = kit.Unlisted;
         return new("LeaderboardRow", root =>
@@ -108,6 +111,15 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
             item.nameText = name;
             item.scoreText = score;
             item.dateText = date;
+            if (own is not null)
+            {
+                var mark = root.AddComponent<OwnRowMark>();
+                mark.row = item;
+                mark.own = own;
+                mark.plate = image;
+                mark.plainColor = plate;
+                mark.ownColor = OwnBand;
+            }
             var medals = root.AddComponent<RankMedal>();
             medals.order = order;
             medals.medal = medal;

@@ -38,6 +38,7 @@ public sealed class RankingLookWindowTests
         Assert.True(look.WasEmptyNoted, "the empty board said nothing");
         Assert.True(look.WasUnplacedNoted, "the own row of a player without a place read as dashes");
         Assert.EndsWith("…", look.LongNameShown);
+        Assert.True(look.OwnBandInList, "the player's entry in the list does not stand out");
         var full = Read(folder, "ranking-rows");
         var (r, g, b) = At(full, look.FirstMedalPixel);
         Assert.True(r > 200 && g > 150 && b < 140, $"the first place's medal is ({r}, {g}, {b}), not gold");
@@ -50,6 +51,8 @@ public sealed class RankingLookWindowTests
         public bool WasUnplacedNoted { get; private set; }
 
         public string LongNameShown { get; private set; } = "";
+
+        public bool OwnBandInList { get; private set; }
 
         public Vector2 FirstMedalPixel { get; private set; }
 
@@ -76,7 +79,11 @@ public sealed class RankingLookWindowTests
                 rows[i].SetActive(true);
                 rows[i].GetComponent<LeaderBoardItem>()!.SetOrder((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)).SetName(names[i]).SetScore((90 - (i * 7)).ToString(System.Globalization.CultureInfo.InvariantCulture)).SetDate("01/01/2027");
             }
+            // The player is third: their row in the list wears the own row's band.
+            refs.Leaderboard.playerItem.SetOrder("3").SetName("Chen").SetScore("76").SetDate("01/01/2027");
             yield return Frames(3);
+            OwnBandInList = rows[2].GetComponent<Image>()!.Color == refs.Leaderboard.playerItem.GetComponent<Image>()!.Color
+                && rows[3].GetComponent<Image>()!.Color != rows[2].GetComponent<Image>()!.Color;
             LongNameShown = rows[1].GetComponent<LeaderBoardItem>()!.nameText.Lines[0];
             var medal = rows[0].FindChild("Medal")!.GetComponent<RectTransform>()!.ScreenRect.Center;
             FirstMedalPixel = new Vector2(medal.X - 8f, Engine.Screen.Height - medal.Y);
