@@ -103,7 +103,7 @@ public class NotificationController : SingletonBase<NotificationController>
         {
             if (step.IsOpen())
             {
-                Engine.Log.Info($"XXXXX Back closes {step.Name}");
+                Engine.Log.Debug($"XXXXX Back closes {step.Name}");
                 step.Close();
                 return true;
             }

@@ -35,7 +35,7 @@ public sealed class BackKeyWindowTests
         game.Build(scene => refs = GameScene.Build(scene));
         var hand = makeHand((game.Engine, refs, x));
         hand.RunInWindow(game);
-        Assert.True(game.HasLog(Gyrex.Platform.Log.LogLevel.Info, "XXXXX Quit application"), "the game did not quit through the exit key");
+        Assert.True(game.HasLog(Gyrex.Platform.Log.LogLevel.Debug, "XXXXX Quit application"), "the game did not quit through the exit key");
         game.AssertNoErrors();
         return hand;
     }
