@@ -134,11 +134,19 @@ public static class LayoutOneBoards
         return text is not null;
     }
 
-    private static string Describe(Moved entry) => JsonSerializer.Serialize(new Dictionary<string, object>
+    // Written by hand: the trimmed build keeps no reflection over a dictionary's values.
+    private static string Describe(Moved entry)
     {
-        ["score"] = entry.Score,
-        ["name"] = entry.Name,
-        ["date"] = entry.Date,
-        ["deviceID"] = entry.DeviceId,
-    });
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("score", entry.Score);
+            json.WriteString("name", entry.Name);
+            json.WriteString("date", entry.Date);
+            json.WriteString("deviceID", entry.DeviceId);
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
 }
