@@ -293,7 +293,11 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
         }
     }
 
-    /// <summary>Stops the client thread; operations still queued fail with <see cref="CloudErrorCode.Closed"/>.</summary>
+    /// <summary>
+    /// Stops the client thread; operations still queued fail with <see cref="CloudErrorCode.Closed"/>.
+    /// Waits a few seconds for the operation in progress; one that takes longer (a post waiting for
+    /// a row) ends on its own, and the thread then closes the backend.
+    /// </summary>
     public void Dispose()
     {
         if (_isClosed)
@@ -306,7 +310,6 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
         {
             _thread.Join(TimeSpan.FromSeconds(5));
         }
-        _backend.Dispose();
     }
 
     private static long Now => Stopwatch.GetTimestamp();
