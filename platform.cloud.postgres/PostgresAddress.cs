@@ -78,10 +78,12 @@ public static class PostgresAddress
         {
             builder.Database = database;
         }
+        var isSslModeGiven = false;
         foreach (var (rawKey, rawValue) in parts.Settings)
         {
             var key = Decode(rawKey);
             var value = Decode(rawValue ?? "");
+            isSslModeGiven |= key.Replace(" ", "", StringComparison.Ordinal).Equals("sslmode", StringComparison.OrdinalIgnoreCase);
             if (key.Equals(CloudAddress.StrategyParameter, StringComparison.OrdinalIgnoreCase))
             {
                 continue;
@@ -114,8 +116,20 @@ public static class PostgresAddress
         {
             throw new FormatException($"The database address {address.Display} names no user: use postgres://user:password@host:port/database.");
         }
+        if (!isSslModeGiven && HostNames(builder.Host).Any(h => !LocalHosts.IsThisMachine(h)))
+        {
+            // Past this machine the password travels the network: encrypted, and only to the server named.
+            builder.SslMode = SslMode.VerifyFull;
+        }
         return builder;
     }
+
+    /// <summary>The host names of Npgsql's host list ("a,b:5433,[::1]:5434"), without their ports.</summary>
+    private static IEnumerable<string> HostNames(string? hosts) =>
+        (hosts ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(static h =>
+            h.StartsWith('[') && h.IndexOf(']') is var close and > 0 ? h[1..close]
+            : h.Count(c => c == ':') == 1 ? h[..h.IndexOf(':')]
+            : h);
 
     private static string Bracketed(string host) => host.Contains(':') ? $"[{host}]" : host;
 

@@ -16,6 +16,7 @@ public sealed class PostgresCloudBackend : ICloudBackend
 {
     private readonly string _connectionString;
     private readonly int _commandTimeout;
+    private readonly string _hosts;
     private readonly GameLog _log;
     private readonly ConcurrentDictionary<string, byte> _changedKeys = new(StringComparer.Ordinal);
     private NpgsqlConnection? _work;
@@ -27,6 +28,7 @@ public sealed class PostgresCloudBackend : ICloudBackend
         var settings = PostgresAddress.Parse(address);
         _connectionString = settings.ConnectionString;
         _commandTimeout = settings.CommandTimeout;
+        _hosts = settings.Host ?? "";
         DisplayAddress = address.Display;
         Strategy = address.Strategy ?? TransactionStrategy.Locked;
         _log = log;
@@ -64,6 +66,12 @@ public sealed class PostgresCloudBackend : ICloudBackend
             Close();
             throw new CloudStartupException(CloudStatus.UnavailableOther, $"The server has no such database: {e.MessageText}.", e);
         }
+        catch (Exception e) when (TlsFault(e) is { } fault)
+        {
+            // The settings or the certificates must change before a connection can succeed; retrying would only hide that.
+            Close();
+            throw new CloudStartupException(CloudStatus.UnavailableOther, fault, e);
+        }
         catch (Exception e) when (IsConnectionFault(e))
         {
             Close();
@@ -79,6 +87,26 @@ public sealed class PostgresCloudBackend : ICloudBackend
             Close();
             throw new CloudStartupException(CloudStatus.UnavailableOther, $"The server refused the connection: {e.MessageText}.", e);
         }
+    }
+
+    /// <summary>Why a connection's TLS cannot work as the address sets it up; null for any other fault.</summary>
+    private string? TlsFault(Exception e)
+    {
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            switch (inner)
+            {
+                case System.Security.Authentication.AuthenticationException refused:
+                    return $"The server's certificate was refused ({refused.Message}): it must be signed by the authority that sslrootcert names (or one this system trusts) and name the host {_hosts}. README says how to loosen the check.";
+                case FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException:
+                    return $"A certificate file the address names cannot be used: {inner.Message}";
+                case SocketException or TimeoutException:
+                    return null;
+                case NpgsqlException when inner is not PostgresException && inner.Message.Contains("SSL", StringComparison.Ordinal) && inner.InnerException is null:
+                    return $"The server does not take TLS connections, which the address's sslmode asks for ({inner.Message}).";
+            }
+        }
+        return null;
     }
 
     private NpgsqlConnection Work => _work ?? throw new CloudException(CloudErrorCode.Disconnected, "not connected");

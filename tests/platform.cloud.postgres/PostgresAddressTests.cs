@@ -69,4 +69,16 @@ public sealed class PostgresAddressTests
         Assert.Equal(expected, field == "Password" ? settings.Password : settings.SslPassword);
         Assert.Equal("h", settings.Host);
     }
+
+    [Theory]
+    [InlineData("postgres://u:p@db.example.org/g", Npgsql.SslMode.VerifyFull)]
+    [InlineData("postgres://u:p@127.0.0.1:5433,db.example.org/g", Npgsql.SslMode.VerifyFull)]
+    [InlineData("postgres://u:p@localhost/g?host=db.example.org", Npgsql.SslMode.VerifyFull)]
+    [InlineData("postgres://u:p@db.example.org/g?sslmode=require", Npgsql.SslMode.Require)]
+    [InlineData("postgres://u:p@db.example.org/g?SSL%20Mode=Disable", Npgsql.SslMode.Disable)]
+    [InlineData("postgres://u:p@localhost/g", null)]
+    [InlineData("postgres://u:p@127.0.0.1:5433,[::1]:5434/g", null)]
+    [InlineData("postgres://u@%2Fvar%2Frun%2Fpostgresql/g", null)]
+    public void A_server_past_this_machine_is_verified_unless_the_address_says_otherwise(string address, Npgsql.SslMode? expected) =>
+        Assert.Equal(expected ?? new Npgsql.NpgsqlConnectionStringBuilder().SslMode, Parse(address).SslMode);
 }

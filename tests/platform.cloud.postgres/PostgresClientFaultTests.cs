@@ -101,6 +101,18 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
         Assert.True(SpinWait.SpinUntil(() => GameConnections(database) == 0, TimeSpan.FromSeconds(10)), "The game's connections stayed open.");
     }
 
+    [PostgresFact]
+    public void Asking_for_tls_from_a_server_without_it_is_one_warning_and_no_retry()
+    {
+        var clients = Own(new CloudClients(_server.Address(_server.CreateDatabase(), query: "sslmode=require"), _ => PostgresCloudTests.ServerBackends()));
+        var client = clients.Open();
+
+        Assert.Equal(CloudStatus.UnavailableOther, Wait(client.CheckStartupAsync()));
+        Thread.Sleep(2000);
+        var warning = Assert.Single(clients.Capture.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains("TLS", warning.Message);
+    }
+
     private static Func<MutableNode, UpdateResult> Add(long amount) => data =>
     {
         data.Value = (data.Value as long? ?? 0) + amount;

@@ -20,6 +20,7 @@ public sealed class PostgresServer : IDisposable
     private readonly string _folder;
     private readonly string? _runAs;
     private readonly bool _isDurable;
+    private string _tlsSettings = "";
 
     private PostgresServer(string bin, string folder, string? runAs, int port, string password, bool isDurable)
     {
@@ -51,9 +52,10 @@ public sealed class PostgresServer : IDisposable
 
     /// <summary>
     /// Makes and starts a server. <paramref name="isDurable"/> keeps the server's default of
-    /// syncing each commit to disk (benchmarks); tests turn it off for speed.
+    /// syncing each commit to disk (benchmarks); tests turn it off for speed. With
+    /// <paramref name="certificates"/> it also takes TLS connections, with that certificate.
     /// </summary>
-    public static PostgresServer Start(bool isDurable = false)
+    public static PostgresServer Start(bool isDurable = false, TestCertificates? certificates = null)
     {
         var bin = FindInstallation(out var reason) ?? throw new InvalidOperationException(reason);
         var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"postgres-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -69,8 +71,30 @@ public sealed class PostgresServer : IDisposable
         var server = new PostgresServer(bin, folder, runAs, FreePort(), password, isDurable);
         server.RunTool("initdb", ["-D", server.DataFolder, "-U", User, "--auth=scram-sha-256", "--pwfile=" + passwordFile, "-E", "UTF8", "--no-sync"]);
         File.Delete(passwordFile);
+        if (certificates is not null)
+        {
+            server.InstallCertificate(certificates);
+        }
         server.Resume();
         return server;
+    }
+
+    private void InstallCertificate(TestCertificates certificates)
+    {
+        var certificate = Path.Combine(_folder, "server.crt");
+        var key = Path.Combine(_folder, "server.key");
+        File.WriteAllText(certificate, certificates.ServerPem);
+        File.WriteAllText(key, certificates.ServerKeyPem);
+        if (!OperatingSystem.IsWindows())
+        {
+            // The server refuses a key that others may read.
+            File.SetUnixFileMode(key, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        if (_runAs is not null)
+        {
+            Run("chown", [_runAs, certificate, key]);
+        }
+        _tlsSettings = $" -c ssl=on -c ssl_cert_file={certificate} -c ssl_key_file={key}";
     }
 
     private static bool IsRoot() => !OperatingSystem.IsWindows() && Run("id", ["-u"]).Trim() == "0";
@@ -92,6 +116,7 @@ public sealed class PostgresServer : IDisposable
         {
             settings += " -c fsync=off -c synchronous_commit=off -c full_page_writes=off";
         }
+        settings += _tlsSettings;
         RunTool("pg_ctl", ["-D", DataFolder, "-l", Path.Combine(_folder, "server.log"), "-o", settings, "-w", "-t", "60", "start"]);
     }
 
