@@ -76,7 +76,7 @@ public sealed class RenderFrameBench : IBenchmark
             Present(surface, session.Frame);
         }
         var recorder = MedianFrame(session, surface);
-        using var bare = new BareReplay(recorder, surface.MainFontPath);
+        using var bare = new BareReplay(recorder, surface.MainFontData());
         for (var i = 0; i < 60; i++)
         {
             Present(surface, bare.Draw);
@@ -249,11 +249,11 @@ public sealed class RenderFrameBench : IBenchmark
         private readonly Font _font;
         private readonly bool _ownsFont;
 
-        public BareReplay(Recorder r, string? fontPath)
+        public BareReplay(Recorder r, byte[]? fontData)
         {
             var codepoints = r.Texts.SelectMany(t => t.Text.EnumerateRunes().Select(x => x.Value)).Concat(Enumerable.Range(32, 95)).Distinct().ToArray();
-            _ownsFont = fontPath is not null;
-            _font = fontPath is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(fontPath, 64, codepoints, codepoints.Length);
+            _ownsFont = fontData is not null;
+            _font = fontData is null ? Raylib.GetFontDefault() : Raylib.LoadFontFromMemory(".ttf", fontData, 64, codepoints, codepoints.Length);
             Raylib.GenTextureMipmaps(ref _font.Texture);
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
             foreach (var (kind, index) in r.Order)

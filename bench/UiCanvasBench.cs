@@ -40,8 +40,8 @@ public sealed class UiCanvasBench : IBenchmark
         using var surface = new RaylibDrawSurface(engine.Log);
         var (canvases, panel, labels) = BuildCanvas(engine);
         var baseline = BaselineLayout(labels);
-        var fontPath = surface.MainFontPath;
-        var font = fontPath is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(fontPath, 64, null, 0);
+        var fontData = surface.MainFontData();
+        var font = fontData is null ? Raylib.GetFontDefault() : Raylib.LoadFontFromMemory(".ttf", fontData, 64, null, 0);
         var pointer = new Vector2(10, 10);
 
         void UiFrame(int i)
@@ -118,7 +118,7 @@ public sealed class UiCanvasBench : IBenchmark
         report.Figure("toolkit alone per frame (null surface)", elapsed.TotalMilliseconds / IdleFrames * 1000, "us", rawSubmit / Frames * 1000, "raw raylib submit", null);
         report.Figure("toolkit allocation per warm frame", toolkitBytes, "bytes", 0, "none", 0);
         report.Figure("allocation per frame incl. raylib surface", allocated / (double)Frames, "bytes", rawAllocated / (double)Frames, "raw raylib", null);
-        if (fontPath is not null)
+        if (fontData is not null)
         {
             Raylib.UnloadFont(font);
         }

@@ -54,12 +54,14 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     /// <summary>Textures uploaded so far.</summary>
     public int TextureCount => _textures.Count;
 
-    public string? MainFontPath => _text.MainFontPath;
+    /// <summary>The face text is drawn with: its file, or its family when the system found it; null for the built-in bitmap font.</summary>
+    public string? MainFontName => _text.MainFontName;
 
-    public string? FallbackFontPath => _text.FallbackFontPath;
+    /// <summary>Every face text has been drawn with so far, the main one first.</summary>
+    public IEnumerable<string> FaceNames => _text.FaceNames;
 
-    /// <summary>The one-colour emoji and symbol font in use, or null when none is installed.</summary>
-    public string? SymbolFontPath => _text.SymbolFontPath;
+    /// <summary>The main face's font file (for the benchmarks' bare raylib baselines); null for the built-in font.</summary>
+    internal byte[]? MainFontData() => _text.MainFontData();
 
     public void DrawSprite(Sprite sprite, in Matrix3x2 unitToScreen, Color tint)
     {
@@ -91,7 +93,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         }
         var v = Viewport;
         var topLeft = new Vector2(v.X + position.X, v.Y + v.Height - position.Y - pixelSize);
-        _recording.Add(new DrawCommand { Kind = DrawKind.Text, Text = text, A = topLeft, Size = pixelSize, Color = ToRaylib(color) });
+        _text.Record(_recording, text, topLeft, pixelSize, ToRaylib(color));
     }
 
     public Vector2 MeasureText(string text, float pixelSize) => _text.Measure(text, pixelSize);
@@ -144,6 +146,8 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     internal void Present()
     {
         // Colour blends as usual, but the window's alpha stays opaque (screenshots, compositors).
+        // Glyphs first seen while recording reach their atlas textures before anything draws with them.
+        _text.Upload();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         // Command 0 limits drawing to the viewport; the picture itself starts after it.
@@ -202,7 +206,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
                     Raylib_cs.Raylib.ClearBackground(c.Color);
                     break;
                 case DrawKind.Text:
-                    _text.Draw(c.Text!, c.A, c.Size, c.Color);
+                    RaylibText.DrawBuiltIn(c);
                     break;
                 default:
                     ApplyClip(((int)c.A.X, (int)c.A.Y, (int)c.B.X, (int)c.B.Y));

@@ -1,15 +1,22 @@
 #!/usr/bin/env bash
-# Installs system packages the tests use (Xvfb and libXtst for window tests, PostgreSQL for the server backend)
+# Installs system packages the tests use (Xvfb and libXtst for window tests, fontconfig and fonts for
+# text, PostgreSQL for the server backend)
 # when they are missing and this user may install them. Missing ones make those tests skip, not fail.
 set -uo pipefail
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 # Synthetic mouse clicks for the window tests of input.
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+# The text library finds fonts through fontconfig (its native part links libfontconfig, which
+# brings FreeType); fc-list, from fontconfig, answers the font checks below.
+ldconfig -p 2>/dev/null | grep -q 'libfontconfig\.so\.1' || need+=(libfontconfig1)
+command -v fc-list >/dev/null 2>&1 || need+=(fontconfig)
+# The game's own typeface; without any font its text falls back to a small bitmap font.
+if ! command -v fc-list >/dev/null 2>&1 || [ -z "$(fc-list 'DejaVu Sans' 2>/dev/null)" ]; then need+=(fonts-dejavu-core); fi
 # Japanese text is measured and drawn with a CJK font; without one those tests are skipped.
 if ! command -v fc-list >/dev/null 2>&1 || [ -z "$(fc-list :lang=ja 2>/dev/null)" ]; then need+=(fonts-droid-fallback); fi
-# Emoji in players' names are drawn with a one-colour symbol font.
-if command -v fc-list >/dev/null 2>&1 && [ -z "$(fc-list Symbola 2>/dev/null)" ]; then need+=(fonts-symbola); fi
+# Emoji in players' names are drawn in colour from a colour emoji font.
+if ! command -v fc-list >/dev/null 2>&1 || [ -z "$(fc-list 'Noto Color Emoji' 2>/dev/null)" ]; then need+=(fonts-noto-color-emoji); fi
 # The window tests press keys and buttons through the display's test extension.
 ldconfig -p 2>/dev/null | grep -q 'libXtst\.so\.6' || need+=(libxtst6)
 if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1; then need+=(postgresql); fi

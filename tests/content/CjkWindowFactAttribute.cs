@@ -1,4 +1,4 @@
-using Gyrex.Platform.Raylib;
+using Gyrex.Platform.Raylib.Text;
 using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests;
@@ -15,9 +15,9 @@ public sealed class CjkWindowFactAttribute : FactAttribute
         {
             Skip = reason;
         }
-        else if (FontLocator.FindFallback(null) is null)
+        else if (!SystemFonts.HasCharacter(0x3042))
         {
-            Skip = $"no font with Japanese characters is installed ({FontLocator.FallbackNames}; e.g. apt-get install fonts-droid-fallback)";
+            Skip = $"no font with Japanese characters is installed ({SystemFonts.CjkFontNames}; e.g. apt-get install fonts-droid-fallback)";
         }
     }
 }

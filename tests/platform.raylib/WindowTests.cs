@@ -3,6 +3,7 @@ using Gyrex.Platform.Cameras;
 using Gyrex.Platform.Render;
 
 using Gyrex.Tests.Support;
+using static Gyrex.Platform.Raylib.Tests.ScreenPixels;
 
 namespace Gyrex.Platform.Raylib.Tests;
 
@@ -73,114 +74,13 @@ public sealed class WindowTests
 
     private sealed class TextProbe : IOverlayDrawer
     {
-        public float KanaWidth;
-        public string? FallbackFont;
-
         public int Order => 0;
 
         public void Draw(IDrawSurface surface)
         {
-            KanaWidth = surface.MeasureText("あ", 40f).X;
-            FallbackFont = (surface as RaylibDrawSurface)?.FallbackFontPath;
             surface.DrawText("A", new Vector2(100f, 500f), 40f, Color.White);
             surface.DrawText("あ", new Vector2(300f, 500f), 40f, Color.White);
-            // Half of a surrogate pair (a cut string) must draw, not throw.
-            LoneSurrogateWidth = surface.MeasureText("x\ud83d", 40f).X;
-            surface.DrawText("\ud83dy", new Vector2(100f, 100f), 40f, Color.White);
         }
-
-        public float LoneSurrogateWidth;
-    }
-
-    [WindowFact]
-    public void A_character_no_font_has_still_draws_something_visible_and_is_reported_once()
-    {
-        using var display = XvfbDisplay.Start();
-        var engine = new Engine();
-        var lines = new List<string>();
-        engine.Log.AddSink(new LineSink(lines));
-        var probe = new TextProbe();
-        engine.Service<RenderSystem>().AddOverlay(probe);
-        var path = Path.Combine(Path.GetTempPath(), $"gyrex-text-{Environment.ProcessId}.png");
-
-        RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(3, path)] });
-
-        var shot = PngFiles.Read(path);
-        File.Delete(path);
-        Assert.True(probe.KanaWidth > 10f);
-        Assert.True(probe.LoneSurrogateWidth > 10f);
-        Assert.DoesNotContain(lines, l => l.Contains("failed to draw"));
-        // Both the letter and the kana (or its replacement mark) put light pixels in their boxes.
-        Assert.True(LitPixels(shot, 100, 500, 40) > 20);
-        Assert.True(LitPixels(shot, 300, 500, 40) > 20);
-        var warnings = lines.Where(l => l.Contains("replacement mark")).ToList();
-        Assert.Equal(probe.FallbackFont is null ? 1 : 0, warnings.Count);
-        if (probe.FallbackFont is null)
-        {
-            // The one line says which fonts would have drawn the character.
-            Assert.Contains(FontLocator.FallbackNames, warnings[0]);
-        }
-    }
-
-    [WindowFact]
-    public void An_emoji_in_a_name_draws_from_the_symbol_font_or_is_reported_naming_one()
-    {
-        using var display = XvfbDisplay.Start();
-        var engine = new Engine();
-        var lines = new List<string>();
-        engine.Log.AddSink(new LineSink(lines));
-        var probe = new EmojiProbe();
-        engine.Service<RenderSystem>().AddOverlay(probe);
-        var path = Path.Combine(Path.GetTempPath(), $"gyrex-emoji-{Environment.ProcessId}.png");
-
-        RaylibWindow.Run(engine, new RaylibWindowOptions { Frames = 3, IsMuted = true, Screenshots = [(3, path)] });
-
-        var shot = PngFiles.Read(path);
-        File.Delete(path);
-        Assert.True(LitPixels(shot, 100, 300, 40) > 20);
-        var warnings = lines.Where(l => l.Contains("replacement mark")).ToList();
-        if (probe.SymbolFont is null)
-        {
-            Assert.Contains(warnings, w => w.Contains(FontLocator.SymbolNames));
-        }
-        else
-        {
-            Assert.Empty(warnings);
-            Assert.True(probe.EmojiWidth > 20f, $"the emoji is {probe.EmojiWidth} wide");
-        }
-    }
-
-    private sealed class EmojiProbe : IOverlayDrawer
-    {
-        public float EmojiWidth;
-        public string? SymbolFont;
-
-        public int Order => 0;
-
-        public void Draw(IDrawSurface surface)
-        {
-            EmojiWidth = surface.MeasureText("\U0001F600", 40f).X;
-            SymbolFont = (surface as RaylibDrawSurface)?.SymbolFontPath;
-            surface.DrawText("\U0001F600", new Vector2(100f, 300f), 40f, Color.White);
-        }
-    }
-
-    private static int LitPixels(PixelImage image, int x0, int y0, int size)
-    {
-        var n = 0;
-        for (var y = y0; y < y0 + size; y++)
-        {
-            for (var x = x0; x < x0 + size; x++)
-            {
-                n += Pixel(image, new Vector2(x, y)).R > 0.5f ? 1 : 0;
-            }
-        }
-        return n;
-    }
-
-    private sealed class LineSink(List<string> lines) : Gyrex.Platform.Log.ILogSink
-    {
-        public void Write(Gyrex.Platform.Log.LogLevel level, string message, string? context) => lines.Add(message);
     }
 
     [Theory]
@@ -215,14 +115,5 @@ public sealed class WindowTests
             Console.SetError(error);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", previousWayland);
         }
-    }
-
-    /// <summary>Engine screen point (bottom-left origin) to the picture's pixel (row 0 on top).</summary>
-    private static Color Pixel(PixelImage image, Vector2 screen)
-    {
-        var x = (int)screen.X;
-        var row = image.Height - 1 - (int)screen.Y;
-        var i = (row * image.Width + x) * 4;
-        return new Color(image.Rgba[i] / 255f, image.Rgba[i + 1] / 255f, image.Rgba[i + 2] / 255f, image.Rgba[i + 3] / 255f);
     }
 }
