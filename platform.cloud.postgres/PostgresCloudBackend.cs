@@ -12,10 +12,11 @@ namespace Gyrex.Platform.Cloud.Postgres;
 /// tables' triggers make, so every game hears every change whoever wrote it. All SQL is fixed
 /// text with parameters; no value from a player or an address ever becomes part of a statement.
 /// </summary>
-public sealed class PostgresCloudBackend : ICloudBackend
+public sealed partial class PostgresCloudBackend : ICloudBackend
 {
     private readonly string _connectionString;
     private readonly int _commandTimeout;
+    private readonly int _connectTimeout;
     private readonly string _hosts;
     private readonly GameLog _log;
     private readonly ConcurrentDictionary<string, byte> _changedKeys = new(StringComparer.Ordinal);
@@ -26,8 +27,10 @@ public sealed class PostgresCloudBackend : ICloudBackend
     public PostgresCloudBackend(CloudAddress address, GameLog log)
     {
         var settings = PostgresAddress.Parse(address);
+        _standbyConnectionString = StandbySettings(settings);
         _connectionString = settings.ConnectionString;
         _commandTimeout = settings.CommandTimeout;
+        _connectTimeout = settings.Timeout;
         _hosts = settings.Host ?? "";
         DisplayAddress = address.Display;
         Strategy = address.Strategy ?? TransactionStrategy.Locked;
@@ -75,7 +78,7 @@ public sealed class PostgresCloudBackend : ICloudBackend
         catch (Exception e) when (IsConnectionFault(e))
         {
             Close();
-            throw new CloudException(CloudErrorCode.Disconnected, Describe(e), e);
+            throw new CloudException(CloudErrorCode.Disconnected, Describe(e, isConnecting: true), e);
         }
         catch (CloudStartupException)
         {
@@ -111,24 +114,24 @@ public sealed class PostgresCloudBackend : ICloudBackend
 
     private NpgsqlConnection Work => _work ?? throw new CloudException(CloudErrorCode.Disconnected, "not connected");
 
-    public StoredRow Read(string key) => Guard(() => ReadRow(key, forUpdate: false));
+    public StoredRow Read(string key) => Guard(() => ReadFresh(connection => ReadRow(key, forUpdate: false, connection)));
 
-    private StoredRow ReadRow(string key, bool forUpdate, NpgsqlTransaction? transaction = null)
+    private StoredRow ReadRow(string key, bool forUpdate, NpgsqlConnection? connection = null)
     {
         using var command = new NpgsqlCommand(forUpdate
             ? "SELECT value::text, version FROM gyrex_nodes WHERE key = $1 FOR UPDATE"
-            : "SELECT value::text, version FROM gyrex_nodes WHERE key = $1", Work, transaction);
+            : "SELECT value::text, version FROM gyrex_nodes WHERE key = $1", connection ?? Work);
         command.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
         using var reader = command.ExecuteReader();
         return StoredRowReader.One(reader, key);
     }
 
-    public IReadOnlyList<StoredRow> ReadAll() => Guard(() =>
+    public IReadOnlyList<StoredRow> ReadAll() => Guard(() => ReadFresh(connection =>
     {
-        using var command = new NpgsqlCommand("SELECT key, value::text, version FROM gyrex_nodes", Work);
+        using var command = new NpgsqlCommand("SELECT key, value::text, version FROM gyrex_nodes", connection);
         using var reader = command.ExecuteReader();
         return StoredRowReader.All(reader);
-    });
+    }));
 
     public StoredRow Write(string key, string json) => Guard(() =>
     {
@@ -346,12 +349,14 @@ public sealed class PostgresCloudBackend : ICloudBackend
         || sqlState.StartsWith("53", StringComparison.Ordinal)
         || sqlState == PostgresErrorCodes.QueryCanceled;
 
-    private string Describe(Exception e)
+    private string Describe(Exception e, bool isConnecting = false)
     {
         for (var inner = e; inner is not null; inner = inner.InnerException)
         {
             switch (inner)
             {
+                case TimeoutException when isConnecting:
+                    return $"no answer within the {_connectTimeout} s connection time-out";
                 case TimeoutException:
                     return $"a statement passed the {_commandTimeout} s time-out; another session may be holding the row";
                 case SocketException socket:
@@ -367,6 +372,7 @@ public sealed class PostgresCloudBackend : ICloudBackend
 
     private void Close()
     {
+        DropStandby();
         _listening?.Stop();
         _listening = null;
         var work = _work;

@@ -120,6 +120,33 @@ public sealed class PostgresServer : IDisposable
         RunTool("pg_ctl", ["-D", DataFolder, "-l", Path.Combine(_folder, "server.log"), "-o", settings, "-w", "-t", "60", "start"]);
     }
 
+    /// <summary>
+    /// A hot standby of this server in a folder of its own, on a port of its own: a base backup
+    /// that streams every later change from this one and answers reads meanwhile.
+    /// </summary>
+    public PostgresServer StartStandby()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"postgres-standby-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        // The standby reads the password from a file of its own, never from a command line.
+        var passwordFile = Path.Combine(folder, "pgpass");
+        File.WriteAllText(passwordFile, $"127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}:*:{User}:{Password}\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(passwordFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        if (_runAs is not null)
+        {
+            Run("chown", ["-R", _runAs, folder]);
+        }
+        var standby = new PostgresServer(_bin, folder, _runAs, FreePort(), Password, _isDurable);
+        // -R leaves the standby the same connection settings, so it streams from this server once started.
+        standby.RunTool("pg_basebackup", ["-d", $"host=127.0.0.1 port={Port.ToString(CultureInfo.InvariantCulture)} user={User} passfile={passwordFile}",
+            "-D", standby.DataFolder, "-R", "-X", "stream", "--no-sync"]);
+        standby.Resume();
+        return standby;
+    }
+
     /// <summary>Kills the server at once, as a crash or a pulled cable would: no client is told.</summary>
     public void Kill() => RunTool("pg_ctl", ["-D", DataFolder, "-m", "immediate", "-w", "stop"]);
 
