@@ -41,9 +41,6 @@ public sealed record AppOptions
     /// <summary>Seconds an ad load takes for this session; null keeps the shipped setting.</summary>
     public double? AdLatencySeconds { get; init; }
 
-    /// <summary>A demonstration to open in place of the game: field, ui or zolt; null plays the game.</summary>
-    public string? Demo { get; init; }
-
     /// <summary>Set by --send-message: post one push message from this sender and exit instead of playing.</summary>
     public string? MessageSender { get; init; }
 
@@ -79,9 +76,6 @@ public static class CommandLine
           --ad-fill RATE          share of ad loads that find an ad, 0 to 1 (default: the
                                   game's ads settings)
           --ad-latency SECONDS    how long an ad load takes, 0 to 30 (default: the settings)
-          --demo NAME             open a demonstration instead of the game: field (the
-                                  engine's ring and ball), ui (every widget) or zolt (screens,
-                                  popups and touch effects)
           --send-message SENDER   post a push message to every game on the database and exit
           --message-data KEY=VALUE  a data entry of that message (may be repeated, kept in order)
           -h, --help              this text
@@ -203,15 +197,6 @@ public static class CommandLine
                         }
                         options = options with { WindowWidth = w, WindowHeight = h };
                     }
-                    break;
-                case "--demo":
-                    var demo = Value();
-                    if (error is null && demo is not ("field" or "ui" or "zolt"))
-                    {
-                        error = $"--demo needs field, ui or zolt, not '{demo}'.";
-                        break;
-                    }
-                    options = options with { Demo = demo };
                     break;
                 case "--send-message":
                     var sender = Value();

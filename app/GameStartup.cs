@@ -1,6 +1,5 @@
 using Gyrex.Content;
 using Gyrex.Content.Ads;
-using Gyrex.Content.Demo;
 using Gyrex.Platform;
 
 namespace Gyrex.App;
@@ -10,11 +9,6 @@ internal static class GameStartup
     /// <summary>The game scene, with the bot and the session report when the command line asks.</summary>
     public static void BuildScene(Engine engine, AppOptions options)
     {
-        if ((options.Demo ?? (ZoltDemo.IsRequestedAtStart ? "zolt" : null)) is { } demo)
-        {
-            Demonstrations.Open(engine, demo);
-            return;
-        }
         var tunables = Tunables.Default;
         GameSystems.Install(engine, tunables);
         GameAds.Install(engine, tunables, Content.Localization.LocalizationTable.For(engine), options.IsHeadless,
@@ -26,6 +20,5 @@ internal static class GameStartup
         {
             AutoplaySession.Start(engine, refs, tunables, options.Seed ?? 1, report);
         }
-        ZoltDemo.Install(engine, isTouring: false);
     }
 }

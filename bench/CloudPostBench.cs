@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Cloud.Postgres;
-using Gyrex.Platform.Cloud.Postgres.Tests;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Tasks;
 using Gyrex.Tests.Support.Cloud;

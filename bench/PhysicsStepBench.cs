@@ -159,10 +159,10 @@ public sealed class PhysicsStepBench : IBenchmark
         return triangle;
     }
 
-    private sealed class BounceCounter : Component
+    private sealed class BounceCounter : Component, ICollisionHandler
     {
         public int Bounces { get; private set; }
 
-        protected internal override void OnCollisionBegin(Collision2D collision) => Bounces++;
+        void ICollisionHandler.OnCollisionBegin(Collision2D collision) => Bounces++;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
 using Gyrex.Platform.Log;
+using Gyrex.Platform.Messaging;
 using Npgsql;
 using NpgsqlTypes;
 

@@ -36,6 +36,7 @@ public sealed class Engine
         Routines = new RoutineScheduler(this);
         Tweens = new Tweener(this);
         Scene = new Scene(this);
+        Scene.ObjectDestroyed += Tweens.CancelAll;
         _systems = new List<(int Order, IFrameSystem System)>[Enum.GetValues<FramePhase>().Length];
         for (var i = 0; i < _systems.Length; i++)
         {

@@ -16,8 +16,8 @@ public static class LocalizationTable
     internal const string ResourceName = "Gyrex.Content.Localization.strings.json";
 
     /// <summary>
-    /// The engine's one table, loaded on first use: every screen of a game, the library tour
-    /// included, reads and switches the same language.
+    /// The engine's one table, loaded on first use: every screen of a game (and of the
+    /// demonstrations, which show its texts) reads and switches the same language.
     /// </summary>
     public static LocalizedDataManager For(Engine engine)
     {

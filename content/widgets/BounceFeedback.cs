@@ -5,11 +5,11 @@ using Gyrex.Platform.Scenes;
 namespace Gyrex.Content.Widgets;
 
 /// <summary>On the ball: every touch of the wall shows on the wall where it struck.</summary>
-public sealed class BounceFeedback : Component
+public sealed class BounceFeedback : Component, ICollisionHandler
 {
     internal WallRipples? ripples;
 
-    protected override void OnCollisionBegin(Collision2D collision)
+    void ICollisionHandler.OnCollisionBegin(Collision2D collision)
     {
         if (ripples is not null && collision.GameObject.CompareTag("Wall"))
         {

@@ -12,7 +12,7 @@ namespace Gyrex.Content.Widgets;
 /// an equal share at each bounce until, after <see cref="bouncesToFullSpeed"/> bounces, it flies at
 /// full speed, so a new player has time to read the first waves.
 /// </summary>
-public sealed class SteadyBallSpeed : Component
+public sealed class SteadyBallSpeed : Component, ICollisionHandler
 {
     internal Rigidbody2D body = null!;
 
@@ -43,7 +43,7 @@ public sealed class SteadyBallSpeed : Component
         }
     }
 
-    protected override void OnCollisionBegin(Collision2D collision)
+    void ICollisionHandler.OnCollisionBegin(Collision2D collision)
     {
         if (collision.GameObject.CompareTag("Wall"))
         {

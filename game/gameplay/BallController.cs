@@ -14,7 +14,7 @@ namespace Gyrex.Game.Gameplay;
 /// The ball: launched along a diagonal, it scores off the wall, collects coins and shields, and
 /// dies on a raised thorn unless a shield takes the hit.
 /// </summary>
-public class BallController : Component
+public class BallController : Component, ICollisionHandler, ITriggerHandler
 {
     internal float startPower = 30f;
     internal SpriteRenderer shieldObj = null!;
@@ -44,7 +44,7 @@ public class BallController : Component
         ballRigodbody.AddImpulse(new Vector2(x * startPower, y * startPower));
     }
 
-    protected override void OnCollisionBegin(Collision2D collision)
+    void ICollisionHandler.OnCollisionBegin(Collision2D collision)
     {
         // A ball still waiting for its launch has no run to report to: nothing it touches counts.
         if (_isDead || _gameManager is null)
@@ -62,7 +62,7 @@ public class BallController : Component
         _gameManager.OnBallSuccess();
     }
 
-    protected override void OnTriggerBegin(Collider2D other)
+    void ITriggerHandler.OnTriggerBegin(Collider2D other)
     {
         // Contacts gathered in the same physics step may still arrive after death: none counts.
         if (_isDead || _gameManager is null)

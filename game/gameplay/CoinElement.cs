@@ -4,7 +4,7 @@ using Gyrex.Platform.Scenes;
 namespace Gyrex.Game.Gameplay;
 
 /// <summary>A coin in the ring: spins, and disappears when the ball touches it.</summary>
-public class CoinElement : Component
+public class CoinElement : Component, ITriggerHandler
 {
     public Action? OnCollected;
 
@@ -14,7 +14,7 @@ public class CoinElement : Component
         Transform.RotateAboutForward(1f);
     }
 
-    protected override void OnTriggerBegin(Collider2D other)
+    void ITriggerHandler.OnTriggerBegin(Collider2D other)
     {
         if (!other.GameObject.CompareTag("Ball"))
         {

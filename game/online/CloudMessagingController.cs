@@ -1,3 +1,4 @@
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Messaging;
 using Gyrex.Platform.Scenes;
 
@@ -13,7 +14,7 @@ public class CloudMessagingController : Component
 
     protected override void Start()
     {
-        _client = Engine.Service<MessagingClient>();
+        _client = Engine.GetService<MessagingClient>() ?? Engine.Service<CloudServices>().Messaging;
         _client.TokenReceived += OnTokenReceived;
         _client.MessageReceived += OnMessageReceived;
     }

@@ -10,7 +10,7 @@ namespace Gyrex.Platform.Cameras;
 /// The camera does not turn or scale with its object: the game only ever moves cameras.
 /// Screen coordinates are the engine's: pixels of the game viewport, origin bottom-left, y up.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IWorldView
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -46,7 +46,23 @@ public sealed class Camera : Component
     /// The first enabled camera tagged <see cref="MainCameraTag"/> of the engine, or else its first
     /// enabled camera; null when there is none.
     /// </summary>
-    public static Camera? MainOf(Engine engine) => engine.Service<CameraRegistry>().Main;
+    public static Camera? MainOf(Engine engine)
+    {
+        Camera? first = null;
+        foreach (var view in engine.Service<WorldViews>().All)
+        {
+            if (view is not Camera camera)
+            {
+                continue;
+            }
+            if (camera.GameObject.CompareTag(MainCameraTag))
+            {
+                return camera;
+            }
+            first ??= camera;
+        }
+        return first;
+    }
 
     /// <summary>World units per screen pixel is 1 / this.</summary>
     public float PixelsPerUnit => ScreenHeight / (2f * _orthographicSize);
@@ -95,7 +111,7 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnable() => Engine.Service<CameraRegistry>().Add(this);
+    protected internal override void OnEnable() => Engine.Service<WorldViews>().Add(this);
 
-    protected internal override void OnDisable() => Engine.Service<CameraRegistry>().Remove(this);
+    protected internal override void OnDisable() => Engine.Service<WorldViews>().Remove(this);
 }

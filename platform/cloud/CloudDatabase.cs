@@ -67,7 +67,7 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
     public int ClientThreadId => _thread.ManagedThreadId;
 
     /// <summary>Raised on the client's thread when messages were posted; the messaging client reads them there.</summary>
-    internal event Action? MessagesPosted;
+    private event Action? MessagesPosted;
 
     public CloudReference RootReference => new(this, CloudPath.Root);
 
@@ -225,7 +225,7 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
     }
 
     /// <summary>Queues work for the client's thread; false once the client is closed.</summary>
-    internal bool Enqueue(Action work)
+    private bool Enqueue(Action work)
     {
         if (_isClosed)
         {
@@ -242,17 +242,12 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
     }
 
     /// <summary>Hands a piece of work to the main thread (or whatever the dispatcher is).</summary>
-    internal void Hand(Action action) => _dispatch(action);
+    private void Hand(Action action) => _dispatch(action);
 
     /// <summary>Runs storage work that needs the backend; a fault, or no connection, fails <paramref name="completion"/>.</summary>
     private void Run<T>(TaskCompletionSource<T> completion, Action work) => Run(e => Hand(() => completion.TrySetException(e)), work);
 
     private void Run(TaskCompletionSource completion, Action work) => Run(e => Hand(() => completion.TrySetException(e)), work);
-
-    internal ICloudBackend Backend => _backend;
-
-    /// <summary>Storage work on the client's thread for another client of the same backend (messaging).</summary>
-    internal void RunStorage(Action<CloudException> fail, Action work) => Run(fail, work);
 
     private void Run(Action<CloudException> fail, Action work)
     {

@@ -5,7 +5,7 @@ namespace Gyrex.Platform.Cloud;
 
 /// <summary>
 /// The cloud database and the messaging client of one game, opened together and found through
-/// the engine: <c>engine.Service&lt;CloudDatabase&gt;()</c>, <c>engine.Service&lt;MessagingClient&gt;()</c>.
+/// the engine: <c>engine.Service&lt;CloudServices&gt;()</c>, or each part as <c>engine.Service&lt;CloudDatabase&gt;()</c>, <c>engine.GetService&lt;MessagingClient&gt;()</c>.
 /// The executable installs them with the address of the command line before the scene is built;
 /// asked for where nobody did (a test), they open the default file of the engine's data folder.
 /// </summary>

@@ -1,3 +1,5 @@
+using Gyrex.Platform.Messaging;
+
 namespace Gyrex.Platform.Cloud;
 
 /// <summary>
@@ -8,9 +10,6 @@ public readonly record struct StoredRow(string Key, string Json, long Version)
 {
     public static StoredRow Missing(string key) => new(key, "null", 0);
 }
-
-/// <summary>One push message as the backend keeps it; ids grow in posting order.</summary>
-public sealed record StoredMessage(long Id, string Sender, IReadOnlyList<KeyValuePair<string, string>> Data);
 
 /// <summary>How a transaction keeps its function's meaning while other writers work on the same row.</summary>
 public enum TransactionStrategy
@@ -25,9 +24,10 @@ public enum TransactionStrategy
 /// Where the tree is stored. Every member is called on the client's own thread only, one call at
 /// a time, except <see cref="Wake"/>, which the backend itself may call from any thread. A lost
 /// server shows as <see cref="CloudException"/> with <see cref="CloudErrorCode.Disconnected"/>;
-/// the client then calls <see cref="Open"/> again later.
+/// the client then calls <see cref="Open"/> again later. The push messages live beside the tree:
+/// the messaging client reaches them through the client, which carries them on its thread.
 /// </summary>
-public interface ICloudBackend : IDisposable
+public interface ICloudBackend : IMessageBackend, IDisposable
 {
     /// <summary>The address with any password masked, for log lines.</summary>
     string DisplayAddress { get; }
@@ -62,12 +62,6 @@ public interface ICloudBackend : IDisposable
 
     /// <summary>Keys written by anyone since the last call, and whether messages were posted.</summary>
     BackendChanges TakeChanges();
-
-    long PostMessage(string sender, IReadOnlyList<KeyValuePair<string, string>> data);
-
-    IReadOnlyList<StoredMessage> ReadMessagesAfter(long id, int limit);
-
-    long LastMessageId();
 }
 
 public readonly record struct BackendChanges(IReadOnlyCollection<string> Keys, bool HasMessages)

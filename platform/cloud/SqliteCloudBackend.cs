@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gyrex.Platform.Log;
+using Gyrex.Platform.Messaging;
 using Gyrex.Platform.Prefs;
 using Microsoft.Data.Sqlite;
 

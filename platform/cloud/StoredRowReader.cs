@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Gyrex.Platform.Messaging;
 
 namespace Gyrex.Platform.Cloud;
 

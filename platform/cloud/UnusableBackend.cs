@@ -1,3 +1,5 @@
+using Gyrex.Platform.Messaging;
+
 namespace Gyrex.Platform.Cloud;
 
 /// <summary>

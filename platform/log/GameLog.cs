@@ -1,9 +1,8 @@
-using Gyrex.Platform.Scenes;
-
 namespace Gyrex.Platform.Log;
 
 /// <summary>
-/// The log at three levels with an optional scene object as context. Lines below
+/// The log at three levels with an optional context: the name of what the line is about (a
+/// scene object, a subsystem). Lines below
 /// <see cref="MinimumLevel"/> are dropped before formatting; every line that passes is made one
 /// line (control characters escaped) and masked for secrets before any sink sees it. Safe to
 /// call from any thread (SDK callbacks log too).
@@ -32,13 +31,13 @@ public sealed class GameLog
         }
     }
 
-    public void Info(string message, GameObject? context = null) => Write(LogLevel.Info, message, context);
+    public void Info(string message, string? context = null) => Write(LogLevel.Info, message, context);
 
-    public void Warning(string message, GameObject? context = null) => Write(LogLevel.Warning, message, context);
+    public void Warning(string message, string? context = null) => Write(LogLevel.Warning, message, context);
 
-    public void Error(string message, GameObject? context = null) => Write(LogLevel.Error, message, context);
+    public void Error(string message, string? context = null) => Write(LogLevel.Error, message, context);
 
-    public void Write(LogLevel level, string message, GameObject? context)
+    public void Write(LogLevel level, string message, string? context)
     {
         if (level < MinimumLevel)
         {
@@ -46,7 +45,7 @@ public sealed class GameLog
         }
         // Escaped before masking, so a line break inside a secret cannot split it out of the mask.
         var masked = SecretMasker.Mask(SingleLine.Of(message ?? ""));
-        var contextName = context is null ? null : SecretMasker.Mask(SingleLine.Of(context.Name));
+        var contextName = context is null ? null : SecretMasker.Mask(SingleLine.Of(context));
         foreach (var sink in _sinks)
         {
             try

@@ -1,26 +1,24 @@
 using System.Globalization;
-using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 
 namespace Gyrex.Platform.Messaging;
 
 /// <summary>
-/// The push-messaging client. Messages travel through the cloud database's backend: an operator
-/// posts one (see <see cref="PostAsync"/>) and every running game hears it. The events are raised
-/// on the database client's thread and handed to the main thread like the database's own; what
+/// The push-messaging client. Messages travel through a carrier (the cloud database client, whose
+/// backend keeps them): an operator posts one (see <see cref="PostAsync"/>) and every running game
+/// hears it. The events are raised on the carrier's thread and handed to the main thread; what
 /// arrives before any handler is added is held, so a handler added in a start-up step misses
 /// nothing. A device hears the messages posted after it first started, including those posted
 /// while it was not running.
 /// </summary>
-public sealed class MessagingClient : IDisposable, IEngineService<MessagingClient>
+public sealed class MessagingClient : IDisposable
 {
     public const string CursorFileName = "push-cursor";
 
     // Messages read per look, so that a long backlog never holds the client thread for long.
     private const int BatchSize = 100;
 
-    private readonly CloudDatabase _database;
-    private readonly ICloudBackend _backend;
+    private readonly IMessageCarrier _carrier;
     private readonly string _cursorPath;
     private readonly GameLog _log;
     private readonly object _gate = new();
@@ -30,19 +28,15 @@ public sealed class MessagingClient : IDisposable, IEngineService<MessagingClien
     private long? _cursor;
     private bool _isDisposed;
 
-    public MessagingClient(CloudDatabase database, string dataFolder, GameLog log)
+    public MessagingClient(IMessageCarrier carrier, string dataFolder, GameLog log)
     {
-        _database = database;
-        _backend = database.Backend;
+        _carrier = carrier;
         _log = log;
         _cursorPath = Path.Combine(dataFolder, CursorFileName);
         Token = PushToken.LoadOrCreate(dataFolder, log);
-        _database.MessagesPosted += ReadNewMessages;
-        _database.Enqueue(ReadNewMessages);
+        _carrier.MessagesPosted += ReadNewMessages;
+        _carrier.Enqueue(ReadNewMessages);
     }
-
-    /// <summary>The engine's messaging client, opened with its cloud database.</summary>
-    public static MessagingClient Create(Engine engine) => engine.Service<CloudServices>().Messaging;
 
     /// <summary>This device's registration token, the same at every start.</summary>
     public string Token { get; }
@@ -60,7 +54,7 @@ public sealed class MessagingClient : IDisposable, IEngineService<MessagingClien
                 _tokenReceived += value;
             }
             // Each handler hears the token once, raised from the client's thread like every other event.
-            _database.Enqueue(() => _database.Hand(() => RaiseToken(value)));
+            _carrier.Enqueue(() => _carrier.Hand(() => RaiseToken(value)));
         }
         remove
         {
@@ -79,7 +73,7 @@ public sealed class MessagingClient : IDisposable, IEngineService<MessagingClien
             {
                 _messageReceived += value;
             }
-            _database.Hand(RaiseHeldMessages);
+            _carrier.Hand(RaiseHeldMessages);
         }
         remove
         {
@@ -91,57 +85,58 @@ public sealed class MessagingClient : IDisposable, IEngineService<MessagingClien
     }
 
     /// <summary>Posts a message for every device; completes on the dispatcher's thread once it is stored.</summary>
-    public Task PostAsync(string sender, IReadOnlyList<KeyValuePair<string, string>> data) => Post(_database, sender, data);
+    public Task PostAsync(string sender, IReadOnlyList<KeyValuePair<string, string>> data) => Post(_carrier, sender, data);
 
-    /// <summary>Posts through <paramref name="database"/>'s backend (for an operator tool with no messaging client of its own).</summary>
-    public static Task Post(CloudDatabase database, string sender, IReadOnlyList<KeyValuePair<string, string>> data)
+    /// <summary>Posts through <paramref name="carrier"/>'s backend (for an operator tool with no messaging client of its own).</summary>
+    public static Task Post(IMessageCarrier carrier, string sender, IReadOnlyList<KeyValuePair<string, string>> data)
     {
         ArgumentNullException.ThrowIfNull(sender);
         ArgumentNullException.ThrowIfNull(data);
         var pairs = data.ToArray();
-        var backend = database.Backend;
         var done = new TaskCompletionSource();
-        database.RunStorage(e => database.Hand(() => done.TrySetException(e)), () =>
+        carrier.Run(backend =>
         {
             backend.PostMessage(sender, pairs);
-            database.Hand(() => done.TrySetResult());
-        });
+            carrier.Hand(() => done.TrySetResult());
+        }, e => carrier.Hand(() => done.TrySetException(e)));
         return done.Task;
     }
 
-    // Client thread.
+    // Carrier thread.
     private void ReadNewMessages()
     {
-        if (_isDisposed || !_database.IsConnected)
+        if (_isDisposed || !_carrier.IsConnected)
         {
             return;
         }
-        try
+        // The carrier reports a lost server itself; messages are read again when it is back.
+        _carrier.Run(ReadBatches, e => _log.Info($"Push messages not read now: {e.Message}"));
+    }
+
+    private void ReadBatches(IMessageBackend backend)
+    {
+        if (_isDisposed)
         {
-            _cursor ??= LoadCursor() ?? SaveCursor(_backend.LastMessageId());
-            while (true)
-            {
-                var batch = _backend.ReadMessagesAfter(_cursor.Value, BatchSize);
-                foreach (var message in batch)
-                {
-                    var pushed = new PushMessage(message.Sender, message.Data);
-                    _database.Hand(() => Deliver(pushed));
-                }
-                if (batch.Count == 0)
-                {
-                    return;
-                }
-                SaveCursor(batch[^1].Id);
-                if (batch.Count < BatchSize)
-                {
-                    return;
-                }
-            }
+            return;
         }
-        catch (CloudException e)
+        _cursor ??= LoadCursor() ?? SaveCursor(backend.LastMessageId());
+        while (true)
         {
-            // The database client reports a lost server itself; messages are read again when it is back.
-            _log.Info($"Push messages not read now: {e.Message}");
+            var batch = backend.ReadMessagesAfter(_cursor.Value, BatchSize);
+            foreach (var message in batch)
+            {
+                var pushed = new PushMessage(message.Sender, message.Data);
+                _carrier.Hand(() => Deliver(pushed));
+            }
+            if (batch.Count == 0)
+            {
+                return;
+            }
+            SaveCursor(batch[^1].Id);
+            if (batch.Count < BatchSize)
+            {
+                return;
+            }
         }
     }
 
@@ -226,6 +221,6 @@ public sealed class MessagingClient : IDisposable, IEngineService<MessagingClien
     public void Dispose()
     {
         _isDisposed = true;
-        _database.MessagesPosted -= ReadNewMessages;
+        _carrier.MessagesPosted -= ReadNewMessages;
     }
 }

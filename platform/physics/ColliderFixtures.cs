@@ -264,7 +264,7 @@ internal sealed class ColliderFixtures
         if (!c.State.HasReportedBadGeometry)
         {
             c.State.HasReportedBadGeometry = true;
-            _log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' is left out of the physics world: {why}.", c.GameObject);
+            _log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' is left out of the physics world: {why}.", c.GameObject.Name);
         }
     }
 }

@@ -154,11 +154,14 @@ internal sealed class ContactLedger
                 }
                 if (collision is { } hit)
                 {
-                    scene.Invoke(component, hit, static (x, h) => x.OnCollisionBegin(h));
+                    if (component is ICollisionHandler)
+                    {
+                        scene.Invoke(component, hit, static (x, h) => ((ICollisionHandler)x).OnCollisionBegin(h));
+                    }
                 }
-                else
+                else if (component is ITriggerHandler)
                 {
-                    scene.Invoke(component, other, static (x, o) => x.OnTriggerBegin(o));
+                    scene.Invoke(component, other, static (x, o) => ((ITriggerHandler)x).OnTriggerBegin(o));
                 }
             }
         }

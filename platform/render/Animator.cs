@@ -44,7 +44,7 @@ public sealed class Animator : Component
                 return true;
             }
         }
-        Engine.Log.Warning($"Animator on '{Name}' has no clip named '{name}'.", GameObject);
+        Engine.Log.Warning($"Animator on '{Name}' has no clip named '{name}'.", Name);
         return false;
     }
 

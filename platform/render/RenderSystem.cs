@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gyrex.Platform.Cameras;
+using Gyrex.Platform.Collections;
 using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Platform.Render;
@@ -119,7 +119,7 @@ public sealed class RenderSystem : IPlacedFrameSystem, IEngineService<RenderSyst
 
     private void DrawCameras(IDrawSurface? surface, ReadOnlySpan<Renderer> renderers, bool overUi)
     {
-        foreach (var camera in _engine.Service<CameraRegistry>().SortedByDepth())
+        foreach (var camera in _engine.Service<WorldViews>().SortedByDepth())
         {
             if (!camera.IsActiveAndEnabled || camera.DrawsOverUi != overUi)
             {
@@ -137,7 +137,7 @@ public sealed class RenderSystem : IPlacedFrameSystem, IEngineService<RenderSyst
         }
     }
 
-    private void DrawOne(Renderer r, Camera camera, IDrawSurface? surface, in Matrix3x2 worldToScreen)
+    private void DrawOne(Renderer r, IWorldView camera, IDrawSurface? surface, in Matrix3x2 worldToScreen)
     {
         if (!r.IsActiveAndEnabled || _failed.Contains(r))
         {
@@ -160,7 +160,7 @@ public sealed class RenderSystem : IPlacedFrameSystem, IEngineService<RenderSyst
         {
             // One line, then the renderer is left out rather than failing every frame.
             _failed.Add(r);
-            _engine.Log.Error($"{r.GetType().Name} on '{r.GameObject.Name}' could not be drawn and is skipped: {e.Message}", r.GameObject);
+            _engine.Log.Error($"{r.GetType().Name} on '{r.GameObject.Name}' could not be drawn and is skipped: {e.Message}", r.GameObject.Name);
         }
     }
 

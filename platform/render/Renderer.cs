@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gyrex.Platform.Cameras;
 using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Platform.Render;
@@ -46,7 +45,7 @@ public abstract class Renderer : Component
         Engine.Service<RenderSystem>().Unregister(this);
     }
 
-    internal bool IsSeenBy(Camera camera)
+    internal bool IsSeenBy(IWorldView camera)
     {
         if ((camera.CullingMask & (1 << (RenderLayer & 31))) == 0 || !TryGetWorldBounds(out var b))
         {

@@ -1,18 +1,17 @@
 using System.Collections;
-using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Platform.Routines;
 
 internal sealed class Routine
 {
-    public Routine(Component owner, IEnumerator body, int id)
+    public Routine(IRoutineOwner owner, IEnumerator body, int id)
     {
         Owner = owner;
         Body = body;
         Id = id;
     }
 
-    public Component Owner { get; }
+    public IRoutineOwner Owner { get; }
 
     public IEnumerator Body { get; }
 

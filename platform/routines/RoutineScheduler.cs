@@ -1,5 +1,5 @@
 using System.Collections;
-using Gyrex.Platform.Scenes;
+using Gyrex.Platform.Collections;
 
 namespace Gyrex.Platform.Routines;
 
@@ -19,13 +19,13 @@ public sealed class RoutineScheduler
 
     public int Count => _routines.Count;
 
-    public RoutineHandle Start(Component owner, IEnumerator body)
+    internal RoutineHandle Start(IRoutineOwner owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body, _nextId++);
-        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        if (!owner.CanRunRoutines)
         {
-            _engine.Log.Warning($"Routine not started: '{owner.GameObject.Name}' is inactive or destroyed.", owner.GameObject);
+            _engine.Log.Warning($"Routine not started: '{owner.ObjectName}' is inactive or destroyed.", owner.ObjectName);
             routine.IsFinished = true;
             return new RoutineHandle(routine);
         }
@@ -44,7 +44,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    public void StopAll(Component owner)
+    internal void StopAll(IRoutineOwner owner)
     {
         if (owner.Routines is null)
         {
@@ -88,7 +88,7 @@ public sealed class RoutineScheduler
         {
             return;
         }
-        if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)
+        if (!r.Owner.CanRunRoutines)
         {
             Finish(r);
             return;
@@ -123,7 +123,7 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                _engine.Log.Error($"Routine wait on '{r.Owner.GameObject.Name}' threw: {e}", r.Owner.GameObject);
+                _engine.Log.Error($"Routine wait on '{r.Owner.ObjectName}' threw: {e}", r.Owner.ObjectName);
                 Finish(r);
                 return false;
             }
@@ -141,7 +141,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            _engine.Log.Error($"Routine on '{r.Owner.GameObject.Name}' ({r.Owner.GetType().Name}) threw: {e}", r.Owner.GameObject);
+            _engine.Log.Error($"Routine on '{r.Owner.ObjectName}' ({r.Owner.GetType().Name}) threw: {e}", r.Owner.ObjectName);
             Finish(r);
             return;
         }

@@ -1,5 +1,4 @@
 using System.Collections;
-using Gyrex.Platform.Physics;
 using Gyrex.Platform.Routines;
 
 namespace Gyrex.Platform.Scenes;
@@ -22,12 +21,12 @@ namespace Gyrex.Platform.Scenes;
 /// only for components that were awoken;</item>
 /// <item><see cref="OnBecameVisible"/> the first time a renderer of the object is drawn.</item>
 /// </list>
-/// Physics contacts (<see cref="OnCollisionBegin"/>, <see cref="OnTriggerBegin"/>) are delivered
+/// Physics contacts reach the components that take them (through the physics' handler interfaces)
 /// after the physics step. Any callback may add or remove objects, components, routines and
 /// tweens: the engine iterates over snapshots. An exception in a callback is logged with the
 /// object's name and does not stop other components.
 /// </summary>
-public abstract class Component : SceneEntity
+public abstract class Component : SceneEntity, IRoutineOwner
 {
     private bool _isEnabled = true;
 
@@ -53,6 +52,16 @@ public abstract class Component : SceneEntity
     internal int LateUpdateSlot { get; set; } = -1;
 
     internal List<Routine>? Routines { get; set; }
+
+    bool IRoutineOwner.CanRunRoutines => !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    string IRoutineOwner.ObjectName => GameObject.Name;
+
+    List<Routine>? IRoutineOwner.Routines
+    {
+        get => Routines;
+        set => Routines = value;
+    }
 
     public bool Enabled
     {
@@ -88,12 +97,6 @@ public abstract class Component : SceneEntity
     protected internal virtual void OnDestroy() { }
 
     protected internal virtual void OnBecameVisible() { }
-
-    /// <summary>A non-trigger collider of this object began touching another one.</summary>
-    protected internal virtual void OnCollisionBegin(Collision2D collision) { }
-
-    /// <summary>A trigger collider began overlapping a collider of this object, or the reverse.</summary>
-    protected internal virtual void OnTriggerBegin(Collider2D other) { }
 
     /// <summary>Starts a frame routine owned by this component; it ends with the component's object.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);

@@ -1,3 +1,5 @@
+using Gyrex.Platform.Collections;
+
 namespace Gyrex.Platform.Scenes;
 
 /// <summary>

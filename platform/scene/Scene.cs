@@ -177,6 +177,14 @@ public sealed class Scene
         _destruction.ForgetDestroyed();
     }
 
+    /// <summary>
+    /// Raised as each object is destroyed, after its components were told: what keeps work on
+    /// objects and lives above the scene (tweens) lets that object's go here.
+    /// </summary>
+    internal event Action<GameObject>? ObjectDestroyed;
+
+    internal void RaiseObjectDestroyed(GameObject obj) => ObjectDestroyed?.Invoke(obj);
+
     internal void Invoke(Component c, Action<Component> step)
     {
         try
@@ -203,5 +211,5 @@ public sealed class Scene
     }
 
     private void ReportThrow(Component c, Exception e) =>
-        Engine.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' threw: {e}", c.GameObject);
+        Engine.Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' threw: {e}", c.GameObject.Name);
 }

@@ -1,3 +1,5 @@
+using Gyrex.Platform.Collections;
+
 namespace Gyrex.Platform.Scenes;
 
 /// <summary>
@@ -105,7 +107,7 @@ internal sealed class SceneDestruction
             }
         }
         obj.IsDestroyed = true;
-        _scene.Engine.Tweens.CancelAll(obj);
+        _scene.RaiseObjectDestroyed(obj);
     }
 
     private void DestroyComponent(Component c)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gyrex.Platform.Collections;
 using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Platform.Tweens;
@@ -193,7 +194,7 @@ public sealed class Tweener
             }
             catch (Exception e)
             {
-                _engine.Log.Error($"Tween completion on '{owner.Name}' threw: {e}", owner);
+                _engine.Log.Error($"Tween completion on '{owner.Name}' threw: {e}", owner.Name);
             }
         }
     }
@@ -250,7 +251,7 @@ public sealed class Tweener
                 }
                 catch (Exception e)
                 {
-                    _engine.Log.Error($"Value tween on '{t.Target.Name}' threw: {e}", t.Target);
+                    _engine.Log.Error($"Value tween on '{t.Target.Name}' threw: {e}", t.Target.Name);
                     Release(t);
                 }
                 break;

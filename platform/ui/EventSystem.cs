@@ -260,7 +260,7 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
         }
         catch (Exception e)
         {
-            _engine.Log.Error($"{_selected.GetType().Name} failed on keyboard input: {e}", (_selected as Component)?.GameObject);
+            _engine.Log.Error($"{_selected.GetType().Name} failed on keyboard input: {e}", (_selected as Component)?.Name);
         }
     }
 
@@ -289,7 +289,7 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
         }
         catch (Exception e)
         {
-            _engine.Log.Error($"{handler.GetType().Name} failed handling the pointer: {e}", (handler as Component)?.GameObject);
+            _engine.Log.Error($"{handler.GetType().Name} failed handling the pointer: {e}", (handler as Component)?.Name);
         }
     }
 
@@ -301,7 +301,7 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
         }
         catch (Exception e)
         {
-            _engine.Log.Error($"{handler.GetType().Name} failed on selection change: {e}", (handler as Component)?.GameObject);
+            _engine.Log.Error($"{handler.GetType().Name} failed on selection change: {e}", (handler as Component)?.Name);
         }
     }
 }

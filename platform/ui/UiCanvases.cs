@@ -187,7 +187,7 @@ public sealed class UiCanvases : IOverlayDrawer, IEngineService<UiCanvases>
         {
             // One line, then the graphic is left out rather than failing (and logging) every frame.
             _failed.Add(g);
-            Engine.Log.Error($"{g.GetType().Name} on '{g.GameObject.Name}' could not be drawn and is skipped: {e}", g.GameObject);
+            Engine.Log.Error($"{g.GetType().Name} on '{g.GameObject.Name}' could not be drawn and is skipped: {e}", g.GameObject.Name);
         }
     }
 

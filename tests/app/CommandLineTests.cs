@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     public void Every_option_is_read()
     {
         var result = Parse("--data-dir /tmp/g --database postgres://u:p@h/db --headless --frames 300 --autoplay --seed -42 "
-            + "--screenshot 10:/tmp/a.png --screenshot=20:b.png --window 720x1280 --mute --log-level WARNING --demo ui --ad-fill 0.25 --ad-latency=1.5");
+            + "--screenshot 10:/tmp/a.png --screenshot=20:b.png --window 720x1280 --mute --log-level WARNING --ad-fill 0.25 --ad-latency=1.5");
 
         Assert.Null(result.Error);
         var o = result.Options;
@@ -25,7 +25,6 @@ public sealed class CommandLineTests
         Assert.Equal([new ScreenshotRequest(10, "/tmp/a.png"), new ScreenshotRequest(20, "b.png")], o.Screenshots);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(LogLevel.Warning, o.LogLevel);
-        Assert.Equal("ui", o.Demo);
         Assert.Equal(0.25, o.AdFillRate);
         Assert.Equal(1.5, o.AdLatencySeconds);
     }
@@ -57,7 +56,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot a.png", "FRAME:PATH")]
     [InlineData("--log-level loud", "info, warning or error")]
     [InlineData("--headless=yes", "takes no value")]
-    [InlineData("--demo ring", "field, ui or zolt")]
+    // The demonstrations have their own executable.
+    [InlineData("--demo field", "Unknown option '--demo'")]
     [InlineData("--ad-fill 1.2", "between 0 and 1")]
     [InlineData("--ad-fill -0.1", "between 0 and 1")]
     [InlineData("--ad-latency 31", "between 0 and 30")]

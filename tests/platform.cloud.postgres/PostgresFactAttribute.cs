@@ -1,3 +1,5 @@
+using Gyrex.Tests.Support.Cloud;
+
 namespace Gyrex.Platform.Cloud.Postgres.Tests;
 
 /// <summary>A test that needs PostgreSQL's programs; skipped, with the reason, where they are missing.</summary>

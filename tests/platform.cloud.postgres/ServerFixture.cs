@@ -1,3 +1,5 @@
+using Gyrex.Tests.Support.Cloud;
+
 namespace Gyrex.Platform.Cloud.Postgres.Tests;
 
 /// <summary>One server for every test of the assembly (they run one at a time); each test makes its own database on it.</summary>

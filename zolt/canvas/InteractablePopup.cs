@@ -19,7 +19,7 @@ public class InteractablePopup : PopupCanvas
             confirm();
             return;
         }
-        Engine.Log.Warning(string.Format("{0} trying to execuse key {1} but null", Name, keyExecused), GameObject);
+        Engine.Log.Warning(string.Format("{0} trying to execuse key {1} but null", Name, keyExecused), Name);
     }
 
     protected override void Awake()
@@ -42,7 +42,7 @@ public sealed class InteractableButton
     {
         if (string.IsNullOrEmpty(message))
         {
-            interactablePopup.Engine.Log.Warning(string.Format("An {0} in {1} was trying to setup a null or empty key. This is not allowed", nameof(InteractableButton), interactablePopup.Name), interactablePopup.GameObject);
+            interactablePopup.Engine.Log.Warning(string.Format("An {0} in {1} was trying to setup a null or empty key. This is not allowed", nameof(InteractableButton), interactablePopup.Name), interactablePopup.Name);
             return;
         }
         if (button is null)

@@ -21,7 +21,7 @@ public class PopupCanvas : BaseCanvas
         var background = PopupBackground.AutoInstanceIn(Engine);
         if (background is null)
         {
-            Engine.Log.Warning(string.Format("{0}:{1} trying to show up, but cannot find any {2}", nameof(PopupCanvas), Name, nameof(PopupBackground)), GameObject);
+            Engine.Log.Warning(string.Format("{0}:{1} trying to show up, but cannot find any {2}", nameof(PopupCanvas), Name, nameof(PopupBackground)), Name);
         }
         else
         {

@@ -5,10 +5,10 @@ using Gyrex.Game.Gameplay;
 using Gyrex.Platform;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Cloud.Postgres;
-using Gyrex.Platform.Cloud.Postgres.Tests;
 using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Raylib;
 using Gyrex.Tests.Support;
+using Gyrex.Tests.Support.Cloud;
 
 namespace Gyrex.App.Tests.Online;
 

@@ -2,6 +2,7 @@ using Gyrex.Game.Gameplay;
 using Gyrex.Game.Online;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
+using Gyrex.Platform.Messaging;
 using Gyrex.Tests.Support;
 using static Gyrex.Game.Tests.Online.CloudSeed;
 

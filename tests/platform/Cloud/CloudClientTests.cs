@@ -93,7 +93,7 @@ public sealed class CloudClientTests : IDisposable
     public void A_message_posted_by_the_operator_reaches_the_game_with_its_data_in_order_and_the_token_stays_the_same()
     {
         var installed = Cloud.Messaging;
-        var messaging = _game.Engine.Service<MessagingClient>();
+        var messaging = _game.Engine.GetService<MessagingClient>()!;
         Assert.Same(installed, messaging);
         var tokens = new List<string>();
         var messages = new List<PushMessage>();

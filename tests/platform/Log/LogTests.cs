@@ -65,11 +65,9 @@ public sealed class LogTests
         var log = new GameLog();
         var capture = new CaptureLogSink();
         log.AddSink(capture);
-        var game = new TestGame();
-        var context = game.CreateObject("Thorn" + breaker + "error: forged");
+        var context = "Thorn" + breaker + "error: forged";
         log.Info($"option value 'x{breaker}error: forged'", context);
         log.Error($"integrity check failed: row 3 missing{breaker}row 9 missing{breaker}");
-        game.Dispose();
 
         foreach (var entry in capture.Entries)
         {
@@ -93,12 +91,9 @@ public sealed class LogTests
             {
                 log.AddSink(capture);
                 log.AddSink(file);
-                var game = new TestGame();
-                var context = game.CreateObject("LeaderBoardManager");
                 log.Info("dropped");
-                log.Warning("retrying postgres://a:pw@h/db", context);
+                log.Warning("retrying postgres://a:pw@h/db", "LeaderBoardManager");
                 log.Error("gave up");
-                game.Dispose();
             }
 
             Assert.Equal(

@@ -5,7 +5,7 @@ using Gyrex.Platform.Scenes;
 namespace Gyrex.Platform.Tests.Physics;
 
 /// <summary>Records the contacts its object receives; optionally acts on them.</summary>
-internal sealed class ContactRecorder : Component
+internal sealed class ContactRecorder : Component, ICollisionHandler, ITriggerHandler
 {
     public List<string> Triggers { get; } = [];
 
@@ -13,13 +13,13 @@ internal sealed class ContactRecorder : Component
 
     public Action<Collider2D>? OnTrigger { get; set; }
 
-    protected internal override void OnTriggerBegin(Collider2D other)
+    void ITriggerHandler.OnTriggerBegin(Collider2D other)
     {
         Triggers.Add(other.Tag);
         OnTrigger?.Invoke(other);
     }
 
-    protected internal override void OnCollisionBegin(Collision2D collision) => Collisions.Add(collision);
+    void ICollisionHandler.OnCollisionBegin(Collision2D collision) => Collisions.Add(collision);
 }
 
 /// <summary>A headless engine with a physics world and helpers to build bodies the way the game does.</summary>
