@@ -48,6 +48,7 @@ public sealed class PostgresTlsTests(TlsServerFixture fixture) : IClassFixture<T
     [InlineData("127.0.0.1", "authority", "certificate")]
     [InlineData("localhost", "stranger", "certificate")]
     [InlineData("localhost", "missing", "missing.pem")]
+    [InlineData("localhost", "the system's", "certificate")]
     public void A_verified_connection_plays_and_a_fault_of_its_settings_is_one_warning_and_no_retry(string host, string authority, string? fault)
     {
         var server = fixture.Server;
@@ -57,7 +58,8 @@ public sealed class PostgresTlsTests(TlsServerFixture fixture) : IClassFixture<T
             "stranger" => fixture.StrangerFile,
             _ => Path.Combine(fixture.Folder, "missing.pem"),
         };
-        var address = server.Address("postgres", query: "sslmode=verify-full&sslrootcert=" + Uri.EscapeDataString(file)).Replace("@127.0.0.1:", $"@{host}:", StringComparison.Ordinal);
+        var query = authority == "the system's" ? "sslmode=verify-full" : "sslmode=verify-full&sslrootcert=" + Uri.EscapeDataString(file);
+        var address = server.Address("postgres", query: query).Replace("@127.0.0.1:", $"@{host}:", StringComparison.Ordinal);
         using var clients = new CloudClients(address, _ => PostgresCloudTests.ServerBackends());
         var client = clients.Open();
 
