@@ -342,13 +342,14 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
     /// <summary>
     /// Server faults that waiting mends: class 08 is the connection's own trouble, 57P0x the server
     /// shutting down or starting up, class 53 a server out of room (connections, memory, disk),
-    /// 57014 a statement cancelled (its time-out, or an administrator).
+    /// 57014 a statement cancelled (its time-out, or an administrator), 55P03 a lock that another
+    /// session held past the lock time-out.
     /// </summary>
     private static bool IsPassing(string sqlState) =>
         sqlState.StartsWith("08", StringComparison.Ordinal)
         || sqlState.StartsWith("57P0", StringComparison.Ordinal)
         || sqlState.StartsWith("53", StringComparison.Ordinal)
-        || sqlState == PostgresErrorCodes.QueryCanceled;
+        || sqlState is PostgresErrorCodes.QueryCanceled or PostgresErrorCodes.LockNotAvailable;
 
     private string Describe(Exception e, bool isConnecting = false)
     {
@@ -359,11 +360,13 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
                 case TimeoutException when isConnecting:
                     return $"no answer within the {_connectTimeout} s connection time-out";
                 case TimeoutException:
-                    return $"a statement passed the {_commandTimeout} s time-out; another session may be holding the row";
+                    return $"a statement passed the {_commandTimeout} s statement time-out; another session may be holding the row";
                 case SocketException socket:
                     return socket.Message;
                 case PostgresException { SqlState: PostgresErrorCodes.TooManyConnections } busy:
                     return $"the server takes no more connections: {busy.MessageText}";
+                case PostgresException { SqlState: PostgresErrorCodes.LockNotAvailable } held:
+                    return $"another session held the row past the lock time-out ({held.MessageText})";
                 case PostgresException p:
                     return p.MessageText;
             }

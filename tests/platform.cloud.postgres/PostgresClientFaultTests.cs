@@ -51,11 +51,13 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
         Assert.DoesNotContain(clients.Capture.Entries, e => e.Level == LogLevel.Error);
     }
 
-    [PostgresFact]
-    public void A_row_held_by_another_session_past_the_time_out_is_one_warning_and_the_game_posts_again_once_it_is_free()
+    [PostgresTheory]
+    [InlineData("CommandTimeout=2", "statement time-out")]
+    [InlineData("options=-c%20lock_timeout%3D1000", "lock time-out")]
+    public void A_row_held_by_another_session_past_the_time_out_is_one_warning_and_the_game_posts_again_once_it_is_free(string timeOut, string said)
     {
         var database = _server.CreateDatabase();
-        var clients = Own(new CloudClients(_server.Address(database, query: "CommandTimeout=2"), _ => PostgresCloudTests.ServerBackends()));
+        var clients = Own(new CloudClients(_server.Address(database, query: timeOut), _ => PostgresCloudTests.ServerBackends()));
         var client = clients.Open();
         Assert.True(Wait(client.GetReference("score").RunTransaction(Add(1))).IsCommitted);
         using var holder = OpenAs(PostgresServer.User, _server.Password, database);
@@ -72,7 +74,7 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
         Assert.Equal(2L, ReadScore(database));
         var warning = Assert.Single(clients.Capture.Entries, e => e.Level >= LogLevel.Warning);
         Assert.Equal(LogLevel.Warning, warning.Level);
-        Assert.Contains("time-out", warning.Message);
+        Assert.Contains(said, warning.Message);
     }
 
     [PostgresFact]
