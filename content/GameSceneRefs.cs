@@ -17,87 +17,87 @@ namespace Gyrex.Content;
 /// </summary>
 public sealed class GameSceneRefs
 {
-    public Camera Camera { get; internal set; } = null!;
+    public required Camera Camera { get; init; }
 
-    public GameObject Field { get; internal set; } = null!;
+    public required GameObject Field { get; init; }
 
-    public GameObject Ring { get; internal set; } = null!;
+    public required GameObject Ring { get; init; }
 
-    public Rigidbody2D RingBody { get; internal set; } = null!;
+    public required Rigidbody2D RingBody { get; init; }
 
-    public RotateCircleController RingInput { get; internal set; } = null!;
+    public required RotateCircleController RingInput { get; init; }
 
-    public SpawnThornController Thorns { get; internal set; } = null!;
+    public required SpawnThornController Thorns { get; init; }
 
-    public ItemSpawnController Pickups { get; internal set; } = null!;
+    public required ItemSpawnController Pickups { get; init; }
 
-    public GameController Game { get; internal set; } = null!;
+    public required GameController Game { get; init; }
 
-    public GyrexController Run { get; internal set; } = null!;
+    public required GyrexController Run { get; init; }
 
-    public GemController Wallet { get; internal set; } = null!;
+    public required GemController Wallet { get; init; }
 
-    public SoundManager Sound { get; internal set; } = null!;
+    public required SoundManager Sound { get; init; }
 
-    public ContinueManager Continue { get; internal set; } = null!;
+    public required ContinueManager Continue { get; init; }
 
-    public PlayState Pause { get; internal set; } = null!;
+    public required PlayState Pause { get; init; }
 
-    public BaseCanvas HomePanel { get; internal set; } = null!;
+    public required BaseCanvas HomePanel { get; init; }
 
-    public BaseCanvas TutorialPanel { get; internal set; } = null!;
+    public required BaseCanvas TutorialPanel { get; init; }
 
-    public BaseCanvas PlayPanel { get; internal set; } = null!;
+    public required BaseCanvas PlayPanel { get; init; }
 
-    public BaseCanvas ScorePanel { get; internal set; } = null!;
+    public required BaseCanvas ScorePanel { get; init; }
 
-    public BaseCanvas PausePopup { get; internal set; } = null!;
+    public required BaseCanvas PausePopup { get; init; }
 
-    public BaseCanvas RankingPopup { get; internal set; } = null!;
+    public required BaseCanvas RankingPopup { get; init; }
 
-    public GameObject ContinuePanel { get; internal set; } = null!;
+    public required GameObject ContinuePanel { get; init; }
 
-    public LeaderBoardManager Leaderboard { get; internal set; } = null!;
+    public required LeaderBoardManager Leaderboard { get; init; }
 
-    public InforButtonController Profile { get; internal set; } = null!;
+    public required InforButtonController Profile { get; init; }
 
-    public DataController RemoteData { get; internal set; } = null!;
+    public required DataController RemoteData { get; init; }
 
     /// <summary>The home screen's label with the player's name.</summary>
-    public TextLabel WelcomeName { get; internal set; } = null!;
+    public required TextLabel WelcomeName { get; init; }
 
-    public InputField NameField { get; internal set; } = null!;
+    public required InputField NameField { get; init; }
 
-    public AdManager Ads { get; internal set; } = null!;
+    public required AdManager Ads { get; init; }
 
-    public StoreComtroller Store { get; internal set; } = null!;
+    public required StoreComtroller Store { get; init; }
 
-    public RewardManager Rewards { get; internal set; } = null!;
+    public required RewardManager Rewards { get; init; }
 
-    public BaseCanvas StorePopup { get; internal set; } = null!;
+    public required BaseCanvas StorePopup { get; init; }
 
-    public SkinCharacterUIController Shop { get; internal set; } = null!;
+    public required SkinCharacterUIController Shop { get; init; }
 
-    public SkinCharacterController BallSkins { get; internal set; } = null!;
+    public required SkinCharacterController BallSkins { get; init; }
 
-    public SkinCharacterController Trails { get; internal set; } = null!;
+    public required SkinCharacterController Trails { get; init; }
 
-    public SettingController Settings { get; internal set; } = null!;
+    public required SettingController Settings { get; init; }
 
     /// <summary>The settings popup's root, active while the popup is open.</summary>
-    public GameObject SettingsPopup { get; internal set; } = null!;
+    public required GameObject SettingsPopup { get; init; }
 
-    public LanguageSwitch Language { get; internal set; } = null!;
+    public required LanguageSwitch Language { get; init; }
 
-    public NotificationController Notifications { get; internal set; } = null!;
+    public required NotificationController Notifications { get; init; }
 
-    public HelpPopup HelpPopup { get; internal set; } = null!;
+    public required HelpPopup HelpPopup { get; init; }
 
-    public LoadSaveCheck LocalFile { get; internal set; } = null!;
+    public required LoadSaveCheck LocalFile { get; init; }
 
     /// <summary>Every button of the screens by a stable name ("circleMode", "replay", "pause", ...).</summary>
-    public Dictionary<string, Button> Buttons { get; } = [];
+    public required IReadOnlyDictionary<string, Button> Buttons { get; init; }
 
     /// <summary>Every toggle of the screens by a stable name ("music", "effects", "English", "Japanese").</summary>
-    public Dictionary<string, Toggle> Toggles { get; } = [];
+    public required IReadOnlyDictionary<string, Toggle> Toggles { get; init; }
 }

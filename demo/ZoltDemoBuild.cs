@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gyrex.Content.Kit;
 using Gyrex.Game.Visual;
 using Gyrex.Platform;
 using Gyrex.Platform.Cameras;
@@ -35,7 +36,7 @@ internal static class ZoltDemoBuild
         ui.AddComponent<RectTransform>();
         ui.AddComponent<Gyrex.Platform.Ui.Canvas>().SortOrder = 110;
 
-        var screens = Stretch(scene.CreateObject("Screens", ui).AddComponent<RectTransform>());
+        var screens = WidgetKit.Stretch(scene.CreateObject("Screens", ui));
         var home = Screen(scene, screens.GameObject, "Home", Panel, isShown: false);
         var second = Screen(scene, screens.GameObject, "Second", PanelAlt, isShown: false);
 
@@ -45,7 +46,7 @@ internal static class ZoltDemoBuild
 
         // Added after the screens, so popups and their dimming layer are drawn above them.
         var popupsObject = scene.CreateObject("Popups", ui);
-        Stretch(popupsObject.AddComponent<RectTransform>());
+        WidgetKit.Stretch(popupsObject);
         var background = popupsObject.AddComponent<PopupBackground>();
         var first = Popup<PopupCanvas>(scene, popupsObject, "FirstPopup", new Vector2(0f, 120f));
         var confirm = Popup<InteractablePopup>(scene, popupsObject, "ConfirmPopup", new Vector2(60f, -80f));
@@ -88,7 +89,7 @@ internal static class ZoltDemoBuild
     {
         var rect = Centered(scene, parent, name, new Vector2(0f, 200f), new Vector2(920f, 760f));
         rect.GameObject.AddComponent<Image>().Color = color;
-        var canvas = Canvas<MonoCanvas>(rect.GameObject, isShown);
+        var canvas = WidgetKit.Canvas<MonoCanvas>(rect.GameObject, isShown);
         canvas.monoGroup = ZoltDemo.Group;
         var transition = rect.GameObject.AddComponent<BasicTransition>();
         transition.maxDur = 0.45f;
@@ -102,7 +103,7 @@ internal static class ZoltDemoBuild
     {
         var rect = Centered(scene, parent, name, position, new Vector2(760f, 480f));
         rect.GameObject.AddComponent<Image>().Color = PopupColor;
-        var popup = Canvas<T>(rect.GameObject, isShown: false);
+        var popup = WidgetKit.Canvas<T>(rect.GameObject, isShown: false);
         var transition = rect.GameObject.AddComponent<BasicTransition>();
         transition.maxDur = 0.3f;
         transition.sizeAnimation.isEnabled = true;
@@ -110,37 +111,8 @@ internal static class ZoltDemoBuild
         return popup;
     }
 
-    private static T Canvas<T>(GameObject obj, bool isShown) where T : BaseCanvas, new()
-    {
-        var group = obj.AddComponent<CanvasGroup>();
-        group.Alpha = isShown ? 1f : 0f;
-        group.Interactable = isShown;
-        group.BlocksRaycasts = isShown;
-        var canvas = obj.AddComponent<T>();
-        canvas.canvasGroup = group;
-        canvas.m_Enable = isShown;
-        return canvas;
-    }
-
-    private static RectTransform Centered(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var rect = scene.CreateObject(name, parent).AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0.5f, 0.5f);
-        rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    private static RectTransform Stretch(RectTransform rect)
-    {
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = Vector2.Zero;
-        rect.AnchoredPosition = Vector2.Zero;
-        return rect;
-    }
+    private static RectTransform Centered(Scene scene, GameObject parent, string name, Vector2 position, Vector2 size) =>
+        WidgetKit.Place(scene.CreateObject(name, parent), Anchor.Middle, position, size);
 
     private static TextLabel Label(Scene scene, GameObject parent, string name, string text, float size, Vector2 position, Vector2 box, Color color)
     {
@@ -162,7 +134,7 @@ internal static class ZoltDemoBuild
         {
             host.AddComponent<Image>().Color = face;
             host = scene.CreateObject("Text", host);
-            Stretch(host.AddComponent<RectTransform>());
+            WidgetKit.Stretch(host);
         }
         var label = host.AddComponent<TextLabel>();
         label.FontSize = size;
@@ -189,7 +161,7 @@ internal static class ZoltDemoBuild
         rect.GameObject.AddComponent<Image>().Color = face;
         var button = rect.GameObject.AddComponent<Button>();
         var label = scene.CreateObject("Text", rect.GameObject);
-        Stretch(label.AddComponent<RectTransform>());
+        WidgetKit.Stretch(label);
         var caption = label.AddComponent<TextLabel>();
         caption.Text = text;
         caption.FontSize = 42;

@@ -4,60 +4,52 @@ using Gyrex.Platform;
 namespace Gyrex.Content.Autoplay;
 
 /// <summary>
-/// Watches the screens at the end of every frame and records each finished run: its mode, its
-/// points, the gems it collected and how long it lasted in game time. A run left through the pause
-/// popup is not a finished run and is not recorded.
+/// Records each finished run from the run session: its mode, its points, the gems it collected and
+/// how long it lasted in game time. A run left through the pause popup is not a finished run and is
+/// not recorded. A run's record is published at the end of the frame in which it ended.
 /// </summary>
 public sealed class RunLog : IFrameSystem
 {
     private readonly Engine _engine;
-    private readonly GameSceneRefs _refs;
+    private readonly RunSession _session;
     private readonly List<RunRecord> _runs = [];
     private double _startTime;
+    private RunRecord? _finished;
 
-    private RunLog(Engine engine, GameSceneRefs refs)
+    private RunLog(Engine engine)
     {
         _engine = engine;
-        _refs = refs;
+        _session = engine.Service<RunSession>();
+        _session.Started += _ => _startTime = _engine.Time.Time;
+        _session.Ended += end => _finished = new RunRecord(
+            end.Mode == GameMode.Circle ? "circle" : "hexagon",
+            end.Score,
+            end.Gems,
+            _engine.Time.Time - _startTime);
     }
 
     public IReadOnlyList<RunRecord> Runs => _runs;
 
-    public bool IsRunLive { get; private set; }
+    public bool IsRunLive => _session.IsRunning;
 
     public event Action<RunRecord>? RunFinished;
 
-    /// <summary>The engine's one log of runs, watching from the end of the frame once made.</summary>
+    /// <summary>The engine's one log of runs, publishing at the end of the frame once made.</summary>
     public static RunLog Install(Engine engine, GameSceneRefs refs) => engine.Service(e =>
     {
-        var log = new RunLog(e, refs);
+        var log = new RunLog(e);
         e.AddSystem(FramePhase.EndFrame, log);
         return log;
     });
 
     void IFrameSystem.RunPhase(FramePhase phase)
     {
-        var game = _refs.Game;
-        var isPlaying = game.PauseButton.ActiveSelf;
-        if (isPlaying && !IsRunLive)
+        if (_finished is not { } record)
         {
-            IsRunLive = true;
-            _startTime = _engine.Time.Time;
+            return;
         }
-        else if (IsRunLive && _refs.ScorePanel.Enable)
-        {
-            IsRunLive = false;
-            var record = new RunRecord(
-                game.CurrentGameMode == GameMode.Circle ? "circle" : "hexagon",
-                game.CurrentScore,
-                _refs.Wallet.GetGemCollectedInWave,
-                _engine.Time.Time - _startTime);
-            _runs.Add(record);
-            RunFinished?.Invoke(record);
-        }
-        else if (IsRunLive && !isPlaying && _refs.HomePanel.Enable)
-        {
-            IsRunLive = false;
-        }
+        _finished = null;
+        _runs.Add(record);
+        RunFinished?.Invoke(record);
     }
 }

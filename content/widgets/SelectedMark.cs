@@ -5,30 +5,53 @@ using Gyrex.Platform.Scenes;
 namespace Gyrex.Content.Widgets;
 
 /// <summary>
-/// The mark on the shop row of the entry a run will use: on exactly while the stored selection
-/// names this row's entry. It reads the selection each frame the row is shown, since selecting
-/// another row changes it without telling this one.
+/// The mark on the shop row of the entry a run will use: on exactly while the selection of the
+/// row's catalogue names this row's entry. It looks when the row is shown and whenever a selection
+/// changes.
 ///
 /// On the marked row the select button stays where the row keeps it, but reads "Selected" on a
 /// quiet plate and takes no press: an invitation to select what is already selected misleads.
 /// </summary>
 public sealed class SelectedMark : Component
 {
-    internal string selectionKey = "";
     internal SkinItemBase row = null!;
     internal GameObject mark = null!;
     internal GameObject selectLabel = null!;
     internal GameObject selectedLabel = null!;
     internal Color selectPlate;
     internal Color selectedPlate;
+    private SkinChoices? _choices;
+    private Action<string> _onChanged = null!;
 
-    protected override void OnEnable() => Refresh();
+    protected override void Awake() => _onChanged = key =>
+    {
+        if (key == row.Keys.Selection)
+        {
+            Refresh();
+        }
+    };
 
-    protected override void LateUpdate() => Refresh();
+    // The row is filled from its entry after it is made: its first look comes once that is done.
+    protected override void Start() => Refresh();
+
+    protected override void OnEnable()
+    {
+        _choices = Engine.Service<SkinChoices>();
+        _choices.Changed += _onChanged;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_choices is not null)
+        {
+            _choices.Changed -= _onChanged;
+        }
+    }
 
     private void Refresh()
     {
-        var isSelected = Engine.Prefs.GetInt(selectionKey) == row.skinKeyID;
+        var isSelected = _choices!.Selected(row.Keys.Selection) == row.skinKeyID;
         if (mark.ActiveSelf == isSelected)
         {
             return;

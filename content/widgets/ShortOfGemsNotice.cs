@@ -7,9 +7,8 @@ namespace Gyrex.Content.Widgets;
 
 /// <summary>
 /// Tells the player why a buy press did nothing: the row keeps its wrong sound, and a toast says
-/// the gems are too few. Whether the purchase went through is read after the frame's clicks, from
-/// the row itself (a bought row hides its buy button), so the order in which the button's
-/// listeners run does not matter and the row's own rule is not repeated here.
+/// the gems are too few. It hears the row's refused buy with the wallet's reason, so the row's own
+/// rule is not repeated here.
 /// </summary>
 public sealed class ShortOfGemsNotice : Component
 {
@@ -18,21 +17,19 @@ public sealed class ShortOfGemsNotice : Component
     internal SkinItemBase row = null!;
     internal LocalizedDataManager strings = null!;
     internal string messageKey = "";
-    private bool _isBuyPressed;
+    private Action<WalletResult> _onRefused = null!;
 
-    /// <summary>The buy button's extra listener, bound when the row is built.</summary>
-    public void OnBuyPressed() => _isBuyPressed = true;
-
-    protected override void LateUpdate()
+    protected override void Awake()
     {
-        if (!_isBuyPressed)
+        _onRefused = result =>
         {
-            return;
-        }
-        _isBuyPressed = false;
-        if (row.buyButton.GameObject.ActiveSelf)
-        {
-            NotificationController.Instance?.ShowNoti(strings.GetData<string>(messageKey), ToastSeconds);
-        }
+            if (result.Refusal == WalletRefusal.ShortOfGems)
+            {
+                NotificationController.Instance?.ShowNoti(strings.GetData<string>(messageKey), ToastSeconds);
+            }
+        };
+        row.BuyRefused += _onRefused;
     }
+
+    protected override void OnDestroy() => row.BuyRefused -= _onRefused;
 }

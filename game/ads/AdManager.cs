@@ -1,5 +1,4 @@
 using System.Globalization;
-using Gyrex.Game.Gameplay;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Ads;
 using Gyrex.Platform.Scenes;
@@ -163,17 +162,10 @@ public partial class AdManager : Component
     private void PayReward(Reward reward)
     {
         Engine.Log.Info("HandleRewardBasedVideoRewarded event received for " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type, GameObject);
-        if (StoreComtroller.Instance is not { } store)
+        if (!Engine.Service<Rewards>().Grant())
         {
             // Nothing asked for this video, so nothing says what it is worth.
-            Engine.Log.Warning("A rewarded video paid out with no store in the scene; no gems are added.", GameObject);
-            return;
-        }
-        var gems = store.CoinCanGet;
-        GemController.Instance?.UpdateGemNumber(gems);
-        if (GameController.Instance is { } game)
-        {
-            game.coinCollectedText.Text = ((long)gems * 2).ToString(CultureInfo.InvariantCulture);
+            Engine.Log.Warning("A rewarded video paid out with no store or score screen offer behind it; no gems are added.", GameObject);
         }
     }
 

@@ -52,7 +52,7 @@ public partial class AdManager
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => OnMainThread(() =>
     {
         Log("HandleRewardBasedVideoClosed event received");
-        GemController.Instance?.UpdateGemNumber(0);
+        Engine.Service<GemWallet>().Earn(0);
         RequestRewardBasedVideo();
     });
 

@@ -74,7 +74,9 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
         {
             Engine.Log.Info("XXXXX Coin");
             SoundManager.Instance?.PlayCollectSound();
-            GemController.Instance?.UpdateGemCollectedInWave(1);
+            // One gem for the run and one for the balance, at once.
+            Engine.Service<RunSession>().AddGems(1);
+            Engine.Service<GemWallet>().Earn(1);
         }
         else if (tag == "Shield")
         {

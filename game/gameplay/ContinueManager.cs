@@ -34,8 +34,7 @@ public class ContinueManager : Component
     public void ShowContinuePanel()
     {
         countToShow += 1;
-        var wallet = GemController.Instance;
-        if (countToShow % 3 != 0 || wallet is null || wallet.NumberOfGem < Price)
+        if (countToShow % 3 != 0 || !Engine.Service<GemWallet>().CanPay(Price))
         {
             return;
         }
@@ -88,8 +87,8 @@ public class ContinueManager : Component
             return;
         }
         showingPanel = true;
-        GemController.Instance?.UpdateGemNumber(-Price);
-        isContinue = true;
+        // The offer opened only with the price in hand, and nothing spends gems during a run.
+        isContinue = Engine.Service<GemWallet>().Spend(Price);
         OnClose();
     }
 

@@ -18,7 +18,6 @@ namespace Gyrex.Game.Gameplay;
 public class GameController : Component
 {
     internal GameObject circleSceneobject = null!;
-    public int CurrentScore;
     internal TextLabel ScoreText = null!;
     internal BaseCanvas HomePanel = null!;
     internal BaseCanvas TutorialPanel = null!;
@@ -45,20 +44,51 @@ public class GameController : Component
 
     private Action _revealButtons = null!;
     private Action _askForInterstitial = null!;
+    private RunSession? _session;
+    private GemWallet _wallet = null!;
+    private Rewards _rewards = null!;
+    private Action<int> _showScore = null!;
+    private Action<RewardGrant> _showReward = null!;
 
     public static GameController Instance => _instance;
+
+    // Made when the controller is created; asked for here too, so a score read before that finds the run's.
+    private RunSession Session => _session ??= Engine.Service<RunSession>();
+
+    /// <summary>The run's points, as the run session counts them.</summary>
+    public int CurrentScore
+    {
+        get => Session.Score;
+        set => Session.Overwrite(value);
+    }
 
     public GameMode CurrentGameMode => currentGameMode;
 
     /// <summary>A run is on the field: between its start and its score screen or quit.</summary>
-    internal bool IsRunInProgress => PauseButton.ActiveSelf;
+    internal bool IsRunInProgress => Session.IsRunning;
 
     protected override void Awake()
     {
         _instance = this;
         _revealButtons = RevealScoreButtons;
         _askForInterstitial = static () => AdManager.Instance?.ShowInterstitial();
+        _wallet = Engine.Service<GemWallet>();
+        _rewards = Engine.Service<Rewards>();
+        _showScore = score => ScoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+        // A paid video doubles the run's gems on the score screen, whichever offer it was.
+        _showReward = grant => coinCollectedText.Text = ((long)grant.Amount * 2).ToString(CultureInfo.InvariantCulture);
+        Session.ScoreChanged += _showScore;
+        _rewards.Granted += _showReward;
         circleSceneobject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_session is not null)
+        {
+            _session.ScoreChanged -= _showScore;
+            _rewards.Granted -= _showReward;
+        }
     }
 
     public void OnPlayButtonClick(string gameMode)
@@ -95,14 +125,12 @@ public class GameController : Component
         TutorialPanel.Show(false);
     }
 
-    public void UpdateScore()
-    {
-        CurrentScore += 1;
-        ScoreText.Text = CurrentScore.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>One more point for the run; the score label follows the session.</summary>
+    public void UpdateScore() => Session.AddPoint();
 
     public void OnGameOver()
     {
+        Session.End();
         PauseButton.SetActive(false);
         SetUpRewardVideo();
     }
@@ -112,8 +140,7 @@ public class GameController : Component
         SoundManager.Instance?.PlayClickSound();
         ScoreStatePanel.Hide(false);
         InitGamePlay(currentGameMode);
-        ScoreText.Text = "0";
-        CurrentScore = 0;
+        Session.Clear();
         PlayStatePanel.Show(false);
     }
 
@@ -123,8 +150,7 @@ public class GameController : Component
     {
         SoundManager.Instance?.PlayClickSound();
         ScoreStatePanel.Hide(false);
-        ScoreText.Text = "0";
-        CurrentScore = 0;
+        Session.Clear();
         HomePanel.Show(false);
         circleSceneobject.SetActive(false);
     }
@@ -135,8 +161,8 @@ public class GameController : Component
         GyrexController.Instance.ResetGamePlay();
         PlayStatePanel.Hide(false);
         circleSceneobject.SetActive(false);
-        ScoreText.Text = "0";
-        CurrentScore = 0;
+        Session.Abandon();
+        Session.Clear();
         HomePanel.Show(false);
     }
 
@@ -160,10 +186,11 @@ public class GameController : Component
     {
         HomePanel.Hide(false);
         PlayStatePanel.Show(false);
-        GemController.Instance?.UpdateGemNumber(0);
+        // Re-stored and shown again, as every start has done; the run's gems count from nothing.
+        _wallet.Earn(0);
         circleSceneobject.SetActive(true);
         PauseButton.SetActive(true);
-        GemController.Instance?.ResetGemCollectedInWave();
+        Session.ClearGems();
         GyrexController.Instance.OnStartGame(mode);
     }
 
@@ -198,7 +225,7 @@ public class GameController : Component
             }
             Engine.Prefs.SetInt(key, CurrentScore);
         }
-        var gems = GemController.Instance?.GetGemCollectedInWave ?? 0;
+        var gems = Session.Gems;
         coinCollectedText.Text = gems.ToString(CultureInfo.InvariantCulture);
         watchAdsButton?.SetActive(gems > 0 && AdManager.Instance is { } ads && ads.CheckRewardBasedVideoAlready());
         replayButton.SetActive(false);

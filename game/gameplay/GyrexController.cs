@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gyrex.Game.Wallet;
-using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Tweens;
 
@@ -20,7 +19,7 @@ public class GyrexController : Component
     internal int numberThornSpawnPerWave;
     internal ObjectTemplate destroyEffectTemplates = null!;
     internal List<ShapeObjectStruct> listShapeOfAllMode = [];
-    internal int score;
+    private RunSession _session = null!;
     internal bool canSpawnCoin;
     internal BallController? currentBallController;
 
@@ -41,12 +40,16 @@ public class GyrexController : Component
     private Action _gameOver = null!;
     private Action<bool> _onContinueDecided = null!;
 
+    /// <summary>The run's points, as the run session counts them.</summary>
+    internal int score => _session.Score;
+
     /// <summary>The ball created for the run that is still waiting for its launch, if any.</summary>
     internal GameObject? WaitingBall => _waitingBall;
 
     protected override void Awake()
     {
         Instance = this;
+        _session = Engine.Service<RunSession>();
         currentBallController = null;
         _launch = Launch;
         _continueLaunch = ContinueLaunch;
@@ -65,7 +68,7 @@ public class GyrexController : Component
         }
         spawnThornController.InitThorns(gameMode);
         canSpawnCoin = false;
-        score = 0;
+        _session.Start(gameMode);
         itemSpawnController.ResetAllItems();
         spawnThornController.HideThorn();
         Track(Engine.Tweens.DelayedCall(GameObject, 1f, _launch));
@@ -73,8 +76,7 @@ public class GyrexController : Component
 
     public void OnBallSuccess()
     {
-        score += 1;
-        GameController.Instance.UpdateScore();
+        _session.AddPoint();
         numberThornSpawnPerWave += 1;
         spawnThornController.HideThorn();
         // The count is read when the call fires, so two quick points both raise the newer wave.
@@ -202,9 +204,8 @@ public class GyrexController : Component
 
     private void CreateBall()
     {
-        var prefs = Engine.Prefs;
-        var ballSkin = Select(skinData, prefs, "CurrentSkinIndex");
-        var trail = Select(particleData, prefs, "CurrentParticleIndex");
+        var ballSkin = Select(skinData, SkinKeys.Balls.Selection);
+        var trail = Select(particleData, SkinKeys.Trails.Selection);
         var template = ballSkin.SkinTemplate
             ?? throw new InvalidOperationException($"Ball skin {ballSkin.GetID} has no template.");
         var ball = Engine.Scene.Instantiate(template, null, Transform.Position, Quaternion.Identity);
@@ -216,9 +217,9 @@ public class GyrexController : Component
     }
 
     // A damaged or edited preference must not crash the start of a run: fall back to the first entry.
-    private SkinInfo Select(SkinCharacterController catalogue, IPreferenceStore prefs, string key)
+    private SkinInfo Select(SkinCharacterController catalogue, string key)
     {
-        var index = prefs.GetInt(key);
+        var index = Engine.Service<SkinChoices>().Selected(key);
         if (catalogue.Count == 0)
         {
             throw new InvalidOperationException($"The catalogue read through '{key}' is empty.");

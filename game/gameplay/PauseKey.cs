@@ -14,6 +14,7 @@ public class PauseKey : Component
 
     // Looked up again only while the engine has none, so a frame costs no service lookup.
     private InputSystem? _input;
+    private RunSession? _session;
 
     protected override void Update()
     {
@@ -27,10 +28,9 @@ public class PauseKey : Component
             pauseControl.OnResumeClicked();
             return;
         }
-        var game = GameController.Instance;
         var offer = ContinueManager.Instance;
         var isOfferUp = offer.Exists() && offer!.isShowContinuePanel;
-        if (game.Exists() && game.IsRunInProgress && Engine.Time.TimeScale > 0f && !isOfferUp)
+        if ((_session ??= Engine.Service<RunSession>()).IsRunning && Engine.Time.TimeScale > 0f && !isOfferUp)
         {
             pauseControl.OnPauseButtonClicked();
         }

@@ -13,6 +13,7 @@ public class PlayState : Component
     internal BaseCanvas pausePopup = null!;
 
     private bool _hadFocus = true;
+    private RunSession? _session;
 
     public void OnPauseButtonClicked()
     {
@@ -52,7 +53,6 @@ public class PlayState : Component
 
     private bool IsRunUnpaused()
     {
-        var game = GameController.Instance;
-        return game.Exists() && game.IsRunInProgress && Engine.Time.TimeScale > 0f && !pausePopup.Enable;
+        return (_session ??= Engine.Service<RunSession>()).IsRunning && Engine.Time.TimeScale > 0f && !pausePopup.Enable;
     }
 }

@@ -1,52 +1,60 @@
 using System.Globalization;
+using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 
 namespace Gyrex.Game.Wallet;
 
 /// <summary>
-/// The gem wallet: the stored balance, the gems picked up in the current run, and the counter
-/// that shows the balance. Every change of the balance is stored at once.
+/// The gem wallet's face in the scene: the counter that shows the balance, and the wallet's
+/// operations over the engine's <see cref="GemWallet"/> (the balance, stored at every change) and
+/// <see cref="RunSession"/> (the gems picked up in the current run).
 /// </summary>
 public class GemController : Component
 {
     public TextLabel _gemNumerText = null!;
-    private int numberOfGem;
-    private int gemCollectedInWave;
+    private GemWallet? _wallet;
+    private Action<int> _showBalance = null!;
 
     public static GemController? Instance { get; set; }
 
-    public int NumberOfGem => numberOfGem;
+    public int NumberOfGem => Wallet.Balance;
 
-    public int GetGemCollectedInWave => gemCollectedInWave;
+    public int GetGemCollectedInWave => Engine.Service<RunSession>().Gems;
 
-    protected override void Awake() => Instance = this;
+    private GemWallet Wallet => _wallet ??= Engine.Service<GemWallet>();
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _showBalance = balance => _gemNumerText.Text = balance.ToString(CultureInfo.InvariantCulture);
+        Wallet.Changed += _showBalance;
+    }
 
     protected override void Start()
     {
-        numberOfGem = Engine.Prefs.GetInt("GemNumber");
-        ShowBalance();
-        gemCollectedInWave = 0;
+        // The balance as stored when play begins, shown at once.
+        Wallet.Load();
+        Engine.Service<RunSession>().ClearGems();
     }
 
-    public void UpdateGemNumber(int _add)
+    protected override void OnDestroy()
     {
-        // Widened, then held within the integer range: a huge reward must not wrap the balance
-        // round to a large debt (nor a huge spend to a fortune).
-        numberOfGem = (int)Math.Clamp((long)numberOfGem + _add, int.MinValue, int.MaxValue);
-        ShowBalance();
-        Engine.Prefs.SetInt("GemNumber", numberOfGem);
+        if (_wallet is not null)
+        {
+            _wallet.Changed -= _showBalance;
+        }
     }
+
+    public void UpdateGemNumber(int _add) => Wallet.Adjust(_add);
 
     public void UpdateGemCollectedInWave(int _add)
     {
-        gemCollectedInWave += _add;
+        Engine.Service<RunSession>().AddGems(_add);
         UpdateGemNumber(_add);
     }
 
-    public void ResetGemCollectedInWave() => gemCollectedInWave = 0;
+    public void ResetGemCollectedInWave() => Engine.Service<RunSession>().ClearGems();
 
-    public bool IsEnoughCoin(int pay) => numberOfGem >= pay;
-
-    private void ShowBalance() => _gemNumerText.Text = numberOfGem.ToString(CultureInfo.InvariantCulture);
+    public bool IsEnoughCoin(int pay) => Wallet.CanPay(pay);
 }

@@ -14,6 +14,7 @@ namespace Gyrex.Game.Wallet;
 public class RewardManager : Component
 {
     private const string GET_REWARD_TEXT = "You got 20 GEM";
+    private const int VideoExitGems = 20;
 
     public GameObject blockScreen = null!;
     public GameObject notificationObject = null!;
@@ -51,7 +52,7 @@ public class RewardManager : Component
 
     public void RewardWhenVideoExit()
     {
-        GemController.Instance?.UpdateGemNumber(20);
+        Engine.Service<GemWallet>().Earn(VideoExitGems);
         if (notificationText is not null)
         {
             notificationText.Text = GET_REWARD_TEXT;

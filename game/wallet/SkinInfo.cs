@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
@@ -39,5 +38,5 @@ public struct SkinInfo
     // Any non-zero value counts: an edited store holding 2 still means bought. A copy no catalogue
     // handed out has no store to read and is not bought.
     private readonly bool isBought =>
-        prefs is not null && prefs.GetInt(skinKey + ID.ToString(CultureInfo.InvariantCulture)) != 0;
+        prefs is not null && prefs.GetInt(SkinKeys.Bought(skinKey, ID)) != 0;
 }

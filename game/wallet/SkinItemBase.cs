@@ -18,6 +18,12 @@ public abstract class SkinItemBase : Component
     protected internal int skinKeyID;
     private int price;
 
+    /// <summary>The keys of the row's catalogue: its bought-flag prefix and its selection key.</summary>
+    protected internal abstract SkinKeys Keys { get; }
+
+    /// <summary>Raised when a buy press was refused, with the wallet's reason, in the press's own frame.</summary>
+    internal event Action<WalletResult>? BuyRefused;
+
     public void SetupSkinItem(SkinInfo skinInfo)
     {
         skinKeyID = skinInfo.GetID;
@@ -44,21 +50,19 @@ public abstract class SkinItemBase : Component
     public virtual void OnSelectButtonClick(string key)
     {
         SoundManager.Instance?.PlayClickSound();
-        Engine.Prefs.SetInt(key, skinKeyID);
+        Engine.Service<SkinChoices>().Select(key, skinKeyID);
     }
 
     public virtual void OnBuyButtonClicked(string key)
     {
-        var wallet = GemController.Instance;
-        if (wallet is not null && wallet.IsEnoughCoin(price))
+        var result = Engine.Service<SkinChoices>().Buy(key, skinKeyID, price);
+        if (result.IsDone)
         {
             SoundManager.Instance?.PlayClickSound();
-            // The flag before the gems, as the shop always has: both are writes that take effect at once.
-            Engine.Prefs.SetInt(key + skinKeyID.ToString(CultureInfo.InvariantCulture), 1);
-            wallet.UpdateGemNumber(-price);
             RefreshUIAfterBuy();
             return;
         }
         SoundManager.Instance?.PlayWrongSound();
+        BuyRefused?.Invoke(result);
     }
 }

@@ -1,4 +1,5 @@
 using Gyrex.Game.Ads;
+using Gyrex.Game.Gameplay;
 using Gyrex.Game.Shell;
 using Gyrex.Platform.Scenes;
 using Zolt;
@@ -7,16 +8,18 @@ using Zolt.EzCanvas;
 namespace Gyrex.Game.Wallet;
 
 /// <summary>
-/// The store popup and the two watch-video actions. It only decides what the next rewarded video
-/// pays and asks the ad manager to show one (or to load one when none is ready); the ad manager
-/// pays when the video's reward arrives.
+/// The store popup and the two watch-video actions. Each offers what its video pays to the
+/// rewards and asks the ad manager to show one (or to load one when none is ready); the rewards
+/// pay that offer when the video's reward arrives.
 /// </summary>
 public class StoreComtroller : SingletonBase<StoreComtroller>
 {
-    internal BaseCanvas storePopupCanvas = null!;
-    private int coinCanGet;
+    internal const int StoreVideoGems = 5;
 
-    public int CoinCanGet => coinCanGet;
+    internal BaseCanvas storePopupCanvas = null!;
+
+    /// <summary>What the next rewarded video pays: the latest offer, 0 before any.</summary>
+    public int CoinCanGet => Engine.Service<Rewards>().Offer?.Amount ?? 0;
 
     public void OpenStorePopup()
     {
@@ -32,7 +35,7 @@ public class StoreComtroller : SingletonBase<StoreComtroller>
 
     public void PlayAds()
     {
-        coinCanGet = 5;
+        Engine.Service<Rewards>().Make(new RewardOffer(RewardSource.Store, StoreVideoGems));
         SoundManager.Instance?.PlayClickSound();
         ShowOrLoadVideo();
     }
@@ -40,7 +43,7 @@ public class StoreComtroller : SingletonBase<StoreComtroller>
     public void PlayAdsInGameEnd(GameObject button)
     {
         button.SetActive(false);
-        coinCanGet = GemController.Instance?.GetGemCollectedInWave ?? 0;
+        Engine.Service<Rewards>().Make(new RewardOffer(RewardSource.RunEnd, Engine.Service<RunSession>().Gems));
         SoundManager.Instance?.PlayClickSound();
         ShowOrLoadVideo();
     }

@@ -1,5 +1,6 @@
 using Gyrex.Content.Ads;
 using Gyrex.Content.Art;
+using Gyrex.Content.Controllers;
 using Gyrex.Content.Wallet;
 using Gyrex.Platform.Log;
 
@@ -15,8 +16,8 @@ public class AdsContentTests
     [Fact]
     public void The_shipped_catalogues_hold_free_first_entries_and_a_picture_each()
     {
-        var balls = CatalogueFile.Parse(Tunables.ReadEmbedded(GameScene.BallSkinsFile), GameScene.BallSkinsFile, PickupArt.BallStyles);
-        var trails = CatalogueFile.Parse(Tunables.ReadEmbedded(GameScene.TrailsFile), GameScene.TrailsFile, PickupArt.ParticleStyles);
+        var balls = CatalogueFile.Parse(Tunables.ReadEmbedded(SkinCatalogues.BallSkinsFile), SkinCatalogues.BallSkinsFile, PickupArt.BallStyles);
+        var trails = CatalogueFile.Parse(Tunables.ReadEmbedded(SkinCatalogues.TrailsFile), SkinCatalogues.TrailsFile, PickupArt.ParticleStyles);
         Assert.True(balls.Count >= 8, $"{balls.Count} ball skins");
         Assert.True(trails.Count >= 6, $"{trails.Count} trails");
         foreach (var catalogue in new[] { balls, trails })

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Content.Localization;
+using Gyrex.Content.Screens;
 using Gyrex.Platform;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Log;
@@ -61,7 +62,7 @@ public sealed class ShellWindowTests
         }
         AssertNear(Read(folder, "settings-restart"), CanvasPixel(295f, 230f), Palette.ButtonSecondary, "music switch after the restart, off");
         var toast = Read(folder, "toast");
-        AssertNear(toast, CanvasPixel(370f, -720f), GameScene.ToastPlate, "the exit prompt's plate");
+        AssertNear(toast, CanvasPixel(370f, -720f), NotificationLayer.ToastPlate, "the exit prompt's plate");
         Assert.True(BrightPixels(toast, CanvasPixel(-300f, -700f), CanvasPixel(300f, -740f)) > 200, "the exit prompt's text");
     }
 
