@@ -44,6 +44,9 @@ public sealed record AppOptions
     /// <summary>Set by --send-message: post one push message from this sender and exit instead of playing.</summary>
     public string? MessageSender { get; init; }
 
+    /// <summary>Set by --migrate: create or migrate the database's tables as their owner, then exit.</summary>
+    public bool IsMigrate { get; init; }
+
     /// <summary>The message's data from --message-data key=value, in the order given.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> MessageData { get; init; } = [];
 }
@@ -51,8 +54,20 @@ public sealed record AppOptions
 /// <summary>Save the picture of frame <see cref="Frame"/> (1 = the first frame) as a PNG file.</summary>
 public readonly record struct ScreenshotRequest(long Frame, string Path);
 
-public sealed record ParseResult(AppOptions Options, string? Error, bool IsHelpRequested);
+public sealed record ParseResult(AppOptions Options, string? Error, bool IsHelpRequested)
+{
+    /// <summary>--version: print the version and exit.</summary>
+    public bool IsVersionRequested { get; init; }
+}
 
+/// <summary>
+/// The game's own parser. System.CommandLine (3.0) was tried in its place and kept out: it takes
+/// the next option as a value (<c>--data-dir --headless</c> names a folder "--headless"), reads
+/// <c>@name</c> arguments as files of further arguments, refuses an option given twice where the
+/// last one wins here, and writes its own messages with the raw value in them, which for
+/// <c>--database</c> would print the password; keeping every message and exit code meant a parser
+/// of our own behind each option, leaving the library little to do.
+/// </summary>
 public static class CommandLine
 {
     public const string DatabaseVariable = "GYREX_DATABASE_URL";
@@ -72,12 +87,15 @@ public static class CommandLine
           --window WxH            window size in pixels (default 540x960)
           --mute                  no music and no sound effects
           --report PATH           write a JSON report of the session (runs, frame times) at exit
-          --log-level LEVEL       info, warning or error (default info)
+          --log-level LEVEL       debug, info, warning or error (default info)
           --ad-fill RATE          share of ad loads that find an ad, 0 to 1 (default: the
                                   game's ads settings)
           --ad-latency SECONDS    how long an ad load takes, 0 to 30 (default: the settings)
           --send-message SENDER   post a push message to every game on the database and exit
           --message-data KEY=VALUE  a data entry of that message (may be repeated, kept in order)
+          --migrate               create or migrate the game's tables on the database (as
+                                  their owner) and exit
+          --version               print the version and exit
           -h, --help              this text
         """;
 
@@ -125,6 +143,13 @@ public static class CommandLine
                 case "-h":
                 case "--help":
                     return new ParseResult(options, null, IsHelpRequested: true);
+                case "--version":
+                    NoValue();
+                    if (error is null)
+                    {
+                        return new ParseResult(options, null, IsHelpRequested: false) { IsVersionRequested = true };
+                    }
+                    break;
                 case "--data-dir":
                     var dir = Value();
                     if (error is null && string.IsNullOrWhiteSpace(dir))
@@ -219,6 +244,10 @@ public static class CommandLine
                         messageData.Add(new(pair[..split], pair[(split + 1)..]));
                     }
                     break;
+                case "--migrate":
+                    NoValue();
+                    options = options with { IsMigrate = true };
+                    break;
                 case "--mute":
                     NoValue();
                     options = options with { IsMuted = true };
@@ -261,7 +290,7 @@ public static class CommandLine
                     {
                         if (!GameLog.TryParseLevel(level, out var parsed))
                         {
-                            error = $"--log-level needs info, warning or error, not '{level}'.";
+                            error = $"--log-level needs debug, info, warning or error, not '{level}'.";
                             break;
                         }
                         options = options with { LogLevel = parsed };

@@ -11,15 +11,21 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var parsed = CommandLine.Parse(args);
         if (parsed.IsHelpRequested)
         {
             Console.WriteLine(CommandLine.Usage);
             return ExitCodes.Success;
         }
+        if (parsed.IsVersionRequested)
+        {
+            Console.WriteLine(AppVersion.Banner);
+            return ExitCodes.Success;
+        }
         if (parsed.Error is not null)
         {
-            Console.Error.WriteLine($"gyrex: {SecretMasker.Mask(SingleLine.Of(parsed.Error))}");
+            Console.Error.WriteLine(Terminal.Line($"gyrex: {parsed.Error}"));
             Console.Error.WriteLine("Run with --help to see the options.");
             return ExitCodes.BadCommandLine;
         }
@@ -28,16 +34,23 @@ internal static class Program
         {
             return SendMessageCommand.Run(options);
         }
+        if (options.IsMigrate)
+        {
+            return MigrateCommand.Run(options);
+        }
         var log = new GameLog { MinimumLevel = options.LogLevel };
         using var sessionLog = new SessionLog(log);
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
-        if (options.ReportPath is { } reportPath && ReportTarget.Refusal(reportPath, dataFolder) is { } refusal)
+        // The folder first, so that an output path is compared with the folder itself, not its spelling.
+        var isFolderWritable = DataFolders.TryEnsureWritable(dataFolder, out _);
+        if (options.ReportPath is { } reportPath && OutputTarget.Refusal(reportPath, dataFolder) is { } refusal)
         {
             log.Error($"The report cannot be written to {reportPath}: {refusal}.");
             return ExitCodes.Failure;
         }
+        options = options with { Screenshots = [.. options.Screenshots.Where(shot => IsAllowedScreenshot(shot, dataFolder, log))] };
         DataFolderLock? folderLock = null;
-        if (DataFolders.TryEnsureWritable(dataFolder, out _))
+        if (isFolderWritable)
         {
             // Before the log file: a second game must not even rotate the first one's log.
             switch (DataFolderLock.TryTake(dataFolder, out folderLock, out var lockProblem))
@@ -50,6 +63,15 @@ internal static class Program
                     break;
             }
             sessionLog.OpenFile(dataFolder);
+        }
+        // The first line of every log file: which build wrote what follows.
+        log.Info($"{AppVersion.Banner} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}.");
+        // Before the window and the preferences: a damaged file is one line in the log, not a crash mid-scene.
+        if (Gyrex.Content.ShippedData.Problem() is { } damaged)
+        {
+            log.Error($"{damaged} The game cannot start with it.");
+            folderLock?.Dispose();
+            return ExitCodes.Failure;
         }
         // An unwritable folder is said in one line by the store, which then plays from memory.
         var prefs = PreferenceStores.Open(dataFolder, log);
@@ -83,5 +105,16 @@ internal static class Program
             (prefs as IDisposable)?.Dispose();
             folderLock?.Dispose();
         }
+    }
+
+    // Only the game's own files are refused here: any other failure is the frame's to report, and the game goes on.
+    private static bool IsAllowedScreenshot(ScreenshotRequest shot, string dataFolder, GameLog log)
+    {
+        if (OutputTarget.IsGameFilePath(shot.Path, dataFolder))
+        {
+            log.Error($"Screenshot could not be written to {shot.Path}: it is one of the game's own files; frame {shot.Frame} is not taken.");
+            return false;
+        }
+        return true;
     }
 }

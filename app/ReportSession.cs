@@ -1,6 +1,7 @@
 using Gyrex.Content;
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
+using Gyrex.Platform.Log;
 
 namespace Gyrex.App;
 
@@ -56,9 +57,9 @@ internal sealed class ReportSession
             {
                 collections[g] = GC.CollectionCount(g);
             }
-            var json = RunReport.ToJson(_engine.Time.FrameCount, _runs.Runs, _stats.Summarise(), collections);
+            var json = RunReport.ToJson(_engine.Time.FrameCount, _runs.Runs, _stats.Summarise(), collections, AppVersion.Text);
             RunReport.Write(_path, json);
-            Console.WriteLine($"gyrex: report written to {Path.GetFullPath(_path)}");
+            Console.WriteLine(SingleLine.Of($"gyrex: report written to {Path.GetFullPath(_path)}"));
             _isWrittenWell = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

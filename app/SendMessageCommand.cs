@@ -25,7 +25,7 @@ internal static class SendMessageCommand
         var status = database.CheckStartupAsync();
         if (!status.Wait(SendTimeout) || status.Result != CloudStatus.Available)
         {
-            Console.Error.WriteLine($"gyrex: the message was not sent: {(status.IsCompleted ? database.UnavailableReason : "the database did not answer in time.")}");
+            Console.Error.WriteLine(Terminal.Line($"gyrex: the message was not sent: {(status.IsCompleted ? database.UnavailableReason : "the database did not answer in time.")}"));
             return 1;
         }
         var post = MessagingClient.Post(database, options.MessageSender!, options.MessageData);
@@ -33,16 +33,16 @@ internal static class SendMessageCommand
         {
             if (!post.Wait(SendTimeout))
             {
-                Console.Error.WriteLine($"gyrex: the message was not sent: {database.DisplayAddress} did not answer within {SendTimeout.TotalSeconds:0} s.");
+                Console.Error.WriteLine(Terminal.Line($"gyrex: the message was not sent: {database.DisplayAddress} did not answer within {SendTimeout.TotalSeconds:0} s."));
                 return 1;
             }
         }
         catch (AggregateException e) when (e.InnerException is CloudException failure)
         {
-            Console.Error.WriteLine($"gyrex: the message was not sent: {SecretMasker.Mask(failure.Message)}");
+            Console.Error.WriteLine(Terminal.Line($"gyrex: the message was not sent: {failure.Message}"));
             return 1;
         }
-        Console.WriteLine($"Message from {options.MessageSender} with {options.MessageData.Count} data entries posted to {database.DisplayAddress}.");
+        Console.WriteLine(Terminal.Line($"Message from {options.MessageSender} with {options.MessageData.Count} data entries posted to {database.DisplayAddress}."));
         return 0;
     }
 }

@@ -8,10 +8,11 @@ using Gyrex.Platform.Log;
 namespace Gyrex.Bench;
 
 /// <summary>
-/// The leaderboard with 10,000 entries in its list: showing it (the sort and the fill of the 50
-/// rows) against the bare sort of the same entries, with its allocation against a list of 100;
-/// and the frames in which a new 10,000-entry value of the list arrives against idle frames of
-/// the same game. Headless: the game scene without a window, on a SQLite file of its own.
+/// A leaderboard of 10,000 entries, of which a game receives the top 50 and its own: showing it
+/// (the sort and the fill of the 50 rows) against the bare sort of the same entries, with its
+/// allocation against a board of 10; and the frames in which a new read of the board arrives
+/// against idle frames of the same game. Headless: the game scene without a window, on a SQLite
+/// file of its own.
 /// </summary>
 public sealed class LeaderboardBench : IBenchmark
 {
@@ -20,7 +21,7 @@ public sealed class LeaderboardBench : IBenchmark
 
     public string Name => "leaderboard";
 
-    public string Description => "10,000 entries: showing the board vs the bare sort; frames receiving the list vs idle frames";
+    public string Description => "a board of 10,000 entries: showing it vs the bare sort; frames receiving a read vs idle frames";
 
     public void Run(BenchReport report)
     {
@@ -45,11 +46,16 @@ public sealed class LeaderboardBench : IBenchmark
         GameSceneRefs refs = null!;
         engine.LoadScene(scene => refs = GameScene.Build(scene, isHeadless: true));
         var board = refs.Leaderboard;
-        using var other = CloudServices.OpenDirect(CloudAddress.Parse(null, folder), new CloudBackends(), new GameLog());
+        using var other = new SqliteCloudBackend(Path.Combine(folder, "cloud.sqlite"));
+        other.Open();
         var random = new Random(5);
 
-        Write(other, Entries, random, 0);
-        StepUntil(engine, () => board.EntriesOf(GameMode.Circle).Count == Entries);
+        for (var i = 0; i < Entries; i++)
+        {
+            Post(other, "device" + i, random.Next(1, 100_000));
+        }
+        Post(other, "top", 1_000_000);
+        StepUntil(engine, () => board.EntriesOf(GameMode.Circle).Count == BoardRules.TopCount && board.EntriesOf(GameMode.Circle).Any(e => e.score == 1_000_000));
 
         // Showing: the rows filled from a freshly shuffled list each time, so every sort does real work.
         var list = (List<Game.Online.ElementLeaderBoard>)board.EntriesOf(GameMode.Circle);
@@ -84,13 +90,13 @@ public sealed class LeaderboardBench : IBenchmark
         }
         Array.Sort(show);
         Array.Sort(sort);
-        report.Figure("show 10,000 entries, median", show[Shows / 2], "ms", sort[Shows / 2], "bare sort of the same list", target: 5);
-        report.Figure("show 10,000 entries, slowest", show[^1], "ms", sort[^1], "bare sort of the same list", target: 5);
-        var small = AllocationOfShow(board, list, 100);
-        report.Figure("bytes per show, 10,000 entries", showBytes / (double)Shows, "B", small, "bytes per show, 100 entries");
+        report.Figure("show a board of 10,000 entries, median", show[Shows / 2], "ms", sort[Shows / 2], "bare sort of the same list", target: 5);
+        report.Figure("show a board of 10,000 entries, slowest", show[^1], "ms", sort[^1], "bare sort of the same list", target: 5);
+        var small = AllocationOfShow(board, list, 10);
+        report.Figure("bytes per show, 10,000 entries", showBytes / (double)Shows, "B", small, "bytes per show, 10 entries");
         report.Note($"the bare sort allocated {sortBytes / (double)Shows:0} B per sort");
 
-        // Receiving: frames while a changed 10,000-entry list is read and swapped in, against idle frames.
+        // Receiving: frames while a changed board is read and swapped in, against idle frames.
         var idle = new List<double>();
         for (var i = 0; i < 300; i++)
         {
@@ -113,7 +119,7 @@ public sealed class LeaderboardBench : IBenchmark
                     TimedFrame(engine);
                 }
             }
-            Write(other, Entries, random, round);
+            Post(other, "top", 1_000_000 + round);
             var until = Stopwatch.StartNew();
             while (until.Elapsed.TotalSeconds < 20 && board.EntriesOf(GameMode.Circle).Count(e => e.score == 1_000_000 + round) == 0)
             {
@@ -130,13 +136,13 @@ public sealed class LeaderboardBench : IBenchmark
         receiving.Sort();
         swapping.Sort();
         swappingShown.Sort();
-        report.Figure("frame while a 10,000-entry list arrives, slowest", receiving[^1], "ms", idle[^1], "slowest idle frame", target: 2);
-        report.Figure("frame while a 10,000-entry list arrives, median", receiving[receiving.Count / 2], "ms", idle[idle.Count / 2], "median idle frame");
+        report.Figure("frame while a read of the board arrives, slowest", receiving[^1], "ms", idle[^1], "slowest idle frame", target: 2);
+        report.Figure("frame while a read of the board arrives, median", receiving[receiving.Count / 2], "ms", idle[idle.Count / 2], "median idle frame");
         report.Figure("the frames that swapped a new list in, board closed, slowest", swapping[^1], "ms", idle[^1], "slowest idle frame", target: 2);
         report.Figure("the same with the board on screen, slowest", swappingShown[^1], "ms", idle[^1], "slowest idle frame", target: 2);
-        report.Figure("frame while a 10,000-entry list arrives, 95th percentile", receiving[(int)(receiving.Count * 0.95)], "ms", idle[(int)(idle.Count * 0.95)], "95th percentile idle frame", target: 2);
+        report.Figure("frame while a read of the board arrives, 95th percentile", receiving[(int)(receiving.Count * 0.95)], "ms", idle[(int)(idle.Count * 0.95)], "95th percentile idle frame", target: 2);
         // Every frame of the process counts here, a pause of the machine included; the swap frames above are the list's own cost.
-        report.Note($"{receiving.Count} frames ran while ten new values of the list were read; {receiving.Count(t => t > 2)} took over 2 ms; {GC.CollectionCount(1) - collections} collections of generation 1 or 2 happened meanwhile");
+        report.Note($"{receiving.Count} frames ran while ten new reads of the board arrived; {receiving.Count(t => t > 2)} took over 2 ms; {GC.CollectionCount(1) - collections} collections of generation 1 or 2 happened meanwhile");
     }
 
     private static double AllocationOfShow(Game.Online.LeaderBoardManager board, List<Game.Online.ElementLeaderBoard> list, int count)
@@ -165,21 +171,8 @@ public sealed class LeaderboardBench : IBenchmark
         return ms;
     }
 
-    private static void Write(CloudDatabase database, int count, Random random, int round)
-    {
-        var entries = new List<object?>(count);
-        for (var i = 0; i < count; i++)
-        {
-            entries.Add(new Dictionary<string, object?>
-            {
-                ["score"] = i == 0 ? 1_000_000L + round : (long)random.Next(1, 100_000),
-                ["name"] = "player " + i,
-                ["date"] = "24/12/2026",
-                ["deviceID"] = "device" + i,
-            });
-        }
-        database.GetReference("Leaders").SetValueAsync(entries).Wait(TimeSpan.FromSeconds(30));
-    }
+    private static void Post(SqliteCloudBackend backend, string device, int score) =>
+        backend.PostScore(new ScorePost("Leaders", device, (device + new string('s', 40))[..40], score, device.Length <= 12 ? device : device[..12], "24/12/2026"));
 
     private static void StepUntil(Engine engine, Func<bool> condition)
     {
@@ -188,7 +181,7 @@ public sealed class LeaderboardBench : IBenchmark
         {
             if (clock.Elapsed.TotalSeconds > 60)
             {
-                throw new TimeoutException("The board never read the list.");
+                throw new TimeoutException("The game never read the board.");
             }
             TimedFrame(engine);
         }

@@ -4,7 +4,9 @@ using Gyrex.Content.Controllers;
 using Gyrex.Content.Kit;
 using Gyrex.Content.Screens;
 using Gyrex.Content.Sound;
+using Gyrex.Content.Widgets;
 using Gyrex.Content.World;
+using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 using Zolt.Localization;
@@ -67,6 +69,8 @@ public static class GameScene
             var pausePopup = new PausePopup(kit, pause).Build(ui);
             // Over even the pause: the toast takes no touch, and a back press may come during a pause.
             new NotificationLayer(kit, notifications).Build(ui);
+            // Over every screen on a canvas of its own; the keys and pad belong to the ring while a run is steered.
+            FocusFrame.Build(scene, art, () => pause.IsRunUnpaused() && !(ContinueManager.Instance is { } offer && offer.Exists() && offer.isShowContinuePanel));
 
             game.HomePanel = home.Panel;
             game.TutorialPanel = tutorial;

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Gyrex.Platform.Device;
 
 namespace Gyrex.Content;
@@ -11,38 +9,20 @@ namespace Gyrex.Content;
 /// </summary>
 public sealed class ShellSettings
 {
-    public LinkSettings Links { get; init; } = new();
+    public LinkSettings Links { get; set; } = new();
 
-    public string LocalFile { get; init; } = "localscore.txt";
+    public string LocalFile { get; set; } = "localscore.txt";
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    public const string FileName = "shell.json";
 
     private static ShellSettings? s_default;
 
     /// <summary>The settings shipped with the game, parsed once.</summary>
-    public static ShellSettings Default => s_default ??= Parse(Tunables.ReadEmbedded("shell.json"), "shell.json");
+    public static ShellSettings Default => s_default ??= Parse(Tunables.ReadEmbedded(FileName), FileName);
 
     public static ShellSettings Parse(string json, string sourceName)
     {
-        ShellSettings? parsed;
-        try
-        {
-            parsed = JsonSerializer.Deserialize<ShellSettings>(json, s_options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{sourceName}: {e.Message}", e);
-        }
-        if (parsed is null)
-        {
-            throw new InvalidDataException($"{sourceName}: the file holds no object.");
-        }
+        var parsed = DataJson.Read(json, sourceName, DataJson.Default.ShellSettings);
         if (!DataFiles.IsPlainFileName(parsed.LocalFile, out var problem))
         {
             throw new InvalidDataException($"{sourceName}: localFile '{parsed.LocalFile}' is refused: {problem}.");
@@ -53,11 +33,11 @@ public sealed class ShellSettings
 
 public sealed class LinkSettings
 {
-    public string RateGame { get; init; } = "";
+    public string RateGame { get; set; } = "";
 
-    public string MoreGames { get; init; } = "";
+    public string MoreGames { get; set; } = "";
 
-    public string RateGameIOS { get; init; } = "";
+    public string RateGameIOS { get; set; } = "";
 
-    public string MoreGamesIOS { get; init; } = "";
+    public string MoreGamesIOS { get; set; } = "";
 }

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Gyrex.Content;
 
 /// <summary>
@@ -10,58 +7,40 @@ namespace Gyrex.Content;
 /// </summary>
 public sealed class Tunables
 {
-    public CameraTunables Camera { get; init; } = new();
+    public CameraTunables Camera { get; set; } = new();
 
-    public RingTunables Ring { get; init; } = new();
+    public RingTunables Ring { get; set; } = new();
 
-    public ThornTunables Thorns { get; init; } = new();
+    public ThornTunables Thorns { get; set; } = new();
 
-    public BallTunables Ball { get; init; } = new();
+    public BallTunables Ball { get; set; } = new();
 
-    public PhysicsTunables Physics { get; init; } = new();
+    public PhysicsTunables Physics { get; set; } = new();
 
-    public PickupTunables Pickups { get; init; } = new();
+    public PickupTunables Pickups { get; set; } = new();
 
-    public GestureTunables Gestures { get; init; } = new();
+    public GestureTunables Gestures { get; set; } = new();
 
-    public float KeyboardTurnDegreesPerSecond { get; init; } = 240f;
+    public float KeyboardTurnDegreesPerSecond { get; set; } = 240f;
 
-    public BotTunables Bot { get; init; } = new();
+    public BotTunables Bot { get; set; } = new();
 
     /// <summary>
     /// A new player's hands: later to react, slower to turn, rougher in aim. The opening of a run is
     /// tuned against this profile, not the skilled one.
     /// </summary>
-    public BotTunables HumanBot { get; init; } = new() { ReactionSeconds = 0.3f, MaxTurnDegreesPerSecond = 260f, AimNoiseDegrees = 5f };
+    public BotTunables HumanBot { get; set; } = new() { ReactionSeconds = 0.3f, MaxTurnDegreesPerSecond = 260f, AimNoiseDegrees = 5f };
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    public const string FileName = "tunables.json";
 
     private static Tunables? s_default;
 
     /// <summary>The tunables shipped with the game, parsed once.</summary>
-    public static Tunables Default => s_default ??= Parse(ReadEmbedded("tunables.json"), "tunables.json");
+    public static Tunables Default => s_default ??= Parse(ReadEmbedded(FileName), FileName);
 
     public static Tunables Parse(string json, string sourceName)
     {
-        Tunables? parsed;
-        try
-        {
-            parsed = JsonSerializer.Deserialize<Tunables>(json, s_options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{sourceName}: {e.Message}", e);
-        }
-        if (parsed is null)
-        {
-            throw new InvalidDataException($"{sourceName}: the file holds no object.");
-        }
+        var parsed = DataJson.Read(json, sourceName, DataJson.Default.Tunables);
         parsed.Validate(sourceName);
         return parsed;
     }
@@ -90,8 +69,9 @@ public sealed class Tunables
         Require(Camera.OrthographicSize > 0f, "camera.orthographicSize must be above 0");
         Require(Ring.Radius > 0f, "ring.radius must be above 0");
         Require(Ring.BandWidth > 0f, "ring.bandWidth must be above 0");
-        Require(Ring.CircleWallSegments >= 12, "ring.circleWallSegments must be at least 12");
-        Require(Thorns.Places >= 6 && Thorns.Places % 6 == 0, "thorns.places must be a positive multiple of 6 (each hexagon edge gets the same share)");
+        // Upper bounds too: each segment and place is a collider and a picture, made at start.
+        Require(Ring.CircleWallSegments is >= 12 and <= 720, "ring.circleWallSegments must lie in 12..720");
+        Require(Thorns.Places is >= 6 and <= 360 && Thorns.Places % 6 == 0, "thorns.places must be a multiple of 6 (each hexagon edge gets the same share) in 6..360");
         Require(Thorns.TweenSeconds >= 0f, "thorns.tweenSeconds must not be negative");
         Require(Thorns.HighPos > Thorns.LowPos, "thorns.highPos must lie above thorns.lowPos");
         Require(Thorns.SpikeHeight > 0f && Thorns.SpikeWidth > 0f, "thorns.spikeHeight and thorns.spikeWidth must be above 0");
@@ -110,7 +90,8 @@ public sealed class Tunables
         foreach (var (name, bot) in new[] { ("bot", Bot), ("humanBot", HumanBot) })
         {
             Require(bot.MaxTurnDegreesPerSecond > 0f, $"{name}.maxTurnDegreesPerSecond must be above 0");
-            Require(bot.CandidateStepDegrees > 0f, $"{name}.candidateStepDegrees must be above 0");
+            // The bot weighs every step of the circle each frame: a tiny step would stall the frame.
+            Require(bot.CandidateStepDegrees >= 0.1f, $"{name}.candidateStepDegrees must be 0.1 or more");
             Require(bot.PointerRadiusPixels > 10f, $"{name}.pointerRadiusPixels must be above 10");
             Require(bot.AdLookFrames >= 1, $"{name}.adLookFrames must be 1 or more");
         }
@@ -123,100 +104,100 @@ public sealed class Tunables
 
 public sealed class CameraTunables
 {
-    public float OrthographicSize { get; init; } = 5f;
+    public float OrthographicSize { get; set; } = 5f;
 
     /// <summary>World height of the ring's centre; the score sits above it, the banner row below.</summary>
-    public float RingCentreY { get; init; } = 0.1f;
+    public float RingCentreY { get; set; } = 0.1f;
 }
 
 public sealed class RingTunables
 {
-    public float Radius { get; init; } = 2.2f;
+    public float Radius { get; set; } = 2.2f;
 
-    public float BandWidth { get; init; } = 0.36f;
+    public float BandWidth { get; set; } = 0.36f;
 
-    public int CircleWallSegments { get; init; } = 40;
+    public int CircleWallSegments { get; set; } = 40;
 
-    public float WallFriction { get; init; }
+    public float WallFriction { get; set; }
 
-    public float WallRestitution { get; init; } = 1f;
+    public float WallRestitution { get; set; } = 1f;
 }
 
 public sealed class ThornTunables
 {
-    public int Places { get; init; } = 36;
+    public int Places { get; set; } = 36;
 
-    public float TweenSeconds { get; init; } = 0.12f;
+    public float TweenSeconds { get; set; } = 0.12f;
 
-    public float HighPos { get; init; } = 0.02f;
+    public float HighPos { get; set; } = 0.02f;
 
-    public float LowPos { get; init; } = -0.34f;
+    public float LowPos { get; set; } = -0.34f;
 
-    public float SpikeHeight { get; init; } = 0.3f;
+    public float SpikeHeight { get; set; } = 0.3f;
 
-    public float SpikeWidth { get; init; } = 0.3f;
+    public float SpikeWidth { get; set; } = 0.3f;
 }
 
 public sealed class BallTunables
 {
-    public float Radius { get; init; } = 0.16f;
+    public float Radius { get; set; } = 0.16f;
 
-    public float Mass { get; init; } = 8.5f;
+    public float Mass { get; set; } = 8.5f;
 
-    public float Restitution { get; init; } = 1f;
+    public float Restitution { get; set; } = 1f;
 
-    public float Friction { get; init; }
+    public float Friction { get; set; }
 
-    public float GravityScale { get; init; }
+    public float GravityScale { get; set; }
 
-    public float StartPower { get; init; } = 30f;
+    public float StartPower { get; set; } = 30f;
 
     /// <summary>Share of the full speed the ball opens a run with, before its first bounce.</summary>
-    public float OpeningSpeedFraction { get; init; } = 1f;
+    public float OpeningSpeedFraction { get; set; } = 1f;
 
     /// <summary>Bounces over which the ball gains from its opening speed to its full speed.</summary>
-    public int BouncesToFullSpeed { get; init; }
+    public int BouncesToFullSpeed { get; set; }
 }
 
 public sealed class PhysicsTunables
 {
-    public float GravityY { get; init; }
+    public float GravityY { get; set; }
 }
 
 public sealed class PickupTunables
 {
-    public float PosLeft { get; init; } = -10f;
+    public float PosLeft { get; set; } = -10f;
 
-    public float PosRight { get; init; } = 10f;
+    public float PosRight { get; set; } = 10f;
 
-    public float PosDown { get; init; } = -10f;
+    public float PosDown { get; set; } = -10f;
 
-    public float PosTop { get; init; } = 10f;
+    public float PosTop { get; set; } = 10f;
 
-    public float Radius { get; init; } = 0.17f;
+    public float Radius { get; set; } = 0.17f;
 }
 
 public sealed class GestureTunables
 {
-    public float MinSwipeFraction { get; init; } = 0.006f;
+    public float MinSwipeFraction { get; set; } = 0.006f;
 }
 
 public sealed class BotTunables
 {
     /// <summary>How long after a new wave rises the bot starts turning, as a person would.</summary>
-    public float ReactionSeconds { get; init; } = 0.15f;
+    public float ReactionSeconds { get; set; } = 0.15f;
 
-    public float MaxTurnDegreesPerSecond { get; init; } = 420f;
+    public float MaxTurnDegreesPerSecond { get; set; } = 420f;
 
     /// <summary>Spread of the bot's aim, so that it misses now and then like a person.</summary>
-    public float AimNoiseDegrees { get; init; } = 2.5f;
+    public float AimNoiseDegrees { get; set; } = 2.5f;
 
-    public float PointerRadiusPixels { get; init; } = 170f;
+    public float PointerRadiusPixels { get; set; } = 170f;
 
-    public float CandidateStepDegrees { get; init; } = 2f;
+    public float CandidateStepDegrees { get; set; } = 2f;
 
-    public float SafetyMarginDegrees { get; init; } = 1f;
+    public float SafetyMarginDegrees { get; set; } = 1f;
 
     /// <summary>Frames the bot looks at a full-screen ad before it presses its close control.</summary>
-    public int AdLookFrames { get; init; } = 45;
+    public int AdLookFrames { get; set; } = 45;
 }

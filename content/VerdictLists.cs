@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gyrex.Platform.Render;
 
@@ -7,36 +6,22 @@ namespace Gyrex.Content;
 /// <summary>The score screen's verdict lines, read from content/data/verdicts.json.</summary>
 public sealed class VerdictLists
 {
-    public List<VerdictEntry> Good { get; init; } = [];
+    public List<VerdictEntry> Good { get; set; } = [];
 
-    public List<VerdictEntry> TryAgain { get; init; } = [];
+    public List<VerdictEntry> TryAgain { get; set; } = [];
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    public const string FileName = "verdicts.json";
 
     private static VerdictLists? s_default;
 
-    public static VerdictLists Default => s_default ??= Parse(Tunables.ReadEmbedded("verdicts.json"), "verdicts.json");
+    public static VerdictLists Default => s_default ??= Parse(Tunables.ReadEmbedded(FileName), FileName);
 
     public static VerdictLists Parse(string json, string sourceName)
     {
-        VerdictLists? parsed;
-        try
+        var parsed = DataJson.Read(json, sourceName, DataJson.Default.VerdictLists);
+        if (parsed.Good.Contains(null!) || parsed.TryAgain.Contains(null!))
         {
-            parsed = JsonSerializer.Deserialize<VerdictLists>(json, s_options);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{sourceName}: {e.Message}", e);
-        }
-        if (parsed is null)
-        {
-            throw new InvalidDataException($"{sourceName}: the file holds no object.");
+            throw new InvalidDataException($"{sourceName}: a verdict in \"good\" or \"tryAgain\" is null, not an entry.");
         }
         // The score screen draws one entry uniformly from a list; an empty list has nothing to draw.
         if (parsed.Good.Count == 0 || parsed.TryAgain.Count == 0)
@@ -65,9 +50,9 @@ public sealed class VerdictLists
 public sealed class VerdictEntry
 {
     /// <summary>Key of the line in the localization table.</summary>
-    public string Key { get; init; } = "";
+    public string Key { get; set; } = "";
 
-    public string Color { get; init; } = "#FFFFFF";
+    public string Color { get; set; } = "#FFFFFF";
 
     [JsonIgnore]
     public Color ParsedColor => Gyrex.Platform.Render.Color.FromHex(Color);

@@ -51,7 +51,7 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
         {
             _work = new NpgsqlConnection(_connectionString);
             _work.Open();
-            PostgresSchema.Ensure(_work, DisplayAddress);
+            PostgresSchema.Ensure(_work, DisplayAddress, _log);
             _listening = new Listening(this, new NpgsqlConnection(_connectionString));
         }
         catch (PostgresException e) when (e.SqlState.StartsWith("28", StringComparison.Ordinal))
@@ -119,9 +119,10 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
 
     private StoredRow ReadRow(string key, bool forUpdate, NpgsqlConnection? connection = null)
     {
+        // Plain reads go through the function the players' role may execute; a locking read is the owner's.
         using var command = new NpgsqlCommand(forUpdate
             ? "SELECT value::text, version FROM gyrex_nodes WHERE key = $1 FOR UPDATE"
-            : "SELECT value::text, version FROM gyrex_nodes WHERE key = $1", connection ?? Work);
+            : "SELECT value, version FROM gyrex_read_node($1)", connection ?? Work);
         command.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
         using var reader = command.ExecuteReader();
         return StoredRowReader.One(reader, key);
@@ -129,7 +130,7 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
 
     public IReadOnlyList<StoredRow> ReadAll() => Guard(() => ReadFresh(connection =>
     {
-        using var command = new NpgsqlCommand("SELECT key, value::text, version FROM gyrex_nodes", connection);
+        using var command = new NpgsqlCommand("SELECT key, value, version FROM gyrex_read_nodes()", connection);
         using var reader = command.ExecuteReader();
         return StoredRowReader.All(reader);
     }));
@@ -257,7 +258,7 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
             throw new CloudException(CloudErrorCode.Disconnected, listening.Fault ?? "the listening connection was lost");
         }
         var hasMessages = _hasMessages;
-        if (_changedKeys.IsEmpty && !hasMessages)
+        if (_changedKeys.IsEmpty && !hasMessages && _changedBoards.IsEmpty)
         {
             return BackendChanges.None;
         }
@@ -270,12 +271,12 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
                 keys.Add(key);
             }
         }
-        return new BackendChanges(keys, hasMessages);
+        return new BackendChanges(keys, hasMessages, TakeChangedBoards());
     }
 
     public long PostMessage(string sender, IReadOnlyList<KeyValuePair<string, string>> data) => Guard(() =>
     {
-        using var command = new NpgsqlCommand("INSERT INTO gyrex_messages (sender, data) VALUES ($1, $2::json) RETURNING id", Work);
+        using var command = new NpgsqlCommand("SELECT gyrex_post_message($1, $2)", Work);
         command.Parameters.Add(new NpgsqlParameter { Value = sender, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = StoredMessageData.ToJson(data), NpgsqlDbType = NpgsqlDbType.Text });
         return (long)command.ExecuteScalar()!;
@@ -283,7 +284,7 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
 
     public IReadOnlyList<StoredMessage> ReadMessagesAfter(long id, int limit) => Guard(() =>
     {
-        using var command = new NpgsqlCommand("SELECT id, sender, data::text FROM gyrex_messages WHERE id > $1 ORDER BY id LIMIT $2", Work);
+        using var command = new NpgsqlCommand("SELECT id, sender, data FROM gyrex_read_messages($1, $2)", Work);
         command.Parameters.Add(new NpgsqlParameter { Value = id, NpgsqlDbType = NpgsqlDbType.Bigint });
         command.Parameters.Add(new NpgsqlParameter { Value = limit, NpgsqlDbType = NpgsqlDbType.Integer });
         using var reader = command.ExecuteReader();
@@ -292,7 +293,7 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
 
     public long LastMessageId() => Guard(() =>
     {
-        using var command = new NpgsqlCommand("SELECT COALESCE(MAX(id), 0) FROM gyrex_messages", Work);
+        using var command = new NpgsqlCommand("SELECT gyrex_last_message_id()", Work);
         return (long)command.ExecuteScalar()!;
     });
 
@@ -317,6 +318,10 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
         catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.InsufficientPrivilege)
         {
             throw new CloudException(CloudErrorCode.AccessRefused, $"The server refused the operation: {e.MessageText}", e);
+        }
+        catch (PostgresException e) when (IsRefusal(e))
+        {
+            throw Refusal(e);
         }
         catch (Exception e) when (IsConnectionFault(e))
         {
@@ -413,7 +418,7 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
             {
                 _connection.Open();
                 _connection.Notification += OnNotification;
-                using var listen = new NpgsqlCommand($"LISTEN {PostgresSchema.NodesChannel}; LISTEN {PostgresSchema.MessagesChannel}", _connection);
+                using var listen = new NpgsqlCommand($"LISTEN {PostgresSchema.NodesChannel}; LISTEN {PostgresSchema.MessagesChannel}; LISTEN {BoardFunctions.BoardsChannel}", _connection);
                 listen.ExecuteNonQuery();
             }
             catch
@@ -438,6 +443,10 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
             else if (e.Channel == PostgresSchema.MessagesChannel)
             {
                 _owner._hasMessages = true;
+            }
+            else if (e.Channel == BoardFunctions.BoardsChannel)
+            {
+                _owner._changedBoards.TryAdd(e.Payload, 0);
             }
             else
             {

@@ -1,3 +1,5 @@
+using Gyrex.Platform.Log;
+
 namespace Gyrex.Platform.Raylib;
 
 /// <summary>
@@ -20,15 +22,21 @@ internal static class DisplayProbe
             // Whether the server answers is asked by the window's own held connection, not here:
             // a probe that connects and leaves can make a server that starts over when its last
             // client goes do so just as the window library connects.
-            return IsDisplayName(x11) ? null : $"the display '{x11}' could not be opened (not a display name of the form [host]:number)";
+            return IsDisplayName(x11) ? null : $"the display '{SingleLine.Of(x11)}' could not be opened (not a display name of the form [host]:number)";
         }
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (!string.IsNullOrEmpty(wayland))
         {
-            var socket = Path.IsPathRooted(wayland) ? wayland : Path.Combine(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") ?? "/run/user", wayland);
+            var shown = SingleLine.Of(wayland);
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!Path.IsPathRooted(wayland) && string.IsNullOrEmpty(runtime))
+            {
+                return $"the Wayland display '{shown}' could not be opened (XDG_RUNTIME_DIR is not set, and the display's socket lives in that folder)";
+            }
+            var socket = Path.IsPathRooted(wayland) ? wayland : Path.Combine(runtime!, wayland);
             return File.Exists(socket)
-                ? $"the Wayland display '{wayland}' has no X11 bridge (DISPLAY is not set; the game draws through X11)"
-                : $"the Wayland display '{wayland}' could not be opened (no socket at {socket})";
+                ? $"the Wayland display '{shown}' has no X11 bridge (DISPLAY is not set; the game draws through X11)"
+                : $"the Wayland display '{shown}' could not be opened (no socket at {SingleLine.Of(socket)})";
         }
         return "no display found (neither DISPLAY nor WAYLAND_DISPLAY is set)";
     }

@@ -44,6 +44,16 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     public Letterbox Viewport { get; internal set; } = new(0, 0, 540, 960);
 
+    /// <summary>Device pixels per window pixel, as the window system reports it (1 but on a scaled display).</summary>
+    internal float DpiScale
+    {
+        get => _text.DpiScale;
+        set => _text.DpiScale = value;
+    }
+
+    /// <summary>Pictures drawn beside the viewport, in the window's bars; none leaves them black.</summary>
+    internal IReadOnlyList<SurroundLayer> Surround { get; set; } = [];
+
     public int Width => Viewport.Width;
 
     public int Height => Viewport.Height;
@@ -155,10 +165,11 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         var covered = IsStillLayerUsed ? _layer.Covering(_recording, start) : 0;
         if (IsStillLayerUsed && covered == 0 && StaticLayer.StillPrefix(_recording, _presented, start) is var still and > 0)
         {
-            _layer.Render(_recording, start, still, Viewport, _submit);
+            _layer.Render(_recording, start, still, Viewport, DpiScale, _submit);
             covered = _layer.Covering(_recording, start);
         }
         Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        DrawSurround();
         if (covered > 0)
         {
             Submit(_recording, 0, start);
@@ -173,6 +184,52 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndScissorMode();
         (_presented, _recording) = (_recording, _presented);
+    }
+
+    /// <summary>
+    /// Fills the window's bars with the surround pictures, before the frame's first command limits
+    /// drawing to the viewport. Side bars get each picture at the window's height and its own
+    /// shape, repeated outward from the viewport's edges, every other copy mirrored so neighbours
+    /// meet without a seam; bars above and below get the first picture's top and bottom rows drawn
+    /// out, which continues a vertical gradient without a seam.
+    /// </summary>
+    private void DrawSurround()
+    {
+        var v = Viewport;
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        if (Surround.Count == 0 || (v.Width >= width && v.Height >= height))
+        {
+            return;
+        }
+        for (var i = 0; i < Surround.Count; i++)
+        {
+            var (sprite, tint) = Surround[i];
+            var texture = TextureOf(sprite.Image);
+            var (rx, ry, rw, rh) = sprite.Image.BackendHandle is TextureSlot ? sprite.Region : (0, 0, texture.Width, texture.Height);
+            var colour = ToRaylib(tint);
+            if (v.X > 0 && rw > 0 && rh > 0)
+            {
+                var tile = MathF.Max(1f, height * (float)rw / rh);
+                var right = v.X + v.Width;
+                for (var k = 0; k * tile < Math.Max(v.X, width - right); k++)
+                {
+                    // Mirrored copies face the viewport on the left, so the two sides are each other's reflection.
+                    var source = new Rectangle(rx, ry, k % 2 == 0 ? -rw : rw, rh);
+                    var flipped = source with { Width = -source.Width };
+                    Raylib_cs.Raylib.DrawTexturePro(texture, source, new Rectangle(v.X - ((k + 1) * tile), 0, tile, height), Vector2.Zero, 0f, colour);
+                    Raylib_cs.Raylib.DrawTexturePro(texture, flipped, new Rectangle(right + (k * tile), 0, tile, height), Vector2.Zero, 0f, colour);
+                }
+            }
+            if (v.Y > 0 && i == 0)
+            {
+                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry, rw, 1), new Rectangle(0, 0, width, v.Y), Vector2.Zero, 0f, colour);
+                var bottom = v.Y + v.Height;
+                Raylib_cs.Raylib.DrawTexturePro(texture, new Rectangle(rx, ry + rh - 1, rw, 1), new Rectangle(0, bottom, width, height - bottom), Vector2.Zero, 0f, colour);
+            }
+        }
+        // The bars are drawn before the frame's own commands and outside the viewport's scissor.
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Gyrex.Platform.Raylib;
 
 /// <summary>
-/// Mouse, keyboard and typed text from the window, in engine screen pixels of the letterboxed
+/// Mouse, keyboard, gamepads and typed text from the window, in engine screen pixels of the letterboxed
 /// viewport. On the desktop a touch screen reaches the window as the mouse, so the mouse is the
 /// one pointer; where the platform reports real touch points they are passed on as fingers.
 /// </summary>
@@ -73,7 +73,8 @@ public sealed class RaylibInputSource : IInputSource
                 into.TypedText.Append(new Rune(c).ToString());
             }
         }
-        HadInput = hasPointerMoved || into.IsPrimaryDown || into.IsBackButtonDown || into.WheelDelta != 0f
+        PadPoll.Into(into);
+        HadInput = hasPointerMoved || into.PadButtonsDown.Count > 0 || into.LeftStick.Length() > InputSystem.StickDeadZone || into.IsPrimaryDown || into.IsBackButtonDown || into.WheelDelta != 0f
             || into.Touches.Count > 0 || into.KeysDown.Count > 0 || into.TypedText.Length > 0;
     }
 

@@ -57,6 +57,12 @@ internal sealed class RaylibText : IDisposable
 
     public int AtlasPages => _atlas.PageCount;
 
+    /// <summary>
+    /// Device pixels per window pixel (2 on a doubled display). Glyphs are rasterised for the
+    /// device's pixels and drawn at the window's size, so text is as sharp as the display allows.
+    /// </summary>
+    public float DpiScale { get; set; } = 1f;
+
     public Vector2 Measure(string text, float pixelSize)
     {
         if (string.IsNullOrEmpty(text))
@@ -83,7 +89,7 @@ internal sealed class RaylibText : IDisposable
             return;
         }
         var line = Line(text);
-        var tier = TextUnits.TierFor(pixelSize);
+        var tier = TextUnits.TierFor(pixelSize * DpiScale);
         var slots = line.SlotsAt(tier) ?? Slots(line, tier);
         var scale = pixelSize / TextUnits.RasterLines[tier];
         var baseline = topLeft.Y + _fonts.Ascent * pixelSize;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Input;
+using Gyrex.Platform.Log;
 using Gyrex.Platform.Render;
 using Raylib_cs;
 
@@ -66,6 +67,17 @@ public static class RaylibWindow
     // Longest an unchanged frame stays on screen without being presented again.
     private static readonly TimeSpan s_refreshInterval = TimeSpan.FromSeconds(0.5);
 
+    /// <summary>
+    /// The smallest window, in pixels, at which every text of the game stays readable: the
+    /// smallest type on the screens is 34 units of the 1920-unit-tall canvas (the leaderboard's
+    /// dates), and the column 568 pixels tall draws it 10 pixels high. A wider window keeps the
+    /// column's height, so the height alone decides; 320 is that column's width.
+    /// </summary>
+    public const int MinimumWidth = 320;
+
+    /// <inheritdoc cref="MinimumWidth"/>
+    public const int MinimumHeight = 568;
+
     public const string NoDisplayMessage = "no display found; run with --headless (or under xvfb-run)";
 
     /// <summary>The hint after every "cannot open a window" line.</summary>
@@ -101,15 +113,17 @@ public static class RaylibWindow
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: every shape is anti-aliased in its picture, and 4x samples would cost 4x fill.
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // High-DPI: on a scaled display the window opens at its size in the display's points and
+        // draws at the device's pixels, instead of a small window or a stretched, blurred picture.
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         if (!DisplayConnection.TryOpen(out var display))
         {
-            Console.Error.WriteLine($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
+            Console.Error.WriteLine($"the display '{SingleLine.Of(Environment.GetEnvironmentVariable("DISPLAY") ?? "")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
             return 1;
         }
         using (display)
         {
-            Raylib_cs.Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+            Raylib_cs.Raylib.InitWindow(Math.Max(MinimumWidth, options.Width), Math.Max(MinimumHeight, options.Height), options.Title);
         }
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
@@ -130,7 +144,11 @@ public static class RaylibWindow
     {
         // Escape is the game's back key, not a way out of the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib_cs.Raylib.SetWindowMinSize(90, 160);
+        Raylib_cs.Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (options.Width < MinimumWidth || options.Height < MinimumHeight)
+        {
+            engine.Log.Info($"The window opens at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, not {options.Width}x{options.Height}: below {MinimumWidth}x{MinimumHeight} the smallest texts would be too small to read.");
+        }
         // The pacer sleeps between frames; raylib's own wait spins for the last part of each frame.
         Raylib_cs.Raylib.SetTargetFPS(0);
         var pacer = options.TargetFps > 0 ? new FramePacer(options.TargetFps) : null;
@@ -141,7 +159,12 @@ public static class RaylibWindow
         render.Surface = surface;
         engine.Service<AudioSystem>().UseBackend(RaylibBackend.Audio(engine.Log, options.IsMuted));
         var input = RaylibBackend.Input(engine.Log);
-        engine.Service<InputSystem>().UseSource(input);
+        var inputSystem = engine.Service<InputSystem>().UseSource(input);
+        var fullscreen = new FullscreenSwitch(engine.Prefs);
+        if (fullscreen.IsWanted)
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
 
         var pending = options.Screenshots.OrderBy(static s => s.Frame).ToList();
         var frame = 0L;
@@ -156,6 +179,8 @@ public static class RaylibWindow
             {
                 var viewport = Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), options.Aspect);
                 surface.Viewport = viewport;
+                surface.Surround = render.Surround;
+                surface.DpiScale = DpiScale();
                 input.Viewport = viewport;
                 engine.Screen.Width = viewport.Width;
                 engine.Screen.Height = viewport.Height;
@@ -164,6 +189,11 @@ public static class RaylibWindow
 
                 surface.BeginFrame();
                 engine.Frame(delta);
+                if (FullscreenSwitch.IsAsked(inputSystem))
+                {
+                    fullscreen.Flip();
+                    Raylib_cs.Raylib.ToggleBorderlessWindowed();
+                }
                 var isChanged = surface.EndFrame();
                 frame++;
                 var shots = TakeDue(pending, frame);
@@ -181,12 +211,12 @@ public static class RaylibWindow
                     {
                         foreach (var shot in shots)
                         {
-                            SaveScreenshot(engine, viewport, shot);
+                            SaveScreenshot(engine, viewport, shot, isWholeWindow: render.Surround.Count > 0);
                         }
                     }
                     if (asked is not null)
                     {
-                        SaveScreenshot(engine, viewport, asked);
+                        SaveScreenshot(engine, viewport, asked, isWholeWindow: render.Surround.Count > 0);
                     }
                     Raylib_cs.Raylib.EndDrawing();
                     presentedAt = now;
@@ -218,6 +248,13 @@ public static class RaylibWindow
         return 0;
     }
 
+    /// <summary>The display's scale for this window, never below 1 and always finite.</summary>
+    private static float DpiScale()
+    {
+        var scale = Raylib_cs.Raylib.GetWindowScaleDPI().X;
+        return float.IsFinite(scale) && scale > 1f ? Math.Min(scale, 4f) : 1f;
+    }
+
     private static double Seconds(long timestamp) => (double)timestamp / Stopwatch.Frequency;
 
     /// <summary>Paths of the screenshots due at this frame, taken off the sorted list; null when none is.</summary>
@@ -235,7 +272,11 @@ public static class RaylibWindow
         return due;
     }
 
-    private static void SaveScreenshot(Engine engine, Letterbox viewport, string path)
+    /// <summary>
+    /// Saves the window's picture: the game's column alone when the bars beside it are bare, the
+    /// whole window when the game draws its surround there, as the player sees it.
+    /// </summary>
+    private static void SaveScreenshot(Engine engine, Letterbox viewport, string path, bool isWholeWindow)
     {
         try
         {
@@ -246,7 +287,10 @@ public static class RaylibWindow
             try
             {
                 var scale = (float)image.Width / Math.Max(1, Raylib_cs.Raylib.GetScreenWidth());
-                Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(viewport.X * scale, viewport.Y * scale, viewport.Width * scale, viewport.Height * scale));
+                if (!isWholeWindow)
+                {
+                    Raylib_cs.Raylib.ImageCrop(ref image, new Rectangle(viewport.X * scale, viewport.Y * scale, viewport.Width * scale, viewport.Height * scale));
+                }
                 png = EncodePng(image);
             }
             finally

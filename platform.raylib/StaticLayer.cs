@@ -6,8 +6,8 @@ namespace Gyrex.Platform.Raylib;
 /// The still back of the picture: the clear that starts a frame and the quads after it that were
 /// the same in the frame presented before (sky, dust, glow), drawn once into a texture of the
 /// viewport's size and put on screen as one quad for as long as they stay the same. The texture
-/// holds exactly the pixels drawing them gives (the same blending, one texel per pixel, opaque
-/// from its clear), so the picture does not change by a bit; it only costs less to fill.
+/// holds exactly the pixels drawing them gives (the same blending, one texel per device pixel,
+/// opaque from its clear), so the picture does not change by a bit; it only costs less to fill.
 /// </summary>
 internal sealed class StaticLayer : IDisposable
 {
@@ -17,6 +17,7 @@ internal sealed class StaticLayer : IDisposable
     private readonly DrawList _commands = new();
     private RenderTexture2D _target;
     private Letterbox _size;
+    private float _dpiScale = 1f;
     private bool _hasTarget;
 
     /// <summary>How many commands of <paramref name="frame"/> from <paramref name="start"/> the layer stands for: all of its own when they are there, else none.</summary>
@@ -52,14 +53,15 @@ internal sealed class StaticLayer : IDisposable
     }
 
     /// <summary>Draws <paramref name="length"/> commands of the frame from <paramref name="start"/> into the texture; outside any scissor, before the frame is drawn.</summary>
-    public void Render(DrawList frame, int start, int length, Letterbox viewport, Action<DrawList, int, int> submit)
+    public void Render(DrawList frame, int start, int length, Letterbox viewport, float dpiScale, Action<DrawList, int, int> submit)
     {
-        if (!_hasTarget || _size.Width != viewport.Width || _size.Height != viewport.Height)
+        if (!_hasTarget || _size.Width != viewport.Width || _size.Height != viewport.Height || _dpiScale != dpiScale)
         {
             Release();
-            _target = Raylib_cs.Raylib.LoadRenderTexture(viewport.Width, viewport.Height);
+            _target = Raylib_cs.Raylib.LoadRenderTexture((int)MathF.Ceiling(viewport.Width * dpiScale), (int)MathF.Ceiling(viewport.Height * dpiScale));
             _hasTarget = _target.Id != 0;
             _size = viewport;
+            _dpiScale = dpiScale;
             if (!_hasTarget)
             {
                 _commands.Clear();
@@ -72,8 +74,10 @@ internal sealed class StaticLayer : IDisposable
             _commands.Add(frame[start + i]);
         }
         Raylib_cs.Raylib.BeginTextureMode(_target);
-        // The commands are in window pixels; the texture's origin is the viewport's corner.
+        // The commands are in window pixels; the texture's origin is the viewport's corner, and its
+        // texels are the device's pixels (the window scales its own drawing the same way).
         Rlgl.PushMatrix();
+        Rlgl.Scalef(dpiScale, dpiScale, 1f);
         Rlgl.Translatef(-viewport.X, -viewport.Y, 0f);
         submit(_commands, 0, _commands.Count);
         Rlgl.DrawRenderBatchActive();

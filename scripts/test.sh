@@ -17,6 +17,17 @@ trap 'rm -rf "$scratch"' EXIT
 export XDG_DATA_HOME="$scratch"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
+echo "== conflict markers"
+# A merge left half done must never pass: any tracked file with a marker line fails the run.
+if git rev-parse --is-inside-work-tree >/dev/null 2>&1; then
+    if git grep -nE '^(<<<<<<<|>>>>>>>)( |$)|^=======$' -- . ; then
+        echo "== FAILED: the files above hold merge conflict markers" >&2
+        exit 1
+    fi
+else
+    echo "not a git checkout: skipped"
+fi
+
 echo "== formatting"
 dotnet format Gyrex.slnx --verify-no-changes --verbosity quiet
 

@@ -33,6 +33,7 @@ public sealed class GameArtSet
         Particles = PickupArt.ParticleStyles.Select(style => Safe("particle-" + style, () => PickupArt.Particle(style), 200f)).ToArray();
         Button = Safe("button", () => UiArt.RoundedPanel("button", 44), 100f);
         Panel = Safe("panel", () => UiArt.RoundedPanel("panel", 56, 0.18f), 100f);
+        FocusOutline = Safe("focus-outline", () => UiArt.RoundedOutline("focus-outline", 48, 14f), 100f);
         Disc = Safe("disc", () => UiArt.Disc("disc", 128), 100f);
         Halo = Safe("halo", () => UiArt.Halo("halo"), 100f);
         Wordmark = Safe("wordmark", Art.Wordmark.Paint, 100f);
@@ -71,6 +72,9 @@ public sealed class GameArtSet
     public bool IsPainted { get; private init; }
 
     public Sprite Sky { get; }
+
+    /// <summary>The frame round the control that the keyboard or the pad has in focus.</summary>
+    public Sprite FocusOutline { get; }
 
     public Sprite Dust { get; }
 

@@ -25,6 +25,16 @@ public static class UiArt
         return canvas.ToSprite(name, 100f);
     }
 
+    /// <summary>The edge alone of a rounded rectangle, <paramref name="stroke"/> pixels wide, for nine-slicing.</summary>
+    public static Sprite RoundedOutline(string name, int corner, float stroke)
+    {
+        var size = (corner * 2) + 16;
+        var canvas = new ArtCanvas(size, size);
+        var shape = Sdf.RoundedBox(canvas.Centre, new Vector2(size * 0.5f) - new Vector2(1f), corner);
+        canvas.Fill(p => MathF.Abs(shape(p) + (stroke * 0.5f)) - (stroke * 0.5f), Color.White);
+        return canvas.ToSprite(name, 100f);
+    }
+
     public static Sprite Disc(string name, int size)
     {
         var canvas = new ArtCanvas(size, size);

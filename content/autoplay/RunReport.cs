@@ -5,12 +5,16 @@ namespace Gyrex.Content.Autoplay;
 /// <summary>The JSON written by <c>--report PATH</c>: what was played and what it cost per frame.</summary>
 public static class RunReport
 {
-    public static string ToJson(long frames, IReadOnlyList<RunRecord> runs, FrameSummary summary, IReadOnlyList<int> gcCollections)
+    public static string ToJson(long frames, IReadOnlyList<RunRecord> runs, FrameSummary summary, IReadOnlyList<int> gcCollections, string? version = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
+            if (version is not null)
+            {
+                w.WriteString("version", version);
+            }
             w.WriteNumber("frames", frames);
             w.WriteStartArray("runs");
             foreach (var run in runs)

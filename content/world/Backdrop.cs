@@ -40,6 +40,9 @@ internal sealed class Backdrop(Scene scene, Tunables tunables, GameArtSet art)
         drift.layers = layers;
         drift.span = half * 2f;
 
+        // Beside the column of a wide window: the same sky and dust, standing still.
+        scene.Engine.Service<RenderSystem>().Surround = [new(art.Sky, Color.White), new(art.Dust, new Color(1f, 1f, 1f, 0.5f))];
+
         var glow = scene.CreateObject("FieldGlow");
         glow.Transform.LocalPosition = new Vector3(0f, tunables.Camera.RingCentreY, 0f);
         var glowSprite = glow.AddComponent<SpriteRenderer>();

@@ -122,7 +122,7 @@ public partial class AdManager : Component
                 {
                     RequestInterstitial();
                 }
-                Engine.Log.Info("Interstitial is not ready yet", GameObject);
+                Engine.Log.Debug("Interstitial is not ready yet", Name);
                 break;
             case 0:
                 if (interstitial is not null && interstitial.IsLoaded())
@@ -131,7 +131,7 @@ public partial class AdManager : Component
                 }
                 break;
             default:
-                Engine.Log.Info("Interstitial is not ready yet", GameObject);
+                Engine.Log.Debug("Interstitial is not ready yet", Name);
                 break;
         }
     }
@@ -144,7 +144,7 @@ public partial class AdManager : Component
         }
         else
         {
-            Engine.Log.Info("Reward based video ad is not ready yet", GameObject);
+            Engine.Log.Debug("Reward based video ad is not ready yet", Name);
         }
     }
 
@@ -161,7 +161,7 @@ public partial class AdManager : Component
 
     private void PayReward(Reward reward)
     {
-        Engine.Log.Info("HandleRewardBasedVideoRewarded event received for " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type, GameObject);
+        Engine.Log.Debug("HandleRewardBasedVideoRewarded event received for " + reward.Amount.ToString(CultureInfo.InvariantCulture) + " " + reward.Type, GameObject);
         if (!Engine.Service<Rewards>().Grant())
         {
             // Nothing asked for this video, so nothing says what it is worth.

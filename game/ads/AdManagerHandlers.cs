@@ -58,5 +58,5 @@ public partial class AdManager
 
     public void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs args) => OnMainThread(() => Log("HandleRewardBasedVideoLeftApplication event received"));
 
-    private void Log(string line) => Engine.Log.Info(line, Name);
+    private void Log(string line) => Engine.Log.Debug(line, Name);
 }

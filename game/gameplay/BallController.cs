@@ -52,12 +52,12 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
             return;
         }
         // Constant texts: a bounce comes every second and must not allocate.
-        Engine.Log.Info("XXXXX Collision");
+        Engine.Log.Debug("XXXXX Collision");
         if (!collision.GameObject.CompareTag("Wall"))
         {
             return;
         }
-        Engine.Log.Info("XXXXX Wall");
+        Engine.Log.Debug("XXXXX Wall");
         SoundManager.Instance?.PlayTouchSound();
         _gameManager.OnBallSuccess();
     }
@@ -72,7 +72,7 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
         var tag = other.GameObject.Tag;
         if (tag == "Coin")
         {
-            Engine.Log.Info("XXXXX Coin");
+            Engine.Log.Debug("XXXXX Coin");
             SoundManager.Instance?.PlayCollectSound();
             // One gem for the run and one for the balance, at once.
             Engine.Service<RunSession>().AddGems(1);
@@ -80,7 +80,7 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
         }
         else if (tag == "Shield")
         {
-            Engine.Log.Info("XXXXX Shield");
+            Engine.Log.Debug("XXXXX Shield");
             SoundManager.Instance?.PlayShieldCollected();
             StopShieldTimer();
             RestoreShieldAlpha();
@@ -114,7 +114,7 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
 
     private void Die(ThornController? thorn)
     {
-        Engine.Log.Info("XXXXX Thorn");
+        Engine.Log.Debug("XXXXX Thorn");
         _isDead = true;
         SoundManager.Instance?.PlayWrongSound();
         _gameManager!.SpawnDestroyEffect(Transform.Position);

@@ -174,7 +174,7 @@ public class GameController : Component
 
     public void SetupButtonsInBottom(float offsetHeight)
     {
-        Engine.Log.Info("XXXXX SetupButtonsInBottom " + offsetHeight.ToString(CultureInfo.InvariantCulture));
+        Engine.Log.Debug("XXXXX SetupButtonsInBottom " + offsetHeight.ToString(CultureInfo.InvariantCulture));
         foreach (var button in listButtonsInBottom)
         {
             var p = button.Transform.LocalPosition;
@@ -208,9 +208,12 @@ public class GameController : Component
         Engine.Tweens.DelayedCall(panel, 0.75f, _askForInterstitial);
     }
 
+    /// <summary>The preference key of a mode's local best score.</summary>
+    public static string BestScoreKey(GameMode mode) => mode == GameMode.Circle ? "HighScore" : "HighScoreHexagon";
+
     private void SetupScorePopup()
     {
-        var key = currentGameMode == GameMode.Circle ? "HighScore" : "HighScoreHexagon";
+        var key = BestScoreKey(currentGameMode);
         _highScore = Engine.Prefs.GetInt(key);
         newBestScoreEffect.SetActive(CurrentScore > _highScore);
         // Single precision on purpose: a best of 7 gives 4.9000001, so 5 points is already good.

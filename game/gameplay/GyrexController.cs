@@ -92,7 +92,7 @@ public class GyrexController : Component
         }
         if (score >= 6 && !itemSpawnController.HasShield && Engine.Random.Range(0, 100) >= 91)
         {
-            Engine.Log.Info("XXXXX Spawn Shield");
+            Engine.Log.Debug("XXXXX Spawn Shield");
             itemSpawnController.SpawnShield();
         }
     }
@@ -163,7 +163,7 @@ public class GyrexController : Component
             return;
         }
         // The run goes on with its points and its wave size: a cleared field and a new ball, as at a start.
-        Engine.Log.Info("XXXXX Continue run");
+        Engine.Log.Debug("XXXXX Continue run");
         ResetGamePlay();
         CreateBall();
         canSpawnCoin = false;

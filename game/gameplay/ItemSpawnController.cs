@@ -73,7 +73,7 @@ public class ItemSpawnController : Component
 
     private void OnShieldCollect()
     {
-        Engine.Log.Info("XXXXX Shield collected");
+        Engine.Log.Debug("XXXXX Shield collected");
         hasShield = false;
     }
 

@@ -4,8 +4,8 @@ using Gyrex.Platform.Scenes;
 namespace Gyrex.Game.Gameplay;
 
 /// <summary>
-/// P on the keyboard does what the pause control and the pause popup's resume control do: it
-/// pauses a run that is under way and resumes one that is paused. It reaches only what a click
+/// P on the keyboard and Start on a gamepad do what the pause control and the pause popup's
+/// resume control do: they pause a run that is under way and resume one that is paused. It reaches only what a click
 /// could: while the continue offer covers the field, the pause control beneath it is out of reach.
 /// </summary>
 public class PauseKey : Component
@@ -18,7 +18,7 @@ public class PauseKey : Component
 
     protected override void Update()
     {
-        if ((_input ??= Engine.GetService<InputSystem>()) is not { } input || !input.WasKeyPressed(Key.P))
+        if ((_input ??= Engine.GetService<InputSystem>()) is not { } input || !(input.WasKeyPressed(Key.P) || input.WasPadButtonPressed(PadButton.Start)))
         {
             return;
         }

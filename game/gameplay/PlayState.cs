@@ -45,13 +45,13 @@ public class PlayState : Component
         var hasFocus = Engine.Screen.HasFocus;
         if (_hadFocus && !hasFocus && IsRunUnpaused())
         {
-            Engine.Log.Info("XXXXX Focus lost, pausing");
+            Engine.Log.Debug("XXXXX Focus lost, pausing");
             OnPauseButtonClicked();
         }
         _hadFocus = hasFocus;
     }
 
-    private bool IsRunUnpaused()
+    internal bool IsRunUnpaused()
     {
         return (_session ??= Engine.Service<RunSession>()).IsRunning && Engine.Time.TimeScale > 0f && !pausePopup.Enable;
     }

@@ -12,7 +12,9 @@ namespace Gyrex.Game.Gameplay;
 /// <summary>
 /// Turns the ring like a wheel under the finger: each step of a swipe turns it by the angle the
 /// pointer swept around the ring's centre. The ring turns through its kinematic body so the
-/// physics sees a moving wall. On the desktop the arrow keys and A/D turn it at a steady speed.
+/// physics sees a moving wall. On the desktop the arrow keys and A/D turn it at a steady speed;
+/// a gamepad's pad does the same, and its left stick turns it at that speed scaled by how far
+/// the stick leans, so a light touch steers finely.
 /// </summary>
 public class RotateCircleController : Component
 {
@@ -89,14 +91,17 @@ public class RotateCircleController : Component
             return;
         }
         var direction = 0f;
-        if (_input.IsKeyDown(Key.Left) || _input.IsKeyDown(Key.A))
+        if (_input.IsKeyDown(Key.Left) || _input.IsKeyDown(Key.A) || _input.IsPadButtonDown(PadButton.DPadLeft))
         {
             direction += 1f;
         }
-        if (_input.IsKeyDown(Key.Right) || _input.IsKeyDown(Key.D))
+        if (_input.IsKeyDown(Key.Right) || _input.IsKeyDown(Key.D) || _input.IsPadButtonDown(PadButton.DPadRight))
         {
             direction -= 1f;
         }
+        // Left on the stick turns the ring the way the left key does (counter-clockwise). A key and
+        // the stick held together never pass the keys' speed.
+        direction = Math.Clamp(direction - _input.LeftStick.X, -1f, 1f);
         var dt = Engine.Time.DeltaTime;
         if (direction != 0f && dt > 0f)
         {
@@ -112,7 +117,7 @@ public class RotateCircleController : Component
         // Formatted only when it will be written: swipes start often and a dropped line must cost nothing.
         if (Engine.Log.MinimumLevel <= LogLevel.Info)
         {
-            Engine.Log.Info("XXXXX Start " + mainCircle.Transform.Angle.ToString(CultureInfo.InvariantCulture));
+            Engine.Log.Debug("XXXXX Start " + mainCircle.Transform.Angle.ToString(CultureInfo.InvariantCulture));
         }
     }
 

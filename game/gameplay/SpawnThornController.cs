@@ -128,7 +128,7 @@ public class SpawnThornController : Component
                     var next = PositionForCircleItem(e == 5 ? 0 : e + 1, 0, number);
                     var stepX = (next.X - corner.X) / perEdge;
                     var stepY = (next.Y - corner.Y) / perEdge;
-                    Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "XXXXXXXXX avrX = {0}  avrY = {1}", stepX, stepY));
+                    Engine.Log.Debug(string.Format(CultureInfo.InvariantCulture, "XXXXXXXXX avrX = {0}  avrY = {1}", stepX, stepY));
                     var p = corner;
                     for (var k = 1; k <= perEdge; k++)
                     {

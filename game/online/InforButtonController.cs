@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Gyrex.Game.Shell;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Tweens;
 using Gyrex.Platform.Ui;
@@ -85,11 +86,33 @@ public class InforButtonController : Component
         {
             return;
         }
+        // A name the leaderboards would refuse would keep every best of this player off them.
+        if (BoardRules.NameProblem(typed) is { } problem)
+        {
+            Engine.Log.Info($"The name is not saved: {problem}.");
+            return;
+        }
+        var isChanged = typed != Engine.Prefs.GetString("PlayerName");
         nameOfPlayer = typed;
         Engine.Prefs.SetString("PlayerName", typed);
+        if (isChanged)
+        {
+            SendToBoards(typed);
+        }
         WelcomePlayerNameText.Text = typed;
         WelcomePlayerNameText.GameObject.SetActive(true);
         HidePopup();
+    }
+
+    /// <summary>The new name goes onto this device's entries of both boards; with no database in this session it waits for the next one.</summary>
+    private void SendToBoards(string name)
+    {
+        if (Engine.GetService<CloudDatabase>() is null)
+        {
+            Engine.Prefs.SetInt(LeaderboardClient.PendingRenameKey, 1);
+            return;
+        }
+        Engine.Service<LeaderboardClient>().SendName(name);
     }
 
     public void HidePopup()

@@ -12,15 +12,15 @@ public partial class LeaderBoardManager
 
     private PendingScores Pending => _pending ??= new PendingScores(Engine.Prefs);
 
-    /// <summary>Raised on the main thread after a list was replaced by a newer value of its node.</summary>
+    /// <summary>Raised on the main thread after a list was replaced by a newer read of its board.</summary>
     internal event Action<string>? ListReplaced;
 
     private void OnListReplaced(string keyID) => ListReplaced?.Invoke(keyID);
 
     /// <summary>
     /// Posts a new best. It is kept as pending first, so that a post the server never answers (no
-    /// network, the server down, every try lost to other writers) is made again later: when the
-    /// connection comes back and at the next start, until it goes through or a higher one replaces it.
+    /// network, the server down) or refuses for now is made again later: when the connection comes
+    /// back and at the next start, until it goes through or a higher one replaces it.
     /// </summary>
     public void AddScore(int _score, GameMode gameMode)
     {
@@ -36,7 +36,7 @@ public partial class LeaderBoardManager
         Post(path, _score, name);
     }
 
-    /// <summary>Watches for the connection coming back, which is when pending bests are posted again.</summary>
+    /// <summary>Watches for the connection coming back, which is when pending bests and a pending new name are sent again.</summary>
     protected override void Update()
     {
         if (_database is null || dependencyStatus != CloudStatus.Available)
@@ -48,6 +48,11 @@ public partial class LeaderBoardManager
         {
             PostPending(KEY_ID_LEADERBOARD_CIRCLEMODE);
             PostPending(KEY_ID_LEADERBOARD_HEXAGONMODE);
+            if (Client.IsRenamePending && namePlayer is { Length: > 0 } name)
+            {
+                DebugLog("Sending the name saved while the leaderboard could not be reached.");
+                Client.SendName(name);
+            }
         }
         _wasConnected = isConnected;
     }
@@ -72,30 +77,29 @@ public partial class LeaderBoardManager
             DebugLog("The leaderboard cannot be reached now; the score is kept and posted later.");
             return;
         }
-        var reference = _database.GetReference(path);
         DebugLog("Running Transaction...");
-        // Fixed here: the update function may run again on the client's thread, after this frame.
-        var (fixedScore, fixedName, fixedDevice, log) = ((long)value, name, deviceID, Engine.Log);
-        var date = LeaderboardText.Date(DateTime.Now, CultureInfo.CurrentCulture);
         _postsInFlight.Add(path);
-        reference.RunTransaction(data => AddScoreTransaction(data, fixedScore, fixedName, date, fixedDevice, log))
-            .ContinueWith(task => Engine.MainThread.Post(() => Posted(path, value, task)), TaskScheduler.Default);
+        _ = PostAsync(path, value, name);
     }
 
-    private static UpdateResult AddScoreTransaction(MutableNode data, long value, string name, string date, string device, Platform.Log.GameLog log) =>
-        ScoreTransaction.Apply(data, value, name, date, device, log);
-
-    private void Posted(string path, int value, Task<TransactionOutcome> task)
+    /// <summary>The post is one step on the server; its completion, and what follows it here, runs on the main thread.</summary>
+    private async Task PostAsync(string path, int value, string name)
     {
-        _postsInFlight.Remove(path);
-        if (!task.IsCompletedSuccessfully)
+        PostOutcome outcome;
+        try
         {
-            var failure = task.Exception?.InnerException?.Message ?? "the post was cancelled";
-            Engine.Log.Warning(failure);
+            outcome = await Client.PostBestAsync(ModeOf(path), value, name);
+        }
+        catch (Exception e)
+        {
+            _postsInFlight.Remove(path);
+            // The best stays pending: a refusal for pace, or a server away, is not the end of it.
+            Engine.Log.Warning(e is CloudException ? e.Message : $"The post failed: {e.Message}");
             return;
         }
+        _postsInFlight.Remove(path);
         // Either written or refused because the server holds as much already: nothing waits any more.
         Pending.Settle(path, value);
-        DebugLog(task.Result.IsCommitted ? "Transaction complete." : "Transaction complete: nothing written, the stored score is not lower.");
+        DebugLog(outcome == PostOutcome.Written ? "Transaction complete." : "Transaction complete: nothing written, the stored score is not lower.");
     }
 }

@@ -5,9 +5,6 @@ namespace Gyrex.Game.Online;
 
 public partial class LeaderBoardManager
 {
-    // Highest first. A cached delegate: showing a board allocates nothing for the sort's sake.
-    private static readonly Comparison<ElementLeaderBoard> s_byScoreDescending = static (a, b) => b.score.CompareTo(a.score);
-
     private List<ElementLeaderBoard>? _shownList;
 
     public void OnShowLeaderboard()
@@ -41,9 +38,10 @@ public partial class LeaderBoardManager
     }
 
     /// <summary>
-    /// Fills the rows from <paramref name="list"/>, sorted in place. Texts are made only for the
-    /// rows that show them, so a long list costs its sort and one pass, nothing per entry.
-    /// While the screen stays open, a newer value of the shown list fills it again.
+    /// Fills the rows from <paramref name="list"/>, sorted in place by score (equal scores keep the
+    /// server's order: who reached the score first ranks higher), and the player's row from this
+    /// device's entry on that board, wherever it stands; empty when it has none there.
+    /// While the screen stays open, a newer read of the shown board fills it again.
     /// </summary>
     private void ShowLeaderboardMode(List<ElementLeaderBoard> list)
     {
@@ -52,35 +50,44 @@ public partial class LeaderBoardManager
         {
             row.SetActive(false);
         }
-        list.Sort(s_byScoreDescending);
+        SortByScoreDescending(list);
         string? localName = null;
-        for (var i = 0; i < list.Count; i++)
+        var count = Math.Min(list.Count, MAX_LEADERBOARD_COUNT);
+        for (var i = 0; i < count; i++)
         {
             var e = list[i];
-            var isMine = e.deviceID == deviceID;
-            if (i >= MAX_LEADERBOARD_COUNT)
-            {
-                if (isMine)
-                {
-                    Fill(playerItem, i, e, localName ??= namePlayer);
-                }
-                continue;
-            }
             var item = _rows[i];
             listLeaderboardItems[i].SetActive(true);
             item.SetOrder(LeaderboardText.Order(i + 1)).SetScore(LeaderboardText.Score(e.score)).SetDate(e.date);
-            if (isMine)
-            {
-                item.SetName(localName ??= namePlayer);
-                Fill(playerItem, i, e, localName);
-            }
-            else
-            {
-                item.SetName(e.name);
-            }
+            item.SetName(e.deviceID == deviceID ? localName ??= namePlayer : e.name);
+        }
+        if (_own.GetValueOrDefault(list) is { } own)
+        {
+            var position = list.FindIndex(e => e.deviceID == deviceID);
+            var place = position is >= 0 and < MAX_LEADERBOARD_COUNT ? position + 1 : own.Place;
+            playerItem.SetOrder(LeaderboardText.Order((int)Math.Min(place, int.MaxValue))).SetScore(LeaderboardText.Score(own.Score)).SetDate(own.Date)
+                .SetName(localName ?? namePlayer);
+        }
+        else
+        {
+            // No entry on this board: no place and no score, rather than another board's.
+            playerItem.SetOrder("").SetScore("").SetDate("").SetName("");
         }
     }
 
-    private static void Fill(LeaderBoardItem item, int position, ElementLeaderBoard e, string name) =>
-        item.SetOrder(LeaderboardText.Order(position + 1)).SetScore(LeaderboardText.Score(e.score)).SetDate(e.date).SetName(name);
+    /// <summary>Highest first and stable, so entries of equal score keep the order the server gave them; a list of at most 51 entries.</summary>
+    private static void SortByScoreDescending(List<ElementLeaderBoard> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var e = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].score < e.score)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = e;
+        }
+    }
 }

@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Cloud;
+using Gyrex.Platform.Log;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
 using Zolt.EzCanvas;
@@ -8,10 +10,10 @@ using Zolt.EzCanvas;
 namespace Gyrex.Game.Online;
 
 /// <summary>
-/// The shared leaderboard of each mode: posts this device's new bests, keeps a copy of both lists
-/// as the database announces them, and shows one on the leaderboard screen (50 rows and the
-/// player's own). Reading a list and posting never hold up a frame: entries are parsed off the
-/// main thread and swapped in during a frame, and posts complete whenever the server answers.
+/// The shared leaderboard of each mode: posts this device's new bests, keeps the top of both
+/// boards and this device's own entry as the database announces changes, and shows one on the
+/// leaderboard screen (50 rows and the player's own). The work is the leaderboard client's; this
+/// is its face, so nothing here waits for the server or grows with the board.
 /// </summary>
 public partial class LeaderBoardManager : Component
 {
@@ -33,14 +35,19 @@ public partial class LeaderBoardManager : Component
     public static LeaderBoardManager? Instance;
 
     private readonly List<LeaderBoardItem> _rows = [];
-    private readonly List<Subscription> _subscriptions = [];
+    private readonly List<IDisposable> _listeners = [];
+    // This device's entry on each list's board, with its place on the whole board; null where it has none.
+    private readonly Dictionary<List<ElementLeaderBoard>, BoardEntry?> _own = [];
     private CloudDatabase? _database;
+    private LeaderboardClient? _client;
 
     private string namePlayer
     {
         get => Engine.Prefs.GetString("PlayerName");
         set => Engine.Prefs.SetString("PlayerName", value);
     }
+
+    private LeaderboardClient Client => _client ??= Engine.Service<LeaderboardClient>();
 
     /// <summary>The lists as read so far, for whoever inspects the board from outside (tests, tools).</summary>
     internal IReadOnlyList<ElementLeaderBoard> EntriesOf(GameMode mode) => ListOf(GetKeyLeaderBoardFromGameMode(mode));
@@ -79,17 +86,24 @@ public partial class LeaderBoardManager : Component
     /// <summary>The database the app opened is the project's; its address is a setting of the session.</summary>
     protected virtual void InitializeNimbo()
     {
+        Client.BoardChanged += OnBoardChanged;
+        Client.BoardFailed += OnBoardFailed;
         StartListener(KEY_ID_LEADERBOARD_HEXAGONMODE, leaderBoardModeHexagon);
         StartListener(KEY_ID_LEADERBOARD_CIRCLEMODE, leaderBoardModeCircle);
     }
 
     protected override void OnDestroy()
     {
-        foreach (var subscription in _subscriptions)
+        foreach (var listener in _listeners)
         {
-            subscription.Query.ValueChanged -= subscription.Handler;
+            listener.Dispose();
         }
-        _subscriptions.Clear();
+        _listeners.Clear();
+        if (_client is not null)
+        {
+            _client.BoardChanged -= OnBoardChanged;
+            _client.BoardFailed -= OnBoardFailed;
+        }
         if (Instance == this)
         {
             Instance = null;
@@ -100,6 +114,8 @@ public partial class LeaderBoardManager : Component
 
     private static string GetKeyLeaderBoardFromGameMode(GameMode gameMode) =>
         gameMode == GameMode.HexCircle ? KEY_ID_LEADERBOARD_HEXAGONMODE : KEY_ID_LEADERBOARD_CIRCLEMODE;
+
+    private static GameMode ModeOf(string keyID) => keyID == KEY_ID_LEADERBOARD_HEXAGONMODE ? GameMode.HexCircle : GameMode.Circle;
 
     private List<ElementLeaderBoard> ListOf(string keyID) =>
         keyID == KEY_ID_LEADERBOARD_HEXAGONMODE ? leaderBoardModeHexagon : leaderBoardModeCircle;
@@ -120,77 +136,58 @@ public partial class LeaderBoardManager : Component
 
     private void StartListener(string keyID, List<ElementLeaderBoard> list)
     {
-        var query = _database!.GetReference(keyID).OrderByChild("score");
-        var feed = new Feed(keyID, list);
-        EventHandler<CloudValueEventArgs> handler = (_, e) => OnValueChanged(feed, e);
-        _subscriptions.Add(new Subscription(query, handler));
-        query.ValueChanged += handler;
+        _own[list] = null;
+        _listeners.Add(Client.Listen(ModeOf(keyID)));
     }
 
-    private void OnValueChanged(Feed feed, CloudValueEventArgs e)
+    private void OnBoardFailed(GameMode mode, CloudError error)
     {
-        if (!this.Exists())
-        {
-            return;
-        }
-        if (e.Error is { } error)
+        if (this.Exists())
         {
             Engine.Log.Error(error.Message);
+        }
+    }
+
+    /// <summary>Main thread: a newer read of a board replaces its list (the top entries, and this device's own beyond them).</summary>
+    private void OnBoardChanged(GameMode mode)
+    {
+        var keyID = GetKeyLeaderBoardFromGameMode(mode);
+        var list = ListOf(keyID);
+        if (!this.Exists() || !_own.ContainsKey(list) || Client.LastRead(mode) is not { } read)
+        {
             return;
         }
         DebugLog("Received values for Leaders.");
-        var generation = ++feed.Generation;
-        if (e.Snapshot is not { ChildrenCount: > 0 } snapshot)
+        list.Clear();
+        string? localName = null;
+        foreach (var e in read.Top)
         {
-            Replace(feed, generation, []);
-            return;
+            LogEntry(e);
+            // Other devices' identifiers never reach this game: the server says which entry is this device's.
+            list.Add(new ElementLeaderBoard(1, e.IsMine ? localName ??= namePlayer : e.Name, e.Score, e.Date, e.IsMine ? deviceID : ""));
         }
-        // Parsed on a worker: a list of thousands of entries would otherwise cost the frame it lands in.
-        var (id, localName, log, mainThread) = (deviceID, namePlayer, Engine.Log, Engine.MainThread);
-        ThreadPool.QueueUserWorkItem(_ =>
+        if (read.Own is { } own && !read.Top.Any(e => e.IsMine))
         {
-            List<ElementLeaderBoard> entries;
-            try
-            {
-                entries = LeaderboardReader.Read(snapshot, id, localName, log);
-            }
-            catch (Exception ex)
-            {
-                log.Error($"Reading {feed.KeyID} failed: {ex.Message}");
-                return;
-            }
-            mainThread.Post(() => Replace(feed, generation, entries));
-        });
+            LogEntry(own);
+        }
+        _own[list] = read.Own;
+        if (read.Skipped > 0)
+        {
+            Engine.Log.Warning($"Leaderboard {keyID}: {read.Skipped.ToString(CultureInfo.InvariantCulture)} stored entries could not be read and were left out.");
+        }
+        OnListReplaced(keyID);
+        if (ReferenceEquals(_shownList, list) && panelLeaderboard.Enable)
+        {
+            ShowLeaderboardMode(list);
+        }
     }
 
-    /// <summary>Main thread. A list read from an older value than one already applied is dropped.</summary>
-    private void Replace(Feed feed, int generation, List<ElementLeaderBoard> entries)
+    private void LogEntry(BoardEntry e)
     {
-        if (!this.Exists() || generation < feed.Applied)
+        // A line per entry of every read is the developer's, not the player's.
+        if (Engine.Log.MinimumLevel <= LogLevel.Debug)
         {
-            return;
-        }
-        feed.Applied = generation;
-        feed.List.Clear();
-        feed.List.AddRange(entries);
-        OnListReplaced(feed.KeyID);
-        if (ReferenceEquals(_shownList, feed.List) && panelLeaderboard.Enable)
-        {
-            ShowLeaderboardMode(feed.List);
+            Engine.Log.Debug("Leaders entry : " + e.Name + " - " + e.Score.ToString(CultureInfo.InvariantCulture));
         }
     }
-
-    /// <summary>One listened leaderboard: which value of it was read last, and which was applied.</summary>
-    private sealed class Feed(string keyID, List<ElementLeaderBoard> list)
-    {
-        public string KeyID { get; } = keyID;
-
-        public List<ElementLeaderBoard> List { get; } = list;
-
-        public int Generation { get; set; }
-
-        public int Applied { get; set; }
-    }
-
-    private sealed record Subscription(CloudQuery Query, EventHandler<CloudValueEventArgs> Handler);
 }

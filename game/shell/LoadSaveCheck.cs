@@ -44,7 +44,7 @@ public class LoadSaveCheck : Component
     {
         var files = Files;
         files.WriteAllBytes(filename, bytes);
-        Engine.Log.Info(files.PathOf(filename) + " Saved");
+        Engine.Log.Debug(files.PathOf(filename) + " Saved");
     }
 
     /// <summary>The whole file <paramref name="name"/> of the data folder; a name with a path in it is refused.</summary>
@@ -53,7 +53,7 @@ public class LoadSaveCheck : Component
     public void beforeSave(int scoreOfPlayer, int highScore)
     {
         var value = Math.Max(scoreOfPlayer, highScore).ToString(CultureInfo.InvariantCulture);
-        Engine.Log.Info("XXXXX beforeSave " + value);
+        Engine.Log.Debug("XXXXX beforeSave " + value);
         Save(s_utf8.GetBytes(value));
     }
 

@@ -87,7 +87,7 @@ public class NotificationController : SingletonBase<NotificationController>
     {
         if (isPrepareExit)
         {
-            Engine.Log.Info("XXXXX Quit application");
+            Engine.Log.Debug("XXXXX Quit application");
             Engine.Device.Quit();
             return;
         }

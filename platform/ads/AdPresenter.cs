@@ -141,7 +141,7 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
     {
         // The same snapshot the game reads, so a back press shorter than a frame (reported down for
         // one poll) closes an ad as surely as it opens the exit prompt.
-        var isBackDown = raw.KeysDown.Contains(Key.Escape) || raw.IsBackButtonDown;
+        var isBackDown = raw.KeysDown.Contains(Key.Escape) || raw.IsBackButtonDown || raw.PadButtonsDown.Contains(PadButton.B);
         if (_shown is null)
         {
             if (_isBackSwallowed && isBackDown)
@@ -149,6 +149,7 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
                 // The press that closed an ad is still held: it is not the game's back press too.
                 raw.KeysDown.Remove(Key.Escape);
                 raw.IsBackButtonDown = false;
+                raw.PadButtonsDown.Remove(PadButton.B);
                 return false;
             }
             _isBackSwallowed = false;

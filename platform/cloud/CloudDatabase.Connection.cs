@@ -63,6 +63,11 @@ public sealed partial class CloudDatabase
                 {
                     MessagesPosted?.Invoke();
                 }
+                if (changes.Boards.Count > 0)
+                {
+                    MarkBoardsChanged(changes.Boards);
+                }
+                ReadDueBoards();
                 break;
             case ConnectionState.Disconnected when Now >= _nextAttemptAt:
                 TryOpen();
@@ -114,6 +119,7 @@ public sealed partial class CloudDatabase
         {
             Refresh(_listeners.RowKeys(), isForced: true);
         }
+        ReadAllBoards();
     }
 
     /// <summary>The server went away: one warning line, then quiet retries with a growing pause.</summary>

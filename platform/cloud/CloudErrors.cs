@@ -14,6 +14,13 @@ public enum CloudErrorCode
     BadData,
     /// <summary>The client was closed before the operation ran.</summary>
     Closed,
+    /// <summary>The server refused a write as it stands: a value out of bounds, too many posts at once.</summary>
+    Refused,
+    /// <summary>
+    /// The server keeps this device's identifier under another secret: another device registered it
+    /// first (identifiers of the old list layout were public), or this device lost its secret.
+    /// </summary>
+    NotThisDevice,
     Other,
 }
 

@@ -62,11 +62,32 @@ public interface ICloudBackend : IMessageBackend, IDisposable
 
     /// <summary>Keys written by anyone since the last call, and whether messages were posted.</summary>
     BackendChanges TakeChanges();
+
+    /// <summary>
+    /// The top of <paramref name="board"/> and the entry of <paramref name="deviceId"/> with its
+    /// place on the whole board, worked out by the store from its index: the cost of a read does
+    /// not grow with the board. Entries that cannot be read are left out and counted.
+    /// </summary>
+    BoardRead ReadBoard(string board, string deviceId);
+
+    /// <summary>
+    /// One server-side step: a higher score replaces the device's entry (score, name, date), an
+    /// equal or lower one changes nothing. The first post of a device registers its secret; every
+    /// later one must present it. A value the store refuses throws <see cref="CloudException"/>
+    /// with <see cref="CloudErrorCode.Refused"/>.
+    /// </summary>
+    PostOutcome PostScore(ScorePost post);
+
+    /// <summary>Puts <paramref name="name"/> on every entry of the device, with the same checks as a post; returns how many entries it changed.</summary>
+    int Rename(string deviceId, string secret, string name);
 }
 
-public readonly record struct BackendChanges(IReadOnlyCollection<string> Keys, bool HasMessages)
+/// <summary>What changed since the last look: keys of the tree, whether messages came, and which boards were written.</summary>
+public readonly record struct BackendChanges(IReadOnlyCollection<string> Keys, bool HasMessages, IReadOnlyCollection<string>? ChangedBoards = null)
 {
     public static readonly BackendChanges None = new([], false);
+
+    public IReadOnlyCollection<string> Boards => ChangedBoards ?? [];
 }
 
 /// <summary>A fault found when connecting that retrying will not mend; the start-up check reports its status.</summary>

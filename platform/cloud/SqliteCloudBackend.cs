@@ -11,9 +11,9 @@ namespace Gyrex.Platform.Cloud;
 /// stamped with a file-wide sequence number; an idle client asks SQLite whether anyone else has
 /// committed (a read of the shared-memory header, no disk access) and only then which rows moved.
 /// </summary>
-public sealed class SqliteCloudBackend : ICloudBackend
+public sealed partial class SqliteCloudBackend : ICloudBackend
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     // SQLite result codes.
     private const int Busy = 5;
@@ -72,6 +72,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
             throw new CloudStartupException(CloudStatus.UnavailableAccess, $"The file {_path} cannot be used ({e.Message}).", e);
         }
         _lastSeq = Scalar("SELECT IFNULL(MAX(seq), 0) FROM nodes");
+        _lastBoardSeq = Scalar("SELECT IFNULL(MAX(seq), 0) FROM board_changes");
         _lastMessageId = MaxMessageId();
         _dataVersion = Scalar("PRAGMA data_version");
     }
@@ -139,9 +140,15 @@ public sealed class SqliteCloudBackend : ICloudBackend
                     CREATE TABLE nodes (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL, version INTEGER NOT NULL, seq INTEGER NOT NULL);
                     CREATE INDEX nodes_by_seq ON nodes (seq);
                     CREATE TABLE messages (id INTEGER PRIMARY KEY AUTOINCREMENT, sender TEXT NOT NULL, data TEXT NOT NULL, posted TEXT NOT NULL);
-                    DELETE FROM cloud_schema;
-                    INSERT INTO cloud_schema (version) VALUES (1);
                     """);
+            }
+            if (found < 2)
+            {
+                CreateBoards(connection);
+            }
+            if (found < SchemaVersion)
+            {
+                Execute(connection, $"DELETE FROM cloud_schema; INSERT INTO cloud_schema (version) VALUES ({SchemaVersion})");
             }
             Execute(connection, "COMMIT");
         }
@@ -285,7 +292,7 @@ public sealed class SqliteCloudBackend : ICloudBackend
         var lastMessage = MaxMessageId();
         var hasMessages = lastMessage > _lastMessageId;
         _lastMessageId = Math.Max(_lastMessageId, lastMessage);
-        return new BackendChanges(keys, hasMessages);
+        return new BackendChanges(keys, hasMessages, ChangedBoards());
     });
 
     public long PostMessage(string sender, IReadOnlyList<KeyValuePair<string, string>> data) => Guard(() =>

@@ -35,6 +35,12 @@ internal sealed class UnusableBackend(string displayAddress, string reason) : IC
 
     public long LastMessageId() => throw Refused();
 
+    public BoardRead ReadBoard(string board, string deviceId) => throw Refused();
+
+    public PostOutcome PostScore(ScorePost post) => throw Refused();
+
+    public int Rename(string deviceId, string secret, string name) => throw Refused();
+
     private CloudException Refused() => new(CloudErrorCode.AccessRefused, reason);
 
     public void Dispose()

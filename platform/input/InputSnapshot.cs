@@ -36,6 +36,15 @@ public sealed class InputSnapshot
     /// <summary>Wheel movement this frame; positive scrolls up (away from the user).</summary>
     public float WheelDelta { get; set; }
 
+    /// <summary>Buttons held on the gamepads; with two pads attached, a button held on either.</summary>
+    public HashSet<PadButton> PadButtonsDown { get; } = [];
+
+    /// <summary>
+    /// The left stick as the pad reports it, each axis -1 to 1, x to the right and y up (the
+    /// screen's way up, whatever the driver's sign); no dead zone taken off yet.
+    /// </summary>
+    public Vector2 LeftStick { get; set; }
+
     public void Clear()
     {
         IsPrimaryDown = false;
@@ -45,5 +54,7 @@ public sealed class InputSnapshot
         KeysRepeated.Clear();
         TypedText.Clear();
         WheelDelta = 0f;
+        PadButtonsDown.Clear();
+        LeftStick = Vector2.Zero;
     }
 }

@@ -19,6 +19,8 @@ public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem
     private readonly HashSet<Key> _keysDown = [];
     private readonly HashSet<Key> _keysBefore = [];
     private readonly HashSet<Key> _keysRepeated = [];
+    private readonly HashSet<PadButton> _padDown = [];
+    private readonly HashSet<PadButton> _padBefore = [];
     private bool _wasPrimaryDown;
     private bool _isBackButtonDown;
     private bool _wasBackButtonDown;
@@ -56,10 +58,22 @@ public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem
     public float WheelDelta { get; private set; }
 
     /// <summary>
-    /// The back action was pressed this frame: the escape key or the mouse's back button. Held
-    /// down it counts once; both going down in one frame are one press.
+    /// The back action was pressed this frame: the escape key, the mouse's back button or the
+    /// pad's B. Held down it counts once; several going down in one frame are one press.
     /// </summary>
-    public bool WasBackPressed => WasKeyPressed(Key.Escape) || (_isBackButtonDown && !_wasBackButtonDown);
+    public bool WasBackPressed => WasKeyPressed(Key.Escape) || (_isBackButtonDown && !_wasBackButtonDown) || WasPadButtonPressed(PadButton.B);
+
+    /// <summary>
+    /// Share of the stick's travel near the centre that counts as rest: a pad at rest rarely
+    /// reads exactly zero, and a worn one drifts further.
+    /// </summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>
+    /// The left stick with the dead zone taken off: zero at rest, rising from zero at the zone's
+    /// edge to length one at full deflection, in the direction held (x right, y up).
+    /// </summary>
+    public Vector2 LeftStick { get; private set; }
 
     /// <summary>Reads nothing until a source is handed over with <see cref="UseSource"/>.</summary>
     public static InputSystem Create(Engine engine) => new(NullInputSource.Instance);
@@ -79,6 +93,10 @@ public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem
     public bool WasKeyPressed(Key key) => _keysDown.Contains(key) && !_keysBefore.Contains(key);
 
     public bool WasKeyReleased(Key key) => !_keysDown.Contains(key) && _keysBefore.Contains(key);
+
+    public bool IsPadButtonDown(PadButton button) => _padDown.Contains(button);
+
+    public bool WasPadButtonPressed(PadButton button) => _padDown.Contains(button) && !_padBefore.Contains(button);
 
     /// <summary>Pressed this frame or repeated by the system while held: what a text field acts on.</summary>
     public bool WasKeyPressedOrRepeated(Key key) => WasKeyPressed(key) || (_keysRepeated.Contains(key) && _keysDown.Contains(key));
@@ -117,6 +135,9 @@ public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem
         CopyKeys(_snapshot.KeysRepeated, _keysRepeated);
         TypedText = _snapshot.TypedText.Length == 0 ? "" : _snapshot.TypedText.ToString();
         WheelDelta = float.IsFinite(_snapshot.WheelDelta) ? _snapshot.WheelDelta : 0f;
+        CopyButtons(_padDown, _padBefore);
+        CopyButtons(_snapshot.PadButtonsDown, _padDown);
+        LeftStick = OutsideDeadZone(_snapshot.LeftStick);
         _wasBackButtonDown = _isBackButtonDown;
         _isBackButtonDown = _snapshot.IsBackButtonDown;
 
@@ -141,6 +162,31 @@ public sealed class InputSystem : IPlacedFrameSystem, IEngineService<InputSystem
         {
             into.Add(key);
         }
+    }
+
+    private static void CopyButtons(HashSet<PadButton> from, HashSet<PadButton> into)
+    {
+        into.Clear();
+        foreach (var button in from)
+        {
+            into.Add(button);
+        }
+    }
+
+    /// <summary>Radial, so a diagonal keeps its direction; rescaled, so a gentle push turns gently instead of jumping to a fifth.</summary>
+    private static Vector2 OutsideDeadZone(Vector2 stick)
+    {
+        if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y))
+        {
+            return Vector2.Zero;
+        }
+        var length = stick.Length();
+        if (length <= StickDeadZone)
+        {
+            return Vector2.Zero;
+        }
+        var scaled = Math.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+        return stick / length * scaled;
     }
 
     private void UpdateFingers()

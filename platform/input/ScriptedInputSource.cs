@@ -15,6 +15,8 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly HashSet<Key> _keysDown = [];
     private readonly HashSet<Key> _keysReleasingAfterPoll = [];
     private readonly HashSet<Key> _keysRepeated = [];
+    private readonly HashSet<PadButton> _padDown = [];
+    private readonly HashSet<PadButton> _padReleasingAfterPoll = [];
     private readonly Dictionary<int, Vector2> _touches = [];
     private readonly List<int> _touchOrder = [];
     private readonly HashSet<int> _touchesEndingAfterPoll = [];
@@ -30,6 +32,9 @@ public sealed class ScriptedInputSource : IInputSource
 
     /// <summary>The mouse's back button is held.</summary>
     public bool IsBackButtonDown { get; set; }
+
+    /// <summary>The pad's left stick as the device reports it (dead zone not taken off), until changed.</summary>
+    public Vector2 LeftStick { get; set; }
 
     /// <summary>Queued steps not yet run.</summary>
     public int PendingSteps => _steps.Count;
@@ -108,6 +113,21 @@ public sealed class ScriptedInputSource : IInputSource
         _keysReleasingAfterPoll.Add(key);
     }
 
+    public void PressPadButton(PadButton button) => _padDown.Add(button);
+
+    public void ReleasePadButton(PadButton button)
+    {
+        _padDown.Remove(button);
+        _padReleasingAfterPoll.Remove(button);
+    }
+
+    /// <summary>Holds a pad button for one poll: one press and one release, a frame apart.</summary>
+    public void TapPadButton(PadButton button)
+    {
+        _padDown.Add(button);
+        _padReleasingAfterPoll.Add(button);
+    }
+
     /// <summary>Holds the mouse's back button for one poll.</summary>
     public void TapBackButton()
     {
@@ -182,6 +202,8 @@ public sealed class ScriptedInputSource : IInputSource
         into.KeysRepeated.UnionWith(_keysRepeated);
         into.TypedText.Append(_typed);
         into.WheelDelta = _wheel;
+        into.PadButtonsDown.UnionWith(_padDown);
+        into.LeftStick = LeftStick;
 
         _typed.Clear();
         _wheel = 0f;
@@ -191,6 +213,11 @@ public sealed class ScriptedInputSource : IInputSource
             _keysDown.Remove(key);
         }
         _keysReleasingAfterPoll.Clear();
+        foreach (var button in _padReleasingAfterPoll)
+        {
+            _padDown.Remove(button);
+        }
+        _padReleasingAfterPoll.Clear();
         if (_isBackButtonReleasingAfterPoll)
         {
             IsBackButtonDown = false;

@@ -1,8 +1,8 @@
 namespace Gyrex.Platform.Log;
 
 /// <summary>
-/// The log at three levels with an optional context: the name of what the line is about (a
-/// scene object, a subsystem). Lines below
+/// The log at four levels (debug is off by default) with an optional context: the name of what
+/// the line is about (a scene object, a subsystem). Lines below
 /// <see cref="MinimumLevel"/> are dropped before formatting; every line that passes is made one
 /// line (control characters escaped) and masked for secrets before any sink sees it. Safe to
 /// call from any thread (SDK callbacks log too).
@@ -30,6 +30,8 @@ public sealed class GameLog
             _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
         }
     }
+
+    public void Debug(string message, string? context = null) => Write(LogLevel.Debug, message, context);
 
     public void Info(string message, string? context = null) => Write(LogLevel.Info, message, context);
 
@@ -79,6 +81,7 @@ public sealed class GameLog
     {
         var tag = level switch
         {
+            LogLevel.Debug => "debug",
             LogLevel.Warning => "warning",
             LogLevel.Error => "error",
             _ => "info",
@@ -86,11 +89,14 @@ public sealed class GameLog
         return context is null ? $"{tag}: {message}" : $"{tag}: [{context}] {message}";
     }
 
-    /// <summary>Reads "info", "warning"/"warn" or "error" (any case).</summary>
+    /// <summary>Reads "debug", "info", "warning"/"warn" or "error" (any case).</summary>
     public static bool TryParseLevel(string text, out LogLevel level)
     {
         switch (text.Trim().ToLowerInvariant())
         {
+            case "debug":
+                level = LogLevel.Debug;
+                return true;
             case "info":
             case "information":
                 level = LogLevel.Info;

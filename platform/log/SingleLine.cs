@@ -5,7 +5,8 @@ namespace Gyrex.Platform.Log;
 /// <summary>
 /// Makes any text safe to write as one log line: a value that holds a line break (an option, a
 /// file name, a database message) must not be able to start a line that looks like the game's
-/// own, and terminal escape sequences must not reach the console.
+/// own, terminal escape sequences must not reach the console, and no bidirectional override may
+/// make a line read otherwise than it is written.
 /// </summary>
 public static class SingleLine
 {
@@ -54,6 +55,9 @@ public static class SingleLine
         return -1;
     }
 
-    // A tab stays: it moves the cursor but cannot end a line. U+2028/U+2029 end lines in some viewers.
-    private static bool IsUnsafe(char c) => (char.IsControl(c) && c != '\t') || c is '\u2028' or '\u2029';
+    // A tab stays: it moves the cursor but cannot end a line. U+2028/U+2029 end lines in some
+    // viewers; the rest are the bidirectional controls, which reorder what a reader sees.
+    private static bool IsUnsafe(char c) =>
+        (char.IsControl(c) && c != '\t') || c is '\u2028' or '\u2029' or '\u061C' or '\u200E' or '\u200F'
+        or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }

@@ -42,6 +42,9 @@ public sealed class RenderSystem : IPlacedFrameSystem, IEngineService<RenderSyst
     /// <summary>Where frames are drawn; null when running without a window.</summary>
     public IDrawSurface? Surface { get; set; }
 
+    /// <summary>What a window draws beside the game's column when its shape differs (empty: plain black).</summary>
+    public IReadOnlyList<SurroundLayer> Surround { get; set; } = [];
+
     /// <summary>Renderers drawn (or, headless, seen) in the last frame, over all cameras.</summary>
     public int DrawnCount { get; private set; }
 

@@ -22,7 +22,7 @@ internal sealed class ComponentList
     {
         c.IsLive = true;
         LiveCount++;
-        var steps = FrameSteps.Of(c.GetType());
+        var steps = FrameSteps.Of(c);
         if (steps.HasUpdate)
         {
             _updates.Add(c);

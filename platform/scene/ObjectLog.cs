@@ -8,6 +8,8 @@ namespace Gyrex.Platform.Scenes;
 /// </summary>
 public static class ObjectLog
 {
+    public static void Debug(this GameLog log, string message, GameObject? context) => log.Write(LogLevel.Debug, message, context?.Name);
+
     public static void Info(this GameLog log, string message, GameObject? context) => log.Write(LogLevel.Info, message, context?.Name);
 
     public static void Warning(this GameLog log, string message, GameObject? context) => log.Write(LogLevel.Warning, message, context?.Name);

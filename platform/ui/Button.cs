@@ -12,4 +12,6 @@ public sealed class Button : Selectable, IPointerClickHandler
             OnClick.Invoke();
         }
     }
+
+    protected internal override void OnFocusPressed() => OnClick.Invoke();
 }

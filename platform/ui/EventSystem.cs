@@ -11,11 +11,32 @@ namespace Gyrex.Platform.Ui;
 /// or above it. Press and release on the same control is a click, unless a drag handed the
 /// gesture to another control (a scroll view) in between. The selected control (a text field)
 /// receives the keyboard until a press lands elsewhere.
+///
+/// Beside the pointer there is the focus, which the keyboard (Tab, Shift+Tab, arrows) and a
+/// gamepad (its cross or left stick) move between the controls a click could reach, and which
+/// Enter or the pad's A presses. It shows (<see cref="ShownFocus"/>) from the first such key
+/// until the pointer is pressed, and the first key only shows it where it is. When the focused
+/// control goes out of reach (a popup opens over it, its screen leaves), the focus moves to the
+/// main control of what is on top now (see <see cref="FocusNavigator.Default"/>).
 /// </summary>
 public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem>
 {
     private readonly Engine _engine;
+    /// <summary>
+    /// Real seconds after the focus moved by itself during which it keeps following the first
+    /// control: a popup that has just opened is still scaling in, and its first control settles last.
+    /// </summary>
+    private const double SettleSeconds = 0.6;
+
+    /// <summary>How far the stick leans before it steps the focus (past the input system's dead zone).</summary>
+    private const float StickStep = 0.5f;
+
     private readonly PointerEventData _pointer = new();
+    private readonly FocusNavigator _navigator;
+    private readonly HeldStep _padStep = new();
+    private Selectable? _focused;
+    private bool _isFocusShown;
+    private double _settlingUntil;
     private Component? _hovered;
     private Component? _pressed;
     private IPointerClickHandler? _clickCandidate;
@@ -25,7 +46,11 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
     private bool _hasLastPosition;
     private bool _isDown;
 
-    private EventSystem(Engine engine) => _engine = engine;
+    private EventSystem(Engine engine)
+    {
+        _engine = engine;
+        _navigator = new FocusNavigator(engine);
+    }
 
     /// <summary>Screen pixels the pointer must travel while down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -39,6 +64,18 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
     public Graphic? HoveredGraphic => _pointer.Hit;
 
     public ISelectHandler? Selected => _selected;
+
+    /// <summary>The control the keyboard and pad focus is on, shown or not.</summary>
+    public Selectable? Focused => _focused;
+
+    /// <summary>
+    /// Off, the keys and the pad do not move or press the focus and it is not shown (the game turns
+    /// it off while its arrows and pad steer a run). The pointer works either way.
+    /// </summary>
+    public bool IsNavigationEnabled { get; set; } = true;
+
+    /// <summary>The control to draw the focus frame around now; null while the focus is hidden.</summary>
+    public Selectable? ShownFocus => IsNavigationEnabled && _isFocusShown && _focused is { IsDestroyed: false, IsActiveAndEnabled: true } f ? f : null;
 
     /// <summary>Brings the input system along when missing; a window sets its source later.</summary>
     public static EventSystem Create(Engine engine)
@@ -69,6 +106,8 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
         keys |= input.WasKeyPressed(Key.Home) ? UiKeys.Home : 0;
         keys |= input.WasKeyPressed(Key.End) ? UiKeys.End : 0;
         keys |= input.WasKeyPressed(Key.Enter) ? UiKeys.Enter : 0;
+        // A text field with the keyboard keeps its editing keys: its caret walks, Enter ends the edit.
+        var isEditing = _selected is not null;
         Process(new UiInputFrame(
             input.PointerPosition,
             input.IsPrimaryDown,
@@ -76,7 +115,40 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
             input.WasPrimaryReleased,
             input.WheelDelta,
             input.TypedText,
-            keys));
+            keys,
+            NavigationOf(input, isEditing),
+            (input.WasKeyPressed(Key.Enter) && !isEditing && !IsAltDown(input)) || input.WasPadButtonPressed(PadButton.A)));
+    }
+
+    // Alt+Enter belongs to the window (full screen), not to the focused control.
+    private static bool IsAltDown(InputSystem input) => input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
+
+    private UiNavigation NavigationOf(InputSystem input, bool isEditing)
+    {
+        // The pad's cross and stick are one held direction, repeated here; keys repeat by the system's rate.
+        var stick = input.LeftStick;
+        var held = input.IsPadButtonDown(PadButton.DPadUp) ? UiNavigation.Up
+            : input.IsPadButtonDown(PadButton.DPadDown) ? UiNavigation.Down
+            : input.IsPadButtonDown(PadButton.DPadLeft) ? UiNavigation.Left
+            : input.IsPadButtonDown(PadButton.DPadRight) ? UiNavigation.Right
+            : stick.Length() < StickStep ? UiNavigation.None
+            : MathF.Abs(stick.Y) >= MathF.Abs(stick.X) ? (stick.Y > 0f ? UiNavigation.Up : UiNavigation.Down)
+            : stick.X > 0f ? UiNavigation.Right : UiNavigation.Left;
+        var padStep = _padStep.Next(held, _engine.Time.UnscaledTime);
+        if (padStep != UiNavigation.None)
+        {
+            return padStep;
+        }
+        if (input.WasKeyPressedOrRepeated(Key.Tab))
+        {
+            return input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift) ? UiNavigation.Previous : UiNavigation.Next;
+        }
+        return input.WasKeyPressedOrRepeated(Key.Up) ? UiNavigation.Up
+            : input.WasKeyPressedOrRepeated(Key.Down) ? UiNavigation.Down
+            : isEditing ? UiNavigation.None
+            : input.WasKeyPressedOrRepeated(Key.Left) ? UiNavigation.Left
+            : input.WasKeyPressedOrRepeated(Key.Right) ? UiNavigation.Right
+            : UiNavigation.None;
     }
 
     /// <summary>Processes one frame of input; the engine calls it through the input phase.</summary>
@@ -116,7 +188,103 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
             }
         }
         DeliverKeyboard(frame);
+        MoveFocus(frame);
     }
+
+    /// <summary>Puts the focus on a control (null: nowhere), scrolling it into view; it shows from the next key.</summary>
+    public void SetFocus(Selectable? control)
+    {
+        _focused = control;
+        _settlingUntil = 0;
+        if (control is not null && FocusNavigator.ScrollViewOf(control) is { } scroll)
+        {
+            scroll.Reveal(control.RectTransform.ScreenRect);
+        }
+        if (_selected is not null && !ReferenceEquals(_selected, control))
+        {
+            // The keyboard follows the focus off a text field.
+            SetSelected(null);
+        }
+    }
+
+    private void MoveFocus(in UiInputFrame frame)
+    {
+        if (!IsNavigationEnabled)
+        {
+            return;
+        }
+        if (frame.WasPrimaryPressed)
+        {
+            // The pointer took over: the frame goes, and the next key starts from what was pressed.
+            _isFocusShown = false;
+            if (_pressed is not null)
+            {
+                _focused = FindHandler<Selectable>(_pressed.GameObject) ?? _focused;
+            }
+            return;
+        }
+        var isKeyed = frame.Navigation != UiNavigation.None || frame.IsSubmitPressed;
+        if (!_isFocusShown && !isKeyed)
+        {
+            // Hidden and untouched: nothing to keep up to date, and no hit test to pay for.
+            return;
+        }
+        var now = _engine.Time.UnscaledTime;
+        var isReachable = _focused is not null && _navigator.IsReachable(_focused);
+        if (_isFocusShown && (!isReachable || now < _settlingUntil))
+        {
+            var until = isReachable ? _settlingUntil : now + SettleSeconds;
+            var first = _navigator.Default();
+            if (!ReferenceEquals(first, _focused))
+            {
+                SetFocus(first);
+            }
+            _settlingUntil = until;
+            isReachable = first is not null;
+        }
+        if (!isKeyed)
+        {
+            return;
+        }
+        if (!_isFocusShown)
+        {
+            // The first key shows where the focus is; only the next one moves or presses it.
+            _isFocusShown = true;
+            if (!isReachable)
+            {
+                SetFocus(_navigator.Default());
+            }
+            return;
+        }
+        if (_focused is null)
+        {
+            return;
+        }
+        if (frame.Navigation != UiNavigation.None)
+        {
+            if (_navigator.Step(_focused, frame.Navigation) is { } next)
+            {
+                SetFocus(next);
+            }
+            else
+            {
+                _settlingUntil = 0;
+            }
+        }
+        if (frame.IsSubmitPressed && _focused.IsInteractable())
+        {
+            var control = _focused;
+            try
+            {
+                control.OnFocusPressed();
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Error($"{control.GetType().Name} failed on a press of the focus: {e}", control.GameObject);
+            }
+        }
+    }
+
 
     /// <summary>Gives the keyboard to a control (or to none), telling the old and the new one.</summary>
     public void SetSelected(ISelectHandler? control)

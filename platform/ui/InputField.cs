@@ -106,6 +106,9 @@ public sealed class InputField : Selectable, ISelectHandler
     /// <summary>Takes the keyboard focus, as a press on the field does.</summary>
     public void ActivateInputField() => Engine.Service<EventSystem>().SetSelected(this);
 
+    /// <summary>Enter or A on the focused field starts typing into it.</summary>
+    protected internal override void OnFocusPressed() => ActivateInputField();
+
     /// <summary>Gives up the keyboard focus (raises <see cref="OnEndEdit"/> if it had it).</summary>
     public void DeactivateInputField()
     {

@@ -95,6 +95,43 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void StopMovement() => _velocity = Vector2.Zero;
 
+    /// <summary>
+    /// Scrolls just far enough that a rectangle of the content (screen pixels) lies inside the
+    /// viewport, as focus moving onto a row below the fold needs; one larger than the viewport
+    /// shows its top (or left) end.
+    /// </summary>
+    public void Reveal(UiRect screenRect)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+        var view = Viewport.ScreenRect;
+        var shift = Vector2.Zero;
+        // The content moves opposite to the way the eye must travel: a row below the view comes up.
+        if (screenRect.YMax > view.YMax || screenRect.Height > view.Height)
+        {
+            shift.Y = view.YMax - screenRect.YMax;
+        }
+        else if (screenRect.Y < view.Y)
+        {
+            shift.Y = view.Y - screenRect.Y;
+        }
+        if (screenRect.X < view.X || screenRect.Width > view.Width)
+        {
+            shift.X = view.X - screenRect.X;
+        }
+        else if (screenRect.XMax > view.XMax)
+        {
+            shift.X = view.XMax - screenRect.XMax;
+        }
+        if (shift != Vector2.Zero)
+        {
+            _velocity = Vector2.Zero;
+            Move(ScreenDeltaToViewport(shift));
+        }
+    }
+
     public void OnBeginDrag(PointerEventData e)
     {
         _isDragging = true;

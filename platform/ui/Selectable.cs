@@ -104,6 +104,9 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
             : colors.Normal;
     }
 
+    /// <summary>Enter or the pad's A on the focused control: what a click on it does. Only called while interactable.</summary>
+    protected internal virtual void OnFocusPressed() { }
+
     public virtual void OnPointerEnter(PointerEventData e)
     {
         IsPointerInside = true;

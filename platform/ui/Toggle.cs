@@ -62,6 +62,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         }
     }
 
+    protected internal override void OnFocusPressed() => IsOn = !_isOn;
+
     protected internal override void Awake() => RefreshCheckmark();
 
     protected internal override void OnDestroy() => _group?.Unregister(this);

@@ -16,7 +16,11 @@ public enum UiKeys
     Enter = 64,
 }
 
-/// <summary>One frame of input as the event system consumes it (screen pixels, bottom-left origin).</summary>
+/// <summary>
+/// One frame of input as the event system consumes it (screen pixels, bottom-left origin).
+/// <see cref="Navigation"/> and <see cref="IsSubmitPressed"/> move and press the keyboard and pad
+/// focus; keys a text field with the keyboard takes for editing never arrive as those.
+/// </summary>
 public readonly record struct UiInputFrame(
     Vector2 PointerPosition,
     bool IsPrimaryDown,
@@ -24,4 +28,6 @@ public readonly record struct UiInputFrame(
     bool WasPrimaryReleased,
     float WheelDelta = 0f,
     string TypedText = "",
-    UiKeys KeysPressed = UiKeys.None);
+    UiKeys KeysPressed = UiKeys.None,
+    UiNavigation Navigation = UiNavigation.None,
+    bool IsSubmitPressed = false);

@@ -61,7 +61,14 @@ internal sealed class GameProcess : IDisposable
         }
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
-            start.Environment[name] = value;
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
         }
         return new GameProcess(Process.Start(start)!);
     }

@@ -15,6 +15,10 @@ public sealed class HostileStartTests : IDisposable
         { "a display name that is garbage", ["DISPLAY=garbage"], ["--frames", "5"], 1, "could not be opened" },
         { "a Wayland socket that does not exist", ["DISPLAY=", "WAYLAND_DISPLAY=gyrex-no-such-socket"], ["--frames", "5"], 1, "could not be opened" },
         { "invariant globalization on a first start", ["DOTNET_SYSTEM_GLOBALIZATION_INVARIANT=1"], ["--headless", "--frames", "300"], 0, "after 300 frames" },
+        { "a display name holding an escape and a line break", ["DISPLAY=\u001b[31m:0\nerror: fake\r"], ["--frames", "5"], 1, "could not be opened" },
+        { "a Wayland display with no runtime folder", ["DISPLAY=", "WAYLAND_DISPLAY=wayland-9", "XDG_RUNTIME_DIR"], ["--frames", "5"], 1, "XDG_RUNTIME_DIR is not set" },
+        { "a Wayland display name holding a line break", ["DISPLAY=", "WAYLAND_DISPLAY=w\nerror: fake", "XDG_RUNTIME_DIR=/nonexistent"], ["--frames", "5"], 1, "could not be opened" },
+        { "a message whose sender and data hold escapes", [], ["--send-message", "\u001b[31mEVIL\u001b[0m\nerror: fake\r\u202Egnp.exe", "--message-data", "k=\u001b]0;title\u0007"], 0, "posted" },
     };
 
     // Other programs on this machine may run X servers of their own; ":99" may well be one of them.
@@ -35,12 +39,17 @@ public sealed class HostileStartTests : IDisposable
     [MemberData(nameof(Starts))]
     public void A_start_on_a_hostile_machine_ends_with_a_clear_line_and_its_exit_code(string machine, string[] environment, string[] args, int exitCode, string line)
     {
-        var env = environment.Select(e => e.Split('=', 2)).ToDictionary(p => p[0], p => (string?)(p[1] == UnusedDisplay ? FreeDisplay() : p[1]));
+        // A name without "=" is taken out of the environment.
+        var env = environment.Select(e => e.Split('=', 2)).ToDictionary(p => p[0], p => p.Length == 1 ? null : (string?)(p[1] == UnusedDisplay ? FreeDisplay() : p[1]));
         var result = GameProcess.Run([.. args, "--data-dir", _folder, "--mute"], env);
 
         result.AssertNoCrash();
         Assert.True(result.ExitCode == exitCode, $"{machine}: {result}");
         Assert.Contains(line, result.Output);
+        // Whatever the environment or the command line held, the terminal gets no escape, no
+        // carriage return and no bidirectional override, and no line of the game's is forged.
+        Assert.DoesNotContain(result.Output, c => c is '\u001b' or '\r' or '\u0007' or '\u202E');
+        Assert.DoesNotContain(result.Lines, l => l.StartsWith("error: fake", StringComparison.Ordinal));
     }
 
     [TinyDiskFact]

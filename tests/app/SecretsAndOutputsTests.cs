@@ -82,7 +82,12 @@ public sealed class SecretsAndOutputsTests : IDisposable
         Assert.Contains("forged", result.Output);
     }
 
-    public static TheoryData<string> ReportTargets() => ["a device node", "a folder", "the preference file", "the push token", "a place below a plain file"];
+    public static TheoryData<string> ReportTargets() =>
+    [
+        "a device node", "a folder", "the preference file", "the push token", "a place below a plain file",
+        "the preference file through a link to the data folder", "the preference file, the data folder given through a link",
+        "a link to the preference file", "a second name of the preference file", "a new file of the game's through a link to the data folder",
+    ];
 
     [Theory]
     [MemberData(nameof(ReportTargets))]
@@ -90,23 +95,30 @@ public sealed class SecretsAndOutputsTests : IDisposable
     {
         var data = Path.Combine(_folder, "data");
         Directory.CreateDirectory(data);
-        using (var store = SqlitePreferenceStore.Open(Path.Combine(data, PreferenceStores.FileName)))
+        var prefsFile = Path.Combine(data, PreferenceStores.FileName);
+        using (var store = SqlitePreferenceStore.Open(prefsFile))
         {
             store.SetInt("GemNumber", 45);
         }
-        var prefs = File.ReadAllBytes(Path.Combine(data, PreferenceStores.FileName));
         var blocker = Path.Combine(_folder, "a-file");
         File.WriteAllText(blocker, "");
+        var link = Path.Combine(_folder, "link");
+        Directory.CreateSymbolicLink(link, data);
+        var dataArg = kind.Contains("data folder given", StringComparison.Ordinal) ? link : data;
         var target = kind switch
         {
             "a device node" => DeviceNode(),
             "a folder" => _folder,
-            "the preference file" => Path.Combine(data, PreferenceStores.FileName),
+            "the preference file" or "the preference file, the data folder given through a link" => prefsFile,
             "the push token" => Path.Combine(data, "push-token"),
+            "the preference file through a link to the data folder" => Path.Combine(link, PreferenceStores.FileName),
+            "a link to the preference file" => File.CreateSymbolicLink(Path.Combine(_folder, "report.json"), prefsFile).FullName,
+            "a second name of the preference file" => HardLink(prefsFile, Path.Combine(_folder, "report.json")),
+            "a new file of the game's through a link to the data folder" => Path.Combine(link, "push-token"),
             _ => Path.Combine(blocker, "report.json"),
         };
 
-        var result = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", data, "--report", target]);
+        var result = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dataArg, "--report", target]);
 
         result.AssertNoCrash();
         Assert.True(result.ExitCode == 1, result.ToString());
@@ -114,15 +126,34 @@ public sealed class SecretsAndOutputsTests : IDisposable
         var error = Assert.Single(result.Lines, l => l.StartsWith("error: The report", StringComparison.Ordinal));
         // The reason is plain prose about a path; nothing in it is a secret to hide.
         Assert.DoesNotContain(Gyrex.Platform.Log.SecretMasker.Replacement, error);
-        if (kind == "the preference file")
-        {
-            Assert.Equal(prefs, File.ReadAllBytes(Path.Combine(data, PreferenceStores.FileName)));
-        }
+        AssertPreferencesKept(prefsFile);
         if (kind == "a device node")
         {
             Assert.Equal(FileKind.Special, FileKinds.Of(target));
         }
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [WindowFact]
+    public void A_screenshot_never_replaces_the_preferences_however_the_path_is_spelt()
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        var prefsFile = Path.Combine(data, PreferenceStores.FileName);
+        using (var store = SqlitePreferenceStore.Open(prefsFile))
+        {
+            store.SetInt("GemNumber", 45);
+        }
+        var link = Path.Combine(_folder, "link");
+        Directory.CreateSymbolicLink(link, data);
+        using var display = XvfbDisplay.Start();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display };
+
+        var result = GameProcess.Run(["--frames", "8", "--mute", "--data-dir", data, "--screenshot", $"3:{Path.Combine(link, PreferenceStores.FileName)}"], env);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Single(result.Lines, l => l.StartsWith("error: Screenshot could not be written", StringComparison.Ordinal) && l.Contains("game's own files", StringComparison.Ordinal));
+        AssertPreferencesKept(prefsFile);
     }
 
     [Fact]
@@ -153,6 +184,22 @@ public sealed class SecretsAndOutputsTests : IDisposable
         Assert.Contains("is a folder", errors[0]);
         // The system's own reason follows the path.
         Assert.Matches(@"shot\.png: \S", errors[1]);
+    }
+
+    // The game itself may have written to the store while it played; what must hold is that it is still the store.
+    private static void AssertPreferencesKept(string prefsFile)
+    {
+        Assert.Equal("SQLite format 3\0"u8.ToArray(), File.ReadAllBytes(prefsFile)[..16]);
+        using var store = SqlitePreferenceStore.Open(prefsFile);
+        Assert.Equal(45, store.GetInt("GemNumber"));
+    }
+
+    private static string HardLink(string existing, string name)
+    {
+        using var ln = Process.Start("ln", [existing, name]);
+        ln.WaitForExit();
+        Assert.Equal(0, ln.ExitCode);
+        return name;
     }
 
     // A device node of the test's own where it may make one, so a fault could never replace the system's.

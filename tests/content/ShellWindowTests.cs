@@ -93,7 +93,7 @@ public sealed class ShellWindowTests
 
         Assert.Equal(0, code);
         Assert.True(hand.Stage == "second escape" && game.Engine.IsQuitRequested, $"the run ended at '{hand.Stage}' after {game.FrameCount} frames");
-        Assert.True(game.HasLog(LogLevel.Info, "XXXXX Quit application"));
+        Assert.True(game.HasLog(LogLevel.Debug, "XXXXX Quit application"));
         game.AssertNoErrors();
         Assert.Equal(1, game.Prefs.GetInt("bgmSound", -1));
         Assert.False(refs.Toggles["music"].IsOn);

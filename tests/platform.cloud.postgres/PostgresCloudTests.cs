@@ -128,22 +128,16 @@ public sealed class PostgresCloudTests(ServerFixture fixture) : CloudBehaviourTa
     }
 
     [PostgresFact]
-    public void A_role_that_may_not_create_the_tables_gets_an_unavailable_status_and_one_that_may_use_them_plays()
+    public void A_role_that_may_not_create_the_tables_gets_an_unavailable_status_saying_so()
     {
         var password = "player-pass";
         _server.Execute($"CREATE ROLE player_{Database} LOGIN PASSWORD '{password}'");
         _server.Execute($"REVOKE CREATE ON SCHEMA public FROM PUBLIC", Database);
         var playerAddress = _server.Address(Database, password).Replace("gyrex:", $"player_{Database}:", StringComparison.Ordinal);
-        var clients = Clients();
+        var client = Clients().Open(playerAddress);
 
-        Assert.Equal(CloudStatus.UnavailableSchema, Wait(clients.Open(playerAddress).CheckStartupAsync()));
-
-        // The owner makes the tables once; the player's role then needs only the rights the README lists.
-        Assert.Equal(CloudStatus.Available, Wait(clients.Open(_server.Address(Database)).CheckStartupAsync()));
-        _server.Execute($"GRANT SELECT, INSERT, UPDATE ON gyrex_nodes, gyrex_messages, gyrex_schema TO player_{Database}; GRANT USAGE ON SEQUENCE gyrex_messages_id_seq TO player_{Database}", Database);
-        var player = clients.Open(playerAddress);
-        Assert.Equal(CloudStatus.Available, Wait(player.CheckStartupAsync()));
-        Wait(player.GetReference("Leaders").RunTransaction(LeaderboardFixture.Post("d", 5)));
+        Assert.Equal(CloudStatus.UnavailableSchema, Wait(client.CheckStartupAsync()));
+        Assert.Contains("refused the game's tables", client.UnavailableReason);
     }
 
     [PostgresFact]

@@ -34,6 +34,9 @@ public sealed class PostgresServer : IDisposable
 
     public int Port { get; }
 
+    /// <summary>The folder of the server's programs (psql among them).</summary>
+    public string BinFolder => _bin;
+
     public string Password { get; }
 
     private string DataFolder => Path.Combine(_folder, "data");

@@ -21,7 +21,8 @@ public sealed class TestGame : IDisposable
     {
         FrameSeconds = frameSeconds;
         DataFolder = TempFolder.Create("game");
-        Log = new GameLog();
+        // Tests see the developer's lines too; the game hides them unless asked.
+        Log = new GameLog { MinimumLevel = LogLevel.Debug };
         Capture = new CaptureLogSink();
         Log.AddSink(Capture);
         Engine = new Engine(new EngineOptions

@@ -80,7 +80,7 @@ public sealed class LocalizedDataManager : DataAsset
 
     protected override void OnEnable()
     {
-        Engine.Log.Info("LocalizedDataManager enabled...");
+        Engine.Log.Debug("LocalizedDataManager enabled...");
         LoadDefaultLanguage();
     }
 
@@ -99,20 +99,20 @@ public sealed class LocalizedDataManager : DataAsset
     {
         var name = defaultLanguageID;
         Engine.Prefs.SetString(defaultLanguageCode, name);
-        Engine.Log.Info("Default Language saved: " + name);
+        Engine.Log.Debug("Default Language saved: " + name);
     }
 
     private string GetCurentLanguageOfDevice()
     {
         var device = Engine.Device;
-        Engine.Log.Info("XXXXX device language " + device.SystemLanguage);
+        Engine.Log.Debug("XXXXX device language " + device.SystemLanguage);
         return device.SystemLanguageCode == "ja" ? "Japanese" : "English";
     }
 
     /// <summary>A new or reset asset: two languages and blank sample keys.</summary>
     public void Reset()
     {
-        Engine.Log.Info("LocalizedDataManager init");
+        Engine.Log.Debug("LocalizedDataManager init");
         stringLD.Setup(this);
         textureLD.Setup(this);
         languageID = ["English", "Japanese"];
@@ -169,7 +169,7 @@ public sealed class LocalizedDataManager : DataAsset
 
         public override void SerializeToDictionary()
         {
-            handler?.KnownEngine?.Log.Info("SerializeToDictionary " + GetType().Name + "...");
+            handler?.KnownEngine?.Log.Debug("SerializeToDictionary " + GetType().Name + "...");
             dict = [];
             var languages = handler?.languageID.Count ?? 0;
             var keys = keyIDs.Count;

@@ -81,7 +81,7 @@ public abstract class SemitonDataAsset<T> : DataAsset where T : SemitonDataAsset
         {
             return;
         }
-        Engine.Log.Info($"{typeof(T).Name} Semiton applied");
+        Engine.Log.Debug($"{typeof(T).Name} Semiton applied");
         lastUsedInstance = (T)this;
     }
 }

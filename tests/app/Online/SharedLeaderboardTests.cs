@@ -20,8 +20,8 @@ namespace Gyrex.App.Tests.Online;
 /// </summary>
 public sealed class SharedLeaderboardTests
 {
-    // Longer than the name field allows: another client may write anything, and the row cuts it.
-    private const string PlayerName = "Alice ゆき😀 of the very long name";
+    // The longest name the server takes, in wide letters: the row cuts what does not fit its column.
+    private const string PlayerName = "Aliceゆき😀ＷＷＷ";
 
     private const int Width = 540;
     private const int Height = 960;

@@ -22,8 +22,8 @@ public class AdManagerTests
         Assert.True(f.Ads.CheckRewardBasedVideoAlready());
         Assert.True(f.Sdk.Presenter.TryGetBannerRect(out var banner));
         Assert.Equal(0f, banner.Y);
-        Assert.True(f.Bed.HasLog(LogLevel.Info, "HandleAdLoaded event received"));
-        Assert.True(f.Bed.HasLog(LogLevel.Info, "HandleRewardBasedVideoLoaded event received"));
+        Assert.True(f.Bed.HasLog(LogLevel.Debug, "HandleAdLoaded event received"));
+        Assert.True(f.Bed.HasLog(LogLevel.Debug, "HandleRewardBasedVideoLoaded event received"));
     }
 
     public static TheoryData<string, int, bool, string> Cadences => new()
@@ -72,7 +72,7 @@ public class AdManagerTests
     {
         using var f = new AdFixture(bannerUnit: "no-such-unit");
         Assert.Equal(1, f.Loads(AdKind.Banner));
-        Assert.True(f.Bed.HasLog(LogLevel.Info, "HandleFailedToReceiveAd event received with message: Ad unit 'no-such-unit' serves no Banner ads"));
+        Assert.True(f.Bed.HasLog(LogLevel.Debug, "HandleFailedToReceiveAd event received with message: Ad unit 'no-such-unit' serves no Banner ads"));
 
         f.Ads.RequestBanner();
         f.Ads.ShowInterstitial();
@@ -84,7 +84,7 @@ public class AdManagerTests
 
         f.Sdk.Presenter.Close();
         f.Settle();
-        Assert.True(f.Bed.HasLog(LogLevel.Info, "HandleInterstitialClosed event received"));
+        Assert.True(f.Bed.HasLog(LogLevel.Debug, "HandleInterstitialClosed event received"));
         Assert.Equal(3, f.Loads(AdKind.Banner));
     }
 
@@ -122,7 +122,7 @@ public class AdManagerTests
         Assert.Equal(10 + 7 + 7, f.Wallet.NumberOfGem);
         Assert.Equal("14", f.Game.Game.coinCollectedText.Text);
         Assert.Equal(24, f.Bed.Engine.Prefs.GetInt("GemNumber"));
-        Assert.True(f.Bed.HasLog(LogLevel.Info, "HandleRewardBasedVideoRewarded event received for 1 gems"));
+        Assert.True(f.Bed.HasLog(LogLevel.Debug, "HandleRewardBasedVideoRewarded event received for 1 gems"));
 
         // The video closed asks for the next one, which the store then shows.
         Assert.True(f.Ads.CheckRewardBasedVideoAlready());
@@ -141,7 +141,7 @@ public class AdManagerTests
         f.Sdk.Presenter.Close();
         f.Settle();
         Assert.Equal(3, f.Wallet.NumberOfGem);
-        Assert.True(f.Bed.HasLog(LogLevel.Info, "HandleRewardBasedVideoClosed event received"));
+        Assert.True(f.Bed.HasLog(LogLevel.Debug, "HandleRewardBasedVideoClosed event received"));
 
         f.Store.PlayAds();
         f.Bed.Run(3);
@@ -156,7 +156,7 @@ public class AdManagerTests
     public void Pressing_the_score_screen_video_with_none_loaded_hides_it_asks_for_a_load_and_pays_nothing()
     {
         using var f = new AdFixture(new AdsSettings { AppId = "app", BannerUnit = "banner", InterstitialUnit = "inter", RewardedUnit = "video", LatencySeconds = 0, FillRate = 0 }, storedGems: 4);
-        Assert.True(f.Bed.HasLog(LogLevel.Info, "HandleRewardBasedVideoFailedToLoad event received with message: No fill"));
+        Assert.True(f.Bed.HasLog(LogLevel.Debug, "HandleRewardBasedVideoFailedToLoad event received with message: No fill"));
         f.Wallet.ResetGemCollectedInWave();
         f.Wallet.UpdateGemCollectedInWave(2);
         var button = f.Bed.Scene.CreateObject("WatchAds");
@@ -170,7 +170,7 @@ public class AdManagerTests
         Assert.Equal(6, f.Wallet.NumberOfGem);
 
         f.Ads.ShowRewardBasedVideo();
-        Assert.True(f.Bed.HasLog(LogLevel.Info, "Reward based video ad is not ready yet"));
+        Assert.True(f.Bed.HasLog(LogLevel.Debug, "Reward based video ad is not ready yet"));
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public class RunControllerTests
             f.Run.OnBallSuccess();
         }
         Assert.Same(placed, f.Items.currentShield);
-        Assert.True(f.Bed.HasLog(LogLevel.Info, "XXXXX"));
+        Assert.True(f.Bed.HasLog(LogLevel.Debug, "XXXXX"));
     }
 
     [Theory]

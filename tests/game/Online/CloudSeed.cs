@@ -1,32 +1,63 @@
 using Gyrex.Platform.Cloud;
+using Microsoft.Data.Sqlite;
 
 namespace Gyrex.Game.Tests.Online;
 
-/// <summary>Another client of the same database file: what other players wrote, and what is stored now.</summary>
+/// <summary>Other players of the same database file: what they posted, and what the file holds now.</summary>
 internal static class CloudSeed
 {
-    public static Dictionary<string, object?> Entry(string device, object? score, string name = "someone", string date = "01/02/2026") =>
-        new() { ["score"] = score, ["name"] = name, ["date"] = date, ["deviceID"] = device };
+    public const string Circle = "Leaders";
+    public const string Hexagon = "LeadersHexagon";
 
-    /// <summary>Stores <paramref name="json"/> under <paramref name="key"/> as another player's client would.</summary>
-    public static void WriteJson(string file, string key, string json)
+    public static string SecretOf(string device) => (device + new string('s', 40))[..40];
+
+    /// <summary>Posts as another device would, each with a secret of its own.</summary>
+    public static void PostAs(string file, string device, int score, string name = "someone", string board = Circle, string? secret = null, string date = "01/02/2026")
     {
         using var backend = new SqliteCloudBackend(file);
         backend.Open();
-        backend.Write(key, json);
+        backend.PostScore(new ScorePost(board, device, secret ?? SecretOf(device), score, name, date));
     }
 
-    public static void Write(string file, string key, object? value) => WriteJson(file, key, CloudTree.ToJson(CloudTree.FromValue(value)));
-
-    /// <summary>The stored list, entries as maps.</summary>
-    public static List<object?> Read(string file, string key)
+    /// <summary>The board as a reader with no entry sees it: (name, score) from the top.</summary>
+    public static (string Name, int Score)[] Top(string file, string board = Circle, string reader = "nobody")
     {
         using var backend = new SqliteCloudBackend(file);
         backend.Open();
-        return CloudTree.ToValue(CloudTree.FromJson(backend.Read(key).Json)) as List<object?> ?? [];
+        return [.. backend.ReadBoard(board, reader).Top.Select(e => (e.Name, e.Score))];
     }
 
-    public static (string Device, long Score)[] Scores(string file, string key) =>
-        [.. Read(file, key).Select(e => e as Dictionary<string, object?>)
-            .Select(e => (e?.GetValueOrDefault("deviceID") as string ?? "?", e?.GetValueOrDefault("score") as long? ?? -1))];
+    public static BoardEntry? Own(string file, string device, string board = Circle)
+    {
+        using var backend = new SqliteCloudBackend(file);
+        backend.Open();
+        return backend.ReadBoard(board, device).Own;
+    }
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> of the tree as another player's client would.</summary>
+    public static void Write(string file, string key, object? value)
+    {
+        using var backend = new SqliteCloudBackend(file);
+        backend.Open();
+        backend.Write(key, CloudTree.ToJson(CloudTree.FromValue(value)));
+    }
+
+    /// <summary>A statement straight on the file, as a program other than the game could run it.</summary>
+    public static void Execute(string file, string sql, params object[] values)
+    {
+        using (var backend = new SqliteCloudBackend(file))
+        {
+            // Made (or migrated) first, as a game would.
+            backend.Open();
+        }
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        for (var i = 0; i < values.Length; i++)
+        {
+            command.Parameters.AddWithValue("$p" + i, values[i]);
+        }
+        command.ExecuteNonQuery();
+    }
 }

@@ -19,62 +19,35 @@ public sealed class LeaderboardPostTests : IDisposable
     {
         var before = f.Game.LogLines.Count;
         f.Board.AddScore(score, mode);
-        // A listener reading a list with malformed entries warns too, at its own moment; only the
-        // post's own outcome ends the wait.
         f.Game.StepUntil(() => f.Game.LogLines.Skip(before).Any(l =>
-            l.Message.StartsWith("Transaction complete", StringComparison.Ordinal)
-            || (l.Level == LogLevel.Warning && !l.Message.StartsWith("Leaderboard entry ", StringComparison.Ordinal))));
+            l.Message.StartsWith("Transaction complete", StringComparison.Ordinal) || l.Level == LogLevel.Warning));
     }
 
     [Fact]
-    public void The_first_post_makes_a_one_entry_list_and_an_equal_score_of_another_device_is_kept_beside_it()
+    public void The_first_post_makes_an_entry_and_an_equal_score_of_another_device_is_kept_beside_it()
     {
         using var f = new OnlineFixture(File).WaitForLists();
         Post(f, 100, GameMode.HexCircle);
-        Assert.Equal([(f.DeviceId, 100L)], Scores(File, "LeadersHexagon"));
-        Assert.Empty(Read(File, "Leaders"));
-
-        var first = Read(File, "LeadersHexagon");
-        Write(File, "LeadersHexagon", (List<object?>)[Entry("other", 100L), .. first]);
-        Post(f, 120, GameMode.HexCircle);
-        Assert.Equal([("other", 100L), (f.DeviceId, 120L)], Scores(File, "LeadersHexagon"));
-        var mine = (Dictionary<string, object?>)Read(File, "LeadersHexagon")[1]!;
-        Assert.Equal("Anonymous", mine["name"]);
-        Assert.Matches(@"^\d\d/\d\d/\d{4}$", (string)mine["date"]!);
+        PostAs(File, "other", 100, name: "Other", board: Hexagon);
+        Assert.Equal([("Anonymous", 100), ("Other", 100)], Top(File, Hexagon));
+        Assert.Empty(Top(File));
+        Assert.Matches(@"^\d\d/\d\d/\d{4}$", Own(File, f.DeviceId, Hexagon)!.Date);
+        Assert.True(f.Game.HasLog(LogLevel.Info, "Transaction complete."));
     }
 
     [Theory]
     [InlineData(150, 120, 150, false)]
     [InlineData(120, 120, 120, false)]
     [InlineData(150, 160, 160, true)]
-    public void A_post_never_lowers_this_device_entry_and_a_better_one_moves_to_the_end(long stored, int posted, long kept, bool isMovedToEnd)
+    public void A_post_never_lowers_this_device_entry_and_completes_either_way(int stored, int posted, int kept, bool isWritten)
     {
-        using var f = new OnlineFixture(File);
-        Write(File, "Leaders", (List<object?>)[Entry("a", 10L), Entry(f.DeviceId, stored), Entry("b", 500L)]);
-        f.WaitForLists();
+        using var f = new OnlineFixture(File).WaitForLists();
+        PostAs(File, f.DeviceId, stored, name: "Before", secret: f.Secret);
         Post(f, posted);
-        var scores = Scores(File, "Leaders");
-        Assert.Equal(3, scores.Length);
-        Assert.Equal(kept, scores.Single(s => s.Device == f.DeviceId).Score);
-        Assert.Equal(isMovedToEnd ? 2 : 1, Array.FindIndex(scores, s => s.Device == f.DeviceId));
-        Assert.Equal(0, f.Game.Prefs.GetInt(PendingScores.KeyOf("Leaders")));
-    }
-
-    [Fact]
-    public void Entries_that_are_not_proper_entries_are_kept_and_passed_over_and_a_list_with_a_gap_keeps_its_entries()
-    {
-        using var f = new OnlineFixture(File);
-        Write(File, "Leaders", (List<object?>)["junk", Entry("a", 5L), new Dictionary<string, object?> { ["score"] = 9L }, new Dictionary<string, object?> { ["deviceID"] = 7L }]);
-        // Positions 0 and 2 only: the entry at 1 was removed by hand.
-        WriteJson(File, "LeadersHexagon", """{"0":{"score":3,"name":"x","date":"d","deviceID":"p"},"2":{"score":4,"name":"y","date":"d","deviceID":"q"}}""");
-        f.WaitForLists();
-        Post(f, 40);
-        Post(f, 50, GameMode.HexCircle);
-        var circle = Read(File, "Leaders");
-        Assert.Equal(5, circle.Count);
-        Assert.Equal("junk", circle[0]);
-        Assert.Equal(f.DeviceId, ((Dictionary<string, object?>)circle[4]!)["deviceID"]);
-        Assert.Equal([("p", 3L), ("q", 4L), (f.DeviceId, 50L)], Scores(File, "LeadersHexagon"));
+        Assert.Equal(kept, Own(File, f.DeviceId)!.Score);
+        Assert.Equal(isWritten ? "Anonymous" : "Before", Own(File, f.DeviceId)!.Name);
+        Assert.True(f.Game.HasLog(LogLevel.Info, isWritten ? "Transaction complete." : "Transaction complete: nothing written"));
+        Assert.False(f.Game.Prefs.HasKey(PendingScores.KeyOf(Circle)));
     }
 
     [Fact]
@@ -86,13 +59,13 @@ public sealed class LeaderboardPostTests : IDisposable
         Post(f, 30);
         Post(f, 20);
         Assert.True(f.Game.HasLog(LogLevel.Warning, "not reachable"));
-        Assert.Equal(30, f.Game.Prefs.GetInt(PendingScores.KeyOf("Leaders")));
-        Assert.Empty(Read(File, "Leaders"));
+        Assert.Equal(30, f.Game.Prefs.GetInt(PendingScores.KeyOf(Circle)));
+        Assert.Empty(Top(File));
 
         f.Backend.IsDown = false;
-        f.Game.StepUntil(() => Read(File, "Leaders").Count == 1);
-        Assert.Equal([(f.DeviceId, 30L)], Scores(File, "Leaders"));
-        f.Game.StepUntil(() => !f.Game.Prefs.HasKey(PendingScores.KeyOf("Leaders")));
+        f.Game.StepUntil(() => Top(File).Length == 1);
+        Assert.Equal([("Anonymous", 30)], Top(File));
+        f.Game.StepUntil(() => !f.Game.Prefs.HasKey(PendingScores.KeyOf(Circle)));
     }
 
     [Fact]
@@ -100,32 +73,59 @@ public sealed class LeaderboardPostTests : IDisposable
     {
         var prefs = new MemoryPreferenceStore();
         string device;
+        string secret;
         using (var first = new OnlineFixture(File, prefs).WaitForLists())
         {
-            device = first.DeviceId;
+            (device, secret) = (first.DeviceId, first.Secret);
             first.Backend.IsDown = true;
             first.Game.StepUntil(() => !first.Database.IsConnected);
             Post(first, 77, GameMode.HexCircle);
         }
-        Assert.Equal(77, prefs.GetInt(PendingScores.KeyOf("LeadersHexagon")));
-        Assert.Empty(Read(File, "LeadersHexagon"));
+        Assert.Equal(77, prefs.GetInt(PendingScores.KeyOf(Hexagon)));
+        Assert.Empty(Top(File, Hexagon));
 
-        using var second = new OnlineFixture(File, prefs, deviceId: device);
-        second.Game.StepUntil(() => Read(File, "LeadersHexagon").Count == 1);
-        Assert.Equal([(device, 77L)], Scores(File, "LeadersHexagon"));
-        second.Game.StepUntil(() => !prefs.HasKey(PendingScores.KeyOf("LeadersHexagon")));
+        using var second = new OnlineFixture(File, prefs, deviceId: device, secret: secret);
+        second.Game.StepUntil(() => Top(File, Hexagon).Length == 1);
+        Assert.Equal(77, Own(File, device, Hexagon)!.Score);
+        second.Game.StepUntil(() => !prefs.HasKey(PendingScores.KeyOf(Hexagon)));
     }
 
     [Fact]
-    public void A_stored_score_of_this_device_that_is_not_a_whole_number_fails_the_post_and_keeps_it_pending()
+    public void A_device_whose_identifier_another_secret_holds_posts_under_a_new_one_and_its_other_best_waits()
     {
-        using var f = new OnlineFixture(File);
-        Write(File, "Leaders", (List<object?>)[Entry(f.DeviceId, "lots")]);
-        f.WaitForLists();
-        Post(f, 10);
-        Assert.True(f.Game.HasLog(LogLevel.Warning, "not a whole number"));
-        Assert.Equal(10, f.Game.Prefs.GetInt(PendingScores.KeyOf("Leaders")));
-        Assert.Equal("lots", ((Dictionary<string, object?>)Read(File, "Leaders")[0]!)["score"]);
+        using var f = new OnlineFixture(File).WaitForLists();
+        f.Game.Prefs.SetInt(GameController.BestScoreKey(GameMode.HexCircle), 40);
+        // Another program registered this device's identifier first, as the old layout let anyone see it.
+        PostAs(File, f.DeviceId, 5, name: "Squatter", secret: SecretOf("squatter"));
+        f.Board.AddScore(10, GameMode.Circle);
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "Transaction complete."));
+
+        var warning = Assert.Single(f.Game.Capture.Find(LogLevel.Warning, "secret does not match"));
+        Assert.Contains("posts under a new identifier", warning.Message);
+        var identity = f.Game.Prefs.GetString(LeaderboardClient.BoardIdentityKey);
+        Assert.NotEqual(f.DeviceId, identity);
+        Assert.Equal(10, Own(File, identity)!.Score);
+        Assert.Equal(5, Own(File, f.DeviceId)!.Score);
+        Assert.False(f.Game.Prefs.HasKey(PendingScores.KeyOf(Circle)));
+        Assert.Equal(40, f.Game.Prefs.GetInt(PendingScores.KeyOf(Hexagon)));
+        f.Game.StepUntil(() => f.Board.EntriesOf(GameMode.Circle).Any(e => e.score == 10));
+
+        // The next start keeps the new identifier and posts the best that waited.
+        using var next = new OnlineFixture(File, f.Game.Prefs, deviceId: f.DeviceId, secret: f.Secret);
+        next.Game.StepUntil(() => Own(File, identity, Hexagon)?.Score == 40);
+    }
+
+    [Fact]
+    public void A_post_the_leaderboard_refuses_for_its_pace_is_a_clear_failure_and_the_best_stays_pending()
+    {
+        using var f = new OnlineFixture(File).WaitForLists();
+        for (var score = 1; score <= 12; score++)
+        {
+            Post(f, score);
+        }
+        var failure = f.Game.Capture.Find(LogLevel.Warning, "The leaderboard refused the post").Last();
+        Assert.Contains("too many posts", failure.Message);
+        Assert.True(f.Game.Prefs.GetInt(PendingScores.KeyOf(Circle)) > Own(File, f.DeviceId)!.Score);
     }
 
     [Fact]
@@ -137,7 +137,36 @@ public sealed class LeaderboardPostTests : IDisposable
         f.Board.AddScore(9, GameMode.Circle);
         Assert.Equal(2, f.Game.LogLines.Count(l => l.Message == "invalid score or name."));
         f.Game.Step(30);
-        Assert.Empty(Read(File, "Leaders"));
-        Assert.False(f.Game.Prefs.HasKey(PendingScores.KeyOf("Leaders")));
+        Assert.Empty(Top(File));
+        Assert.False(f.Game.Prefs.HasKey(PendingScores.KeyOf(Circle)));
+    }
+
+    [Fact]
+    public void A_saved_name_reaches_both_boards_and_one_saved_offline_goes_when_the_connection_returns()
+    {
+        using var f = new OnlineFixture(File).WaitForLists();
+        Post(f, 10);
+        Post(f, 20, GameMode.HexCircle);
+        PostAs(File, "rival", 15, name: "Rival");
+
+        SaveName(f, "Kim");
+        f.Game.StepUntil(() => Own(File, f.DeviceId)!.Name == "Kim" && Own(File, f.DeviceId, Hexagon)!.Name == "Kim");
+        Assert.Equal([("Rival", 15), ("Kim", 10)], Top(File));
+
+        f.Backend.IsDown = true;
+        f.Game.StepUntil(() => !f.Database.IsConnected);
+        SaveName(f, "Lee");
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Warning, "sent when the connection is back"));
+        Assert.Equal("Kim", Own(File, f.DeviceId)!.Name);
+        f.Backend.IsDown = false;
+        f.Game.StepUntil(() => Own(File, f.DeviceId)!.Name == "Lee" && Own(File, f.DeviceId, Hexagon)!.Name == "Lee");
+        f.Game.StepUntil(() => !f.Game.Prefs.HasKey(LeaderboardClient.PendingRenameKey));
+    }
+
+    private static void SaveName(OnlineFixture f, string name)
+    {
+        f.Profile.OnInforButtonClicked();
+        f.NameField.Text = name;
+        f.Profile.OnSaveButtonClicked();
     }
 }

@@ -35,39 +35,41 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Fact]
-    public void Malformed_entries_are_skipped_with_one_warning_each_and_reading_goes_on()
+    public void Rows_no_post_could_write_are_left_out_with_one_warning_a_read_and_the_log_has_a_line_per_entry_received()
     {
-        using var f = new OnlineFixture(File);
-        Write(File, "Leaders", (List<object?>)
-        [
-            Entry("low", 3L, name: "Low"),
-            Entry("none", null),
-            Entry("half", 2.5),
-            Entry("negative", -4L),
-            Entry("huge", 3_000_000_000L),
-            Entry("word", "many"),
-            new Dictionary<string, object?> { ["score"] = 8L, ["name"] = 12L, ["date"] = "d", ["deviceID"] = "n" },
-            new Dictionary<string, object?> { ["score"] = 8L, ["name"] = "no date", ["deviceID"] = "d" },
-            new Dictionary<string, object?> { ["score"] = 8L, ["name"] = "no device", ["date"] = "d" },
-            "not an entry",
-            Entry("text", "12", name: "Text"),
-            Entry("high", 900L, name: "High"),
-        ]);
-        f.WaitForLists(() => f.Board.EntriesOf(GameMode.Circle).Count > 0);
-        Assert.Equal(["High", "Low", "Text"], f.Board.EntriesOf(GameMode.Circle).Select(e => e.name).Order());
-        Assert.Equal(9, f.Game.LogLines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Leaderboard entry", StringComparison.Ordinal)));
+        PostAs(File, "high", 900, name: "High");
+        PostAs(File, "low", 3, name: "Low");
+        const string insert = "INSERT INTO board_entries (board, device, score, name, date, reached) VALUES ('Leaders', $p0, $p1, $p2, $p3, 0)";
+        Execute(File, insert, "bell", 800, "bell\u0007", "01/02/2026");
+        Execute(File, insert, "bytes", 700, new byte[] { 0xC3, 0x28 }, "01/02/2026");
+        Execute(File, insert, "date", 600, "Date", "someday");
+        Execute(File, insert, "word", "many", "Word", "01/02/2026");
+        Execute(File, insert, "inf", double.PositiveInfinity, "Inf", "01/02/2026");
+        for (var i = 0; i < 120; i++)
+        {
+            PostAs(File, "many" + i, 10 + i, name: "M" + i);
+        }
+        using var f = new OnlineFixture(File).WaitForLists();
+
+        Assert.Equal(["High", "M119", "M118"], f.Board.EntriesOf(GameMode.Circle).Take(3).Select(e => e.name));
+        Assert.Equal(50, f.Board.EntriesOf(GameMode.Circle).Count);
+        var warning = Assert.Single(f.Game.Capture.Find(LogLevel.Warning, "could not be read"));
+        Assert.Contains("Leaders: 3 stored entries", warning.Message);
+        Assert.Equal(50, f.Game.LogLines.Count(l => l.Message.StartsWith("Leaders entry : ", StringComparison.Ordinal)));
         Assert.Equal(0, f.Game.Capture.Count(LogLevel.Error));
     }
 
     [Fact]
-    public void With_60_entries_the_rows_show_the_top_50_and_this_device_57th_only_in_its_own_row()
+    public void With_60_entries_the_rows_show_the_top_50_and_this_device_57th_only_in_its_own_row_and_an_empty_one_where_it_has_none()
     {
-        using var f = new OnlineFixture(File);
-        var entries = Enumerable.Range(0, 60).Select(i => (object?)Entry(i == 56 ? f.DeviceId : $"d{i}", 1000L - (i * 10), name: $"P{i}")).Reverse().ToList();
-        Write(File, "Leaders", entries);
-        Write(File, "LeadersHexagon", (List<object?>)[Entry("x", 3L, name: "X")]);
+        using var f = new OnlineFixture(File).WaitForLists();
+        for (var i = 0; i < 60; i++)
+        {
+            PostAs(File, i == 56 ? f.DeviceId : $"d{i}", 1000 - (i * 10), name: $"P{i}", secret: i == 56 ? f.Secret : null);
+        }
+        PostAs(File, "x", 3, name: "X", board: Hexagon);
         f.Game.Prefs.SetString("PlayerName", "Me");
-        f.WaitForLists(() => f.Board.EntriesOf(GameMode.Circle).Count == 60 && f.Board.EntriesOf(GameMode.HexCircle).Count == 1);
+        f.WaitForLists(() => f.Board.EntriesOf(GameMode.Circle).Count == 50 && f.Board.EntriesOf(GameMode.HexCircle).Count == 1);
 
         f.Board.OnShowLeaderboard();
         var rows = f.ShownRows();
@@ -79,20 +81,34 @@ public sealed class LeaderboardScreenTests : IDisposable
 
         f.HexagonTab.IsOn = true;
         Assert.Equal([("1.", "X", "03", "01/02/2026")], f.ShownRows());
-        Assert.Equal("57.", f.PlayerRow.orderText.Text);
+        Assert.Equal(("", "", "", ""), OnlineFixture.Texts(f.PlayerRow));
+        Assert.DoesNotContain(f.Board.EntriesOf(GameMode.Circle), e => e.deviceID.Length > 0 && e.deviceID != f.DeviceId);
+    }
+
+    [Fact]
+    public void Equal_scores_show_in_the_order_they_were_reached()
+    {
+        PostAs(File, "first", 50, name: "First");
+        PostAs(File, "second", 50, name: "Second");
+        PostAs(File, "top", 60, name: "Top");
+        PostAs(File, "third", 50, name: "Third");
+        using var f = new OnlineFixture(File).WaitForLists();
+        f.Board.OnShowLeaderboard();
+        Assert.Equal(["Top", "First", "Second", "Third"], f.ShownRows().Select(r => r.Name));
     }
 
     [Fact]
     public void This_device_shows_its_local_name_and_a_post_by_another_player_shows_while_the_screen_is_open()
     {
-        using var f = new OnlineFixture(File);
-        Write(File, "Leaders", (List<object?>)[Entry(f.DeviceId, 20L, name: "Stored"), Entry("rival", 10L, name: "Rival")]);
+        using var f = new OnlineFixture(File).WaitForLists();
+        PostAs(File, f.DeviceId, 20, name: "Stored", secret: f.Secret);
+        PostAs(File, "rival", 10, name: "Rival");
         f.Game.Prefs.SetString("PlayerName", "名前😀");
         f.WaitForLists(() => f.Board.EntriesOf(GameMode.Circle).Count == 2);
         f.Board.OnShowLeaderboard();
         Assert.Equal([("1.", "名前😀", "20", "01/02/2026"), ("2.", "Rival", "10", "01/02/2026")], f.ShownRows());
 
-        Write(File, "Leaders", (List<object?>)[Entry(f.DeviceId, 20L, name: "Stored"), Entry("rival", 30L, name: "Rival")]);
+        PostAs(File, "rival", 30, name: "Rival");
         f.Game.StepUntil(() => f.ShownRows()[0].Name == "Rival");
         Assert.Equal(("2.", "名前😀", "20", "01/02/2026"), OnlineFixture.Texts(f.PlayerRow));
     }
@@ -143,6 +159,12 @@ public sealed class LeaderboardScreenTests : IDisposable
         public IReadOnlyList<StoredMessage> ReadMessagesAfter(long id, int limit) => [];
 
         public long LastMessageId() => 0;
+
+        public BoardRead ReadBoard(string board, string deviceId) => throw new NotSupportedException();
+
+        public PostOutcome PostScore(ScorePost post) => throw new NotSupportedException();
+
+        public int Rename(string deviceId, string secret, string name) => throw new NotSupportedException();
 
         public void Dispose()
         {

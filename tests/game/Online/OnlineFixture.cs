@@ -17,13 +17,17 @@ namespace Gyrex.Game.Tests.Online;
 internal sealed class OnlineFixture : IDisposable
 {
     public OnlineFixture(string databaseFile, IPreferenceStore? prefs = null, string? deviceId = null, bool isNetworkReachable = true,
-        ICloudBackend? backend = null)
+        ICloudBackend? backend = null, string? secret = null)
     {
         Game = new TestGame(prefs: prefs ?? new MemoryPreferenceStore());
         Game.IsNetworkReachable = isNetworkReachable;
         if (deviceId is not null)
         {
             File.WriteAllText(Path.Combine(Game.DataFolder, "device-id"), deviceId);
+        }
+        if (secret is not null)
+        {
+            File.WriteAllText(Path.Combine(Game.DataFolder, DeviceSecret.FileName), secret);
         }
         Backend = backend as SwitchableBackend ?? new SwitchableBackend(new SqliteCloudBackend(databaseFile));
         Database = new CloudDatabase(backend ?? Backend, Game.Engine.MainThread.Post, Game.Log);
@@ -63,6 +67,13 @@ internal sealed class OnlineFixture : IDisposable
     public DataController Remote { get; private set; } = null!;
 
     public string DeviceId => Board.deviceID;
+
+    /// <summary>This device's secret, as the game keeps it in its data folder.</summary>
+    public string Secret => DeviceSecret.LoadOrCreate(Game.DataFolder, Game.Log);
+
+    /// <summary>Steps frames until the leaderboard has read both boards <paramref name="times"/> times in all since <paramref name="since"/> log lines.</summary>
+    public void WaitForReads(int times, int since = 0) =>
+        Game.StepUntil(() => Game.LogLines.Skip(since).Count(l => l.Message == "Received values for Leaders.") >= times);
 
     /// <summary>The rows that show, top first, as (order, name, score, date).</summary>
     public List<(string Order, string Name, string Score, string Date)> ShownRows() =>
@@ -183,6 +194,12 @@ internal sealed class SwitchableBackend(ICloudBackend inner) : ICloudBackend
     public IReadOnlyList<StoredMessage> ReadMessagesAfter(long id, int limit) => Up().ReadMessagesAfter(id, limit);
 
     public long LastMessageId() => Up().LastMessageId();
+
+    public BoardRead ReadBoard(string board, string deviceId) => Up().ReadBoard(board, deviceId);
+
+    public PostOutcome PostScore(ScorePost post) => Up().PostScore(post);
+
+    public int Rename(string deviceId, string secret, string name) => Up().Rename(deviceId, secret, name);
 
     public void Dispose() => inner.Dispose();
 

@@ -48,6 +48,14 @@ public sealed class ProfileAndRemoteTests : IDisposable
         Assert.True(f.Profile.inforPopup.ActiveSelf);
         Assert.Equal("Anonymous", f.Game.Prefs.GetString("PlayerName"));
 
+        // Invisible formatting (here a joiner and a right-to-left override) is not a name the boards take.
+        f.NameField.Text = "a\u200Db\u202E";
+        f.Profile.OnSaveButtonClicked();
+        f.Game.Step(30);
+        Assert.True(f.Profile.inforPopup.ActiveSelf);
+        Assert.Equal("Anonymous", f.Game.Prefs.GetString("PlayerName"));
+
+        f.NameField.Text = "";
         f.NameField.Type("  ");
         f.Profile.OnSaveButtonClicked();
         f.Game.Step(30);
@@ -131,12 +139,31 @@ public sealed class ProfileAndRemoteTests : IDisposable
     {
         using var f = new OnlineFixture(File);
         var token = f.Messaging.Token;
-        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "Received Registration Token: "));
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Debug, "Received Registration Token: "));
         var posted = MessagingClient.Post(f.Database, "team", [new("sale", "today"), new("gift", "gems")]);
         f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "  gift: gems"));
         var lines = f.Game.LogLines.Select(l => l.Message).SkipWhile(m => !m.StartsWith("Received a new message from", StringComparison.Ordinal)).Take(6);
         Assert.Equal(["Received a new message from: team", "Received a new message", "from: team", "data:", "  sale: today", "  gift: gems"], lines);
         Assert.DoesNotContain(f.Game.LogLines, l => l.Message.Contains(token, StringComparison.Ordinal));
         Assert.True(posted.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_message_of_ten_thousand_entries_logs_a_capped_few_and_says_what_was_left_out()
+    {
+        using var f = new OnlineFixture(File);
+        // Heard only once the client has its place in the message list: a post before that is history.
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Debug, "Received Registration Token: "));
+        // One long value is enough to show the cut; ten thousand of them would only slow the post.
+        var data = Enumerable.Range(0, 10_000).Select(i => new KeyValuePair<string, string>($"k{i}", i == 0 ? new string('v', 5000) : "v")).ToList();
+        _ = MessagingClient.Post(f.Database, new string('s', 3000), data);
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "more data entries not logged"), timeoutSeconds: 30);
+        f.Game.Step(10);
+
+        var lines = f.Game.LogLines.Select(l => l.Message).SkipWhile(m => !m.StartsWith("Received a new message from", StringComparison.Ordinal)).ToList();
+        Assert.InRange(lines.Count, 4 + CloudMessagingController.MaxLoggedEntries, 4 + CloudMessagingController.MaxLoggedEntries + 1);
+        Assert.All(lines, l => Assert.InRange(l.Length, 0, 2 * CloudMessagingController.MaxLoggedLength + 100));
+        Assert.Equal("  k0: " + new string('v', CloudMessagingController.MaxLoggedLength) + "... (4800 more characters not logged)", lines[4]);
+        Assert.Equal($"  ... {10_000 - CloudMessagingController.MaxLoggedEntries} more data entries not logged", lines[^1]);
     }
 }

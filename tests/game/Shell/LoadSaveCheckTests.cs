@@ -23,7 +23,7 @@ public class LoadSaveCheckTests
         var file = Start(bed);
         Assert.Equal("0"u8.ToArray(), File.ReadAllBytes(PathOf(bed, "score.txt")));
         Assert.Equal(0, file.beforeLoad());
-        Assert.True(bed.HasLog(LogLevel.Info, PathOf(bed, "score.txt") + " Saved"));
+        Assert.True(bed.HasLog(LogLevel.Debug, PathOf(bed, "score.txt") + " Saved"));
 
         file.beforeSave(7, 3);
         var again = Start(bed);

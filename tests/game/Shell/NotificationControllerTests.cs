@@ -56,7 +56,7 @@ public class NotificationControllerTests
         Back(bed);
 
         Assert.Equal(isQuitting, bed.Engine.IsQuitRequested);
-        Assert.Equal(isQuitting, bed.HasLog(LogLevel.Info, "XXXXX Quit"));
+        Assert.Equal(isQuitting, bed.HasLog(LogLevel.Debug, "XXXXX Quit"));
         if (!isQuitting)
         {
             Assert.True(n.notiPanel.ActiveSelf);

@@ -121,6 +121,43 @@ public sealed class InputSystemTests
     }
 
     [Fact]
+    public void The_pads_B_is_a_back_press_once_while_held_and_its_buttons_are_edges_like_keys()
+    {
+        _source.PressPadButton(PadButton.B);
+        _source.PressPadButton(PadButton.Start);
+        Frame();
+        Assert.True(_input.WasBackPressed);
+        Assert.True(_input.WasPadButtonPressed(PadButton.Start));
+        Frame();
+        Assert.False(_input.WasBackPressed);
+        Assert.False(_input.WasPadButtonPressed(PadButton.Start));
+        Assert.True(_input.IsPadButtonDown(PadButton.Start));
+        _source.ReleasePadButton(PadButton.B);
+        _source.TapPadButton(PadButton.A);
+        Frame();
+        Assert.True(_input.WasPadButtonPressed(PadButton.A));
+        Frame();
+        Assert.False(_input.IsPadButtonDown(PadButton.A));
+    }
+
+    [Theory]
+    [InlineData(0.15f, 0f, 0f, 0f)]
+    [InlineData(0.2f, 0f, 0f, 0f)]
+    [InlineData(0.6f, 0f, 0.5f, 0f)]
+    [InlineData(-1f, 0f, -1f, 0f)]
+    // A diagonal keeps its direction; a reading past full (a worn pad) counts as full.
+    [InlineData(0.6f, 0.8f, 0.6f, 0.8f)]
+    [InlineData(1.2f, 1.6f, 0.6f, 0.8f)]
+    [InlineData(float.NaN, 0.5f, 0f, 0f)]
+    public void The_stick_loses_its_dead_zone_and_rises_from_zero_at_its_edge(float x, float y, float expectedX, float expectedY)
+    {
+        _source.LeftStick = new Vector2(x, y);
+        Frame();
+        Assert.Equal(expectedX, _input.LeftStick.X, 3);
+        Assert.Equal(expectedY, _input.LeftStick.Y, 3);
+    }
+
+    [Fact]
     public void Held_key_is_pressed_once_and_repeats_only_when_reported()
     {
         _source.PressKey(Key.Backspace);

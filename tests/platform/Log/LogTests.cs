@@ -59,6 +59,10 @@ public sealed class LogTests
     [InlineData("\u2028")]
     [InlineData("\u0085")]
     [InlineData("\u001b[2K\r")]
+    [InlineData("\u202E")]
+    [InlineData("\u2066")]
+    [InlineData("\u200F")]
+    [InlineData("\u061C")]
     public void A_value_with_a_line_break_cannot_start_a_line_of_its_own(string escaped)
     {
         var breaker = System.Text.RegularExpressions.Regex.Unescape(escaped);
@@ -72,7 +76,9 @@ public sealed class LogTests
         foreach (var entry in capture.Entries)
         {
             var line = entry.ToString();
-            Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u2028' or '\u2029');
+            // The bidirectional controls of Unicode's Bidi_Control property reorder what a reader sees.
+            Assert.DoesNotContain(line, c => char.IsControl(c) || c is '\u2028' or '\u2029' or '\u061C' or '\u200E' or '\u200F'
+                or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069'));
         }
         Assert.Contains("row 9 missing", capture.Entries[1].Message);
         Assert.Equal("Score 12", SingleLine.Of("Score 12"));

@@ -35,7 +35,7 @@ public sealed class LocalizedDataManagerTests
         Assert.Equal(index, table.DefaultLanguageIndex);
         Assert.Equal(chosen, game.Engine.Prefs.GetString(LocalizedDataManager.defaultLanguageCode));
         Assert.Equal("LocalizedDataManager enabled...", game.Lines[0].Message);
-        Assert.True(game.HasLine(LogLevel.Info, "Default Language saved: " + chosen));
+        Assert.True(game.HasLine(LogLevel.Debug, "Default Language saved: " + chosen));
     }
 
     [Fact]
