@@ -45,10 +45,15 @@ public sealed class PostgresStandbyTests(StandbyFixture fixture) : IClassFixture
         Assert.Equal(CloudStatus.Available, Wait(writer.CheckStartupAsync()));
         var listener = clients.Open();
         var events = new EventQueue();
-        listener.GetReference("Leaders").ValueChanged += events.Handler;
+        listener.GetReference("score").ValueChanged += events.Handler;
 
-        Assert.True(Wait(writer.GetReference("Leaders").RunTransaction(LeaderboardFixture.Post("d1", 5))).IsCommitted);
-        events.NextWhere(s => LeaderboardFixture.EntriesByDevice(s.Value).ContainsKey("d1"));
+        var boards = new System.Collections.Concurrent.BlockingCollection<BoardRead>();
+        using var watch = listener.WatchBoard("Leaders", "listening-device", boards.Add, _ => { });
+
+        Assert.True(Wait(writer.GetReference("score").RunTransaction(Add(1))).IsCommitted);
+        events.NextWhere(s => Equals(s.Value, 1L));
+        Assert.Equal(PostOutcome.Written, Wait(writer.PostScoreAsync(Post("d1", 5))));
+        NextBoardWith(boards, "d1", 5);
         Assert.Contains(clients.Capture.Entries, e => e.Message.Contains($"reads go to the standby at 127.0.0.1:{Port(standby)}", StringComparison.Ordinal));
         // The listener's reads; the writer has read nothing, so it opened none.
         Assert.Equal(1, Count(standby, database, "SELECT count(*) FROM pg_stat_activity WHERE datname = current_database() AND application_name = 'gyrex'"));
@@ -56,10 +61,33 @@ public sealed class PostgresStandbyTests(StandbyFixture fixture) : IClassFixture
         Assert.Equal(4, Count(primary, database, "SELECT count(*) FROM pg_stat_activity WHERE datname = current_database() AND application_name = 'gyrex'"));
 
         standby.Kill();
-        Assert.True(Wait(writer.GetReference("Leaders").RunTransaction(LeaderboardFixture.Post("d2", 6))).IsCommitted);
-        events.NextWhere(s => LeaderboardFixture.EntriesByDevice(s.Value).ContainsKey("d2"));
+        Assert.True(Wait(writer.GetReference("score").RunTransaction(Add(1))).IsCommitted);
+        events.NextWhere(s => Equals(s.Value, 2L));
+        Assert.Equal(PostOutcome.Written, Wait(writer.PostScoreAsync(Post("d2", 6))));
+        NextBoardWith(boards, "d2", 6);
         Assert.True(writer.IsConnected && listener.IsConnected);
         Assert.DoesNotContain(clients.Capture.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    private static ScorePost Post(string name, int score) => new("Leaders", "device-" + name, new string('s', 40) + name, score, name, "01/01/2027");
+
+    private static Func<MutableNode, UpdateResult> Add(long amount) => data =>
+    {
+        data.Value = (data.Value as long? ?? 0) + amount;
+        return UpdateResult.Success(data);
+    };
+
+    private static void NextBoardWith(System.Collections.Concurrent.BlockingCollection<BoardRead> boards, string name, int score)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (boards.TryTake(out var read, TimeSpan.FromTicks(Math.Max(0, (deadline - DateTime.UtcNow).Ticks))))
+        {
+            if (read.Top.Any(e => e.Name == name && e.Score == score))
+            {
+                return;
+            }
+        }
+        Assert.Fail($"The listener's board never showed {name} with {score}.");
     }
 
     private static string Port(PostgresServer server) => server.Port.ToString(CultureInfo.InvariantCulture);
