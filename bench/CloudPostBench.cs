@@ -62,7 +62,13 @@ public sealed class CloudPostBench : IBenchmark
             report.Note($"postgres: skipped ({reason})");
             return;
         }
-        using var server = PostgresServer.Start(isDurable: true);
+        // --durable no: a server that does not wait for the disk at commit, to show what the rest costs.
+        var isDurable = report.Options.GetValueOrDefault("durable", "yes") != "no";
+        using var server = PostgresServer.Start(isDurable: isDurable);
+        if (!isDurable)
+        {
+            report.Note("postgres: the server does not sync commits to disk in this run (--durable no)");
+        }
         var database = server.CreateDatabase();
         var address = CloudAddress.Parse(server.Address(database), folder);
         var run = Measure(report, "postgres", address, entries, devices, seconds,

@@ -20,7 +20,7 @@ internal static class BoardFiller
         connection.Open();
         Execute(connection, $"""
             INSERT INTO gyrex_board_entries (board, device, score, name, date, reached)
-                SELECT '{BenchDevices.Board}', 'filler-' || i, 1 + (i * 7919) % {FillerScores}, 'filler', '{BenchDevices.Date}', nextval('gyrex_reached')
+                SELECT '{BenchDevices.Board}', 'filler-' || i, 1 + (i::bigint * 7919) % {FillerScores}, 'filler', '{BenchDevices.Date}', nextval('gyrex_reached')
                 FROM generate_series(1, {entries.ToString(CultureInfo.InvariantCulture)}) AS i;
             UPDATE gyrex_board_limits SET posts_per_second = 1e9, burst = 1e9;
             """);
