@@ -79,6 +79,14 @@ public sealed class CloudPostBench : IBenchmark
         {
             report.Note("pgbench: " + problem);
         }
+        else
+        {
+            // Every game listens for the board's announcements, and the server sends each one to each game: pgbench again, with as many games listening as the run had.
+            var listening = ListeningGames(address, devices + 1);
+            var withListeners = PgBench.PostsPerSecond(server, database, devices, seconds, folder, out _);
+            Parallel.ForEach(listening, static c => c.Dispose());
+            report.Figure($"postgres {entries} entries: pgbench with {devices + 1} games listening", withListeners ?? double.NaN, "posts/s", limit.Value, "pgbench alone");
+        }
         report.Figure($"postgres {entries} entries: posts/s, {devices} devices", run.PostsPerSecond, "posts/s", limit ?? double.NaN, $"pgbench, {devices} clients, the same statement");
         if (entries >= 100_000)
         {
@@ -181,6 +189,16 @@ public sealed class CloudPostBench : IBenchmark
         {
             Parallel.ForEach(clients, static c => c.Dispose());
         }
+    }
+
+    /// <summary>Clients that only listen, as idle games do, each with its connections open.</summary>
+    private static List<CloudDatabase> ListeningGames(CloudAddress address, int count)
+    {
+        var backends = new CloudBackends();
+        backends.Register(CloudAddress.PostgresScheme, static (a, l) => new PostgresCloudBackend(a, l));
+        var games = Enumerable.Range(0, count).Select(_ => CloudServices.OpenDirect(address, backends, new GameLog())).ToList();
+        games.ForEach(static g => g.CheckStartupAsync().GetAwaiter().GetResult());
+        return games;
     }
 
     /// <summary>The best stored for each of the benchmark's devices, read straight from the server.</summary>

@@ -25,6 +25,8 @@ internal static class BoardFiller
             UPDATE gyrex_board_limits SET posts_per_second = 1e9, burst = 1e9;
             """);
         Execute(connection, "VACUUM ANALYZE gyrex_board_entries");
+        // The posts measured next start from a clean log, as pgbench's will.
+        Execute(connection, "CHECKPOINT");
     }
 
     public static void FillSqlite(string file, int entries)

@@ -26,6 +26,8 @@ internal static partial class PgBench
         }
         var sequence = "gyrex_bench_score";
         server.Execute($"CREATE SEQUENCE IF NOT EXISTS {sequence} START {BenchDevices.PgBenchFirstScore.ToString(CultureInfo.InvariantCulture)}", database);
+        // Every measured part starts from a clean log, so none pays for the writes of the one before.
+        server.Execute("CHECKPOINT");
         var script = Path.Combine(folder, "post.sql");
         File.WriteAllText(script, BenchDevices.PgBenchScript(sequence));
         var info = new ProcessStartInfo(Path.Combine(bin, "pgbench"))
