@@ -18,10 +18,14 @@ internal static class BoardFiller
     {
         using var connection = new NpgsqlConnection(adminConnectionString);
         connection.Open();
+        // Around the trigger that keeps the counts of places, then counted once: a million trigger calls would take longer than the run.
         Execute(connection, $"""
+            ALTER TABLE gyrex_board_entries DISABLE TRIGGER gyrex_entry_counted;
             INSERT INTO gyrex_board_entries (board, device, score, name, date, reached)
                 SELECT '{BenchDevices.Board}', 'filler-' || i, 1 + (i::bigint * 7919) % {FillerScores}, 'filler', '{BenchDevices.Date}', nextval('gyrex_reached')
                 FROM generate_series(1, {entries.ToString(CultureInfo.InvariantCulture)}) AS i;
+            ALTER TABLE gyrex_board_entries ENABLE TRIGGER gyrex_entry_counted;
+            SELECT gyrex_recount('{BenchDevices.Board}');
             UPDATE gyrex_board_limits SET posts_per_second = 1e9, burst = 1e9;
             """);
         Execute(connection, "VACUUM ANALYZE gyrex_board_entries");
