@@ -74,7 +74,7 @@ public sealed class CloudPostBench : IBenchmark
         var run = Measure(report, "postgres", address, entries, devices, seconds,
             fill: () => BoardFiller.FillPostgres(server.AdminConnectionString(database), Math.Max(0, entries - devices)),
             stored: () => ServerScores(server.AdminConnectionString(database)));
-        var limit = PgBench.PostsPerSecond(server, database, devices, seconds, folder, out var problem);
+        var limit = PgBench.PostsPerSecond(server, database, devices, seconds, folder, BenchDevices.PgBenchFirstScore, out var problem);
         if (limit is null)
         {
             report.Note("pgbench: " + problem);
@@ -83,7 +83,8 @@ public sealed class CloudPostBench : IBenchmark
         {
             // Every game listens for the board's announcements, and the server sends each one to each game: pgbench again, with as many games listening as the run had.
             var listening = ListeningGames(address, devices + 1);
-            var withListeners = PgBench.PostsPerSecond(server, database, devices, seconds, folder, out _);
+            // Scores above the first pgbench run's, so that these posts are new bests too.
+            var withListeners = PgBench.PostsPerSecond(server, database, devices, seconds, folder, BenchDevices.PgBenchFirstScore + 500_000_000, out _);
             Parallel.ForEach(listening, static c => c.Dispose());
             report.Figure($"postgres {entries} entries: pgbench with {devices + 1} games listening", withListeners ?? double.NaN, "posts/s", limit.Value, "pgbench alone");
         }
@@ -265,7 +266,8 @@ public sealed class CloudPostBench : IBenchmark
             var d = (int)(count % devices);
             device.Value = BenchDevices.Id(d);
             name.Value = BenchDevices.Name(d);
-            score.Value = BenchDevices.PgBenchFirstScore + count;
+            // Each device's scores rise by one a round, as in the game's run.
+            score.Value = BenchDevices.PgBenchFirstScore + (count / devices);
             reached.Value = 1_000_000_000_000 + count;
             command.ExecuteNonQuery();
             count++;

@@ -32,8 +32,12 @@ internal static class BenchDevices
 
     public static ScorePost ProbePost(int score) => new(Board, "bench-probe", "bench-secret-probe-00000000000000", score, ProbeName, Date);
 
-    /// <summary>pgbench's statement: the game's own post, as device :client_id, with the next score of its sequence.</summary>
-    public static string PgBenchScript(string sequence) =>
-        $"SELECT gyrex_post_score('{Board}', 'bench-device-' || lpad(:client_id::text, 12, '0'), 'bench-secret-device-' || lpad(:client_id::text, 12, '0'), "
-        + $"nextval('{sequence}'), 'bench ' || :client_id, '{Date}');\n";
+    /// <summary>
+    /// pgbench's statement: the game's own post, as device :client_id, each client's scores rising
+    /// by one from <see cref="PgBenchFirstScore"/> (given as :score), as every device's do in the game's run.
+    /// </summary>
+    public const string PgBenchScript =
+        "\\set score :score + 1\n"
+        + $"SELECT gyrex_post_score('{Board}', 'bench-device-' || lpad(:client_id::text, 12, '0'), 'bench-secret-device-' || lpad(:client_id::text, 12, '0'), "
+        + $":score, 'bench ' || :client_id, '{Date}');\n";
 }

@@ -16,7 +16,7 @@ internal static partial class PgBench
     private static partial Regex Throughput();
 
     /// <summary>Posts per second pgbench reached; null with the reason when it cannot run.</summary>
-    public static double? PostsPerSecond(PostgresServer server, string database, int clients, double seconds, string folder, out string problem)
+    public static double? PostsPerSecond(PostgresServer server, string database, int clients, double seconds, string folder, long firstScore, out string problem)
     {
         problem = "";
         if (PostgresServer.FindInstallation(out var reason) is not { } bin || !File.Exists(Path.Combine(bin, "pgbench")))
@@ -24,19 +24,18 @@ internal static partial class PgBench
             problem = reason.Length > 0 ? reason : "pgbench is not installed";
             return null;
         }
-        var sequence = "gyrex_bench_score";
-        server.Execute($"CREATE SEQUENCE IF NOT EXISTS {sequence} START {BenchDevices.PgBenchFirstScore.ToString(CultureInfo.InvariantCulture)}", database);
-        // Every measured part starts from a clean log, so none pays for the writes of the one before.
+        // Every measured part starts from clean tables and a clean log, so none pays for the writes of the one before.
+        server.Execute("VACUUM gyrex_board_entries, gyrex_devices, gyrex_board_counts", database);
         server.Execute("CHECKPOINT");
         var script = Path.Combine(folder, "post.sql");
-        File.WriteAllText(script, BenchDevices.PgBenchScript(sequence));
+        File.WriteAllText(script, BenchDevices.PgBenchScript);
         var info = new ProcessStartInfo(Path.Combine(bin, "pgbench"))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in (string[])["-n", "-M", "extended", "-c", Number(clients), "-j", Number(Math.Min(clients, Environment.ProcessorCount)),
+        foreach (var arg in (string[])["-n", "-M", "extended", "-D", "score=" + firstScore.ToString(CultureInfo.InvariantCulture), "-c", Number(clients), "-j", Number(Math.Min(clients, Environment.ProcessorCount)),
             "-T", Number((int)Math.Ceiling(seconds)), "-f", script, "-h", "127.0.0.1", "-p", Number(server.Port), "-U", PostgresServer.User, database])
         {
             info.ArgumentList.Add(arg);
