@@ -91,7 +91,7 @@ public sealed class BoardMemoryBench : IBenchmark
         Directory.CreateDirectory(dataFolder);
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in (string[])[app, "--headless", "--autoplay", "--seed", "5", "--frames", frames.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", dataFolder])
+            "--data-dir", dataFolder, "--log-level", "debug"])
         {
             info.ArgumentList.Add(arg);
         }
