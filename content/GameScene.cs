@@ -55,8 +55,8 @@ public static class GameScene
             var home = new HomeScreen(kit, tunables, game, run.Wallet, run.Store, settings).Build(ui);
             // The dust stands still while the home screen is at rest.
             drift.rest = home.Panel.GameObject.GetComponent<IdleScreen>();
-            var tutorial = new TutorialScreen(kit, tunables, home.Panel, home.Tutorial).Build(ui);
-            var (play, pause) = new PlayScreen(kit, game).Build(ui);
+            var tutorial = new TutorialScreen(kit, tunables, home.Panel, home.Tutorial, home.Ranking).Build(ui);
+            var (play, pause) = new PlayScreen(kit, game, tunables, templates, camera, field.Thorns, field.Ring).Build(ui);
             var (score, scoreRanking) = new ScoreScreen(kit, VerdictLists.Default, game, run.Store).Build(ui);
             var (ranking, leaderboard) = new RankingScreen(kit, home.Ranking, scoreRanking).Build(ui);
             var continuePanel = new ContinueOffer(kit, run.Continue).Build(ui);
@@ -79,7 +79,7 @@ public static class GameScene
             game.PlayStatePanel = play;
             game.ScoreStatePanel = score;
 
-            return new GameSceneRefs
+            var refs = new GameSceneRefs
             {
                 Camera = camera,
                 Field = field.Field,
@@ -122,6 +122,8 @@ public static class GameScene
                 Buttons = buttons,
                 Toggles = toggles.ToDictionary(t => t.Name, t => t.Toggle),
             };
+            BackKeySteps.Build(refs);
+            return refs;
         }
     }
 }

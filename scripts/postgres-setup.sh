@@ -49,6 +49,7 @@ GRANT USAGE, CREATE ON SCHEMA public TO gyrex_owner;
 GRANT USAGE ON SCHEMA public TO gyrex_operator, gyrex_player, gyrex_verifier;
 -- Once the owner has made the tables (gyrex --migrate), the roles' rights on them are set again here.
 SELECT 'SELECT gyrex_apply_grants()' WHERE to_regprocedure('gyrex_apply_grants()') IS NOT NULL \gexec
+SELECT 'SELECT gyrex_apply_submission_grants()' WHERE to_regprocedure('gyrex_apply_submission_grants()') IS NOT NULL \gexec
 SQL
 
 echo "postgres-setup: database $GYREX_DATABASE and the roles gyrex_owner, gyrex_operator, gyrex_player and gyrex_verifier are ready."

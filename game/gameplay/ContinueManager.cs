@@ -13,7 +13,7 @@ namespace Gyrex.Game.Gameplay;
 /// </summary>
 public class ContinueManager : Component
 {
-    private const int Price = 50;
+    internal const int Price = 50;
 
     internal GameObject continuePanel = null!;
     internal bool isShowContinuePanel;
@@ -28,6 +28,9 @@ public class ContinueManager : Component
     private bool _isOpen;
 
     public static ContinueManager? Instance { get; private set; }
+
+    /// <summary>An offer is on screen and may still be answered (not yet closing).</summary>
+    internal bool IsOfferOpen => _isOpen;
 
     protected override void Awake() => Instance = this;
 
