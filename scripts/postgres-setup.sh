@@ -47,6 +47,13 @@ PGDATABASE="$GYREX_DATABASE" psql -X -q -v ON_ERROR_STOP=1 <<'SQL'
 REVOKE ALL ON SCHEMA public FROM PUBLIC;
 GRANT USAGE, CREATE ON SCHEMA public TO gyrex_owner;
 GRANT USAGE ON SCHEMA public TO gyrex_operator, gyrex_player, gyrex_verifier;
+-- Every player logs in as the one role gyrex_player, and PostgreSQL lets a role see where its other
+-- sessions come from and end or cancel them: left as they are, one player could read every other
+-- player's address and cut every other game off. In this database nobody but the administrator may.
+REVOKE EXECUTE ON FUNCTION pg_catalog.pg_terminate_backend(integer, bigint), pg_catalog.pg_cancel_backend(integer) FROM PUBLIC;
+REVOKE SELECT ON pg_catalog.pg_stat_activity FROM PUBLIC;
+REVOKE EXECUTE ON FUNCTION pg_catalog.pg_stat_get_activity(integer), pg_catalog.pg_stat_get_backend_client_addr(integer),
+    pg_catalog.pg_stat_get_backend_client_port(integer), pg_catalog.pg_stat_get_backend_activity(integer) FROM PUBLIC;
 -- Once the owner has made the tables (gyrex --migrate), the roles' rights on them are set again here.
 SELECT 'SELECT gyrex_apply_grants()' WHERE to_regprocedure('gyrex_apply_grants()') IS NOT NULL \gexec
 SQL

@@ -66,6 +66,12 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         { "SELECT gyrex_post_score('OtherBoard', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'Board', '01/01/2026')", "GX001" },
         { "SELECT gyrex_post_score('Leaders', 'honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 2000000000, 'Thief', '01/01/2026')", "GX004" },
         { "SELECT gyrex_rename('honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 'Thief')", "GX004" },
+        // All players share one role, which PostgreSQL would let end, cancel and locate each other's sessions.
+        { "SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE usename = current_user AND pid <> pg_backend_pid()", "42501" },
+        { "SELECT pg_terminate_backend(s.pid) FROM pg_stat_get_activity(NULL) s WHERE s.usesysid = current_user::regrole AND s.pid <> pg_backend_pid()", "42501" },
+        { "SELECT pg_cancel_backend(s.pid) FROM pg_stat_get_activity(NULL) s WHERE s.usesysid = current_user::regrole AND s.pid <> pg_backend_pid()", "42501" },
+        { "SELECT client_addr FROM pg_stat_activity", "42501" },
+        { "SELECT pg_stat_get_backend_client_addr(b), pg_stat_get_backend_client_port(b), pg_stat_get_backend_activity(b) FROM pg_stat_get_backend_idset() b", "42501" },
     };
 
     [PostgresTheory]
