@@ -41,6 +41,11 @@ SELECT format('CREATE DATABASE %I OWNER gyrex_owner', :'database')
     WHERE NOT EXISTS (SELECT 1 FROM pg_database WHERE datname = :'database') \gexec
 SELECT format('REVOKE ALL ON DATABASE %I FROM PUBLIC', :'database') \gexec
 SELECT format('GRANT CONNECT ON DATABASE %I TO gyrex_owner, gyrex_operator, gyrex_player, gyrex_verifier', :'database') \gexec
+-- PostgreSQL lets any role change its own password and session defaults, so one player can lock
+-- every other out or break their sessions (say, with default_transaction_read_only). Running this
+-- script again undoes both: the password is set above, and the players' role loses every default.
+ALTER ROLE gyrex_player RESET ALL;
+SELECT format('ALTER ROLE gyrex_player IN DATABASE %I RESET ALL', :'database') \gexec
 SQL
 
 PGDATABASE="$GYREX_DATABASE" psql -X -q -v ON_ERROR_STOP=1 <<'SQL'

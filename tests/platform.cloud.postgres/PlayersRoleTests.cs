@@ -93,6 +93,25 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     }
 
     [PostgresFact]
+    public void Session_defaults_a_player_gives_the_shared_role_are_undone_by_running_the_setup_script_again()
+    {
+        _ = Roles;
+        using (var attacker = Connect())
+        {
+            // Only this test's database: other tests share the server and its roles.
+            Execute(attacker, $"ALTER ROLE gyrex_player IN DATABASE {_database} SET default_transaction_read_only = on");
+        }
+        var broken = _clients.Open(Roles.Player);
+        var refused = Assert.ThrowsAny<Exception>(() => Wait(broken.PostScoreAsync(BoardBehaviourTable.Post("honest", 100))));
+        Assert.Contains("read-only transaction", refused.ToString());
+
+        GameRoles.RunScript(_server, _database!);
+
+        var honest = _clients.Open(Roles.Player);
+        Assert.Equal(PostOutcome.Written, Wait(honest.PostScoreAsync(BoardBehaviourTable.Post("honest", 100))));
+    }
+
+    [PostgresFact]
     public void A_player_reads_the_board_only_through_its_function_which_names_no_device()
     {
         var honest = _clients.Open(Roles.Player);
