@@ -44,6 +44,20 @@ public sealed record AppOptions
     /// <summary>Set by --send-message: post one push message from this sender and exit instead of playing.</summary>
     public string? MessageSender { get; init; }
 
+    /// <summary>Set by --verify-scores: replay and mark posted bests until a signal, instead of playing.</summary>
+    public bool IsVerifyScores { get; init; }
+
+    /// <summary>Worker processes of --verify-scores (--workers); one per core when not given.</summary>
+    public int? VerifyWorkers { get; init; }
+
+    /// <summary>How long a verifier's claim on a submission lasts (--lease), in seconds.</summary>
+    public double? VerifyLeaseSeconds { get; init; }
+
+    /// <summary>Set by --verify-replay: play this replay file again, say what it proves and exit.</summary>
+    public string? VerifyReplayPath { get; init; }
+
+    /// <summary>The score the replay of --verify-replay must prove (--score).</summary>
+    public int? VerifyScore { get; init; }
     /// <summary>Set by --migrate: create or migrate the database's tables as their owner, then exit.</summary>
     public bool IsMigrate { get; init; }
 
@@ -93,6 +107,12 @@ public static class CommandLine
           --ad-latency SECONDS    how long an ad load takes, 0 to 30 (default: the settings)
           --send-message SENDER   post a push message to every game on the database and exit
           --message-data KEY=VALUE  a data entry of that message (may be repeated, kept in order)
+          --verify-scores         replay posted bests and mark them verified or rejected,
+                                  until a signal (an operator's process)
+          --workers N             worker processes of --verify-scores (default: one per core)
+          --lease SECONDS         how long a verifier holds a claimed best (default 300)
+          --verify-replay PATH    play a recorded run again and say whether it proves its score
+          --score N               the score --verify-replay must prove
           --migrate               create or migrate the game's tables on the database (as
                                   their owner) and exit
           --version               print the version and exit
@@ -244,6 +264,54 @@ public static class CommandLine
                         messageData.Add(new(pair[..split], pair[(split + 1)..]));
                     }
                     break;
+                case "--verify-scores":
+                    NoValue();
+                    options = options with { IsVerifyScores = true };
+                    break;
+                case "--workers":
+                    var workersText = Value();
+                    if (error is null)
+                    {
+                        if (!int.TryParse(workersText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var workers) || workers is < 1 or > 1024)
+                        {
+                            error = $"--workers needs a whole number from 1 to 1024, not '{workersText}'.";
+                            break;
+                        }
+                        options = options with { VerifyWorkers = workers };
+                    }
+                    break;
+                case "--lease":
+                    var leaseText = Value();
+                    if (error is null)
+                    {
+                        if (!double.TryParse(leaseText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var lease) || !(lease is >= 1 and <= 86400))
+                        {
+                            error = $"--lease needs a number of seconds from 1 to 86400, not '{leaseText}'.";
+                            break;
+                        }
+                        options = options with { VerifyLeaseSeconds = lease };
+                    }
+                    break;
+                case "--verify-replay":
+                    var replayPath = Value();
+                    if (error is null && string.IsNullOrWhiteSpace(replayPath))
+                    {
+                        error = "--verify-replay needs a file path.";
+                    }
+                    options = options with { VerifyReplayPath = replayPath };
+                    break;
+                case "--score":
+                    var scoreText = Value();
+                    if (error is null)
+                    {
+                        if (!int.TryParse(scoreText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var claimed))
+                        {
+                            error = $"--score needs a whole number of points, not '{scoreText}'.";
+                            break;
+                        }
+                        options = options with { VerifyScore = claimed };
+                    }
+                    break;
                 case "--migrate":
                     NoValue();
                     options = options with { IsMigrate = true };
@@ -304,6 +372,14 @@ public static class CommandLine
             {
                 return new ParseResult(options, error, IsHelpRequested: false);
             }
+        }
+        if ((options.VerifyWorkers ?? options.VerifyLeaseSeconds) is not null && !options.IsVerifyScores)
+        {
+            return new ParseResult(options, "--workers and --lease belong to the verifier: give --verify-scores too.", IsHelpRequested: false);
+        }
+        if (options.VerifyScore is not null && options.VerifyReplayPath is null)
+        {
+            return new ParseResult(options, "--score belongs to a replay: give --verify-replay PATH too.", IsHelpRequested: false);
         }
         if (messageData.Count > 0 && options.MessageSender is null)
         {

@@ -1,5 +1,6 @@
 using Gyrex.Content;
 using Gyrex.Content.Ads;
+using Gyrex.Content.Replay;
 using Gyrex.Platform;
 
 namespace Gyrex.App;
@@ -13,6 +14,7 @@ internal static class GameStartup
         GameSystems.Install(engine, tunables);
         GameAds.Install(engine, tunables, Content.Localization.LocalizationTable.For(engine), options.IsHeadless,
             new AdsOverrides(options.AdFillRate, options.AdLatencySeconds), seed: options.Seed ?? 1);
+        GameReplays.Record(engine);
         GameSceneRefs refs = null!;
         engine.LoadScene(scene => refs = GameScene.Build(scene, tunables, isHeadless: options.IsHeadless));
         var report = options.ReportPath is { } path ? ReportSession.Start(engine, refs, path, options.Frames) : null;

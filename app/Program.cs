@@ -1,3 +1,4 @@
+using Gyrex.Content.Replay;
 using Gyrex.Platform;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Device;
@@ -30,6 +31,14 @@ internal static class Program
             return ExitCodes.BadCommandLine;
         }
         var options = parsed.Options;
+        if (options.IsVerifyScores)
+        {
+            return VerifyScoresCommand.Run(options);
+        }
+        if (options.VerifyReplayPath is not null)
+        {
+            return VerifyReplayCommand.Run(options);
+        }
         if (options.MessageSender is not null)
         {
             return SendMessageCommand.Run(options);
@@ -76,12 +85,14 @@ internal static class Program
         // An unwritable folder is said in one line by the store, which then plays from memory.
         var prefs = PreferenceStores.Open(dataFolder, log);
         CloudServices? cloud = null;
+        BackgroundVerifier? verifier = null;
         try
         {
             var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = options.Seed, DataFolder = dataFolder });
             engine.MainThread.BindToCurrentThread();
             using var signals = ShutdownSignals.Listen(engine);
             cloud = CloudStartup.Open(engine, options);
+            verifier = BackgroundVerifier.StartFor(CloudAddress.Parse(options.Database, dataFolder), CloudStartup.Backends(), log);
             GameStartup.BuildScene(engine, options);
             // The one place a backend is chosen; each lists its entry points in its own file.
             IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
@@ -102,6 +113,7 @@ internal static class Program
         }
         finally
         {
+            verifier?.Dispose();
             cloud?.Dispose();
             (prefs as IDisposable)?.Dispose();
             folderLock?.Dispose();

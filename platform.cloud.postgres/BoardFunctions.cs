@@ -14,7 +14,7 @@ internal static class BoardFunctions
     private const string Hidden =
         @"[\u0001-\u001F\u007F-\u009F\u00AD\u0600-\u0605\u061C\u06DD\u070F\u0890-\u0891\u08E2\u180E\u200B-\u200F\u202A-\u202E\u2060-\u2064\u2066-\u206F\uFEFF\uFFF9-\uFFFB\U000110BD\U000110CD\U00013430-\U0001343F\U0001BCA0-\U0001BCA3\U0001D173-\U0001D17A\U000E0001\U000E0020-\U000E007F]";
 
-    private const string DateShape = @"^(0[1-9]|[12][0-9]|3[01])(/|-|\.|\. |\u200F/)(0[1-9]|1[0-2])\2[0-9]{4}$";
+    internal const string DateShape = @"^(0[1-9]|[12][0-9]|3[01])(/|-|\.|\. |\u200F/)(0[1-9]|1[0-2])\2[0-9]{4}$";
 
     public static readonly string Tables = """
         CREATE TABLE gyrex_board_entries (board text NOT NULL, device text NOT NULL, score integer NOT NULL CHECK (score >= 1),

@@ -11,7 +11,7 @@ namespace Gyrex.Platform.Cloud.Postgres;
 /// </summary>
 internal static class PostgresSchema
 {
-    public const int Version = 2;
+    public const int Version = 3;
     public const string NodesChannel = "gyrex_nodes";
     public const string MessagesChannel = "gyrex_messages";
 
@@ -35,6 +35,8 @@ internal static class PostgresSchema
         """,
         // 2: the leaderboards as one row per entry, and every player's access through functions.
         BoardFunctions.Tables + BoardFunctions.Functions,
+        // 3: posted bests held with their replays until a verifier has played them again.
+        SubmissionFunctions.Tables + SubmissionFunctions.Functions,
     ];
 
     /// <summary>
@@ -89,6 +91,7 @@ internal static class PostgresSchema
         }
         Execute(connection, $"DELETE FROM gyrex_schema; INSERT INTO gyrex_schema (version) VALUES ({Version})");
         Execute(connection, "SELECT gyrex_apply_grants()");
+        Execute(connection, "SELECT gyrex_apply_submission_grants()");
         transaction.Commit();
         return found;
     }

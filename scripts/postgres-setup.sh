@@ -61,6 +61,7 @@ REVOKE EXECUTE ON FUNCTION pg_catalog.pg_stat_get_activity(integer), pg_catalog.
     pg_catalog.pg_stat_get_backend_client_port(integer), pg_catalog.pg_stat_get_backend_activity(integer) FROM PUBLIC;
 -- Once the owner has made the tables (gyrex --migrate), the roles' rights on them are set again here.
 SELECT 'SELECT gyrex_apply_grants()' WHERE to_regprocedure('gyrex_apply_grants()') IS NOT NULL \gexec
+SELECT 'SELECT gyrex_apply_submission_grants()' WHERE to_regprocedure('gyrex_apply_submission_grants()') IS NOT NULL \gexec
 SQL
 
 echo "postgres-setup: database $GYREX_DATABASE and the roles gyrex_owner, gyrex_operator, gyrex_player and gyrex_verifier are ready."

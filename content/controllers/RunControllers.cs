@@ -39,6 +39,7 @@ internal sealed class RunControllers(Scene scene, Tunables tunables, PieceTempla
         run.particleData = trails;
         run.destroyEffectTemplates = templates.Burst(field.Thorns, shake);
         run.listShapeOfAllMode = [.. field.Shapes];
+        run.ringBody = field.RingBody;
 
         var game = manager.AddComponent<GameController>();
         game.circleSceneobject = field.Field;

@@ -80,6 +80,7 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
         }
         else if (tag == "Shield")
         {
+            Engine.Service<RunSession>().TakeShield();
             Engine.Log.Debug("XXXXX Shield");
             SoundManager.Instance?.PlayShieldCollected();
             StopShieldTimer();

@@ -13,7 +13,7 @@ namespace Gyrex.Game.Gameplay;
 /// </summary>
 public class ContinueManager : Component
 {
-    private const int Price = 50;
+    internal const int Price = 50;
 
     internal GameObject continuePanel = null!;
     internal bool isShowContinuePanel;

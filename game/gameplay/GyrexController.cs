@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Game.Wallet;
+using Gyrex.Platform.Physics;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Tweens;
 
@@ -22,6 +23,7 @@ public class GyrexController : Component
     private RunSession _session = null!;
     internal bool canSpawnCoin;
     internal BallController? currentBallController;
+    internal Rigidbody2D? ringBody;
 
     public static GyrexController Instance = null!;
 
@@ -61,6 +63,8 @@ public class GyrexController : Component
     public void OnStartGame(GameMode gameMode)
     {
         ClearPendingRun();
+        // Before anything of the run draws a number: the run is decided by its own seed alone.
+        Engine.Service<RunOrigin>().Begin(ringBody);
         CreateBall();
         foreach (var shape in listShapeOfAllMode)
         {
@@ -138,6 +142,7 @@ public class GyrexController : Component
     internal void OnBallKilled(float gameOverDelay)
     {
         _gameOverCall = Track(Engine.Tweens.DelayedCall(GameObject, gameOverDelay, _gameOver));
+        _session.LoseBall();
         var offer = ContinueManager.Instance;
         if (offer.Exists())
         {
@@ -164,6 +169,7 @@ public class GyrexController : Component
         }
         // The run goes on with its points and its wave size: a cleared field and a new ball, as at a start.
         Engine.Log.Debug("XXXXX Continue run");
+        _session.Continue(ContinueManager.Price);
         ResetGamePlay();
         CreateBall();
         canSpawnCoin = false;

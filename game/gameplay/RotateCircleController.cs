@@ -31,23 +31,9 @@ public class RotateCircleController : Component
     private int _pivotWidth;
     private int _pivotHeight;
     private InputSystem? _input;
-    private float _pendingTurnTarget;
-    private long _pendingTurnStep;
-    private bool _hasPendingTurn;
+    private RingTurn? _turn;
 
-    public void RotateWheel(float angle)
-    {
-        circleRigidbody.IsKinematic = true;
-        // A turn asked for before the physics has stepped builds on the one still pending (two
-        // fingers, or a key held while swiping); starting from the placement would drop it.
-        var world = Engine.Service<PhysicsWorld>();
-        var from = _hasPendingTurn && world.StepCount == _pendingTurnStep ? _pendingTurnTarget : circleRigidbody.Transform.Angle;
-        var target = from + angle;
-        circleRigidbody.MoveRotation(target);
-        _pendingTurnTarget = target;
-        _pendingTurnStep = world.StepCount;
-        _hasPendingTurn = true;
-    }
+    public void RotateWheel(float angle) => (_turn ??= Engine.Service<RingTurn>()).Turn(circleRigidbody, angle);
 
     /// <summary>Signed angle in degrees from <paramref name="v1"/> to <paramref name="v2"/> about the axis <paramref name="n"/>.</summary>
     public static float AngleSigned(Vector3 v1, Vector3 v2, Vector3 n) =>

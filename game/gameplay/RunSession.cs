@@ -31,7 +31,22 @@ public sealed class RunSession : IEngineService<RunSession>
     /// <summary>Raised when a run ends on the field (not when it is quit): its mode, points and gems.</summary>
     public event Action<RunEnd>? Ended;
 
+    /// <summary>Raised when the run's ball dies on a thorn, with the points it had then.</summary>
+    public event Action<int>? BallLost;
+
+    /// <summary>Raised when the run's ball picks up a shield.</summary>
+    public event Action? ShieldTaken;
+
+    /// <summary>Raised when the player pays <c>gems</c> to go on after a lost ball.</summary>
+    public event Action<int>? Continued;
+
     public static RunSession Create(Engine engine) => new();
+
+    public void LoseBall() => BallLost?.Invoke(Score);
+
+    public void TakeShield() => ShieldTaken?.Invoke();
+
+    public void Continue(int gemsPaid) => Continued?.Invoke(gemsPaid);
 
     public void Start(GameMode mode)
     {

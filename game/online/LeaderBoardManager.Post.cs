@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gyrex.Game.Gameplay;
+using Gyrex.Game.Replay;
 using Gyrex.Platform.Cloud;
 
 namespace Gyrex.Game.Online;
@@ -10,7 +11,11 @@ public partial class LeaderBoardManager
     private PendingScores? _pending;
     private bool _wasConnected;
 
+    private PendingReplays? _replays;
+
     private PendingScores Pending => _pending ??= new PendingScores(Engine.Prefs);
+
+    private PendingReplays Replays => _replays ??= new PendingReplays(Engine.Device.DataFolder, Engine.Log);
 
     /// <summary>Raised on the main thread after a list was replaced by a newer read of its board.</summary>
     internal event Action<string>? ListReplaced;
@@ -33,6 +38,11 @@ public partial class LeaderBoardManager
             return;
         }
         Pending.Keep(path, _score);
+        // The run that just ended made this best: its replay is what the server's verifier plays.
+        if (Engine.GetService<ReplayRecorder>()?.Last is { } run && run.Score == _score && run.Mode == gameMode)
+        {
+            Replays.Keep(path, _score, ReplayCodec.Write(run));
+        }
         Post(path, _score, name);
     }
 
@@ -88,7 +98,7 @@ public partial class LeaderBoardManager
         PostOutcome outcome;
         try
         {
-            outcome = await Client.PostBestAsync(ModeOf(path), value, name);
+            outcome = await Client.PostBestAsync(ModeOf(path), value, name, Replays.Get(path, value));
         }
         catch (Exception e)
         {
@@ -100,6 +110,12 @@ public partial class LeaderBoardManager
         _postsInFlight.Remove(path);
         // Either written or refused because the server holds as much already: nothing waits any more.
         Pending.Settle(path, value);
-        DebugLog(outcome == PostOutcome.Written ? "Transaction complete." : "Transaction complete: nothing written, the stored score is not lower.");
+        Replays.Settle(path, value);
+        DebugLog(outcome switch
+        {
+            PostOutcome.Written => "Transaction complete.",
+            PostOutcome.Checking => "Transaction complete. The score shows as checking until its replay is verified.",
+            _ => "Transaction complete: nothing written, the stored score is not lower.",
+        });
     }
 }

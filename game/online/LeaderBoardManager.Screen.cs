@@ -64,8 +64,10 @@ public partial class LeaderBoardManager
         if (_own.GetValueOrDefault(list) is { } own)
         {
             var position = list.FindIndex(e => e.deviceID == deviceID);
-            var place = position is >= 0 and < MAX_LEADERBOARD_COUNT ? position + 1 : own.Place;
-            playerItem.SetOrder(LeaderboardText.Order((int)Math.Min(place, int.MaxValue))).SetScore(LeaderboardText.Score(own.Score)).SetDate(own.Date)
+            // A best still being checked stands at the place it would take, marked, for this device alone.
+            var place = !own.IsChecking && position is >= 0 and < MAX_LEADERBOARD_COUNT ? position + 1 : own.Place;
+            playerItem.SetOrder(LeaderboardText.Order((int)Math.Min(place, int.MaxValue))).SetScore(LeaderboardText.Score(own.Score))
+                .SetDate(own.IsChecking ? LeaderboardText.Checking : own.Date)
                 .SetName(localName ?? namePlayer);
         }
         else

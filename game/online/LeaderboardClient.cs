@@ -74,26 +74,31 @@ public sealed class LeaderboardClient : IEngineService<LeaderboardClient>
         return new Listening(this, watch);
     }
 
-    /// <summary>Posts a new best of <paramref name="mode"/> under <paramref name="name"/>, dated today.</summary>
-    public async Task<PostOutcome> PostBestAsync(GameMode mode, int score, string name)
+    /// <summary>
+    /// Posts a new best of <paramref name="mode"/> under <paramref name="name"/>, dated today, with
+    /// the replay of the run that made it: the server holds it as checking (shown to this device
+    /// alone) until a verifier has played the replay to the same score. Without a replay the best
+    /// is posted all the same and the verifier rejects it.
+    /// </summary>
+    public async Task<PostOutcome> PostBestAsync(GameMode mode, int score, string name, ReadOnlyMemory<byte> replay = default)
     {
         var used = _deviceId;
         try
         {
-            return await PostAsIdentity(mode, score, name);
+            return await PostAsIdentity(mode, score, name, replay);
         }
         catch (CloudException e) when (e.Code == CloudErrorCode.NotThisDevice)
         {
             TakeNewIdentity(used, e);
-            return await PostAsIdentity(mode, score, name);
+            return await PostAsIdentity(mode, score, name, replay);
         }
     }
 
     /// <summary>The identifier this device's entries are kept under on the server.</summary>
     public string Identity => _deviceId;
 
-    private Task<PostOutcome> PostAsIdentity(GameMode mode, int score, string name) =>
-        _database.PostScoreAsync(new ScorePost(Board(mode), _deviceId, _secret, score, name, LeaderboardText.Date(DateTime.Now, CultureInfo.CurrentCulture)));
+    private Task<PostOutcome> PostAsIdentity(GameMode mode, int score, string name, ReadOnlyMemory<byte> replay) =>
+        _database.SubmitScoreAsync(new ScorePost(Board(mode), _deviceId, _secret, score, name, LeaderboardText.Date(DateTime.Now, CultureInfo.CurrentCulture)), replay);
 
     /// <summary>
     /// Another device holds this one's identifier (the old list layout showed every identifier, so

@@ -16,6 +16,9 @@ public static class LeaderboardText
     };
 
     /// <summary>"1." for the top entry.</summary>
+    /// <summary>Shown in place of the date on this device's own best while its replay waits for a verifier.</summary>
+    public const string Checking = "checking";
+
     public static string Order(int position) => position.ToString(CultureInfo.InvariantCulture) + ".";
 
     /// <summary>"0" for 0, "07" for 7, "1.234" for 1234.</summary>

@@ -1,7 +1,11 @@
 namespace Gyrex.Platform.Cloud;
 
-/// <summary>One entry of a board as a reader receives it: its place on the whole board, and whether it is the reader's own.</summary>
-public sealed record BoardEntry(long Place, string Name, int Score, string Date, bool IsMine);
+/// <summary>
+/// One entry of a board as a reader receives it: its place on the whole board, whether it is the
+/// reader's own, and whether it is the reader's best still waiting for its replay to be checked
+/// (shown to its own device only, at the place it would take).
+/// </summary>
+public sealed record BoardEntry(long Place, string Name, int Score, string Date, bool IsMine, bool IsChecking = false);
 
 /// <summary>
 /// What one read of a board brings: the top entries (at most <see cref="BoardRules.TopCount"/>),
@@ -28,4 +32,7 @@ public enum PostOutcome
 
     /// <summary>The device's entry holds as much already: nothing changed.</summary>
     NotHigher,
+
+    /// <summary>Kept with its replay until a verifier has played it again; until then only its own device sees it.</summary>
+    Checking,
 }

@@ -38,6 +38,36 @@ public sealed partial class CloudDatabase
         return done.Task;
     }
 
+    /// <summary>
+    /// Posts a device's new best with the replay that proves it; it completes with
+    /// <see cref="PostOutcome.Checking"/> when the server holds it for a verifier. Fails as
+    /// <see cref="PostScoreAsync"/> does, and as refused for a replay too large to keep.
+    /// </summary>
+    public Task<PostOutcome> SubmitScoreAsync(ScorePost post, ReadOnlyMemory<byte> replay)
+    {
+        var done = new TaskCompletionSource<PostOutcome>();
+        if ((BoardRules.PostProblem(post) ?? SubmissionRules.ReplayProblem(replay)) is { } problem)
+        {
+            Hand(() => done.TrySetException(BoardRules.Refusal("post", problem)));
+            return done.Task;
+        }
+        Run(done, () =>
+        {
+            var outcome = _backend.SubmitScore(post, replay);
+            Hand(() => done.TrySetResult(outcome));
+        });
+        return done.Task;
+    }
+
+    // The reader's own best that waits for its check stands in for its entry, to the reader alone.
+    private BoardRead ReadWithChecking(string board, string deviceId)
+    {
+        var read = _backend.ReadBoard(board, deviceId);
+        return _backend.ReadChecking(board, deviceId) is { } checking && (read.Own is null || checking.Score > read.Own.Score)
+            ? read with { Own = checking }
+            : read;
+    }
+
     /// <summary>Puts a new name on this device's entries of every board; completes with the number of entries changed.</summary>
     public Task<int> RenameAsync(string deviceId, string secret, string name)
     {
@@ -61,7 +91,7 @@ public sealed partial class CloudDatabase
         var done = new TaskCompletionSource<BoardRead>();
         Run(done, () =>
         {
-            var read = _backend.ReadBoard(board, deviceId);
+            var read = ReadWithChecking(board, deviceId);
             Hand(() => done.TrySetResult(read));
         });
         return done.Task;
@@ -152,7 +182,7 @@ public sealed partial class CloudDatabase
         BoardRead read;
         try
         {
-            read = _backend.ReadBoard(watch.Board, watch.DeviceId);
+            read = ReadWithChecking(watch.Board, watch.DeviceId);
         }
         catch (CloudException e) when (e.Code == CloudErrorCode.Disconnected)
         {

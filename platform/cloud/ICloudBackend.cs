@@ -78,6 +78,16 @@ public interface ICloudBackend : IMessageBackend, IDisposable
     /// </summary>
     PostOutcome PostScore(ScorePost post);
 
+    /// <summary>
+    /// A new best with the replay that proves it: checked as a post is, then held until a
+    /// verifier has played it again (<see cref="PostOutcome.Checking"/>), or
+    /// <see cref="PostOutcome.NotHigher"/> when the board or a waiting one holds as much.
+    /// </summary>
+    PostOutcome SubmitScore(ScorePost post, ReadOnlyMemory<byte> replay);
+
+    /// <summary>The device's best that still waits for its check, at the place it would take; null when none waits.</summary>
+    BoardEntry? ReadChecking(string board, string deviceId);
+
     /// <summary>Puts <paramref name="name"/> on every entry of the device, with the same checks as a post; returns how many entries it changed.</summary>
     int Rename(string deviceId, string secret, string name);
 }

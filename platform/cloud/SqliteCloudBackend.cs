@@ -13,7 +13,7 @@ namespace Gyrex.Platform.Cloud;
 /// </summary>
 public sealed partial class SqliteCloudBackend : ICloudBackend
 {
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     // SQLite result codes.
     private const int Busy = 5;
@@ -137,6 +137,10 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
             if (found < 2)
             {
                 CreateBoards(connection);
+            }
+            if (found < 3)
+            {
+                CreateSubmissions(connection);
             }
             if (found < SchemaVersion)
             {

@@ -39,6 +39,10 @@ internal sealed class UnusableBackend(string displayAddress, string reason) : IC
 
     public PostOutcome PostScore(ScorePost post) => throw Refused();
 
+    public PostOutcome SubmitScore(ScorePost post, ReadOnlyMemory<byte> replay) => throw Refused();
+
+    public BoardEntry? ReadChecking(string board, string deviceId) => throw Refused();
+
     public int Rename(string deviceId, string secret, string name) => throw Refused();
 
     private CloudException Refused() => new(CloudErrorCode.AccessRefused, reason);

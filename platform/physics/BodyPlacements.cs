@@ -25,7 +25,9 @@ internal static class BodyPlacements
                 // Code moved the object (or an ancestor): the body jumps there.
                 var m = rb.Transform.LocalToWorld;
                 CaptureFrame(rb, m);
-                var angle = body.Rotation + Rotations.WrapRadians(MathF.Atan2(m.M12, m.M11) - body.Rotation);
+                var isPlaced = rb.IsTurnPlacementDue;
+                rb.IsTurnPlacementDue = false;
+                var angle = isPlaced ? MathF.Atan2(m.M12, m.M11) : body.Rotation + Rotations.WrapRadians(MathF.Atan2(m.M12, m.M11) - body.Rotation);
                 var position = new AVector2(m.M41, m.M42);
                 if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(angle))
                 {
@@ -33,7 +35,7 @@ internal static class BodyPlacements
                     rb.SyncedVersion = version;
                     continue;
                 }
-                if (Placement2D.DistanceSquared(position, body.Position) > Placement2D.Tolerance * Placement2D.Tolerance
+                if (isPlaced || Placement2D.DistanceSquared(position, body.Position) > Placement2D.Tolerance * Placement2D.Tolerance
                     || MathF.Abs(angle - body.Rotation) > Placement2D.Tolerance)
                 {
                     body.SetTransform(position, angle);

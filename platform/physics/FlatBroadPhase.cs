@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -13,6 +14,10 @@ namespace Gyrex.Platform.Physics;
 /// turning ring costs one test per wall piece and ball.
 /// Bounds are the swept bounds the world passes in, grown by a small margin so a resting
 /// contact does not flicker.
+/// New pairs are reported in the order their fixtures were made, whatever proxy numbers the
+/// fixtures hold now: a body switched off and on again gets its proxies back in another order,
+/// and contacts made in another order are solved in another order, so a run would depend on
+/// what the world went through before it.
 /// </summary>
 internal sealed class FlatBroadPhase : IBroadPhase
 {
@@ -25,6 +30,11 @@ internal sealed class FlatBroadPhase : IBroadPhase
     private readonly List<int> _moved = [];
     private readonly Stack<int> _free = new();
     private readonly List<int> _dynamic = [];
+    private readonly ConditionalWeakTable<Fixture, StrongBox<long>> _made = new();
+    private long[] _stamp = new long[64];
+    private (long A, long B, int ProxyA, int ProxyB)[] _pairs = new (long, long, int, int)[64];
+    private int _pairCount;
+    private long _nextStamp;
     private int _count;
     private int _highWater;
 
@@ -40,6 +50,7 @@ internal sealed class FlatBroadPhase : IBroadPhase
             Array.Resize(ref _nodes, size);
             Array.Resize(ref _isAlive, size);
             Array.Resize(ref _isMoved, size);
+            Array.Resize(ref _stamp, size);
         }
         _bounds[id] = Grow(aabb);
         _nodes[id] = default;
@@ -74,7 +85,13 @@ internal sealed class FlatBroadPhase : IBroadPhase
 
     public void TouchProxy(int proxyId) => MarkMoved(proxyId);
 
-    public void SetProxy(int proxyId, ref FixtureProxy proxy) => _nodes[proxyId] = proxy;
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        _nodes[proxyId] = proxy;
+        // A fixture keeps its place in the order for as long as it lives; its children follow it.
+        var made = proxy.Fixture is { } fixture ? _made.GetValue(fixture, _ => new StrongBox<long>(_nextStamp++ << 16)).Value : long.MaxValue >> 1;
+        _stamp[proxyId] = made + proxy.ChildIndex;
+    }
 
     public FixtureProxy GetProxy(int proxyId) => _nodes[proxyId];
 
@@ -110,7 +127,7 @@ internal sealed class FlatBroadPhase : IBroadPhase
                     }
                     if (Overlaps(bounds, _bounds[o]))
                     {
-                        callback(Math.Min(m, o), Math.Max(m, o));
+                        AddPair(m, o);
                     }
                 }
             }
@@ -125,11 +142,20 @@ internal sealed class FlatBroadPhase : IBroadPhase
                     }
                     if (Overlaps(bounds, _bounds[o]))
                     {
-                        callback(Math.Min(m, o), Math.Max(m, o));
+                        AddPair(m, o);
                     }
                 }
             }
         }
+        if (_pairCount > 1)
+        {
+            _pairs.AsSpan(0, _pairCount).Sort(static (x, y) => x.A != y.A ? x.A.CompareTo(y.A) : x.B.CompareTo(y.B));
+        }
+        for (var i = 0; i < _pairCount; i++)
+        {
+            callback(_pairs[i].ProxyA, _pairs[i].ProxyB);
+        }
+        _pairCount = 0;
         foreach (var m in _moved)
         {
             _isMoved[m] = false;
@@ -184,6 +210,19 @@ internal sealed class FlatBroadPhase : IBroadPhase
             _bounds[i].LowerBound -= newOrigin;
             _bounds[i].UpperBound -= newOrigin;
         }
+    }
+
+    private void AddPair(int p, int q)
+    {
+        if (_stamp[q] < _stamp[p])
+        {
+            (p, q) = (q, p);
+        }
+        if (_pairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+        }
+        _pairs[_pairCount++] = (_stamp[p], _stamp[q], p, q);
     }
 
     private bool IsDynamic(int id) => _nodes[id].Fixture?.Body?.BodyType == BodyType.Dynamic;

@@ -79,6 +79,9 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>The physics library's code, which decides a run as much as the game's does.</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(World).Assembly;
+
     /// <summary>Made on first request, so a scene with a collider always has a world.</summary>
     public static PhysicsWorld Create(Engine engine) => new(engine);
 
@@ -113,6 +116,12 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
         }
         StepsLastFrame = steps;
     }
+
+    /// <summary>
+    /// Forgets the part of a fixed step that earlier frames left over, so that what follows steps
+    /// as it would in a world that has just been made.
+    /// </summary>
+    public void RestartClock() => _accumulator = 0;
 
     /// <summary>One fixed step outside the frame loop (benchmarks, tools); kinematic targets are reached in it.</summary>
     public void Step(float seconds) => Step(seconds, stepsLeftInFrame: 1);

@@ -170,6 +170,9 @@ public sealed class Rigidbody2D : Component
 
     internal float? RotationTarget { get; set; }
 
+    /// <summary>Set by <see cref="PlaceTurn"/>: the next step places the body from its object's angle alone.</summary>
+    internal bool IsTurnPlacementDue { get; set; }
+
     internal Vector2? PositionTarget { get; set; }
 
     internal Vector2 PendingForce { get; set; }
@@ -206,6 +209,22 @@ public sealed class Rigidbody2D : Component
             throw new ArgumentOutOfRangeException(nameof(degrees), degrees, "The target angle must be a finite number.");
         }
         RotationTarget = degrees;
+    }
+
+    /// <summary>
+    /// Teleports the body to <paramref name="degrees"/> as a body newly made at that angle would
+    /// stand, forgetting the turns it made before, so that what follows depends on the angle alone.
+    /// </summary>
+    public void PlaceTurn(float degrees)
+    {
+        if (!float.IsFinite(degrees))
+        {
+            throw new ArgumentOutOfRangeException(nameof(degrees), degrees, "The angle must be a finite number.");
+        }
+        Transform.Angle = degrees;
+        RotationTarget = null;
+        SyncedVersion = int.MinValue;
+        IsTurnPlacementDue = true;
     }
 
     /// <summary>As <see cref="MoveRotation"/> for the position (world units).</summary>

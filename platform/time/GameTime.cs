@@ -7,6 +7,13 @@ namespace Gyrex.Platform.Time;
 /// </summary>
 public sealed class GameTime
 {
+    /// <summary>
+    /// Real frame time is counted in whole ticks of this many per second, so that a recorded run
+    /// can be played again on exactly the times it was played on. 1/60 s and 1/120 s are whole
+    /// counts, and a count converts back to the very float the engine would have used.
+    /// </summary>
+    public const int TicksPerSecond = 120_000;
+
     private float _timeScale = 1f;
 
     /// <summary>Scaled seconds of the current frame.</summary>
@@ -14,6 +21,9 @@ public sealed class GameTime
 
     /// <summary>Real seconds of the current frame, clamped, not scaled.</summary>
     public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Real time of the current frame in <see cref="TicksPerSecond"/> ticks, clamped, not scaled.</summary>
+    public int DeltaTicks { get; private set; }
 
     /// <summary>Scaled seconds since the engine started.</summary>
     public double Time { get; private set; }
@@ -35,7 +45,9 @@ public sealed class GameTime
 
     internal void Advance(double realSeconds)
     {
-        var dt = (float)Math.Clamp(realSeconds, 0.0, MaximumDeltaTime);
+        var ticks = Math.Round(Math.Clamp(realSeconds, 0.0, MaximumDeltaTime) * TicksPerSecond);
+        var dt = (float)(ticks / TicksPerSecond);
+        DeltaTicks = (int)ticks;
         UnscaledDeltaTime = dt;
         DeltaTime = dt * _timeScale;
         UnscaledTime += dt;

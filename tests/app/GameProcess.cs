@@ -85,6 +85,21 @@ internal sealed class GameProcess : IDisposable
         await _firstLine.Task.WaitAsync(TimeSpan.FromSeconds(60));
     }
 
+    /// <summary>What the process has printed on either stream so far.</summary>
+    public string OutputSoFar
+    {
+        get
+        {
+            lock (_stdout)
+            {
+                lock (_stderr)
+                {
+                    return _stdout.ToString() + _stderr;
+                }
+            }
+        }
+    }
+
     /// <summary>Sends a signal by name (TERM, HUP, INT) through the system's kill command.</summary>
     public void Signal(string name)
     {

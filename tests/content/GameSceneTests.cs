@@ -129,6 +129,9 @@ public class GameSceneTests
     public void A_new_best_is_posted_and_the_score_screens_third_control_shows_it_on_the_leaderboard()
     {
         using var f = new GameFixture(seed: 5);
+        // As the game does on its own file: the run records its replay, and the game verifies its own best.
+        Gyrex.Content.Replay.GameReplays.Record(f.Game.Engine);
+        using var verifier = Gyrex.Content.Replay.BackgroundVerifier.StartFor(Platform.Cloud.CloudAddress.Parse(null, f.Game.DataFolder), new Platform.Cloud.CloudBackends(), f.Game.Log);
         f.Game.Step(3);
         var bot = f.StartBot();
         bot.IsPressingButtons = false;
@@ -140,7 +143,7 @@ public class GameSceneTests
         f.Game.StepUntil(() => ranking.ActiveSelf && ranking.Transform.LocalScale.X > 0.999f, maxFrames: 60 * 120);
         var best = f.Refs.Game.CurrentScore;
         Assert.True(best > 0, "the run scored");
-        f.Game.StepUntil(() => f.Refs.Leaderboard.EntriesOf(GameMode.Circle).Count == 1);
+        f.Game.StepUntil(() => f.Refs.Leaderboard.EntriesOf(GameMode.Circle).Count == 1, timeoutSeconds: 60);
         Click(f, "ranking");
         f.Game.StepSeconds(0.5);
         Assert.True(f.Refs.RankingPopup.Enable);

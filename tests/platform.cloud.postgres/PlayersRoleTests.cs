@@ -31,6 +31,23 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
 
     public void Dispose() => _clients.Dispose();
 
+    /// <summary>A post as the game makes it (with its replay, here an empty one), then marked verified by the verifiers' role: what reaches the board.</summary>
+    private PostOutcome PostVerified(CloudDatabase player, ScorePost post)
+    {
+        var outcome = Wait(player.SubmitScoreAsync(post, Array.Empty<byte>()));
+        if (outcome != PostOutcome.Checking)
+        {
+            return outcome;
+        }
+        using var verifier = new PostgresCloudBackend(CloudAddress.Parse(Roles.Verifier, Path.GetTempPath()), _clients.Log);
+        verifier.Open();
+        while (verifier.Claim("test", TimeSpan.FromMinutes(1)) is { } waiting)
+        {
+            verifier.MarkVerified(waiting.Id, "test");
+        }
+        return PostOutcome.Written;
+    }
+
     /// <summary>Statements as a player would type them into psql with the players' credentials, each with the error it must meet.</summary>
     public static TheoryData<string, string> Attacks => new()
     {
@@ -54,17 +71,22 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         { "SELECT gyrex_post_message('fake operator', '{}')", "42501" },
         { "SELECT gyrex_admit('someone', 'ssssssssssssssssssssssssssssssssssss')", "42501" },
         { "SELECT gyrex_apply_grants()", "42501" },
+        { "SELECT gyrex_post_score('Leaders', 'mine', 'ssssssssssssssssssssssssssssssssssss', 2000000000, 'King', '01/01/2026')", "42501" },
+        { "SELECT * FROM gyrex_claim_submission('me', 60)", "42501" },
+        { "SELECT gyrex_mark_submission(1, 'me', true, NULL)", "42501" },
+        { "UPDATE gyrex_submissions SET state = 1", "42501" },
+        { "SELECT replay FROM gyrex_submissions", "42501" },
         { "CREATE TABLE gyrex_board_entries_2 (x int)", "42501" },
         { "CREATE FUNCTION gyrex_layout(x int) RETURNS int LANGUAGE sql AS 'SELECT 3'", "42501" },
-        { "SELECT gyrex_post_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 2147483648, 'Big', '01/01/2026')", "GX001" },
-        { "SELECT gyrex_post_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 0, 'Zero', '01/01/2026')", "GX001" },
-        { "SELECT gyrex_post_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', CAST(1e400 AS bigint), 'Inf', '01/01/2026')", "22003" },
-        { "SELECT gyrex_post_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, E'\\u202Eevil', '01/01/2026')", "GX001" },
-        { "SELECT gyrex_post_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, E'\\uD800', '01/01/2026')", "42601" },
-        { "SELECT gyrex_post_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'a name much too long', '01/01/2026')", "GX001" },
-        { "SELECT gyrex_post_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'Date', '{\"nested\": [[[[1]]]]}')", "GX001" },
-        { "SELECT gyrex_post_score('OtherBoard', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'Board', '01/01/2026')", "GX001" },
-        { "SELECT gyrex_post_score('Leaders', 'honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 2000000000, 'Thief', '01/01/2026')", "GX004" },
+        { "SELECT gyrex_submit_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 2147483648, 'Big', '01/01/2026', ''::bytea)", "GX001" },
+        { "SELECT gyrex_submit_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 0, 'Zero', '01/01/2026', ''::bytea)", "GX001" },
+        { "SELECT gyrex_submit_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', CAST(1e400 AS bigint), 'Inf', '01/01/2026', ''::bytea)", "22003" },
+        { "SELECT gyrex_submit_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, E'\\u202Eevil', '01/01/2026', ''::bytea)", "GX001" },
+        { "SELECT gyrex_submit_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, E'\\uD800', '01/01/2026', ''::bytea)", "42601" },
+        { "SELECT gyrex_submit_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'a name much too long', '01/01/2026', ''::bytea)", "GX001" },
+        { "SELECT gyrex_submit_score('Leaders', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'Date', '{\"nested\": [[[[1]]]]}', ''::bytea)", "GX001" },
+        { "SELECT gyrex_submit_score('OtherBoard', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'Board', '01/01/2026', ''::bytea)", "GX001" },
+        { "SELECT gyrex_submit_score('Leaders', 'honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 2000000000, 'Thief', '01/01/2026', ''::bytea)", "GX004" },
         { "SELECT gyrex_rename('honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 'Thief')", "GX004" },
         // All players share one role, which PostgreSQL would let end, cancel and locate each other's sessions.
         { "SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE usename = current_user AND pid <> pg_backend_pid()", "42501" },
@@ -79,7 +101,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     public void Every_attack_of_a_player_with_psql_is_refused_and_honest_posts_still_go_through(string sql, string sqlState)
     {
         var honest = _clients.Open(Roles.Player);
-        Assert.Equal(PostOutcome.Written, Wait(honest.PostScoreAsync(BoardBehaviourTable.Post("honest", 100))));
+        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 100)));
 
         using (var attacker = Connect())
         {
@@ -87,7 +109,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
             Assert.Equal(sqlState, refused.SqlState);
         }
 
-        Assert.Equal(PostOutcome.Written, Wait(honest.PostScoreAsync(BoardBehaviourTable.Post("honest", 101))));
+        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 101)));
         var read = Wait(honest.ReadBoardAsync("Leaders", "honest"));
         Assert.Equal([("p honest", 101)], read.Top.Select(e => (e.Name, e.Score)));
     }
@@ -115,7 +137,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     public void A_player_reads_the_board_only_through_its_function_which_names_no_device()
     {
         var honest = _clients.Open(Roles.Player);
-        Wait(honest.PostScoreAsync(BoardBehaviourTable.Post("device-one", 50)));
+        PostVerified(honest, BoardBehaviourTable.Post("device-one", 50));
         using var attacker = Connect();
         using var command = new NpgsqlCommand("SELECT * FROM gyrex_read_board('Leaders', 'someone')", attacker);
         using var reader = command.ExecuteReader();
@@ -129,13 +151,13 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     public void A_failed_post_for_another_device_left_open_in_a_transaction_does_not_hold_up_that_device()
     {
         var honest = _clients.Open(Roles.Player);
-        Wait(honest.PostScoreAsync(BoardBehaviourTable.Post("victim", 10)));
+        PostVerified(honest, BoardBehaviourTable.Post("victim", 10));
         using var attacker = Connect();
         Execute(attacker, "BEGIN");
         Assert.Throws<PostgresException>(() => Execute(attacker,
-            "SELECT gyrex_post_score('Leaders', 'victim', 'wrong-secret-wrong-secret-wrong-secret', 99, 'Thief', '01/01/2026')"));
+            "SELECT gyrex_submit_score('Leaders', 'victim', 'wrong-secret-wrong-secret-wrong-secret', 99, 'Thief', '01/01/2026', '\\x'::bytea)"));
         // The attacker's transaction stays open (and aborted) while the victim posts.
-        Assert.Equal(PostOutcome.Written, Wait(honest.PostScoreAsync(BoardBehaviourTable.Post("victim", 11))));
+        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("victim", 11)));
         Execute(attacker, "ROLLBACK");
     }
 
@@ -171,7 +193,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         using var player = Connect();
         // The query a game of the first layout makes before anything else.
         using var command = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM gyrex_schema", player);
-        Assert.Equal(2, (int)command.ExecuteScalar()!);
+        Assert.Equal(3, (int)command.ExecuteScalar()!);
     }
 
     [PostgresFact]
@@ -181,7 +203,10 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         var before = Rights();
         GameRoles.RunScript(_server, _database!);
         Assert.Equal(before, Rights());
-        Assert.Contains("gyrex_player:EXECUTE:gyrex_post_score", before);
+        Assert.Contains("gyrex_player:EXECUTE:gyrex_submit_score", before);
+        Assert.DoesNotContain("gyrex_player:EXECUTE:gyrex_post_score", before);
+        Assert.Contains("gyrex_verifier:EXECUTE:gyrex_mark_submission", before);
+        Assert.DoesNotContain("gyrex_player:EXECUTE:gyrex_mark_submission", before);
         Assert.Contains("gyrex_operator:EXECUTE:gyrex_post_message", before);
         Assert.DoesNotContain(before, r => r.StartsWith("gyrex_player:", StringComparison.Ordinal) && !r.Contains(":EXECUTE:", StringComparison.Ordinal) && r != "gyrex_player:SELECT:gyrex_schema");
         Assert.DoesNotContain("gyrex_player:EXECUTE:gyrex_post_message", before);
@@ -203,7 +228,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         var player = _clients.Open(roles.Player);
 
         Assert.Equal(CloudStatus.UnavailableSchema, Wait(player.CheckStartupAsync()));
-        Assert.Contains("layout 1, older than this game's 2", player.UnavailableReason);
+        Assert.Contains("layout 1, older than this game's 3", player.UnavailableReason);
         Assert.Contains("gyrex --migrate", player.UnavailableReason);
     }
 

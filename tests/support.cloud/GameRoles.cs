@@ -60,6 +60,8 @@ public sealed class GameRoles
 
     public string Player => Address("gyrex_player", PlayerPassword);
 
+    public string Verifier => Address("gyrex_verifier", VerifierPassword);
+
     public string ConnectionString(string role, string password) => new Npgsql.NpgsqlConnectionStringBuilder
     {
         Host = "127.0.0.1",

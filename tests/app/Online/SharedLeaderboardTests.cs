@@ -37,6 +37,8 @@ public sealed class SharedLeaderboardTests
         {
             NamePlayer(playerFolder);
             using var player = StartPlayer(playerFolder, address);
+            // The best reaches the shared board once an operator's verifier has played its replay.
+            using var verifier = GameProcess.Start(["--verify-scores", "--workers", "1", "--database", address, "--data-dir", folder]);
             using var game = new TestGame(seed: 3);
             var backends = new CloudBackends();
             backends.Register(CloudAddress.PostgresScheme, static (a, log) => new PostgresCloudBackend(a, log));
@@ -51,7 +53,7 @@ public sealed class SharedLeaderboardTests
             game.Engine.AddSystem(FramePhase.BeginFrame, viewer);
             var code = RaylibWindow.Run(game.Engine, new RaylibWindowOptions { Width = Width, Height = Height, Frames = 60 * 120, IsMuted = true, TargetFps = 60, ScreenshotNow = viewer.TakeShot });
             Assert.Equal(0, code);
-            Assert.True(viewer.IsDone, $"the viewer stopped at '{viewer.Stage}'; the player's output:\n{player.Output}");
+            Assert.True(viewer.IsDone, $"the viewer stopped at '{viewer.Stage}'; the player's output:\n{player.Output}\nthe verifier's:\n{verifier.OutputSoFar}");
             Console.WriteLine($"Leaderboard of the second game: {shot}");
 
             var entry = refs.Leaderboard.EntriesOf(GameMode.Circle).Single();

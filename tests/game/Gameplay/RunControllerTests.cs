@@ -230,7 +230,8 @@ public class RunControllerTests
         f.Start();
         f.Bed.Step();
         f.Start();
-        f.Bed.Run(1.5);
+        // Just past the launch, before the ball can reach a thorn.
+        f.Bed.Run(1.05);
 
         Assert.Single(f.Bed.Scene.Roots, o => o.CompareTag("Ball") && !o.IsDestroyed);
         Assert.NotNull(f.Ball);

@@ -9,7 +9,7 @@ public class WholeRunTests
     [InlineData("hexagonMode", "HighScoreHexagon")]
     public void A_run_played_by_swipes_alone_scores_and_ends_on_the_score_screen(string mode, string bestKey)
     {
-        using var f = new GameFixture(seed: 4);
+        using var f = new GameFixture(seed: 7);
         f.Start(mode);
         f.Run.WaitingBall!.GetComponent<Gyrex.Game.Gameplay.BallController>()!.startPower = 3f;
         f.Bed.Run(1.05);

@@ -19,11 +19,31 @@ internal static class CloudSeed
         backend.PostScore(new ScorePost(board, device, secret ?? SecretOf(device), score, name, date));
     }
 
-    /// <summary>The board as a reader with no entry sees it: (name, score) from the top.</summary>
+    /// <summary>
+    /// Marks every best that waits for its check as verified, as a verifier would once it has
+    /// played their replays (the replays themselves are the verifier's tests' business).
+    /// </summary>
+    public static void VerifyAll(string file)
+    {
+        using var backend = new SqliteCloudBackend(file);
+        backend.Open();
+        VerifyAll(backend);
+    }
+
+    public static void VerifyAll(SqliteCloudBackend backend)
+    {
+        while (backend.Claim("seed", TimeSpan.FromMinutes(1)) is { } waiting)
+        {
+            backend.MarkVerified(waiting.Id, "seed");
+        }
+    }
+
+    /// <summary>The board as a reader with no entry sees it once the verifier has had its turn: (name, score) from the top.</summary>
     public static (string Name, int Score)[] Top(string file, string board = Circle, string reader = "nobody")
     {
         using var backend = new SqliteCloudBackend(file);
         backend.Open();
+        VerifyAll(backend);
         return [.. backend.ReadBoard(board, reader).Top.Select(e => (e.Name, e.Score))];
     }
 
@@ -31,6 +51,7 @@ internal static class CloudSeed
     {
         using var backend = new SqliteCloudBackend(file);
         backend.Open();
+        VerifyAll(backend);
         return backend.ReadBoard(board, device).Own;
     }
 

@@ -28,6 +28,7 @@ public sealed class LeaderboardPostTests : IDisposable
     {
         using var f = new OnlineFixture(File).WaitForLists();
         Post(f, 100, GameMode.HexCircle);
+        VerifyAll(File);
         PostAs(File, "other", 100, name: "Other", board: Hexagon);
         Assert.Equal([("Anonymous", 100), ("Other", 100)], Top(File, Hexagon));
         Assert.Empty(Top(File));
@@ -147,6 +148,7 @@ public sealed class LeaderboardPostTests : IDisposable
         using var f = new OnlineFixture(File).WaitForLists();
         Post(f, 10);
         Post(f, 20, GameMode.HexCircle);
+        VerifyAll(File);
         PostAs(File, "rival", 15, name: "Rival");
 
         SaveName(f, "Kim");

@@ -86,6 +86,40 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_best_waiting_for_its_check_shows_marked_in_its_own_row_at_its_place_and_nowhere_else_until_verified()
+    {
+        using var f = new OnlineFixture(File).WaitForLists();
+        PostAs(File, "a", 50, name: "A");
+        PostAs(File, "b", 30, name: "B");
+        f.Game.Prefs.SetString("PlayerName", "Me");
+        f.Board.AddScore(40, GameMode.Circle);
+        f.WaitForLists(() => f.Game.HasLog(Gyrex.Platform.Log.LogLevel.Info, "shows as checking"));
+        f.Game.StepUntil(() => f.Board.EntriesOf(GameMode.Circle).Count == 2 && OwnRowReads(f, "checking"));
+
+        f.Board.OnShowLeaderboard();
+        Assert.Equal([("1.", "A", "50", "01/02/2026"), ("2.", "B", "30", "01/02/2026")], f.ShownRows());
+        Assert.Equal(("2.", "Me", "40", "checking"), OnlineFixture.Texts(f.PlayerRow));
+        using (var other = new SqliteCloudBackend(File))
+        {
+            other.Open();
+            Assert.Equal(2, other.ReadBoard(Circle, "someone else").Top.Count);
+            Assert.Null(other.ReadChecking(Circle, "someone else"));
+        }
+
+        VerifyAll(File);
+        f.Game.StepUntil(() => f.Board.EntriesOf(GameMode.Circle).Count == 3);
+        f.Board.OnShowLeaderboard();
+        Assert.Equal(("2.", "Me", "40"), (f.ShownRows()[1].Order, f.ShownRows()[1].Name, f.ShownRows()[1].Score));
+        Assert.NotEqual("checking", OnlineFixture.Texts(f.PlayerRow).Date);
+    }
+
+    private static bool OwnRowReads(OnlineFixture f, string date)
+    {
+        f.Board.OnShowLeaderboard();
+        return OnlineFixture.Texts(f.PlayerRow).Date == date;
+    }
+
+    [Fact]
     public void Equal_scores_show_in_the_order_they_were_reached()
     {
         PostAs(File, "first", 50, name: "First");
@@ -163,6 +197,10 @@ public sealed class LeaderboardScreenTests : IDisposable
         public BoardRead ReadBoard(string board, string deviceId) => throw new NotSupportedException();
 
         public PostOutcome PostScore(ScorePost post) => throw new NotSupportedException();
+
+        public PostOutcome SubmitScore(ScorePost post, ReadOnlyMemory<byte> replay) => throw new NotSupportedException();
+
+        public BoardEntry? ReadChecking(string board, string deviceId) => null;
 
         public int Rename(string deviceId, string secret, string name) => throw new NotSupportedException();
 

@@ -199,6 +199,10 @@ internal sealed class SwitchableBackend(ICloudBackend inner) : ICloudBackend
 
     public PostOutcome PostScore(ScorePost post) => Up().PostScore(post);
 
+    public PostOutcome SubmitScore(ScorePost post, ReadOnlyMemory<byte> replay) => Up().SubmitScore(post, replay);
+
+    public BoardEntry? ReadChecking(string board, string deviceId) => Up().ReadChecking(board, deviceId);
+
     public int Rename(string deviceId, string secret, string name) => Up().Rename(deviceId, secret, name);
 
     public void Dispose() => inner.Dispose();

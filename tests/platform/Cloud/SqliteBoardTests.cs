@@ -53,10 +53,10 @@ public sealed class SqliteBoardTests : BoardBehaviourTable
     public void A_file_of_a_newer_layout_is_left_alone_and_says_so()
     {
         OpenBackend().Dispose();
-        Execute("UPDATE cloud_schema SET version = 3");
+        Execute("UPDATE cloud_schema SET version = 4");
         var client = Clients.Open();
         Assert.Equal(CloudStatus.UnavailableSchema, Wait(client.CheckStartupAsync()));
-        Assert.Contains("layout version 3, newer than this game's 2", client.UnavailableReason);
+        Assert.Contains("layout version 4, newer than this game's 3", client.UnavailableReason);
     }
 
     protected override void SeedLayoutOne(string key, string json)
