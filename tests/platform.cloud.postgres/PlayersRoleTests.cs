@@ -124,13 +124,13 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
             Execute(attacker, $"ALTER ROLE gyrex_player IN DATABASE {_database} SET default_transaction_read_only = on");
         }
         var broken = _clients.Open(Roles.Player);
-        var refused = Assert.ThrowsAny<Exception>(() => Wait(broken.PostScoreAsync(BoardBehaviourTable.Post("honest", 100))));
+        var refused = Assert.ThrowsAny<Exception>(() => Wait(broken.SubmitScoreAsync(BoardBehaviourTable.Post("honest", 100), Array.Empty<byte>())));
         Assert.Contains("read-only transaction", refused.ToString());
 
         GameRoles.RunScript(_server, _database!);
 
         var honest = _clients.Open(Roles.Player);
-        Assert.Equal(PostOutcome.Written, Wait(honest.PostScoreAsync(BoardBehaviourTable.Post("honest", 100))));
+        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 100)));
     }
 
     [PostgresFact]
@@ -158,6 +158,28 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
             "SELECT gyrex_submit_score('Leaders', 'victim', 'wrong-secret-wrong-secret-wrong-secret', 99, 'Thief', '01/01/2026', '\\x'::bytea)"));
         // The attacker's transaction stays open (and aborted) while the victim posts.
         Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("victim", 11)));
+        Execute(attacker, "ROLLBACK");
+    }
+
+    [PostgresFact]
+    public void A_rename_left_open_in_a_transaction_holds_up_nobody_else_and_the_change_is_still_announced()
+    {
+        var honest = _clients.Open(Roles.Player);
+        PostVerified(honest, BoardBehaviourTable.Post("attacker", 10));
+        PostVerified(honest, BoardBehaviourTable.Post("victim", 20));
+        var announced = 0;
+        using var listener = Connect();
+        listener.Notification += (_, e) => Interlocked.Increment(ref announced);
+        Execute(listener, "LISTEN gyrex_boards");
+        using var attacker = Connect();
+        Execute(attacker, "BEGIN");
+        Execute(attacker, $"SELECT gyrex_rename('attacker', '{BoardBehaviourTable.SecretOf("attacker")}', 'Squatter')");
+
+        // The attacker's transaction stays open, holding whatever his rename took, while the victim renames.
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(1, Wait(honest.RenameAsync("victim", BoardBehaviourTable.SecretOf("victim"), "Renamed")));
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(4), $"the rename waited {started.Elapsed.TotalSeconds:0.0} s for the attacker");
+        Assert.True(SpinWait.SpinUntil(() => { listener.Wait(100); return announced > 0; }, TimeSpan.FromSeconds(10)), "the rename was not announced");
         Execute(attacker, "ROLLBACK");
     }
 
