@@ -1,327 +1,319 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using Gyrex.Bench.Cloud;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Cloud.Postgres;
 using Gyrex.Platform.Log;
-using Gyrex.Platform.Tasks;
 using Gyrex.Tests.Support.Cloud;
+using Microsoft.Data.Sqlite;
 
 namespace Gyrex.Bench;
 
 /// <summary>
-/// Leaderboard posts from many devices at once, each with its own client, into one list of a
-/// given size, on each backend and transaction strategy: posts per second, retries per post,
-/// failures, updates lost, and the time from a commit to the handler of another client's
-/// listener on its main thread (a frame loop at 60 frames a second). Baseline: one device
-/// posting alone into the same list, which is what a post costs without contention.
+/// New bests posted to one board by many devices at once, each with its own client as a game
+/// has, into a board of a given size: posts per second, every post a new best (a write), beside
+/// the limit of the same store for the same statement: pgbench on the same PostgreSQL server, a
+/// bare upsert loop on the same SQLite file. And the time from a commit to another game's frame
+/// (a probe device's posts, watched by a game whose main thread runs at 60 frames a second), and
+/// on PostgreSQL a board read (top 50 and a device's own place) timed by the server.
 ///
-/// PostgreSQL: a server of its own in a temporary folder, with the server's default durability
-/// (each commit synced), unless GYREX_BENCH_POSTGRES names one (postgres://…, an empty database).
-/// GYREX_BENCH_SIZES (default 10,100,1000,10000; a list is never shorter than the devices posting into it, so the first two are one run of 101 entries), GYREX_BENCH_DEVICES (100) and
-/// GYREX_BENCH_SECONDS (3) change the runs.
+/// Options: --backend postgres|sqlite (both when left out), --entries N (1,000), --devices N
+/// (100), --seconds N (5). Each backend's part ends with the line
+/// "posts/s=… limit=… p99_ms=… entries=…". The server is the benchmark's own, in a temporary
+/// folder, with the server's default durability (each commit synced).
 /// </summary>
 public sealed class CloudPostBench : IBenchmark
 {
-    private const double FrameSeconds = 1.0 / 60.0;
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
 
     public string Name => "cloud-post";
 
-    public string Description => "leaderboard posts from many devices at once, both backends";
+    public string Description => "new bests from many devices into one board, both backends, beside the store's own limit";
 
     public void Run(BenchReport report)
     {
-        var devices = int.Parse(Setting("GYREX_BENCH_DEVICES", "100"), CultureInfo.InvariantCulture);
-        // Every posting device holds an entry, so a list is never shorter than the devices; sizes below that are one run.
-        var sizes = Setting("GYREX_BENCH_SIZES", "10,100,1000,10000").Split(',')
-            .Select(s => Math.Max(int.Parse(s, CultureInfo.InvariantCulture), devices + 1)).Distinct().ToArray();
-        var seconds = double.Parse(Setting("GYREX_BENCH_SECONDS", "3"), CultureInfo.InvariantCulture);
+        var backend = report.Options.GetValueOrDefault("backend", "both");
+        var entries = report.IntOption("entries", 1000);
+        var devices = report.IntOption("devices", 100);
+        var seconds = report.IntOption("seconds", 5);
         var folder = Path.Combine(Path.GetTempPath(), "gyrex-bench", "cloud-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        PostgresServer? server = null;
         try
         {
-            var external = Environment.GetEnvironmentVariable("GYREX_BENCH_POSTGRES");
-            string? Postgres(string query)
+            if (backend is "both" or "sqlite")
             {
-                if (external is { Length: > 0 })
-                {
-                    return external + (external.Contains('?') ? "&" : "?") + query;
-                }
-                if (PostgresServer.FindInstallation(out _) is null)
-                {
-                    return null;
-                }
-                server ??= PostgresServer.Start(isDurable: true);
-                return server.Address(server.CreateDatabase(), query: query);
+                Sqlite(report, folder, entries, devices, seconds);
             }
-            foreach (var strategy in (TransactionStrategy[])[TransactionStrategy.Locked, TransactionStrategy.Optimistic])
+            if (backend is "both" or "postgres")
             {
-                var query = "transactions=" + strategy.ToString().ToLowerInvariant();
-                foreach (var size in sizes)
-                {
-                    var file = $"sqlite:{Path.Combine(folder, $"{strategy}-{size}.sqlite")}?{query}";
-                    Measure(report, "sqlite", strategy, file, size, devices, seconds);
-                    if (Postgres(query) is not { } address)
-                    {
-                        report.Note("PostgreSQL is not installed; its runs are skipped");
-                        continue;
-                    }
-                    Measure(report, "postgres", strategy, address, size, devices, seconds);
-                    if (strategy == TransactionStrategy.Locked)
-                    {
-                        // The same with the server told not to wait for the disk at each commit (a setting of the address).
-                        Measure(report, "postgres async-commit", strategy, Postgres(query + "&options=-c%20synchronous_commit%3Doff")!, size, devices, seconds);
-                    }
-                }
+                Postgres(report, folder, entries, devices, seconds);
             }
         }
         finally
         {
-            server?.Dispose();
             Directory.Delete(folder, recursive: true);
         }
     }
 
-    private static void Measure(BenchReport report, string backend, TransactionStrategy strategy, string address, int size, int devices, double seconds)
+    private static void Postgres(BenchReport report, string folder, int entries, int devices, int seconds)
+    {
+        if (PostgresServer.FindInstallation(out var reason) is null)
+        {
+            report.Note($"postgres: skipped ({reason})");
+            return;
+        }
+        // --durable no: a server that does not wait for the disk at commit, to show what the rest costs.
+        var isDurable = report.Options.GetValueOrDefault("durable", "yes") != "no";
+        using var server = PostgresServer.Start(isDurable: isDurable);
+        if (!isDurable)
+        {
+            report.Note("postgres: the server does not sync commits to disk in this run (--durable no)");
+        }
+        var database = server.CreateDatabase();
+        var address = CloudAddress.Parse(server.Address(database), folder);
+        var run = Measure(report, "postgres", address, entries, devices, seconds,
+            fill: () => BoardFiller.FillPostgres(server.AdminConnectionString(database), Math.Max(0, entries - devices)),
+            stored: () => ServerScores(server.AdminConnectionString(database)));
+        var limit = PgBench.PostsPerSecond(server, database, devices, seconds, folder, BenchDevices.PgBenchFirstScore, out var problem);
+        if (limit is null)
+        {
+            report.Note("pgbench: " + problem);
+        }
+        else
+        {
+            // Every game listens for the board's announcements, and the server sends each one to each game: pgbench again, with as many games listening as the run had.
+            var listening = ListeningGames(address, devices + 1);
+            // Scores above the first pgbench run's, so that these posts are new bests too.
+            var withListeners = PgBench.PostsPerSecond(server, database, devices, seconds, folder, BenchDevices.PgBenchFirstScore + 500_000_000, out _);
+            Parallel.ForEach(listening, static c => c.Dispose());
+            report.Figure($"postgres {entries} entries: pgbench with {devices + 1} games listening", withListeners ?? double.NaN, "posts/s", limit.Value, "pgbench alone");
+        }
+        report.Figure($"postgres {entries} entries: posts/s, {devices} devices", run.PostsPerSecond, "posts/s", limit ?? double.NaN, $"pgbench, {devices} clients, the same statement");
+        if (entries >= 100_000)
+        {
+            // At a million entries the target allows 20% less than at a hundred thousand.
+            var target = entries >= 1_000_000 ? 1600 : 2000;
+            report.Note(Verdict(run.PostsPerSecond >= target, string.Create(CultureInfo.InvariantCulture, $"at least {target:N0} posts/s at {entries:N0} entries")));
+        }
+        report.Note(Verdict(limit is { } l && run.PostsPerSecond >= l / 2, "at least half of pgbench's posts/s"));
+        BoardReadOnServer(report, server.AdminConnectionString(database), entries);
+        FinalLine(run, limit, entries);
+    }
+
+    private static void Sqlite(BenchReport report, string folder, int entries, int devices, int seconds)
+    {
+        var file = Path.Combine(folder, $"board-{entries.ToString(CultureInfo.InvariantCulture)}.sqlite");
+        var address = CloudAddress.Parse("sqlite:" + file, folder);
+        var run = Measure(report, "sqlite", address, entries, devices, seconds,
+            fill: () => BoardFiller.FillSqlite(file, Math.Max(0, entries - devices)),
+            stored: () => FileScores(file));
+        var limit = BareUpserts(file, devices, seconds);
+        report.Figure($"sqlite {entries} entries: posts/s, {devices} devices", run.PostsPerSecond, "posts/s", limit, "a bare upsert loop, one connection");
+        FinalLine(run, limit, entries);
+    }
+
+    private sealed record Outcome(double PostsPerSecond, double P99Milliseconds);
+
+    private static Outcome Measure(BenchReport report, string backend, CloudAddress address, int entries, int devices, int seconds, Action fill, Func<Dictionary<string, long>> stored)
     {
         var log = new GameLog();
         var backends = new CloudBackends();
-        backends.Register(CloudAddress.PostgresScheme, (a, l) => new PostgresCloudBackend(a, l));
-        var parsed = CloudAddress.Parse(address, Path.GetTempPath());
+        backends.Register(CloudAddress.PostgresScheme, static (a, l) => new PostgresCloudBackend(a, l));
         var clients = new List<CloudDatabase>();
-        CloudDatabase Open()
-        {
-            var client = CloudServices.OpenDirect(parsed, backends, log);
-            clients.Add(client);
-            return client;
-        }
         try
         {
-            var setup = Open();
-            // The bench's own devices are in the list already, so every post replaces an entry and the size holds.
-            // Device number `devices` is the one that posts alone, for the baseline.
-            var entries = Enumerable.Range(0, size)
-                .Select(i => (object?)Entry(i <= devices ? Device(i) : "other" + i.ToString(CultureInfo.InvariantCulture), i <= devices ? 0 : 1_000_000 + i)).ToList();
-            Finish(setup.GetReference("Leaders").SetValueAsync(entries));
-            var listJson = ListJsonBytes(entries);
-            var clientMs = ClientMillisecondsPerTry(entries, devices);
-
-            var alone = Post(report, [Open()], seconds / 3, listener: null, firstDevice: devices);
-            var posters = Enumerable.Range(0, devices).Select(_ => Open()).ToArray();
-            using var listener = new ListenerLoop(dispatch =>
+            using (var setup = CloudServices.OpenDirect(address, backends, log))
             {
-                var client = new CloudDatabase(backends.Create(parsed, log), dispatch, log);
-                clients.Add(client);
-                return client;
-            });
-            var crowd = Post(report, posters, seconds, listener);
-            var lost = CountLost(setup, crowd.Committed, devices);
-
-            var label = $"{backend} {strategy.ToString().ToLowerInvariant()} {entries.Count} entries";
-            report.Figure($"{label}: posts/s, {devices} devices", crowd.PostsPerSecond, "posts/s", alone.PostsPerSecond, "1 device alone");
-            report.Figure($"{label}: retries per post", crowd.RetriesPerPost, "retries", alone.RetriesPerPost, "1 device alone");
-            var aloneMs = 1000.0 / alone.PostsPerSecond;
-            report.Note(string.Create(CultureInfo.InvariantCulture,
-                $"{label}: one post alone takes {aloneMs:0.###} ms: {clientMs:0.###} ms in the client (read the list, run the function, write it out), {Math.Max(0, aloneMs - clientMs):0.###} ms in transfer, server and commit"));
-            report.Note(string.Create(CultureInfo.InvariantCulture,
-                $"{label}: {crowd.Succeeded} posted, {crowd.Failed} failed, {lost} updates lost; list {listJson / 1024.0:0.#} KB, moved twice per try (read, write): {2 * listJson * (1 + crowd.RetriesPerPost) / 1024.0:0.#} KB per post; update function {crowd.FunctionMilliseconds:0.###} ms per try"));
-            if (listener.Latencies() is { Count: > 0 } latencies)
-            {
-                report.Figure($"{label}: commit to listener, p50", Percentile(latencies, 0.5), "ms", FrameSeconds * 1000, "one frame");
-                report.Figure($"{label}: commit to listener, p99", Percentile(latencies, 0.99), "ms", FrameSeconds * 1000, "one frame", target: backend.StartsWith("postgres", StringComparison.Ordinal) ? 100 : null);
+                // The first connect makes the tables; the board is filled behind the game's back, as an owner would.
+                if (setup.CheckStartupAsync().GetAwaiter().GetResult() != CloudStatus.Available)
+                {
+                    throw new InvalidOperationException($"The {backend} database did not open: {setup.UnavailableReason}");
+                }
             }
-            if (backend.StartsWith("postgres", StringComparison.Ordinal) && size == 1000 && devices >= 100)
+            fill();
+            for (var d = 0; d < devices; d++)
             {
-                report.Note(crowd.PostsPerSecond >= 1000 && lost == 0 && crowd.Failed == 0
-                    ? "target (>= 1000 posts/s, nothing lost, 100 devices, 1000 entries): met"
-                    : string.Create(CultureInfo.InvariantCulture, $"target (>= 1000 posts/s, nothing lost, 100 devices, 1000 entries): MISSED, {crowd.PostsPerSecond:0} posts/s, {crowd.Failed} failed, {lost} lost"));
+                clients.Add(CloudServices.OpenDirect(address, backends, log));
             }
+            using var watch = new CommitWatch(dispatch => new CloudDatabase(backends.Create(address, log), dispatch, log));
+            var last = new long[devices];
+            var written = 0L;
+            var failed = 0L;
+            string? firstFailure = null;
+            var clock = Stopwatch.StartNew();
+            var end = WarmUp + TimeSpan.FromSeconds(seconds);
+            var threads = Enumerable.Range(0, devices).Select(d => new Thread(() =>
+            {
+                for (var score = BenchDevices.FirstScore; clock.Elapsed < end; score++)
+                {
+                    try
+                    {
+                        var outcome = clients[d].PostScoreAsync(BenchDevices.Post(d, score)).GetAwaiter().GetResult();
+                        last[d] = score;
+                        if (outcome == PostOutcome.Written && clock.Elapsed >= WarmUp && clock.Elapsed < end)
+                        {
+                            Interlocked.Increment(ref written);
+                        }
+                    }
+                    catch (CloudException e)
+                    {
+                        Interlocked.Increment(ref failed);
+                        Interlocked.CompareExchange(ref firstFailure, e.Message, null);
+                    }
+                }
+            })
+            { IsBackground = true, Name = "bench device " + d.ToString(CultureInfo.InvariantCulture) }).ToList();
+            threads.ForEach(t => t.Start());
+            while (clock.Elapsed < WarmUp)
+            {
+                Thread.Sleep(10);
+            }
+            watch.StartMeasuring();
+            threads.ForEach(t => t.Join());
+            var postsPerSecond = written / (double)seconds;
+            var latencies = watch.Latencies();
+            var storedScores = stored();
+            var lost = Enumerable.Range(0, devices).Count(d => last[d] > 0 && storedScores.GetValueOrDefault(BenchDevices.Id(d)) != last[d]);
+            report.Note(string.Create(CultureInfo.InvariantCulture,
+                $"{backend} {entries} entries: {written} posts in {seconds} s, {failed} failed, {lost} devices whose stored best is not their last post"));
+            if (firstFailure is not null)
+            {
+                report.Note("first failure: " + firstFailure);
+            }
+            var p99 = latencies.Count > 0 ? Percentile(latencies, 0.99) : double.NaN;
+            report.Figure($"{backend} {entries} entries: commit to a game's frame, p50", latencies.Count > 0 ? Percentile(latencies, 0.5) : double.NaN, "ms", 1000.0 / 60, "one frame");
+            report.Figure($"{backend} {entries} entries: commit to a game's frame, p99", p99, "ms", 1000.0 / 60, "one frame", target: 150);
+            report.Note(string.Create(CultureInfo.InvariantCulture, $"{backend}: {latencies.Count} probe commits timed, from their post's completion to the frame showing them"));
+            return new Outcome(postsPerSecond, p99);
         }
         finally
         {
-            Parallel.ForEach(clients, c => c.Dispose());
+            Parallel.ForEach(clients, static c => c.Dispose());
         }
     }
 
-    private sealed record Outcome(double PostsPerSecond, double RetriesPerPost, int Succeeded, int Failed, double FunctionMilliseconds, ConcurrentDictionary<string, long> Committed);
-
-    /// <summary>Every client posts rising scores for its device, one at a time, for <paramref name="seconds"/>.</summary>
-    private static Outcome Post(BenchReport report, CloudDatabase[] clients, double seconds, ListenerLoop? listener, int firstDevice = 0)
+    /// <summary>Clients that only listen, as idle games do, each with its connections open.</summary>
+    private static List<CloudDatabase> ListeningGames(CloudAddress address, int count)
     {
-        var committed = new ConcurrentDictionary<string, long>();
-        var tries = 0L;
-        var succeeded = 0;
-        var failed = 0;
-        var functionTicks = 0L;
-        var functionRuns = 0L;
-        var firstError = (string?)null;
-        var clock = Stopwatch.StartNew();
-        var end = TimeSpan.FromSeconds(seconds);
-        Parallel.For(0, clients.Length, new ParallelOptions { MaxDegreeOfParallelism = clients.Length }, d =>
+        var backends = new CloudBackends();
+        backends.Register(CloudAddress.PostgresScheme, static (a, l) => new PostgresCloudBackend(a, l));
+        var games = Enumerable.Range(0, count).Select(_ => CloudServices.OpenDirect(address, backends, new GameLog())).ToList();
+        games.ForEach(static g => g.CheckStartupAsync().GetAwaiter().GetResult());
+        return games;
+    }
+
+    /// <summary>The best stored for each of the benchmark's devices, read straight from the server.</summary>
+    private static Dictionary<string, long> ServerScores(string adminConnectionString)
+    {
+        using var connection = new Npgsql.NpgsqlConnection(adminConnectionString);
+        connection.Open();
+        using var command = new Npgsql.NpgsqlCommand($"SELECT device, score FROM gyrex_board_entries WHERE board = '{BenchDevices.Board}' AND device LIKE 'bench-device-%'", connection);
+        using var reader = command.ExecuteReader();
+        var scores = new Dictionary<string, long>(StringComparer.Ordinal);
+        while (reader.Read())
         {
-            var device = Device(firstDevice + d);
-            for (var score = 1L; clock.Elapsed < end; score++)
+            scores[reader.GetString(0)] = reader.GetInt32(1);
+        }
+        return scores;
+    }
+
+    /// <summary>The same from the file.</summary>
+    private static Dictionary<string, long> FileScores(string file)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT device, score FROM board_entries WHERE board = '{BenchDevices.Board}' AND device LIKE 'bench-device-%'";
+        using var reader = command.ExecuteReader();
+        var scores = new Dictionary<string, long>(StringComparer.Ordinal);
+        while (reader.Read())
+        {
+            scores[reader.GetString(0)] = reader.GetInt64(1);
+        }
+        return scores;
+    }
+
+    /// <summary>The file's own limit for a post: the upsert alone, one after another on one connection, each its own transaction.</summary>
+    private static double BareUpserts(string file, int devices, int seconds)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        connection.Open();
+        using (var pragma = connection.CreateCommand())
+        {
+            // As the game's client sets the file up.
+            pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000";
+            pragma.ExecuteNonQuery();
+        }
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            INSERT INTO board_entries (board, device, score, name, date, reached) VALUES ($board, $device, $score, $name, $date, $reached)
+            ON CONFLICT (board, device) DO UPDATE SET score = excluded.score, name = excluded.name, date = excluded.date, reached = excluded.reached
+            WHERE board_entries.score < excluded.score
+            """;
+        var board = command.Parameters.Add("$board", SqliteType.Text);
+        var device = command.Parameters.Add("$device", SqliteType.Text);
+        var score = command.Parameters.Add("$score", SqliteType.Integer);
+        var name = command.Parameters.Add("$name", SqliteType.Text);
+        var date = command.Parameters.Add("$date", SqliteType.Text);
+        var reached = command.Parameters.Add("$reached", SqliteType.Integer);
+        board.Value = BenchDevices.Board;
+        date.Value = BenchDevices.Date;
+        command.Prepare();
+        var count = 0L;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            var d = (int)(count % devices);
+            device.Value = BenchDevices.Id(d);
+            name.Value = BenchDevices.Name(d);
+            // Each device's scores rise by one a round, as in the game's run.
+            score.Value = BenchDevices.PgBenchFirstScore + (count / devices);
+            reached.Value = 1_000_000_000_000 + count;
+            command.ExecuteNonQuery();
+            count++;
+        }
+        return count / clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The read a game makes, timed by the server itself: for a device in the middle of the board and for the last one.</summary>
+    private static void BoardReadOnServer(BenchReport report, string adminConnectionString, int entries)
+    {
+        using var connection = new Npgsql.NpgsqlConnection(adminConnectionString);
+        connection.Open();
+        foreach (var (where, offset) in ((string, int)[])[("the middle", entries / 2), ("the last place", Math.Max(0, entries - 1))])
+        {
+            using var find = new Npgsql.NpgsqlCommand(
+                $"SELECT device FROM gyrex_board_entries WHERE board = '{BenchDevices.Board}' ORDER BY score DESC, reached OFFSET $1 LIMIT 1", connection);
+            find.Parameters.AddWithValue(offset);
+            if (find.ExecuteScalar() is not string device)
             {
-                var post = LeaderboardFixture.Post(device, score);
-                var task = clients[d].GetReference("Leaders").RunTransaction(data =>
+                continue;
+            }
+            var times = new List<double>();
+            for (var i = 0; i < 30; i++)
+            {
+                using var explain = new Npgsql.NpgsqlCommand($"EXPLAIN (ANALYZE, TIMING OFF) SELECT * FROM gyrex_read_board('{BenchDevices.Board}', $1)", connection);
+                explain.Parameters.AddWithValue(device);
+                using var reader = explain.ExecuteReader();
+                while (reader.Read())
                 {
-                    var start = Stopwatch.GetTimestamp();
-                    var result = post(data);
-                    Interlocked.Add(ref functionTicks, Stopwatch.GetTimestamp() - start);
-                    Interlocked.Increment(ref functionRuns);
-                    return result;
-                });
-                try
-                {
-                    var outcome = task.GetAwaiter().GetResult();
-                    var at = Stopwatch.GetTimestamp();
-                    if (!outcome.IsCommitted)
+                    var line = reader.GetString(0);
+                    if (line.StartsWith("Execution Time: ", StringComparison.Ordinal))
                     {
-                        throw new InvalidOperationException($"A rising score of {device} was refused: the stored entry is ahead of what this device posted.");
+                        times.Add(double.Parse(line["Execution Time: ".Length..].Split(' ')[0], CultureInfo.InvariantCulture));
                     }
-                    listener?.Committed(device, score, at);
-                    Interlocked.Add(ref tries, outcome.Tries);
-                    Interlocked.Increment(ref succeeded);
-                    committed[device] = score;
-                }
-                catch (CloudException e)
-                {
-                    Interlocked.Increment(ref failed);
-                    firstError ??= e.Message;
                 }
             }
-        });
-        var elapsed = clock.Elapsed.TotalSeconds;
-        if (firstError is not null)
-        {
-            report.Note("first failure: " + firstError);
+            times.Sort();
+            report.Figure($"postgres {entries} entries: board read on the server, own entry at {where}", Percentile(times, 0.5), "ms", times[0], "fastest of 30", target: 5);
         }
-        return new Outcome(succeeded / elapsed, succeeded == 0 ? 0 : (tries - succeeded) / (double)succeeded, succeeded, failed,
-            functionRuns == 0 ? 0 : functionTicks * 1000.0 / Stopwatch.Frequency / functionRuns, committed);
     }
 
-    /// <summary>Devices whose stored entry is not the last score they committed (a lost update), or that have more than one.</summary>
-    private static int CountLost(CloudDatabase client, ConcurrentDictionary<string, long> committed, int devices)
-    {
-        var read = new TaskCompletionSource<object?>();
-        var reference = client.GetReference("Leaders");
-        void Handler(object? sender, CloudValueEventArgs e) => read.TrySetResult(e.Snapshot?.Value);
-        reference.ValueChanged += Handler;
-        var value = read.Task.GetAwaiter().GetResult();
-        reference.ValueChanged -= Handler;
-        var stored = LeaderboardFixture.EntriesByDevice(value);
-        return Enumerable.Range(0, devices).Select(Device).Count(d =>
-            committed.TryGetValue(d, out var best) && (!stored.TryGetValue(d, out var scores) || scores.Count != 1 || scores[0] != best));
-    }
+    private static void FinalLine(Outcome run, double? limit, int entries) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"posts/s={run.PostsPerSecond:0} limit={(limit is { } l ? l.ToString("0", CultureInfo.InvariantCulture) : "n/a")} p99_ms={run.P99Milliseconds:0.#} entries={entries}"));
 
-    private static string Device(int i) => "device" + i.ToString(CultureInfo.InvariantCulture);
-
-    private static Dictionary<string, object?> Entry(string device, long score) =>
-        new() { ["score"] = score, ["name"] = "player " + device, ["date"] = "24/12/2026", ["deviceID"] = device };
-
-    /// <summary>What one try costs the client on its own thread, measured apart: parse the stored list, run the post, write the new one.</summary>
-    private static double ClientMillisecondsPerTry(List<object?> entries, int devices)
-    {
-        var json = CloudTree.ToJson(CloudTree.FromValue(entries));
-        var path = CloudPath.Parse("Leaders");
-        var tries = 0;
-        // Warm up first: the first tries of a run pay for compiling the code, not for the work.
-        for (var i = 0; i < 20; i++)
-        {
-            LeaderboardFixture.Post(Device(0), 2_000_000_000 + i)(CloudTree.NewMutable(path, CloudTree.FromJson(json)));
-        }
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(0.5) || tries < 5)
-        {
-            var data = CloudTree.NewMutable(path, CloudTree.FromJson(json));
-            LeaderboardFixture.Post(Device(tries % devices), 1_000_000_000 + tries)(data);
-            _ = CloudTree.ToJson(CloudTree.FromValue(data.Value));
-            tries++;
-        }
-        return clock.Elapsed.TotalMilliseconds / tries;
-    }
-
-    private static int ListJsonBytes(List<object?> entries) => CloudTree.ToJson(CloudTree.FromValue(entries)).Length;
+    private static string Verdict(bool isMet, string target) => $"target ({target}): {(isMet ? "met" : "MISSED")}";
 
     private static double Percentile(List<double> sorted, double p) => sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
-
-    private static void Finish(Task task) => task.GetAwaiter().GetResult();
-
-    private static string Setting(string name, string fallback) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } v ? v : fallback;
-
-    /// <summary>
-    /// Another game watching the list: its events are handed to a main thread that drains its
-    /// queue once a frame, as the engine does, and the handler notes when each new score showed.
-    /// </summary>
-    private sealed class ListenerLoop : IDisposable
-    {
-        private readonly MainThreadContext _main = new(e => Console.Error.WriteLine(e));
-        private readonly ConcurrentDictionary<(string, long), long> _commits = new();
-        private readonly ConcurrentDictionary<(string, long), long> _seen = new();
-        private readonly Thread _thread;
-        private readonly CloudReference _reference;
-        private volatile bool _isStopping;
-
-        public ListenerLoop(Func<Action<Action>, CloudDatabase> open)
-        {
-            _thread = new Thread(Loop) { IsBackground = true, Name = "bench main thread" };
-            _thread.Start();
-            _reference = open(_main.Post).GetReference("Leaders");
-            _reference.ValueChanged += OnChanged;
-        }
-
-        public void Committed(string device, long score, long at) => _commits.TryAdd((device, score), at);
-
-        // On the main thread, in the frame that drained the hand-off.
-        private void OnChanged(object? sender, CloudValueEventArgs e)
-        {
-            var at = Stopwatch.GetTimestamp();
-            foreach (var child in e.Snapshot?.Children ?? [])
-            {
-                if (child.Child("deviceID").Value is string device && child.Child("score").Value is long score)
-                {
-                    _seen.TryAdd((device, score), at);
-                }
-            }
-        }
-
-        private void Loop()
-        {
-            _main.BindToCurrentThread();
-            var next = Stopwatch.GetTimestamp();
-            while (!_isStopping)
-            {
-                _main.Drain();
-                next += (long)(FrameSeconds * Stopwatch.Frequency);
-                var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
-                if (wait > TimeSpan.Zero)
-                {
-                    Thread.Sleep(wait);
-                }
-            }
-        }
-
-        /// <summary>Milliseconds from each commit to the frame whose handler saw it, sorted; commits never seen (overwritten first) are left out.</summary>
-        public List<double> Latencies()
-        {
-            var list = new List<double>();
-            foreach (var (key, committedAt) in _commits)
-            {
-                if (_seen.TryGetValue(key, out var seenAt))
-                {
-                    list.Add(Math.Max(0, (seenAt - committedAt) * 1000.0 / Stopwatch.Frequency));
-                }
-            }
-            list.Sort();
-            return list;
-        }
-
-        public void Dispose()
-        {
-            _isStopping = true;
-            _thread.Join();
-            _reference.ValueChanged -= OnChanged;
-        }
-    }
 }

@@ -53,8 +53,8 @@ public static class GameScene
             var game = run.Game;
 
             var home = new HomeScreen(kit, tunables, game, run.Wallet, run.Store, settings).Build(ui);
-            var tutorial = new TutorialScreen(kit, tunables, home.Panel, home.Tutorial).Build(ui);
-            var (play, pause) = new PlayScreen(kit, game).Build(ui);
+            var tutorial = new TutorialScreen(kit, tunables, home.Panel, home.Tutorial, home.Ranking).Build(ui);
+            var (play, pause) = new PlayScreen(kit, game, tunables, templates, camera, field.Thorns, field.Ring).Build(ui);
             var (score, scoreRanking) = new ScoreScreen(kit, VerdictLists.Default, game, run.Store).Build(ui);
             var (ranking, leaderboard) = new RankingScreen(kit, home.Ranking, scoreRanking).Build(ui);
             var continuePanel = new ContinueOffer(kit, run.Continue).Build(ui);
@@ -77,7 +77,7 @@ public static class GameScene
             game.PlayStatePanel = play;
             game.ScoreStatePanel = score;
 
-            return new GameSceneRefs
+            var refs = new GameSceneRefs
             {
                 Camera = camera,
                 Field = field.Field,
@@ -120,6 +120,8 @@ public static class GameScene
                 Buttons = buttons,
                 Toggles = toggles.ToDictionary(t => t.Name, t => t.Toggle),
             };
+            BackKeySteps.Build(refs);
+            return refs;
         }
     }
 }

@@ -32,18 +32,7 @@ public static class PostgresAddress
     /// <summary>Throws <see cref="FormatException"/> (password masked) for an address that cannot be read.</summary>
     public static NpgsqlConnectionStringBuilder Parse(CloudAddress address)
     {
-        var text = address.Text;
-        var schemeEnd = text.IndexOf("://", StringComparison.Ordinal);
-        var rest = text[(schemeEnd + 3)..];
-        var query = "";
-        if (rest.IndexOf('?') is var q and >= 0)
-        {
-            query = rest[(q + 1)..];
-            rest = rest[..q];
-        }
-        var slash = rest.IndexOf('/');
-        var authority = slash >= 0 ? rest[..slash] : rest;
-        var database = slash >= 0 ? Decode(rest[(slash + 1)..]) : "";
+        var parts = ServerAddress.Split(address.Text);
         var builder = new NpgsqlConnectionStringBuilder
         {
             // Two connections per client, held for the session: a pool would only hide a dead one.
@@ -53,36 +42,48 @@ public static class PostgresAddress
             KeepAlive = 10,
             ApplicationName = "gyrex",
         };
-        var at = authority.LastIndexOf('@');
-        if (at >= 0)
+        if (parts.User is { } user)
         {
-            var user = authority[..at];
-            authority = authority[(at + 1)..];
-            var colon = user.IndexOf(':');
-            builder.Username = Decode(colon >= 0 ? user[..colon] : user);
-            if (colon >= 0)
+            builder.Username = Decode(user);
+        }
+        if (parts.Password is { } password)
+        {
+            builder.Password = Decode(password);
+        }
+        if (!parts.HasReadablePorts)
+        {
+            // Never the port's text: with no '@', "user:password" reads as host and port.
+            throw new FormatException(parts.UserInfo is null
+                ? $"The database address {address.Display} has no '@' after a user and password, so what follows ':' reads as a port, and it is not a number: use postgres://user:password@host:port/database."
+                : $"The database address {address.Display} has a port that is not a number from 1 to 65535.");
+        }
+        var hosts = parts.Authority.Split(',').Select(h => SplitHostPort(h, address)).ToList();
+        if (hosts.Count == 1)
+        {
+            builder.Host = hosts[0].Host;
+            if (hosts[0].Port is { } port)
             {
-                builder.Password = Decode(user[(colon + 1)..]);
+                builder.Port = port;
             }
         }
-        var (host, port) = SplitHostPort(authority, address);
-        if (host.Length > 0)
+        else if (hosts.Any(h => h.Host.Length == 0))
         {
-            builder.Host = host;
+            throw new FormatException($"The database address {address.Display} has an empty name in its list of hosts.");
         }
-        if (port is { } p)
+        else
         {
-            builder.Port = p;
+            builder.Host = string.Join(',', hosts.Select(h => h.Port is { } p ? $"{Bracketed(h.Host)}:{p.ToString(CultureInfo.InvariantCulture)}" : h.Host));
         }
-        if (database.Length > 0)
+        if (Decode(parts.Path ?? "") is { Length: > 0 } database)
         {
             builder.Database = database;
         }
-        foreach (var pair in query.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        var isSslModeGiven = false;
+        foreach (var (rawKey, rawValue) in parts.Settings)
         {
-            var eq = pair.IndexOf('=');
-            var key = Decode(eq >= 0 ? pair[..eq] : pair);
-            var value = eq >= 0 ? Decode(pair[(eq + 1)..]) : "";
+            var key = Decode(rawKey);
+            var value = Decode(rawValue ?? "");
+            isSslModeGiven |= key.Replace(" ", "", StringComparison.Ordinal).Equals("sslmode", StringComparison.OrdinalIgnoreCase);
             if (key.Equals(CloudAddress.StrategyParameter, StringComparison.OrdinalIgnoreCase))
             {
                 continue;
@@ -98,7 +99,9 @@ public static class PostgresAddress
             }
             catch (Exception e) when (e is ArgumentException or FormatException or InvalidCastException)
             {
-                throw new FormatException($"The database address {address.Display} has the setting '{key}', which cannot be used: {e.Message}");
+                // The library's own words name the setting; for a password setting they are left out, lest they hold the value.
+                var why = ServerAddress.NamesSecret(rawKey) ? "" : $": {e.Message}";
+                throw new FormatException($"The database address {address.Display} has the setting '{key}', which cannot be used{why}");
             }
         }
         if (string.IsNullOrEmpty(builder.Host))
@@ -113,8 +116,22 @@ public static class PostgresAddress
         {
             throw new FormatException($"The database address {address.Display} names no user: use postgres://user:password@host:port/database.");
         }
+        if (!isSslModeGiven && HostNames(builder.Host).Any(h => !LocalHosts.IsThisMachine(h)))
+        {
+            // Past this machine the password travels the network: encrypted, and only to the server named.
+            builder.SslMode = SslMode.VerifyFull;
+        }
         return builder;
     }
+
+    /// <summary>The host names of Npgsql's host list ("a,b:5433,[::1]:5434"), without their ports.</summary>
+    private static IEnumerable<string> HostNames(string? hosts) =>
+        (hosts ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(static h =>
+            h.StartsWith('[') && h.IndexOf(']') is var close and > 0 ? h[1..close]
+            : h.Count(c => c == ':') == 1 ? h[..h.IndexOf(':')]
+            : h);
+
+    private static string Bracketed(string host) => host.Contains(':') ? $"[{host}]" : host;
 
     private static (string Host, int? Port) SplitHostPort(string authority, CloudAddress address)
     {
@@ -144,22 +161,12 @@ public static class PostgresAddress
         {
             if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out var parsed) || parsed is < 1 or > 65535)
             {
-                throw new FormatException($"The database address {address.Display} has the port '{port}', which is not a number from 1 to 65535.");
+                throw new FormatException($"The database address {address.Display} has a port that is not a number from 1 to 65535.");
             }
             number = parsed;
         }
         return (Decode(host), number);
     }
 
-    private static string Decode(string text)
-    {
-        try
-        {
-            return Uri.UnescapeDataString(text);
-        }
-        catch (UriFormatException)
-        {
-            return text;
-        }
-    }
+    private static string Decode(string text) => ServerAddress.Decode(text);
 }

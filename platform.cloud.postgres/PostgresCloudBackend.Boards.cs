@@ -18,7 +18,7 @@ public sealed partial class PostgresCloudBackend
 
     private readonly ConcurrentDictionary<string, byte> _changedBoards = new(StringComparer.Ordinal);
 
-    public BoardRead ReadBoard(string board, string deviceId) => Guard(() => ReadBoard(Work, board, deviceId));
+    public BoardRead ReadBoard(string board, string deviceId) => Guard(() => ReadFresh(connection => ReadBoard(connection, board, deviceId)));
 
     /// <summary>One board read on <paramref name="connection"/>; rows the game could not show are counted and left out.</summary>
     public static BoardRead ReadBoard(NpgsqlConnection connection, string board, string deviceId)

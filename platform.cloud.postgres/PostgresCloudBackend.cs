@@ -16,6 +16,9 @@ namespace Gyrex.Platform.Cloud.Postgres;
 public sealed partial class PostgresCloudBackend : ICloudBackend
 {
     private readonly string _connectionString;
+    private readonly int _commandTimeout;
+    private readonly int _connectTimeout;
+    private readonly string _hosts;
     private readonly GameLog _log;
     private readonly ConcurrentDictionary<string, byte> _changedKeys = new(StringComparer.Ordinal);
     private NpgsqlConnection? _work;
@@ -24,7 +27,12 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
 
     public PostgresCloudBackend(CloudAddress address, GameLog log)
     {
-        _connectionString = PostgresAddress.Parse(address).ConnectionString;
+        var settings = PostgresAddress.Parse(address);
+        _standbyConnectionString = StandbySettings(settings);
+        _connectionString = settings.ConnectionString;
+        _commandTimeout = settings.CommandTimeout;
+        _connectTimeout = settings.Timeout;
+        _hosts = settings.Host ?? "";
         DisplayAddress = address.Display;
         Strategy = address.Strategy ?? TransactionStrategy.Locked;
         _log = log;
@@ -62,10 +70,16 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
             Close();
             throw new CloudStartupException(CloudStatus.UnavailableOther, $"The server has no such database: {e.MessageText}.", e);
         }
+        catch (Exception e) when (TlsFault(e) is { } fault)
+        {
+            // The settings or the certificates must change before a connection can succeed; retrying would only hide that.
+            Close();
+            throw new CloudStartupException(CloudStatus.UnavailableOther, fault, e);
+        }
         catch (Exception e) when (IsConnectionFault(e))
         {
             Close();
-            throw new CloudException(CloudErrorCode.Disconnected, Describe(e), e);
+            throw new CloudException(CloudErrorCode.Disconnected, Describe(e, isConnecting: true), e);
         }
         catch (CloudStartupException)
         {
@@ -79,27 +93,47 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
         }
     }
 
+    /// <summary>Why a connection's TLS cannot work as the address sets it up; null for any other fault.</summary>
+    private string? TlsFault(Exception e)
+    {
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            switch (inner)
+            {
+                case System.Security.Authentication.AuthenticationException refused:
+                    return $"The server's certificate was refused ({refused.Message}): it must be signed by the authority that sslrootcert names (or one this system trusts) and name the host {_hosts}. README says how to loosen the check.";
+                case FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException:
+                    return $"A certificate file the address names cannot be used: {inner.Message}";
+                case SocketException or TimeoutException:
+                    return null;
+                case NpgsqlException when inner is not PostgresException && inner.Message.Contains("SSL", StringComparison.Ordinal) && inner.InnerException is null:
+                    return $"The server does not take TLS connections, which the address's sslmode asks for ({inner.Message}).";
+            }
+        }
+        return null;
+    }
+
     private NpgsqlConnection Work => _work ?? throw new CloudException(CloudErrorCode.Disconnected, "not connected");
 
-    public StoredRow Read(string key) => Guard(() => ReadRow(key, forUpdate: false));
+    public StoredRow Read(string key) => Guard(() => ReadFresh(connection => ReadRow(key, forUpdate: false, connection)));
 
-    private StoredRow ReadRow(string key, bool forUpdate, NpgsqlTransaction? transaction = null)
+    private StoredRow ReadRow(string key, bool forUpdate, NpgsqlConnection? connection = null)
     {
         // Plain reads go through the function the players' role may execute; a locking read is the owner's.
         using var command = new NpgsqlCommand(forUpdate
             ? "SELECT value::text, version FROM gyrex_nodes WHERE key = $1 FOR UPDATE"
-            : "SELECT value, version FROM gyrex_read_node($1)", Work, transaction);
+            : "SELECT value, version FROM gyrex_read_node($1)", connection ?? Work);
         command.Parameters.Add(new NpgsqlParameter { Value = key, NpgsqlDbType = NpgsqlDbType.Text });
         using var reader = command.ExecuteReader();
         return StoredRowReader.One(reader, key);
     }
 
-    public IReadOnlyList<StoredRow> ReadAll() => Guard(() =>
+    public IReadOnlyList<StoredRow> ReadAll() => Guard(() => ReadFresh(connection =>
     {
-        using var command = new NpgsqlCommand("SELECT key, value, version FROM gyrex_read_nodes()", Work);
+        using var command = new NpgsqlCommand("SELECT key, value, version FROM gyrex_read_nodes()", connection);
         using var reader = command.ExecuteReader();
         return StoredRowReader.All(reader);
-    });
+    }));
 
     public StoredRow Write(string key, string json) => Guard(() =>
     {
@@ -302,8 +336,7 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
 
     private static bool IsConnectionFault(Exception e) => e switch
     {
-        // Class 08 is the connection's own trouble, 57P0x the server shutting down or starting up.
-        PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState.StartsWith("57P0", StringComparison.Ordinal),
+        PostgresException p => IsPassing(p.SqlState),
         NpgsqlException => true,
         SocketException or IOException or TimeoutException => true,
         InvalidOperationException when e.Message.Contains("connection", StringComparison.OrdinalIgnoreCase) => true,
@@ -311,21 +344,45 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
         _ => false,
     };
 
-    private static string Describe(Exception e)
+    /// <summary>
+    /// Server faults that waiting mends: class 08 is the connection's own trouble, 57P0x the server
+    /// shutting down or starting up, class 53 a server out of room (connections, memory, disk),
+    /// 57014 a statement cancelled (its time-out, or an administrator), 55P03 a lock that another
+    /// session held past the lock time-out.
+    /// </summary>
+    private static bool IsPassing(string sqlState) =>
+        sqlState.StartsWith("08", StringComparison.Ordinal)
+        || sqlState.StartsWith("57P0", StringComparison.Ordinal)
+        || sqlState.StartsWith("53", StringComparison.Ordinal)
+        || sqlState is PostgresErrorCodes.QueryCanceled or PostgresErrorCodes.LockNotAvailable;
+
+    private string Describe(Exception e, bool isConnecting = false)
     {
         for (var inner = e; inner is not null; inner = inner.InnerException)
         {
-            if (inner is SocketException socket)
+            switch (inner)
             {
-                return socket.Message;
+                case TimeoutException when isConnecting:
+                    return $"no answer within the {_connectTimeout} s connection time-out";
+                case TimeoutException:
+                    return $"a statement passed the {_commandTimeout} s statement time-out; another session may be holding the row";
+                case SocketException socket:
+                    return socket.Message;
+                case PostgresException { SqlState: PostgresErrorCodes.TooManyConnections } busy:
+                    return $"the server takes no more connections: {busy.MessageText}";
+                case PostgresException { SqlState: PostgresErrorCodes.LockNotAvailable } held:
+                    return $"another session held the row past the lock time-out ({held.MessageText})";
+                case PostgresException p:
+                    return p.MessageText;
             }
         }
-        return e is PostgresException p ? p.MessageText : e.Message;
+        return e.Message;
     }
 
     private void Close()
     {
-        _listening?.Stop(_work);
+        DropStandby();
+        _listening?.Stop();
         _listening = null;
         var work = _work;
         _work = null;
@@ -333,35 +390,41 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
         {
             work?.Dispose();
         }
-        catch (Exception e) when (IsConnectionFault(e))
+        catch (Exception e) when (IsConnectionFault(e) || e is PostgresException)
         {
-            // A connection that is already broken has nothing left to close.
+            // A connection that is broken, or stuck in a failed transaction, has nothing left to keep.
         }
     }
 
     public void Dispose() => Close();
 
-    /// <summary>The connection that only listens; its thread blocks on the socket and does nothing else.</summary>
+    /// <summary>
+    /// The connection that only listens. Once its thread has started, that thread alone touches
+    /// the connection, closing it too, so stopping never races a read in progress.
+    /// </summary>
     private sealed class Listening
     {
         private readonly PostgresCloudBackend _owner;
         private readonly NpgsqlConnection _connection;
         private readonly Thread _thread;
-        private volatile bool _isStopping;
+        private readonly CancellationTokenSource _stop = new();
         private volatile bool _isLost;
-        private readonly string _wakeChannel;
 
         public Listening(PostgresCloudBackend owner, NpgsqlConnection connection)
         {
             _owner = owner;
             _connection = connection;
-            _connection.Open();
-            _connection.Notification += OnNotification;
-            // Named from the server's own number for this connection: nothing from outside is in it.
-            _wakeChannel = "gyrex_wake_" + _connection.ProcessID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            using (var listen = new NpgsqlCommand($"LISTEN {PostgresSchema.NodesChannel}; LISTEN {PostgresSchema.MessagesChannel}; LISTEN {BoardFunctions.BoardsChannel}; LISTEN {_wakeChannel}", _connection))
+            try
             {
+                _connection.Open();
+                _connection.Notification += OnNotification;
+                using var listen = new NpgsqlCommand($"LISTEN {PostgresSchema.NodesChannel}; LISTEN {PostgresSchema.MessagesChannel}; LISTEN {BoardFunctions.BoardsChannel}", _connection);
                 listen.ExecuteNonQuery();
+            }
+            catch
+            {
+                CloseQuietly(_connection);
+                throw;
             }
             _thread = new Thread(Run) { IsBackground = true, Name = "cloud database listener" };
             _thread.Start();
@@ -394,56 +457,47 @@ public sealed partial class PostgresCloudBackend : ICloudBackend
 
         private void Run()
         {
-            while (!_isStopping)
+            try
             {
-                try
+                while (!_stop.IsCancellationRequested)
                 {
-                    // Returns at each announcement, and every second to look at the stop flag.
-                    _connection.Wait(1000);
+                    // Returns at each announcement; the stop token ends the wait at once.
+                    _connection.WaitAsync(_stop.Token).GetAwaiter().GetResult();
                 }
-                catch (Exception e) when (!_isStopping)
-                {
-                    Fault = Describe(e);
-                    _isLost = true;
-                    _owner.Wake?.Invoke();
-                    return;
-                }
-                catch (Exception)
-                {
-                    return;
-                }
+            }
+            catch (Exception e) when (!_stop.IsCancellationRequested)
+            {
+                Fault = _owner.Describe(e);
+                _isLost = true;
+                _owner.Wake?.Invoke();
+            }
+            catch (Exception)
+            {
+                // Stopped: the wait was cancelled on purpose.
+            }
+            finally
+            {
+                CloseQuietly(_connection);
             }
         }
 
-        /// <summary>
-        /// Ends the wait by announcing on this connection's own channel through <paramref name="work"/>
-        /// (a connection is not to be touched by two threads), then closes it.
-        /// </summary>
-        public void Stop(NpgsqlConnection? work)
+        /// <summary>Ends the wait and lets the thread close the connection; waits briefly for that.</summary>
+        public void Stop()
         {
-            _isStopping = true;
-            try
-            {
-                if (work is { State: System.Data.ConnectionState.Open })
-                {
-                    using var wake = new NpgsqlCommand("SELECT pg_notify($1, '')", work);
-                    wake.Parameters.Add(new NpgsqlParameter { Value = _wakeChannel, NpgsqlDbType = NpgsqlDbType.Text });
-                    wake.ExecuteNonQuery();
-                }
-            }
-            catch (Exception e) when (IsConnectionFault(e))
-            {
-                // The wait ends by itself within a second.
-            }
+            _stop.Cancel();
             if (Environment.CurrentManagedThreadId != _thread.ManagedThreadId)
             {
                 _thread.Join(TimeSpan.FromSeconds(2));
             }
+        }
+
+        private static void CloseQuietly(NpgsqlConnection connection)
+        {
             try
             {
-                _connection.Dispose();
+                connection.Dispose();
             }
-            catch (Exception e) when (IsConnectionFault(e))
+            catch (Exception e) when (IsConnectionFault(e) || e is PostgresException)
             {
             }
         }

@@ -42,8 +42,8 @@ public sealed class RaylibBackend : IPlatformBackend
     /// </summary>
     public static RaylibInputSource Input(GameLog? log = null)
     {
-        var input = new RaylibInputSource { PrimaryEvents = PrimaryButtonEvents.TryInstall(out var reason) };
-        if (input.PrimaryEvents is null)
+        var input = new RaylibInputSource { ButtonEvents = MouseButtonEvents.TryInstall(out var reason) };
+        if (input.ButtonEvents is null)
         {
             log?.Warning($"A click shorter than a frame may be missed: {reason}.");
         }

@@ -24,8 +24,8 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>Whether the last poll found the player doing anything: a pointer moved or held, a key, a wheel turn, typed text.</summary>
     internal bool HadInput { get; private set; }
 
-    /// <summary>The left button's presses and releases of the open window; without them a click shorter than a frame is lost.</summary>
-    internal PrimaryButtonEvents? PrimaryEvents { get; set; }
+    /// <summary>The left and back buttons' presses and releases of the open window; without them a click shorter than a frame is lost.</summary>
+    internal MouseButtonEvents? ButtonEvents { get; set; }
 
     public void Poll(InputSnapshot into)
     {
@@ -34,11 +34,12 @@ public sealed class RaylibInputSource : IInputSource
         _pointer = pointer;
         into.MousePosition = Viewport.ToScreen(pointer);
         var isHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        into.IsPrimaryDown = PrimaryEvents?.NextState(isHeld) ?? isHeld;
+        into.IsPrimaryDown = ButtonEvents?.NextState(isHeld) ?? isHeld;
         into.WheelDelta = Raylib_cs.Raylib.GetMouseWheelMove();
         // The desktop backend numbers mouse buttons as the window system does: X11's button 8, the
         // thumb button a browser takes as back, arrives as Side; Back is that name on backends that map it.
-        into.IsBackButtonDown = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Side) || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Back);
+        var isBackHeld = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Side) || Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Back);
+        into.IsBackButtonDown = ButtonEvents?.NextBackState(isBackHeld) ?? isBackHeld;
         if (_hasRealTouch)
         {
             // The desktop backend mirrors the mouse as touch 0; only a touch-first platform gets here.

@@ -1,6 +1,9 @@
 using Gyrex.Content.Art;
+using Gyrex.Game.Gameplay;
+using Gyrex.Game.Shell;
 using Gyrex.Platform;
 using Gyrex.Platform.Ads;
+using Gyrex.Platform.Scenes;
 using Zolt.Localization;
 
 namespace Gyrex.Content.Ads;
@@ -39,20 +42,42 @@ public static class GameAds
         };
         var art = GameArtSet.For(tunables, isPainted: !isHeadless);
         string Text(string key) => strings.GetData<string>(key);
-        HouseCreative[] creatives =
+        (string Key, HouseCreative Creative)[] promotions =
         [
-            new(Text("ads_promo_hexagon_title"), Text("ads_promo_hexagon_line"), Palette.ButtonAccent, art.Icon("hexagon")),
-            new(Text("ads_promo_skins_title"), Text("ads_promo_skins_line"), Palette.Gold, art.Balls[2], Palette.Gold),
-            new(Text("ads_promo_circle_title"), Text("ads_promo_circle_line"), Palette.ButtonPrimary, art.Icon("circle")),
-            new(Text("ads_promo_trails_title"), Text("ads_promo_trails_line"), Palette.Gem, art.Balls[5], Palette.Gem),
+            ("ads_promo_hexagon", new("", "", Palette.ButtonAccent, art.Icon("hexagon"))),
+            ("ads_promo_skins", new("", "", Palette.Gold, art.Balls[2], Palette.Gold)),
+            ("ads_promo_circle", new("", "", Palette.ButtonPrimary, art.Icon("circle"))),
+            ("ads_promo_trails", new("", "", Palette.Gem, art.Balls[5], Palette.Gem)),
         ];
-        var sdk = AdsSdk.Install(engine, new HouseAdsNetwork(settings, creatives, seed), settings);
-        sdk.Presenter.Texts = new AdTexts
+        // The house ad for the other mode leads to it: pressed on the home screen with nothing over it, it starts a run there.
+        promotions[0].Creative.Pressed = static () =>
         {
-            Badge = Text("ads_badge"),
-            RewardIn = Text("ads_reward_in"),
-            RewardEarned = Text("ads_reward_earned"),
+            var game = GameController.Instance;
+            var back = NotificationController.Instance;
+            if (game.Exists() && game.HomePanel.Enable && !game.HomePanel.OnTransition && !game.IsRunInProgress
+                && (back is null || !back.backSteps.Exists(static s => s.IsOpen())))
+            {
+                game.OnPlayButtonClick("hexagonMode");
+            }
         };
+        var sdk = AdsSdk.Install(engine, new HouseAdsNetwork(settings, [.. promotions.Select(p => p.Creative)], seed), settings);
+        // The ads speak the player's language from the first frame on, and again after every switch.
+        void Translate()
+        {
+            foreach (var (key, creative) in promotions)
+            {
+                creative.Title = Text(key + "_title");
+                creative.Line = Text(key + "_line");
+            }
+            sdk.Presenter.Texts = new AdTexts
+            {
+                Badge = Text("ads_badge"),
+                RewardIn = Text("ads_reward_in"),
+                RewardEarned = Text("ads_reward_earned"),
+            };
+        }
+        Translate();
+        strings.onChangeDefaultLanguage += Translate;
         return sdk;
     }
 }

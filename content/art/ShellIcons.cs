@@ -9,7 +9,7 @@ namespace Gyrex.Content.Art;
 /// </summary>
 internal static class ShellIcons
 {
-    public static readonly string[] Names = ["settings", "music", "sound", "language", "star", "games", "info"];
+    public static readonly string[] Names = ["settings", "music", "sound", "music_off", "sound_off", "language", "star", "games", "info", "lock"];
 
     /// <summary>Paints icon <paramref name="name"/>; false when it is not one of these.</summary>
     public static bool TryPaint(string name, ArtCanvas canvas)
@@ -32,23 +32,15 @@ internal static class ShellIcons
                 }
                 canvas.Fill(Sdf.Subtract(Sdf.Union([.. teeth]), Sdf.Circle(c, 15f)), white);
                 return true;
-            case "music":
-                // Two notes joined by a slanted beam.
-                var left = c + new Vector2(-24f, -30f);
-                var right = c + new Vector2(26f, -20f);
-                canvas.Fill(Sdf.Union(
-                    Ellipse(left, 16f, 12f),
-                    Ellipse(right, 16f, 12f),
-                    Sdf.Segment(left + new Vector2(12f, 2f), left + new Vector2(12f, 62f), 9f),
-                    Sdf.Segment(right + new Vector2(12f, 2f), right + new Vector2(12f, 62f), 9f),
-                    Sdf.ConvexPolygon(left + new Vector2(7.5f, 48f), right + new Vector2(16.5f, 58f), right + new Vector2(16.5f, 74f), left + new Vector2(7.5f, 64f))), white);
+            case "music" or "sound":
+                canvas.Fill(SwitchShape(name, c), white);
                 return true;
-            case "sound":
-                canvas.Fill(Sdf.Union(
-                    Sdf.RoundedBox(c + new Vector2(-36f, 0f), new Vector2(12f, 15f), 3f),
-                    Sdf.ConvexPolygon(c + new Vector2(-30f, -15f), c + new Vector2(0f, -40f), c + new Vector2(0f, 40f), c + new Vector2(-30f, 15f))), white);
-                canvas.Fill(Sdf.Arc(c + new Vector2(2f, 0f), 22f, 10f, -50f, 50f), white);
-                canvas.Fill(Sdf.Arc(c + new Vector2(2f, 0f), 42f, 10f, -50f, 50f), white);
+            case "music_off" or "sound_off":
+                // The same picture struck through, with a gap cut on either side of the stroke so it reads at a glance.
+                var from = c + new Vector2(-46f, 46f);
+                var to = c + new Vector2(46f, -46f);
+                canvas.Fill(Sdf.Subtract(SwitchShape(name[..^4], c), Sdf.Segment(from, to, 30f)), white);
+                canvas.Fill(Sdf.Segment(from, to, 11f), white);
                 return true;
             case "language":
                 // A globe: its rim, the equator, the meridian and one bowed meridian.
@@ -57,6 +49,13 @@ internal static class ShellIcons
                     Sdf.Segment(c + new Vector2(-44f, 0f), c + new Vector2(44f, 0f), 9f),
                     Sdf.Segment(c + new Vector2(0f, -44f), c + new Vector2(0f, 44f), 9f),
                     EllipseRing(c, 22f, 44f, 9f)), white);
+                return true;
+            case "lock":
+                // A padlock: the shackle's arch over a rounded body with a keyhole.
+                canvas.Fill(Sdf.Subtract(Sdf.RoundedBox(c + new Vector2(0f, -14f), new Vector2(36f, 28f), 8f), Sdf.Circle(c + new Vector2(0f, -10f), 8f)), white);
+                canvas.Fill(Sdf.Arc(c + new Vector2(0f, 16f), 22f, stroke, 0f, 180f), white);
+                canvas.Fill(Sdf.Segment(c + new Vector2(-22f, 16f), c + new Vector2(-22f, 8f), stroke), white);
+                canvas.Fill(Sdf.Segment(c + new Vector2(22f, 16f), c + new Vector2(22f, 8f), stroke), white);
                 return true;
             case "star":
                 canvas.Fill(Star(c, 52f, 22f), white);
@@ -78,6 +77,28 @@ internal static class ShellIcons
             default:
                 return false;
         }
+    }
+
+    /// <summary>The music switch's two notes or the effects switch's speaker with its waves.</summary>
+    private static Func<Vector2, float> SwitchShape(string name, Vector2 c)
+    {
+        if (name == "music")
+        {
+            // Two notes joined by a slanted beam.
+            var left = c + new Vector2(-24f, -30f);
+            var right = c + new Vector2(26f, -20f);
+            return Sdf.Union(
+                Ellipse(left, 16f, 12f),
+                Ellipse(right, 16f, 12f),
+                Sdf.Segment(left + new Vector2(12f, 2f), left + new Vector2(12f, 62f), 9f),
+                Sdf.Segment(right + new Vector2(12f, 2f), right + new Vector2(12f, 62f), 9f),
+                Sdf.ConvexPolygon(left + new Vector2(7.5f, 48f), right + new Vector2(16.5f, 58f), right + new Vector2(16.5f, 74f), left + new Vector2(7.5f, 64f)));
+        }
+        return Sdf.Union(
+            Sdf.RoundedBox(c + new Vector2(-36f, 0f), new Vector2(12f, 15f), 3f),
+            Sdf.ConvexPolygon(c + new Vector2(-30f, -15f), c + new Vector2(0f, -40f), c + new Vector2(0f, 40f), c + new Vector2(-30f, 15f)),
+            Sdf.Arc(c + new Vector2(2f, 0f), 22f, 10f, -50f, 50f),
+            Sdf.Arc(c + new Vector2(2f, 0f), 42f, 10f, -50f, 50f));
     }
 
     // Scaled circle distance: exact on the axes, close enough near the outline for shapes this small.

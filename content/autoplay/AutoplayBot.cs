@@ -19,6 +19,7 @@ public sealed class AutoplayBot : IFrameSystem
     private readonly Engine _engine;
     private readonly GameSceneRefs _refs;
     private readonly ScriptedInputSource _input;
+    private readonly SharedHand _hand;
     private readonly BotTunables _skill;
     private readonly Tunables _tunables;
     private readonly Random _random;
@@ -52,6 +53,7 @@ public sealed class AutoplayBot : IFrameSystem
         _log.RunFinished += OnRunFinished;
         _refs = refs;
         _input = input;
+        _hand = new SharedHand(input);
         _tunables = tunables;
         _skill = skill ?? tunables.Bot;
         _random = new Random(seed);
@@ -81,7 +83,7 @@ public sealed class AutoplayBot : IFrameSystem
         Clicking,
     }
 
-    /// <summary>Registers the bot to run first in every frame and makes its source the engine's input.</summary>
+    /// <summary>Registers the bot to run first in every frame; its hand shares the engine's input with the person's device.</summary>
     public static AutoplayBot Install(Engine engine, GameSceneRefs refs, Tunables tunables, int seed, BotTunables? skill = null)
     {
         var input = engine.Service<InputSystem>();
@@ -97,11 +99,13 @@ public sealed class AutoplayBot : IFrameSystem
 
     void IFrameSystem.RunPhase(FramePhase phase)
     {
-        // A windowed backend installs its own source after start-up; the bot's fingers win.
+        // A windowed backend installs its own source after start-up: the person's device, which the
+        // bot's hand takes in under its own fingers rather than shutting out.
         var system = _engine.GetService<InputSystem>();
-        if (system is not null && !ReferenceEquals(system.Source, _input))
+        if (system is not null && !ReferenceEquals(system.Source, _hand))
         {
-            system.Source = _input;
+            _hand.Person = ReferenceEquals(system.Source, _input) ? null : system.Source;
+            system.Source = _hand;
         }
         if (_phase == Phase.Clicking)
         {

@@ -52,7 +52,10 @@ internal sealed class ContinueOffer(WidgetKit kit, ContinueManager manager)
         // The continue manager keeps an offer open for 5 seconds of game time.
         countdown.seconds = 5f;
 
-        kit.Button(card, "continue", Anchor.Middle, new Vector2(0f, -100f), new Vector2(560f, 150f), Palette.ButtonPrimary, "play", "continue_accept", manager.OnContinueButtonClicked, withClickSound: true);
+        // It costs gems, so it shows a gem where a video offer would show its play mark.
+        var accept = kit.Button(card, "continue", Anchor.Middle, new Vector2(0f, -100f), new Vector2(560f, 150f), Palette.ButtonPrimary, null, "continue_accept", manager.OnContinueButtonClicked, withClickSound: true).GameObject;
+        kit.Picture(accept, "GemIcon", kit.Art.GemIcon, Color.White, Anchor.Middle, new Vector2(-199f, 0f), new Vector2(84f, 84f));
+        accept.FindChild("Label")!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(42f, 0f);
         kit.Button(card, "noThanks", Anchor.Middle, new Vector2(0f, -270f), new Vector2(560f, 120f), Palette.ButtonSecondary, null, "continue_no_thanks", manager.OnClose, withClickSound: true);
         panel.SetActive(false);
         manager.continuePanel = panel;

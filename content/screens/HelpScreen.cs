@@ -19,12 +19,12 @@ internal sealed class HelpScreen(WidgetKit kit, ShellSettings shell, Button open
         var obj = popup.GameObject;
 
         kit.Dim(obj);
-        var card = kit.Card(obj, "Card", new Vector2(0f, 80f), new Vector2(820f, 1100f), Palette.Panel.WithAlpha(1f)).GameObject;
+        var card = kit.Card(obj, "Card", new Vector2(0f, 135f), new Vector2(820f, 990f), Palette.Panel.WithAlpha(1f)).GameObject;
         kit.Picture(card, "Icon", kit.Art.Icon("info"), Palette.Text, Anchor.Top, new Vector2(0f, -110f), new Vector2(110f, 110f));
         kit.Title(card, "help_title", 84f, new Vector2(0f, -225f), new Vector2(740f, 110f));
-        var body = kit.Label(card, "Body", "help_body", 44f, Palette.TextDim, Anchor.Middle, new Vector2(0f, 120f), new Vector2(700f, 300f));
+        var body = kit.Label(card, "Body", "help_body", 44f, Palette.TextDim, Anchor.Middle, new Vector2(0f, 65f), new Vector2(700f, 300f));
         body.IsWrapping = true;
-        var keys = kit.Label(card, "Keys", "help_keys", 38f, Palette.TextDim, Anchor.Middle, new Vector2(0f, -55f), new Vector2(700f, 110f));
+        var keys = kit.Label(card, "Keys", "help_keys", 38f, Palette.TextDim, Anchor.Middle, new Vector2(0f, -110f), new Vector2(700f, 110f));
         keys.IsWrapping = true;
 
         var links = shell.Links;
@@ -33,9 +33,9 @@ internal sealed class HelpScreen(WidgetKit kit, ShellSettings shell, Button open
         popup.urlRateGameIOS = links.RateGameIOS;
         popup.urlMoreGameIOS = links.MoreGamesIOS;
         // The popup adds the links' handlers itself; the buttons carry no binding of their own.
-        popup.rateGameButton = kit.Button(card, "helpRate", Anchor.Middle, new Vector2(0f, -180f), new Vector2(560f, 130f), Palette.ButtonPrimary, "star", "help_rate", null);
-        popup.moreGameButton = kit.Button(card, "helpMoreGames", Anchor.Middle, new Vector2(0f, -330f), new Vector2(560f, 130f), Palette.ButtonAccent, "games", "help_more_games", null);
-        kit.Close(card, "helpClose", Anchor.Middle, new Vector2(0f, -465f), new Vector2(480f, 110f), "help_close", () => popup.Hide(false));
+        popup.rateGameButton = kit.Button(card, "helpRate", Anchor.Middle, new Vector2(0f, -235f), new Vector2(560f, 130f), Palette.ButtonPrimary, "star", "help_rate", null);
+        popup.moreGameButton = kit.Button(card, "helpMoreGames", Anchor.Middle, new Vector2(0f, -385f), new Vector2(560f, 130f), Palette.ButtonAccent, "games", "help_more_games", null);
+        kit.Close(card, "helpClose", Anchor.TopRight, new Vector2(-80f, -80f), new Vector2(100f, 100f), null, () => popup.Hide(false));
         opener.OnClick.AddListener(() => popup.Show(false));
         return popup;
     }

@@ -30,8 +30,11 @@ internal sealed class HomeScreen(WidgetKit kit, Tunables tunables, GameControlle
         var gems = kit.Create("GemCounter", panel);
         WidgetKit.Place(gems, Anchor.TopLeft, new Vector2(190f, -100f), new Vector2(300f, 110f));
         kit.Plate(gems, Palette.ButtonSecondary.WithAlpha(0.85f), isTouchable: false);
-        kit.Picture(gems, "GemIcon", art.GemIcon, Color.White, Anchor.Middle, new Vector2(-90f, 0f), new Vector2(84f, 84f));
-        wallet._gemNumerText = kit.Label(gems, "GemNumber", null, 60f, Palette.Text, Anchor.Middle, new Vector2(65f, 0f), new Vector2(170f, 100f), TextAlignment.MiddleLeft);
+        var gemIcon = kit.Picture(gems, "GemIcon", art.GemIcon, Color.White, Anchor.Middle, new Vector2(-90f, 0f), new Vector2(84f, 84f));
+        var gemNumber = kit.Label(gems, "GemNumber", null, 60f, Palette.Text, Anchor.Middle, new Vector2(65f, 0f), new Vector2(170f, 100f), TextAlignment.MiddleLeft);
+        // The wallet writes its figure; the counter counts up to it when a run or a video has added gems.
+        wallet._gemNumerText = GemBalance.Figure(kit, gems);
+        new GemBalance(kit).Tally(gems, wallet._gemNumerText, gemNumber, gemIcon.RectTransform);
 
         // Top down: the corners, the welcome line, the mark, the preview, then the controls; the
         // lowest row clears the banner's strip at the bottom edge.

@@ -45,6 +45,12 @@ internal sealed class NamePopup(WidgetKit kit, Button opener, TextLabel welcomeN
         kit.Button(card, "profileSave", Anchor.Middle, new Vector2(0f, -185f), new Vector2(480f, 130f), Palette.ButtonPrimary, null, "profile_save", controller.OnSaveButtonClicked, withClickSound: true);
         kit.Close(card, "profileClose", Anchor.TopRight, new Vector2(-80f, -80f), new Vector2(100f, 100f), null, controller.HidePopup);
         field.OnValueChanged.AddListener(_ => controller.OnValueChange());
+        // Enter saves as the save control does; Escape closes the popup (the back key's first step).
+        field.OnSubmit.AddListener(_ =>
+        {
+            Game.Shell.SoundManager.Instance?.PlayClickSound();
+            controller.OnSaveButtonClicked();
+        });
         opener.OnClick.AddListener(controller.OnInforButtonClicked);
 
         controller.inforPopup = popup;

@@ -21,6 +21,9 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
     private const float RowHeight = 92f;
     private const float RowWidth = 860f;
 
+    /// <summary>The band of the player's own entry, under the list and, when it is among the 50, in it.</summary>
+    private static readonly Color OwnBand = Palette.ButtonPrimary.WithAlpha(0.45f);
+
     public (BaseCanvas Popup, LeaderBoardManager Manager) Build(GameObject ui)
     {
         var popup = kit.Screen(ui, "LeaderboardPanel", isShown: false, seconds: 0.2f, isZooming: true);
@@ -30,7 +33,7 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         var card = kit.Card(panel, "Card", new Vector2(0f, 40f), new Vector2(980f, 1700f), Palette.Panel.WithAlpha(1f)).GameObject;
         kit.Picture(card, "Icon", kit.Art.Icon("ranking"), Palette.Gold, Anchor.Top, new Vector2(-250f, -100f), new Vector2(96f, 96f));
         kit.Title(card, "leaderboard_title", 80f, new Vector2(40f, -100f), new Vector2(520f, 110f));
-        var close = kit.Close(card, "rankingClose", Anchor.TopRight, new Vector2(-95f, -95f), new Vector2(110f, 110f), null, null);
+        var close = kit.Close(card, "rankingClose", Anchor.TopRight, new Vector2(-80f, -80f), new Vector2(100f, 100f), null, null);
 
         var group = card.AddComponent<ToggleGroup>();
         var circle = Tab(card, "toggleCircleMode", "leaderboard_circle", new Vector2(-215f, -235f), Palette.ButtonPrimary, group);
@@ -46,12 +49,16 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         kit.Localize(date, "leaderboard_date");
 
         var (_, content) = kit.ScrollList(card, "ScrollView", Anchor.Top, new Vector2(0f, -385f - 550f), new Vector2(RowWidth + 20f, 1100f), Palette.SkyBottom.WithAlpha(0.55f), 0f);
+        // Said plainly when the board has no entry at all.
+        var empty = kit.Label(card, "Empty", "leaderboard_empty", 48f, Palette.TextDim, Anchor.Top, new Vector2(0f, -700f), new Vector2(RowWidth - 60f, 200f));
+        empty.IsWrapping = true;
+        card.AddComponent<EmptyBoardNote>().Set(content, empty.GameObject);
         var stack = content.AddComponent<StackedRows>();
         stack.rowHeight = RowHeight;
         stack.spacing = 6f;
 
         kit.Label(card, "YourPlace", "leaderboard_your_place", 36f, Palette.TextDim, Anchor.Top, new Vector2(0f, -1535f), new Vector2(RowWidth, 50f), TextAlignment.MiddleLeft);
-        var own = kit.Scene.Instantiate(RowTemplate(Palette.Gold.WithAlpha(0.3f)), card);
+        var own = kit.Scene.Instantiate(RowTemplate(OwnBand), card);
         var ownRect = own.GetComponent<RectTransform>()!;
         ownRect.AnchorMin = Anchor.Top;
         ownRect.AnchorMax = Anchor.Top;
@@ -60,10 +67,13 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         ownRect.SizeDelta = new Vector2(RowWidth, RowHeight);
         var ownItem = own.GetComponent<LeaderBoardItem>()!;
         ownItem.SetOrder("-").SetName("").SetScore("-").SetDate("");
+        // A player without an entry reads so, instead of a row of dashes.
+        var unplaced = kit.Label(own, "NoPlace", "leaderboard_no_place", 40f, Palette.TextDim, Anchor.Middle, Vector2.Zero, new Vector2(RowWidth - 40f, RowHeight));
+        own.AddComponent<NoPlaceNote>().Set(ownItem, unplaced.GameObject);
 
         var manager = kit.Create("LeaderBoardManager").AddComponent<LeaderBoardManager>();
         manager.panelLeaderboard = popup;
-        manager.leaderboarItemTemplate = RowTemplate(Palette.ButtonSecondary.WithAlpha(0.75f));
+        manager.leaderboarItemTemplate = RowTemplate(Palette.ButtonSecondary.WithAlpha(0.75f), ownItem);
         manager.leaderBoardContent = content;
         manager.playerItem = ownItem;
         manager.toggleCircleMode = circle;
@@ -78,7 +88,7 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
     }
 
     /// <summary>A row of the board: a plate, then position, name, score and date, left to right.</summary>
-    private ObjectTemplate RowTemplate(Color plate)
+    private ObjectTemplate RowTemplate(Color plate, LeaderBoardItem? own = null)
     {
         var rows = kit.Unlisted;
         return new("LeaderboardRow", root =>
@@ -90,6 +100,8 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
             rect.SizeDelta = new Vector2(-20f, RowHeight);
             var image = rows.Plate(root, plate, isTouchable: false);
             image.SliceScale = 0.6f;
+            // The top three's places sit on medals; the rest on the plate.
+            var medal = rows.Picture(root, "Medal", rows.Art.Disc, Palette.Gold, Anchor.Middle, new Vector2(-396f, 0f), new Vector2(56f, 56f));
             RowLabels(rows, root, 44f, Palette.Text, out var order, out var name, out var score, out var date);
             score.Color = Palette.Gold;
             date.Color = Palette.TextDim;
@@ -99,6 +111,20 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
             item.nameText = name;
             item.scoreText = score;
             item.dateText = date;
+            if (own is not null)
+            {
+                var mark = root.AddComponent<OwnRowMark>();
+                mark.row = item;
+                mark.own = own;
+                mark.plate = image;
+                mark.plainColor = plate;
+                mark.ownColor = OwnBand;
+            }
+            var medals = root.AddComponent<RankMedal>();
+            medals.order = order;
+            medals.medal = medal;
+            medals.textColor = Palette.Text;
+            medals.onMedalColor = Palette.Panel;
         });
     }
 
@@ -106,11 +132,11 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
     private static void RowLabels(WidgetKit kit, GameObject row, float size, Color color, out TextLabel order, out TextLabel name, out TextLabel score, out TextLabel date)
     {
         order = kit.Label(row, "Order", null, size, color, Anchor.Middle, new Vector2(-355f, 0f), new Vector2(120f, RowHeight), TextAlignment.MiddleLeft);
-        // Names come from other players: one line, a little smaller when long, and past that cut at
-        // the column's edge however long it is, so every name stays readable.
+        // Names come from other players: one line, a little smaller when long, and past that ended
+        // with an ellipsis at a whole character, so every name stays readable and none is cut mid-letter.
         name = kit.Label(row, "Name", null, size, color, Anchor.Middle, new Vector2(-120f, 0f), new Vector2(330f, RowHeight), TextAlignment.MiddleLeft);
         name.IsWrapping = false;
-        name.Overflow = TextOverflow.Clip;
+        name.Overflow = TextOverflow.Ellipsis;
         name.MinimumShrink = 0.8f;
         score = kit.Label(row, "Score", null, size, color, Anchor.Middle, new Vector2(125f, 0f), new Vector2(160f, RowHeight), TextAlignment.MiddleRight);
         date = kit.Label(row, "Date", null, size, color, Anchor.Middle, new Vector2(310f, 0f), new Vector2(216f, RowHeight), TextAlignment.MiddleRight);

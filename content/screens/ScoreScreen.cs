@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Content.Kit;
+using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
 using Gyrex.Game.Visual;
 using Gyrex.Game.Wallet;
@@ -24,7 +25,8 @@ internal sealed class ScoreScreen(WidgetKit kit, VerdictLists verdicts, GameCont
         // The field stays visible, dimmed, behind the result.
         kit.Dim(panel);
         // Opaque: the field's bright ring must not show through the figures.
-        var card = kit.Card(panel, "Card", new Vector2(0f, 180f), new Vector2(860f, 940f), Palette.Panel.WithAlpha(1f)).GameObject;
+        // Raised and a little shorter than it could be, so the double-gems control has air between it and the buttons.
+        var card = kit.Card(panel, "Card", new Vector2(0f, 235f), new Vector2(860f, 900f), Palette.Panel.WithAlpha(1f)).GameObject;
 
         kit.Title(card, "score_title", 84f, new Vector2(0f, -110f), new Vector2(800f, 110f));
         kit.Label(card, "ScoreCaption", "score_current", 46f, Palette.TextDim, Anchor.Top, new Vector2(0f, -235f), new Vector2(600f, 60f));
@@ -32,15 +34,22 @@ internal sealed class ScoreScreen(WidgetKit kit, VerdictLists verdicts, GameCont
         kit.Label(card, "BestCaption", "score_best", 46f, Palette.TextDim, Anchor.Top, new Vector2(-150f, -540f), new Vector2(300f, 60f));
         game.bestScoreText = kit.Label(card, "BestValue", null, 72f, Palette.Gold, Anchor.Top, new Vector2(-150f, -615f), new Vector2(300f, 90f));
         kit.Label(card, "GemsCaption", "score_gems", 46f, Palette.TextDim, Anchor.Top, new Vector2(150f, -540f), new Vector2(300f, 60f));
-        kit.Picture(card, "GemIcon", art.GemIcon, Color.White, Anchor.Top, new Vector2(95f, -615f), new Vector2(70f, 70f));
-        game.coinCollectedText = kit.Label(card, "GemsValue", null, 72f, Palette.Gem, Anchor.Top, new Vector2(185f, -615f), new Vector2(140f, 90f));
+        var gemIcon = kit.Picture(card, "GemIcon", art.GemIcon, Color.White, Anchor.Top, new Vector2(95f, -615f), new Vector2(70f, 70f));
+        var gemsValue = kit.Label(card, "GemsValue", null, 72f, Palette.Gem, Anchor.Top, new Vector2(185f, -615f), new Vector2(140f, 90f));
+        // The game writes the run's gems here; the card counts them up from 0 as it comes in, and
+        // again when the video doubles them, with the extra gems flying in from the video's control.
+        game.coinCollectedText = GemBalance.Figure(kit, card);
+        var gemsTally = new GemBalance(kit).Tally(card, game.coinCollectedText, gemsValue, gemIcon.RectTransform);
+        gemsTally.countsFromZeroOn = score;
 
         var verdictObject = kit.Create("Verdict", card);
         WidgetKit.Stretch(verdictObject);
         var verdict = verdictObject.AddComponent<CongrateTextController>();
         verdict.congrateText = kit.Label(verdictObject, "Line", null, 64f, Palette.Text, Anchor.Top, new Vector2(0f, -790f), new Vector2(800f, 100f));
-        verdict.listCongrateText = verdicts.Good.Select(e => new TextInfo(kit.Strings.GetData<string>(e.Key), e.ParsedColor)).ToList();
-        verdict.listTryAgainText = verdicts.TryAgain.Select(e => new TextInfo(kit.Strings.GetData<string>(e.Key), e.ParsedColor)).ToList();
+        var words = verdictObject.AddComponent<VerdictWords>();
+        words.verdict = verdict;
+        words.strings = kit.Strings;
+        words.lists = verdicts;
         game.CongrateTextController = verdict;
 
         // Centred over the card, above its top edge: the crown on its glow, the words beneath it.
@@ -68,11 +77,12 @@ internal sealed class ScoreScreen(WidgetKit kit, VerdictLists verdicts, GameCont
         game.leaderBoardButton = rankingButton.GameObject;
         // Shown by the score screen only when the run collected gems and a video is loaded; it
         // passes itself so the store can take it away once pressed.
-        var watchButton = kit.Button(panel, "watchAds", Anchor.Middle, new Vector2(0f, -352f), new Vector2(620f, 100f), Palette.ButtonAccent, "play", "score_double_gems", null);
+        var watchButton = kit.Button(panel, "watchAds", Anchor.Middle, new Vector2(0f, -310f), new Vector2(620f, 104f), Palette.ButtonAccent, "play", "score_double_gems", null);
         var watch = watchButton.GameObject;
         watchButton.OnClick.AddListener(() => store.PlayAdsInGameEnd(watch));
         watch.SetActive(false);
         game.watchAdsButton = watch;
+        new GemBalance(kit).Flights(gemsTally, panel, watchButton.RectTransform);
         return (score, rankingButton);
     }
 }

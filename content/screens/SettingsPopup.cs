@@ -21,14 +21,14 @@ internal sealed class SettingsPopup(WidgetKit kit, SettingController settings, S
         WidgetKit.Stretch(root);
         kit.Dim(root);
         // Opaque: it opens over the home screen's bright mode plates.
-        var card = kit.Card(root, "Card", new Vector2(0f, 80f), new Vector2(820f, 1060f), Palette.Panel.WithAlpha(1f)).GameObject;
+        var card = kit.Card(root, "Card", new Vector2(0f, 155f), new Vector2(820f, 910f), Palette.Panel.WithAlpha(1f)).GameObject;
         settings.SettingPopupGO = card;
 
         kit.Picture(card, "Icon", kit.Art.Icon("settings"), Palette.Text, Anchor.Top, new Vector2(0f, -110f), new Vector2(110f, 110f));
         kit.Title(card, "settings_title", 84f, new Vector2(0f, -225f), new Vector2(740f, 110f));
 
-        var music = SwitchRow(card, "Music", "music", "settings_music", 150f);
-        var effects = SwitchRow(card, "Effects", "sound", "settings_sound", 0f);
+        var music = SwitchRow(card, "Music", "music", "settings_music", 75f);
+        var effects = SwitchRow(card, "Effects", "sound", "settings_sound", -75f);
         music.OnValueChanged.AddListener(_ => settings.TurnOnBGM());
         effects.OnValueChanged.AddListener(_ => settings.TurnOnSFX());
         sound.bgmToggle = music;
@@ -37,7 +37,7 @@ internal sealed class SettingsPopup(WidgetKit kit, SettingController settings, S
 
         var language = LanguageChoice(card, toggles);
 
-        kit.Close(card, "settingsClose", Anchor.Middle, new Vector2(0f, -410f), new Vector2(480f, 130f), "settings_close", settings.CloseSettingPopup);
+        kit.Close(card, "settingsClose", Anchor.TopRight, new Vector2(-80f, -80f), new Vector2(100f, 100f), null, settings.CloseSettingPopup);
         root.SetActive(false);
         return (root, language, toggles);
     }
@@ -47,7 +47,7 @@ internal sealed class SettingsPopup(WidgetKit kit, SettingController settings, S
     {
         var row = kit.Create(name + "Row", card);
         WidgetKit.Place(row, Anchor.Middle, new Vector2(0f, y), new Vector2(680f, 130f));
-        kit.Picture(row, "Icon", kit.Art.Icon(icon), Palette.Text, Anchor.Middle, new Vector2(-280f, 0f), new Vector2(84f, 84f));
+        var picture = kit.Picture(row, "Icon", kit.Art.Icon(icon), Palette.Text, Anchor.Middle, new Vector2(-280f, 0f), new Vector2(84f, 84f));
         kit.Label(row, "Label", labelKey, 54f, Palette.Text, Anchor.Middle, new Vector2(-60f, 0f), new Vector2(340f, 100f), TextAlignment.MiddleLeft);
 
         var control = kit.Create(name + "Switch", row);
@@ -65,16 +65,19 @@ internal sealed class SettingsPopup(WidgetKit kit, SettingController settings, S
         look.knob = knob.RectTransform;
         look.onColor = Palette.ButtonPrimary;
         look.offColor = Palette.ButtonSecondary;
+        look.icon = picture;
+        look.onIcon = kit.Art.Icon(icon);
+        look.offIcon = kit.Art.Icon(icon + "_off");
         return toggle;
     }
 
     /// <summary>Two exclusive toggles, one per language of the table, each named in its own language.</summary>
     private LanguageSwitch LanguageChoice(GameObject card, List<(string, Toggle)> toggles)
     {
-        kit.Picture(card, "LanguageIcon", kit.Art.Icon("language"), Palette.Text, Anchor.Middle, new Vector2(-280f, -140f), new Vector2(84f, 84f));
-        kit.Label(card, "LanguageLabel", "settings_language", 54f, Palette.Text, Anchor.Middle, new Vector2(-60f, -140f), new Vector2(340f, 100f), TextAlignment.MiddleLeft);
+        kit.Picture(card, "LanguageIcon", kit.Art.Icon("language"), Palette.Text, Anchor.Middle, new Vector2(-280f, -215f), new Vector2(84f, 84f));
+        kit.Label(card, "LanguageLabel", "settings_language", 54f, Palette.Text, Anchor.Middle, new Vector2(-60f, -215f), new Vector2(340f, 100f), TextAlignment.MiddleLeft);
         var row = kit.Create("LanguageChoice", card);
-        WidgetKit.Place(row, Anchor.Middle, new Vector2(0f, -260f), new Vector2(680f, 110f));
+        WidgetKit.Place(row, Anchor.Middle, new Vector2(0f, -335f), new Vector2(680f, 110f));
         var group = row.AddComponent<ToggleGroup>();
         // On the group's object: the current language is shown before the group would pick its first toggle.
         var language = row.AddComponent<LanguageSwitch>();

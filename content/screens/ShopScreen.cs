@@ -23,12 +23,13 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
         var shop = kit.Screen<SkinCharacterUIController>(ui, "ShopScreen", isShown: false, seconds: 0.2f, isZooming: true);
         var panel = shop.GameObject;
         kit.Dim(panel);
-        var card = kit.Card(panel, "Card", new Vector2(0f, 60f), new Vector2(960f, 1480f), Palette.Panel.WithAlpha(1f)).GameObject;
+        var card = kit.Card(panel, "Card", new Vector2(0f, 135f), new Vector2(960f, 1330f), Palette.Panel.WithAlpha(1f)).GameObject;
         kit.Title(card, "shop_title", 84f, new Vector2(0f, -100f), new Vector2(600f, 110f));
-        balance.Build(card, "Balance", new Vector2(0f, 540f));
+        balance.Build(card, "Balance", new Vector2(0f, 465f));
+        Preview(card, new Vector2(-330f, 465f));
 
         var tabs = kit.Create("Tabs", card);
-        WidgetKit.Place(tabs, Anchor.Middle, new Vector2(0f, 400f), new Vector2(840f, 120f));
+        WidgetKit.Place(tabs, Anchor.Middle, new Vector2(0f, 325f), new Vector2(840f, 120f));
         var group = tabs.AddComponent<ToggleGroup>();
         var balls = Tab(tabs, "toggleBalls", "shop_balls", new Vector2(-212f, 0f), group);
         var trails = Tab(tabs, "toggleParticles", "shop_trails", new Vector2(212f, 0f), group);
@@ -50,7 +51,7 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
         shop.particalItemTemplate = RowTemplate<ParticleItem>("ParticleRow");
         shop.particalContentTransform = trailsContent;
 
-        kit.Close(card, "shopBack", Anchor.Middle, new Vector2(0f, -640f), new Vector2(480f, 130f), "shop_back", () => shop.Hide(false));
+        kit.Close(card, "shopBack", Anchor.TopRight, new Vector2(-80f, -80f), new Vector2(100f, 100f), null, () => shop.Hide(false));
         opener.OnClick.AddListener(() => shop.Show(false));
         return shop;
     }
@@ -59,10 +60,27 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
     private Toggle Tab(GameObject parent, string name, string labelKey, Vector2 position, ToggleGroup group) =>
         kit.PlateToggle(parent, name, "Lit", labelKey, Anchor.Middle, position, new Vector2(400f, 120f), Palette.ButtonPrimary, 52f, group);
 
+    /// <summary>The chosen ball and trail in motion, beside the balance: what the next run will wear.</summary>
+    private void Preview(GameObject card, Vector2 position)
+    {
+        var box = kit.Create("Preview", card);
+        WidgetKit.Place(box, Anchor.Middle, position, new Vector2(220f, 120f));
+        kit.Plate(box, Palette.SkyBottom.WithAlpha(0.7f), isTouchable: false);
+        var preview = box.AddComponent<SkinPreview>();
+        preview.balls = ballSkins;
+        preview.trails = trailSkins;
+        for (var i = 0; i < 7; i++)
+        {
+            preview.trail.Add(kit.Picture(box, "Trail" + i, null, Color.White, Anchor.Middle, Vector2.Zero, new Vector2(34f, 34f)));
+        }
+        preview.ball = kit.Picture(box, "Ball", null, Color.White, Anchor.Middle, Vector2.Zero, new Vector2(56f, 56f));
+        preview.reach = 70f;
+    }
+
     /// <summary>A clipped, scrolled list: the panel, and the content object the rows are made under.</summary>
     private (GameObject Panel, GameObject Content) RowList(GameObject card, string name)
     {
-        var (view, content) = kit.ScrollList(card, name, Anchor.Middle, new Vector2(0f, -110f), new Vector2(880f, 880f), Palette.ButtonSecondary.WithAlpha(0.25f), 880f);
+        var (view, content) = kit.ScrollList(card, name, Anchor.Middle, new Vector2(0f, -185f), new Vector2(880f, 880f), Palette.ButtonSecondary.WithAlpha(0.25f), 880f);
         var fitter = content.AddComponent<ChildrenSizeFitter>();
         fitter.offsetTop = 16f;
         fitter.offsetBottom = 16f;
@@ -98,11 +116,20 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
             // Off until the mark finds this row selected, with the select button's look to match.
             frame.GameObject.SetActive(false);
 
+            // The purchase's gold flash over the whole row, under its picture and controls.
+            var flash = rows.Picture(root, "CheerFlash", rows.Art.Button, Palette.Gold, Anchor.Middle, Vector2.Zero, new Vector2(848f, ShopRowHeight));
+            flash.Type = ImageType.Sliced;
+            flash.SliceBorder = new Vector4(50f);
+
             var picture = rows.Picture(root, "Picture", null, Color.White, Anchor.Middle, new Vector2(-320f, 0f), new Vector2(140f, 140f));
+            // The entry's name above its price; an owned row keeps the name alone.
+            var nameLabel = rows.Label(root, "Name", null, 50f, Palette.Text, Anchor.Middle, new Vector2(-60f, 36f), new Vector2(300f, 66f), TextAlignment.MiddleLeft);
+            nameLabel.IsWrapping = false;
             // The gem icon is the price label's child, so it goes when an owned row hides its price.
-            var priceLabel = rows.Label(root, "Price", null, 60f, Palette.Gem, Anchor.Middle, new Vector2(20f, 0f), new Vector2(190f, 90f), TextAlignment.MiddleLeft);
-            rows.Picture(priceLabel.GameObject, "GemIcon", rows.Art.GemIcon, Color.White, Anchor.Middle, new Vector2(-130f, 0f), new Vector2(70f, 70f));
+            var priceLabel = rows.Label(root, "Price", null, 52f, Palette.Gem, Anchor.Middle, new Vector2(20f, -38f), new Vector2(190f, 76f), TextAlignment.MiddleLeft);
+            rows.Picture(priceLabel.GameObject, "GemIcon", rows.Art.GemIcon, Color.White, Anchor.Middle, new Vector2(-130f, 0f), new Vector2(60f, 60f));
             var buy = rows.Button(root, "buy", Anchor.Middle, new Vector2(290f, 0f), new Vector2(230f, 120f), Palette.ButtonPrimary, null, "shop_buy", null);
+            var lockIcon = rows.Picture(buy.GameObject, "Lock", rows.Art.Icon("lock"), Palette.Text, Anchor.Middle, new Vector2(-78f, 0f), new Vector2(52f, 52f)).GameObject;
             var select = rows.Button(root, "select", Anchor.Middle, new Vector2(290f, 0f), new Vector2(230f, 120f), Palette.ButtonAccent, null, "shop_select", null);
             // Shown plain while the row is the selected one: its plate already says so, dimming it would blur the words.
             select.Colors = select.Colors with { Disabled = Color.White };
@@ -114,6 +141,24 @@ internal sealed class ShopScreen(WidgetKit kit, SkinCharacterController ballSkin
             row.selectButton = select;
             row.skinImage = picture;
             row.priceText = priceLabel;
+            row.nameText = nameLabel;
+            var afford = root.AddComponent<AffordLook>();
+            afford.row = row;
+            afford.price = priceLabel;
+            afford.buyPlate = buy.GameObject.GetComponent<Image>()!;
+            afford.lockIcon = lockIcon;
+            afford.priceColor = Palette.Gem;
+            afford.priceDimColor = Palette.TextDim.WithAlpha(0.7f);
+            afford.plateColor = Palette.ButtonPrimary;
+            afford.plateDimColor = Palette.ButtonSecondary;
+            var cheer = root.AddComponent<BuyCheer>();
+            cheer.row = row;
+            cheer.picture = picture.RectTransform;
+            cheer.flash = flash;
+            for (var i = 0; i < 10; i++)
+            {
+                cheer.sparks.Add(rows.Picture(root, "Spark" + i, rows.Art.Disc, i % 2 == 0 ? Palette.Gold : Palette.Gem, Anchor.Middle, Vector2.Zero, new Vector2(22f, 22f)));
+            }
             var mark = root.AddComponent<SelectedMark>();
             mark.row = row;
             mark.mark = frame.GameObject;

@@ -17,12 +17,14 @@ internal sealed class StorePopup(WidgetKit kit, StoreComtroller store, GemBalanc
         store.storePopupCanvas = popup;
         var panel = popup.GameObject;
         kit.Dim(panel);
-        var card = kit.Card(panel, "Card", new Vector2(0f, 60f), new Vector2(820f, 820f), Palette.Panel.WithAlpha(1f)).GameObject;
+        var card = kit.Card(panel, "Card", new Vector2(0f, 135f), new Vector2(820f, 670f), Palette.Panel.WithAlpha(1f)).GameObject;
         kit.Picture(card, "Icon", kit.Art.GemIcon, Color.White, Anchor.Top, new Vector2(0f, -120f), new Vector2(130f, 130f));
         kit.Title(card, "store_title", 84f, new Vector2(0f, -245f), new Vector2(740f, 110f));
-        balance.Build(card, "Balance", new Vector2(0f, 40f));
-        kit.Button(card, "storeWatch", Anchor.Middle, new Vector2(0f, -120f), new Vector2(620f, 150f), Palette.ButtonPrimary, "play", "store_watch_video", store.PlayAds);
-        kit.Close(card, "storeClose", Anchor.Middle, new Vector2(0f, -295f), new Vector2(480f, 130f), "store_close", store.CloseStorePopup);
+        var tally = balance.Build(card, "Balance", new Vector2(0f, -35f));
+        var watch = kit.Button(card, "storeWatch", Anchor.Middle, new Vector2(0f, -195f), new Vector2(620f, 150f), Palette.ButtonPrimary, "play", "store_watch_video", store.PlayAds);
+        kit.Close(card, "storeClose", Anchor.TopRight, new Vector2(-80f, -80f), new Vector2(100f, 100f), null, store.CloseStorePopup);
+        // The video's gems fly from its control up to the balance.
+        balance.Flights(tally, panel, watch.RectTransform);
         return (popup, RewardPopup(ui));
     }
 

@@ -9,8 +9,12 @@ using Zolt.EzCanvas;
 
 namespace Gyrex.Content.Screens;
 
-/// <summary>How to play: a hand dragging the ring, the lines that say it, and the control that dismisses it for this start of the game.</summary>
-internal sealed class TutorialScreen(WidgetKit kit, Tunables tunables, BaseCanvas home, Button opener)
+/// <summary>
+/// How to play: a hand dragging the ring, the lines that say it, and the control that dismisses it
+/// for this start of the game. Once dismissed, its opener goes and <paramref name="beside"/>, the
+/// control on the opener's row, takes the whole row.
+/// </summary>
+internal sealed class TutorialScreen(WidgetKit kit, Tunables tunables, BaseCanvas home, Button opener, Button beside)
 {
     public BaseCanvas Build(GameObject ui)
     {
@@ -59,8 +63,12 @@ internal sealed class TutorialScreen(WidgetKit kit, Tunables tunables, BaseCanva
             state.TurnOffTutorial();
             tutorial.Hide(false);
             home.Show(false);
-            // The tutorial opens once per start of the game; its control would do nothing from now on.
+            // The tutorial opens once per start of the game; its control would do nothing from now on,
+            // so it goes, and the row's other control spans the row rather than leave a hole beside it.
             opener.GameObject.SetActive(false);
+            var row = beside.RectTransform;
+            row.AnchoredPosition = new Vector2(0f, row.AnchoredPosition.Y);
+            row.SizeDelta = new Vector2(760f, row.SizeDelta.Y);
         }, withClickSound: true);
         return tutorial;
     }

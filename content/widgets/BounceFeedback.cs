@@ -4,16 +4,19 @@ using Gyrex.Platform.Scenes;
 
 namespace Gyrex.Content.Widgets;
 
-/// <summary>On the ball: every touch of the wall shows on the wall where it struck.</summary>
+/// <summary>On the ball: every touch of the wall shows on the wall where it struck, and a close one says so.</summary>
 public sealed class BounceFeedback : Component, ICollisionHandler
 {
     internal WallRipples? ripples;
+    internal NearMissNote? nearMiss;
 
     void ICollisionHandler.OnCollisionBegin(Collision2D collision)
     {
-        if (ripples is not null && collision.GameObject.CompareTag("Wall"))
+        if (!collision.GameObject.CompareTag("Wall"))
         {
-            ripples.Strike(new Vector3(collision.Point, 0f));
+            return;
         }
+        ripples?.Strike(new Vector3(collision.Point, 0f));
+        nearMiss?.Struck(collision.Point);
     }
 }

@@ -21,6 +21,9 @@ public sealed class DeathMark : Component
     internal float shockSeconds = 0.5f;
     internal float markSize = 0.8f;
 
+    /// <summary>What else marks the moment of death (a flash of the screen, a little slow motion).</summary>
+    internal Action? onDeath;
+
     /// <summary>Height of a spike, world units: the mark sits on its middle.</summary>
     internal float spikeHeight = 0.3f;
 
@@ -34,6 +37,7 @@ public sealed class DeathMark : Component
     {
         _fatal = FindFatal(thorns, Transform.Position);
         shake?.Kick(shakeStrength);
+        onDeath?.Invoke();
         mark.GameObject.SetActive(_fatal is not null);
         Animate();
     }

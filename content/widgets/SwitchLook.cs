@@ -7,7 +7,7 @@ namespace Gyrex.Content.Widgets;
 
 /// <summary>
 /// The look of an on/off switch: the knob slides to the right and the track lights up while the
-/// toggle is on. It follows the toggle's state each frame, however the state was set, and runs on
+/// toggle is on, and the row's icon is struck through while it is off. It follows the toggle's state each frame, however the state was set, and runs on
 /// real time so it moves while the game is paused too.
 /// </summary>
 public sealed class SwitchLook : Component
@@ -20,6 +20,9 @@ public sealed class SwitchLook : Component
     internal float knobTravel = 50f;
     internal Color onColor;
     internal Color offColor;
+    internal Image? icon;
+    internal Sprite? onIcon;
+    internal Sprite? offIcon;
 
     private float _shown = -1f;
 
@@ -32,6 +35,10 @@ public sealed class SwitchLook : Component
         _shown = _shown < 0f ? target : MoveTowards(_shown, target, Engine.Time.UnscaledDeltaTime / SlideSeconds);
         knob.AnchoredPosition = new Vector2((_shown * 2f - 1f) * knobTravel, knob.AnchoredPosition.Y);
         track.Color = Mix(offColor, onColor, _shown);
+        if (icon is not null)
+        {
+            icon.Sprite = toggle.IsOn ? onIcon : offIcon;
+        }
     }
 
     private static Color Mix(Color a, Color b, float t) =>

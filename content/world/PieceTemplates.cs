@@ -12,6 +12,12 @@ namespace Gyrex.Content.World;
 /// <summary>The templates of the pieces a run makes and unmakes: the ball, a thorn, the pickups and the burst where the ball dies.</summary>
 internal sealed class PieceTemplates(Tunables tunables, GameArtSet art)
 {
+    /// <summary>What the play screen adds to a death (its flash, a moment of slow motion); read when a burst is made.</summary>
+    public Action? OnDeath { get; set; }
+
+    /// <summary>The play screen's note of a close bounce; read when a ball is made.</summary>
+    public NearMissNote? NearMiss { get; set; }
+
     /// <summary>A ball: the skin's picture, its shield bubble and its trail, on a dynamic body.</summary>
     public ObjectTemplate Ball(string style, WallRipples ripples)
     {
@@ -63,7 +69,9 @@ internal sealed class PieceTemplates(Tunables tunables, GameArtSet art)
             steady.speed = t.Ball.StartPower * MathF.Sqrt(2f) / t.Ball.Mass;
             steady.openingFraction = t.Ball.OpeningSpeedFraction;
             steady.bouncesToFullSpeed = t.Ball.BouncesToFullSpeed;
-            root.AddComponent<BounceFeedback>().ripples = ripples;
+            var feedback = root.AddComponent<BounceFeedback>();
+            feedback.ripples = ripples;
+            feedback.nearMiss = NearMiss;
         });
     }
 
@@ -180,6 +188,7 @@ internal sealed class PieceTemplates(Tunables tunables, GameArtSet art)
             death.shock = shock;
             death.mark = mark;
             death.spikeHeight = spikeHeight;
+            death.onDeath = OnDeath;
         });
     }
 

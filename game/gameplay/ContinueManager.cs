@@ -29,6 +29,9 @@ public class ContinueManager : Component
 
     public static ContinueManager? Instance { get; private set; }
 
+    /// <summary>An offer is on screen and may still be answered (not yet closing).</summary>
+    internal bool IsOfferOpen => _isOpen;
+
     protected override void Awake() => Instance = this;
 
     public void ShowContinuePanel()

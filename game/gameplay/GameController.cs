@@ -44,6 +44,7 @@ public class GameController : Component
 
     private Action _revealButtons = null!;
     private Action _askForInterstitial = null!;
+    private Action _askThenReveal = null!;
     private RunSession? _session;
     private GemWallet _wallet = null!;
     private Rewards _rewards = null!;
@@ -72,6 +73,11 @@ public class GameController : Component
         _instance = this;
         _revealButtons = RevealScoreButtons;
         _askForInterstitial = static () => AdManager.Instance?.ShowInterstitial();
+        _askThenReveal = () =>
+        {
+            _askForInterstitial();
+            _revealButtons();
+        };
         _wallet = Engine.Service<GemWallet>();
         _rewards = Engine.Service<Rewards>();
         _showScore = score => ScoreText.Text = score.ToString(CultureInfo.InvariantCulture);
@@ -202,10 +208,12 @@ public class GameController : Component
         var panel = ScoreStatePanel.GameObject;
         panel.Transform.LocalScale = Vector3.Zero;
         ScoreStatePanel.Show(false);
-        Engine.Tweens.ScaleTo(panel, Vector3.One, 1.5f).SetEase(Ease.Spring).SetOnComplete(_revealButtons);
+        Engine.Tweens.ScaleTo(panel, Vector3.One, 1.5f).SetEase(Ease.Spring);
         SoundManager.Instance?.PlayVictorySound();
-        // Before any button of the score screen can be pressed; the ad manager decides whether one shows.
-        Engine.Tweens.DelayedCall(panel, 0.75f, _askForInterstitial);
+        // The interstitial is asked for before any button of the score screen can be pressed (the ad
+        // manager decides whether one shows); the buttons come in right after, while the card still
+        // settles, so a replay is in reach well before the card's 1.5 seconds are over.
+        Engine.Tweens.DelayedCall(panel, 0.75f, _askThenReveal);
     }
 
     /// <summary>The preference key of a mode's local best score.</summary>

@@ -14,7 +14,6 @@ public class PauseKey : Component
 
     // Looked up again only while the engine has none, so a frame costs no service lookup.
     private InputSystem? _input;
-    private RunSession? _session;
 
     protected override void Update()
     {
@@ -28,9 +27,7 @@ public class PauseKey : Component
             pauseControl.OnResumeClicked();
             return;
         }
-        var offer = ContinueManager.Instance;
-        var isOfferUp = offer.Exists() && offer!.isShowContinuePanel;
-        if ((_session ??= Engine.Service<RunSession>()).IsRunning && Engine.Time.TimeScale > 0f && !isOfferUp)
+        if (pauseControl.IsPausableByKey)
         {
             pauseControl.OnPauseButtonClicked();
         }

@@ -55,4 +55,17 @@ public class PlayState : Component
     {
         return (_session ??= Engine.Service<RunSession>()).IsRunning && Engine.Time.TimeScale > 0f && !pausePopup.Enable;
     }
+
+    /// <summary>
+    /// A key may pause now: a run is under way and not paused, and the continue offer does not
+    /// cover the pause control (a click could not reach it then, and the offer answers the key itself).
+    /// </summary>
+    internal bool IsPausableByKey
+    {
+        get
+        {
+            var offer = ContinueManager.Instance;
+            return IsRunUnpaused() && !(offer.Exists() && offer!.isShowContinuePanel);
+        }
+    }
 }

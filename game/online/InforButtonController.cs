@@ -32,6 +32,9 @@ public class InforButtonController : Component
 
     public static InforButtonController? Instance => _instance.Exists() ? _instance : null;
 
+    /// <summary>The name popup is up and not yet closing.</summary>
+    internal bool IsPopupOpen { get; private set; }
+
     protected override void Awake()
     {
         _instance = this;
@@ -52,7 +55,7 @@ public class InforButtonController : Component
         }
         WelcomePlayerNameText.GameObject.SetActive(true);
         maxLenght = inputFieldGO.CharacterLimit;
-        numberOfName = nameOfPlayer.Length;
+        numberOfName = VisibleLength(nameOfPlayer);
         inputFieldGO.Text = nameOfPlayer;
         ShowCount();
     }
@@ -69,15 +72,20 @@ public class InforButtonController : Component
             inputFieldGO.Text = nameOfPlayer;
         }
         ImageInfor.Transform.LocalScale = Vector3.Zero;
+        IsPopupOpen = true;
         inforPopup.SetActive(true);
         Engine.Tweens.ScaleTo(ImageInfor, Vector3.One, 0.5f).SetEase(Ease.Spring);
     }
 
     public void OnValueChange()
     {
-        numberOfName = inputFieldGO.Text.Length;
+        numberOfName = VisibleLength(inputFieldGO.Text);
         ShowCount();
     }
+
+    // The counter counts what the player sees: an emoji or an accented letter is one, however many
+    // UTF-16 units it takes; the field's limit, in those units, still bounds what may be typed.
+    private static int VisibleLength(string text) => new StringInfo(text).LengthInTextElements;
 
     public void OnSaveButtonClicked()
     {
@@ -117,6 +125,7 @@ public class InforButtonController : Component
 
     public void HidePopup()
     {
+        IsPopupOpen = false;
         SoundManager.Instance?.PlayClickSound();
         Engine.Tweens.ScaleTo(ImageInfor, Vector3.Zero, 0.2f).SetOnComplete(_deactivatePopup);
     }

@@ -13,6 +13,11 @@ namespace Gyrex.Game.Shell;
 /// shrinks away by itself, and the message popup, which stays until closed. A first back press
 /// shows "Press Again To Exit"; a second within the exit window quits.
 ///
+/// On a desktop the back key (Escape, the mouse's back button) is also the key that closes what
+/// lies on top: a press first goes to <see cref="backSteps"/>, topmost first, and only when none of
+/// them is open is it the exit key. So a press over a popup closes that popup, and a press during
+/// a run pauses it, as P does; with neither the exit prompt behaves as it always has.
+///
 /// The toast and the exit window run on unscaled time: a back press during a pause leaves game
 /// time stopped under the pause popup, and the prompt still comes and goes in real seconds.
 /// </summary>
@@ -33,6 +38,12 @@ public class NotificationController : SingletonBase<NotificationController>
     /// <summary>The exit prompt in the current language; the scene keeps it in step with the table.</summary>
     internal string exitPromptText = "Press Again To Exit";
 
+    /// <summary>What a back press closes before it is the exit key, topmost first; the scene lists them.</summary>
+    internal readonly List<BackStep> backSteps = [];
+
+    /// <summary>The message popup is up and not on its way out.</summary>
+    internal bool isPopupShown;
+
     // Looked up again only while the engine has none, so a frame costs no service lookup.
     private InputSystem? _input;
 
@@ -40,7 +51,7 @@ public class NotificationController : SingletonBase<NotificationController>
 
     protected override void Update()
     {
-        if ((_input ??= Engine.GetService<InputSystem>()) is { WasBackPressed: true })
+        if ((_input ??= Engine.GetService<InputSystem>()) is { WasBackPressed: true } && !TakeBackStep())
         {
             OnEscapeEvent();
         }
@@ -71,6 +82,7 @@ public class NotificationController : SingletonBase<NotificationController>
 
     public void ShowPopupWithText(string text)
     {
+        isPopupShown = true;
         popupText.Text = text;
         popupPanel.Transform.LocalScale = Vector3.Zero;
         popupPanel.SetActive(true);
@@ -79,8 +91,24 @@ public class NotificationController : SingletonBase<NotificationController>
 
     public void HidePopup()
     {
+        isPopupShown = false;
         var panel = popupPanel;
         Engine.Tweens.ScaleTo(panel, Vector3.Zero, ScaleSeconds).SetOnComplete(() => panel.SetActive(false));
+    }
+
+    /// <summary>Closes the topmost open step, if there is one; false leaves the press to the exit prompt.</summary>
+    private bool TakeBackStep()
+    {
+        foreach (var step in backSteps)
+        {
+            if (step.IsOpen())
+            {
+                Engine.Log.Debug($"XXXXX Back closes {step.Name}");
+                step.Close();
+                return true;
+            }
+        }
+        return false;
     }
 
     private void OnEscapeEvent()

@@ -22,6 +22,9 @@ public class SettingController : Component
 
     private GameObject PopupRoot => SettingPopupGO.Parent ?? SettingPopupGO;
 
+    /// <summary>Opened and not yet closing: the popup still answers a close.</summary>
+    internal bool IsOpen { get; private set; }
+
     protected override void Awake() => _instance = this;
 
     // The records start from the stored switches, read by the sound manager's rule (0 is on), so
@@ -34,6 +37,7 @@ public class SettingController : Component
 
     public void OpenSettingPopup()
     {
+        IsOpen = true;
         PopupRoot.SetActive(true);
         SettingPopupGO.Transform.LocalScale = Vector3.Zero;
         SoundManager.Instance?.PlayClickSound();
@@ -42,6 +46,7 @@ public class SettingController : Component
 
     public void CloseSettingPopup()
     {
+        IsOpen = false;
         SoundManager.Instance?.PlayClickSound();
         var root = PopupRoot;
         Engine.Tweens.ScaleTo(SettingPopupGO, Vector3.Zero, 0.2f).SetOnComplete(() => root.SetActive(false));

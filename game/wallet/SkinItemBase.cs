@@ -15,6 +15,9 @@ public abstract class SkinItemBase : Component
     protected internal Button selectButton = null!;
     protected internal Image skinImage = null!;
     protected internal TextLabel priceText = null!;
+
+    /// <summary>The entry's name, where the row shows one.</summary>
+    protected internal TextLabel? nameText;
     protected internal int skinKeyID;
     private int price;
 
@@ -24,12 +27,25 @@ public abstract class SkinItemBase : Component
     /// <summary>Raised when a buy press was refused, with the wallet's reason, in the press's own frame.</summary>
     internal event Action<WalletResult>? BuyRefused;
 
+    /// <summary>Raised when a buy press paid for the entry, in the press's own frame.</summary>
+    internal event Action? Bought;
+
+    /// <summary>The entry's price in gems; 0 for a free one.</summary>
+    internal int Price => price;
+
+    /// <summary>The entry is still for sale (its buy control shows).</summary>
+    internal bool IsForSale => buyButton.GameObject.ActiveSelf;
+
     public void SetupSkinItem(SkinInfo skinInfo)
     {
         skinKeyID = skinInfo.GetID;
         skinImage.Sprite = skinInfo.SkinSprite;
         skinImage.Color = skinInfo.SkinColor;
         priceText.Text = skinInfo.SkinPrice.ToString(CultureInfo.InvariantCulture);
+        if (nameText is not null)
+        {
+            nameText.Text = skinInfo.SkinName;
+        }
         price = skinInfo.SkinPrice;
         var isOwned = skinInfo.SkinPrice == 0 || skinInfo.IsBought;
         if (isOwned)
@@ -60,6 +76,7 @@ public abstract class SkinItemBase : Component
         {
             SoundManager.Instance?.PlayClickSound();
             RefreshUIAfterBuy();
+            Bought?.Invoke();
             return;
         }
         SoundManager.Instance?.PlayWrongSound();

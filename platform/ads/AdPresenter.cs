@@ -32,7 +32,10 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
     private bool _wasDown;
     private bool _wasBackDown;
     private bool _isBackSwallowed;
+    private bool _isBannerArmed;
+    private double _clock;
     private string[] _countdown = [];
+    private AdTexts _texts = new();
 
     internal AdPresenter(Engine engine, AdsSdk sdk)
     {
@@ -43,7 +46,16 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
     /// <summary>Above every canvas of the game.</summary>
     public int Order => int.MaxValue - 16;
 
-    public AdTexts Texts { get; set; } = new();
+    /// <summary>The words on the ads; set anew when the game's language changes, and a video on screen follows at once.</summary>
+    public AdTexts Texts
+    {
+        get => _texts;
+        set
+        {
+            _texts = value;
+            _countdown = BuildCountdown(_videoSeconds);
+        }
+    }
 
     /// <summary>The video's clock moves after the game's own steps, on the frame's unscaled time.</summary>
     public FramePhase Phase => FramePhase.AfterUpdate;
@@ -88,18 +100,26 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
     {
         _shown = ad;
         _creative = creative;
+        _clock = 0.0;
         _videoSeconds = Math.Max(0.0, videoSeconds);
         _elapsed = 0.0;
         _isRewardPaid = false;
         _isCloseArmed = false;
         _wasDown = false;
-        var whole = (int)Math.Ceiling(_videoSeconds);
-        _countdown = new string[whole + 1];
+        _countdown = BuildCountdown(_videoSeconds);
+        _engine.Service<AudioSystem>().IsSilenced = true;
+    }
+
+    // Made once per video and per language, so the frames of a video format no text.
+    private string[] BuildCountdown(double seconds)
+    {
+        var whole = (int)Math.Ceiling(seconds);
+        var countdown = new string[whole + 1];
         for (var i = 0; i <= whole; i++)
         {
-            _countdown[i] = string.Format(CultureInfo.CurrentCulture, Texts.RewardIn, i);
+            countdown[i] = string.Format(CultureInfo.CurrentCulture, _texts.RewardIn, i);
         }
-        _engine.Service<AudioSystem>().IsSilenced = true;
+        return countdown;
     }
 
     /// <summary>Takes an ad off the screen without its closed event (the ad was destroyed).</summary>
@@ -124,6 +144,10 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
 
     void IFrameSystem.RunPhase(FramePhase phase)
     {
+        if (_shown is not null)
+        {
+            _clock += _engine.Time.UnscaledDeltaTime;
+        }
         if (_shown is not RewardBasedVideoAd video)
         {
             return;
@@ -154,6 +178,7 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
             }
             _isBackSwallowed = false;
             _wasBackDown = isBackDown;
+            TakeBannerPress(raw);
             return false;
         }
         var isDown = raw.IsPrimaryDown;
@@ -191,6 +216,51 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
         }
         _wasBackDown = isBackDown;
         return true;
+    }
+
+    /// <summary>
+    /// A press that starts on a banner belongs to it, not to the game beneath, up to its release;
+    /// released on the banner it is the banner's press, and the promotion's action runs.
+    /// </summary>
+    private void TakeBannerPress(InputSnapshot raw)
+    {
+        var isDown = raw.IsPrimaryDown;
+        var pointer = raw.MousePosition;
+        foreach (var touch in raw.Touches)
+        {
+            if (touch.IsDown)
+            {
+                isDown = true;
+                pointer = touch.Position;
+                break;
+            }
+        }
+        var wasDown = _wasDown;
+        _wasDown = isDown;
+        BannerView? pressed = null;
+        foreach (var banner in _sdk.Banners)
+        {
+            if (banner.IsLoaded() && AdLayout.Banner(banner.Size, banner.Position, _engine.Screen.Width, _engine.Screen.Height).Contains(pointer))
+            {
+                pressed = banner;
+                break;
+            }
+        }
+        if (isDown && !wasDown)
+        {
+            _isBannerArmed = pressed is not null;
+        }
+        if (!_isBannerArmed)
+        {
+            return;
+        }
+        if (!isDown)
+        {
+            _isBannerArmed = false;
+            pressed?.Creative?.Pressed?.Invoke();
+        }
+        raw.IsPrimaryDown = false;
+        raw.Touches.Clear();
     }
 
     public void Draw(IDrawSurface surface)
@@ -251,11 +321,7 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
         // The creative's panel holds the picture, the title and the line with a margin all round, so
         // no text sits on its edge; the line is light enough to read on the accent's tint.
         Fill(surface, 0f, h * 0.25f, w, h * 0.55f, accent.WithAlpha(0.14f));
-        if (_creative?.Picture is { } picture)
-        {
-            var side = MathF.Min(w, h) * 0.5f;
-            DrawPicture(surface, picture, (w - side) * 0.5f, h * 0.47f, side, side, _creative.PictureTint ?? Color.White);
-        }
+        DrawClip(surface, w, h, accent);
         if (_creative is not null)
         {
             DrawCentred(surface, _creative.Title, h * 0.38f, w * 0.085f, s_ink, w);
@@ -276,6 +342,52 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
             DrawCentred(surface, caption, track.Y + (track.Height * 2.5f), w * 0.05f, s_ink, w);
         }
         DrawClose(surface, CloseControlFor(w, h));
+    }
+
+    /// <summary>
+    /// The promotion's moving picture, on the ad's own clock: a ring of the accent's marks turns
+    /// slowly, the picture bounces inside it with a soft shadow, and a gleam sweeps the panel now
+    /// and then. Drawn from the clock alone, so every frame of a clip is the same on every machine.
+    /// </summary>
+    private void DrawClip(IDrawSurface surface, float w, float h, Color accent)
+    {
+        var t = (float)_clock;
+        var side = MathF.Min(w, h) * 0.42f;
+        var centre = new Vector2(w * 0.5f, (h * 0.47f) + (side * 0.55f));
+        var radius = side * 0.78f;
+        const int marks = 14;
+        for (var i = 0; i < marks; i++)
+        {
+            var a = (i * MathF.Tau / marks) + (t * 0.6f);
+            var at = centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            var pulse = 0.55f + (0.45f * MathF.Sin((t * 3f) + i));
+            var size = side * 0.07f * (0.8f + (0.4f * pulse));
+            var mark = Matrix3x2.CreateTranslation(-0.5f, -0.5f) * Matrix3x2.CreateScale(size, size * 0.45f) * Matrix3x2.CreateRotation(a + (MathF.PI / 2f)) * Matrix3x2.CreateTranslation(at);
+            surface.FillQuad(mark, accent.WithAlpha(0.35f + (0.5f * pulse)));
+        }
+        if (_creative?.Picture is { } picture)
+        {
+            // A bounce a second, a little sway, and a squash as it lands.
+            var phase = (t * 1.2f) % 1f;
+            var height = 4f * phase * (1f - phase);
+            var squash = 1f + (0.12f * MathF.Max(0f, 1f - (height * 6f)));
+            var pictureSide = side * 0.62f;
+            var x = centre.X + (MathF.Sin(t * 0.9f) * side * 0.18f);
+            var floor = centre.Y - (radius * 0.55f);
+            var y = floor + (height * side * 0.55f);
+            Fill(surface, x - (pictureSide * 0.35f), floor - (pictureSide * 0.52f), pictureSide * 0.7f, pictureSide * 0.08f, s_backdrop.WithAlpha(0.5f - (0.3f * height)));
+            var pw = pictureSide * squash;
+            var ph = pictureSide / squash;
+            DrawPicture(surface, picture, x - (pw * 0.5f), y - (pictureSide * 0.5f), pw, ph, _creative.PictureTint ?? Color.White);
+        }
+        // A gleam every three seconds, left to right across the panel.
+        var sweep = (t % 3f) / 0.8f;
+        if (sweep < 1f)
+        {
+            var gleam = Matrix3x2.CreateTranslation(-0.5f, -0.5f) * Matrix3x2.CreateScale(w * 0.08f, h * 0.62f) * Matrix3x2.CreateRotation(0.35f)
+                * Matrix3x2.CreateTranslation(w * (-0.1f + (1.2f * sweep)), h * 0.525f);
+            surface.FillQuad(gleam, new Color(1f, 1f, 1f, 0.07f));
+        }
     }
 
     private static ScreenRect CloseControlFor(float w, float h) => AdLayout.CloseControl(w, h);

@@ -21,6 +21,9 @@ public sealed class HouseAdsNetwork : IAdNetwork
 
     public AdsSettings Settings { get; }
 
+    /// <summary>The promotions served, in turn.</summary>
+    public IReadOnlyList<HouseCreative> Creatives => _creatives;
+
     public double LatencySeconds(AdKind kind) => Settings.LatencySeconds;
 
     public AdFill Answer(AdKind kind, string unitId, AdRequest request)

@@ -1,5 +1,3 @@
-using Gyrex.Platform.Log;
-
 namespace Gyrex.Platform.Cloud;
 
 /// <summary>
@@ -14,7 +12,14 @@ public sealed record CloudAddress(string Scheme, string Text, TransactionStrateg
     public const string StrategyParameter = "transactions";
 
     /// <summary>The address with its password hidden.</summary>
-    public string Display => SecretMasker.Mask(Text);
+    public string Display => DisplayOf(Text);
+
+    /// <summary>
+    /// Any text given as an address, fit for a line a person reads: a file path as it is, a
+    /// server address (well-formed or not) with its password and password settings hidden.
+    /// </summary>
+    public static string DisplayOf(string text) =>
+        text.StartsWith(SqliteScheme + ":", StringComparison.OrdinalIgnoreCase) ? text : ServerAddress.Split(text).Masked();
 
     /// <summary>
     /// Reads an address; null or empty means the default file in <paramref name="dataFolder"/>.
@@ -28,11 +33,11 @@ public sealed record CloudAddress(string Scheme, string Text, TransactionStrateg
             return new CloudAddress(SqliteScheme, SqliteScheme + ":" + Path.Combine(Path.GetFullPath(dataFolder), DefaultFileName), null);
         }
         text = text.Trim();
-        var q = text.IndexOf('?');
-        var query = q >= 0 ? text[(q + 1)..] : "";
-        var strategy = ReadStrategy(query, text);
         if (text.StartsWith("sqlite:", StringComparison.OrdinalIgnoreCase))
         {
+            var q = text.IndexOf('?');
+            var query = q >= 0 ? text[(q + 1)..] : "";
+            var strategy = ReadStrategy(query, text);
             var path = (q >= 0 ? text[..q] : text)["sqlite:".Length..];
             if (path.StartsWith("//", StringComparison.Ordinal))
             {
@@ -41,22 +46,22 @@ public sealed record CloudAddress(string Scheme, string Text, TransactionStrateg
             }
             if (string.IsNullOrWhiteSpace(path) || path.Contains('\0'))
             {
-                throw new FormatException($"The database address '{SecretMasker.Mask(text)}' needs a file path after sqlite:.");
+                throw new FormatException($"The database address '{DisplayOf(text)}' needs a file path after sqlite:.");
             }
             foreach (var pair in query.Split('&', StringSplitOptions.RemoveEmptyEntries))
             {
                 if (!pair.StartsWith(StrategyParameter + "=", StringComparison.OrdinalIgnoreCase))
                 {
-                    throw new FormatException($"The database address '{SecretMasker.Mask(text)}' has the setting '{pair.Split('=')[0]}', which a sqlite: address does not take.");
+                    throw new FormatException($"The database address '{DisplayOf(text)}' has the setting '{pair.Split('=')[0]}', which a sqlite: address does not take.");
                 }
             }
             return new CloudAddress(SqliteScheme, SqliteScheme + ":" + Path.GetFullPath(path), strategy);
         }
         if (text.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || text.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase))
         {
-            return new CloudAddress(PostgresScheme, text, strategy);
+            return new CloudAddress(PostgresScheme, text, ReadStrategy(ServerAddress.Split(text).Query, text));
         }
-        throw new FormatException($"The database address '{SecretMasker.Mask(text)}' is neither sqlite:PATH nor postgres://user:password@host:port/database.");
+        throw new FormatException($"The database address '{DisplayOf(text)}' is neither sqlite:PATH nor postgres://user:password@host:port/database.");
     }
 
     private static TransactionStrategy? ReadStrategy(string query, string text)
@@ -72,7 +77,7 @@ public sealed record CloudAddress(string Scheme, string Text, TransactionStrateg
             {
                 "locked" => TransactionStrategy.Locked,
                 "optimistic" => TransactionStrategy.Optimistic,
-                var other => throw new FormatException($"The database address '{SecretMasker.Mask(text)}' asks for transactions={other}; use locked or optimistic."),
+                var other => throw new FormatException($"The database address '{DisplayOf(text)}' asks for transactions={other}; use locked or optimistic."),
             };
         }
         return null;

@@ -22,6 +22,9 @@ public sealed partial class CloudDatabase
                 RunSafely(Tick);
             }
         }
+        // Here, not in Dispose: a statement of this thread's may still be running when the closing
+        // thread stops waiting, and a connection closed under it leaves the protocol half-read.
+        RunSafely(_backend.Dispose);
     }
 
     private void RunSafely(Action work)

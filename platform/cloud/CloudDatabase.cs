@@ -49,11 +49,25 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
         _backend = backend;
         _dispatch = dispatch;
         _log = log;
-        _backend.Wake = () => Enqueue(static () => { });
+        _backend.Wake = Wake;
         _thread = new Thread(Loop) { IsBackground = true, Name = "cloud database client" };
         _work.Add(TryOpen);
         _thread.Start();
     }
+
+    /// <summary>
+    /// Wakes the client thread to look for changes. A flood of announcements (a busy server sends
+    /// one per write) wakes it once: a wake already on its way covers every one that comes before it runs.
+    /// </summary>
+    private void Wake()
+    {
+        if (Interlocked.Exchange(ref _isWakeQueued, 1) == 0 && !Enqueue(() => Volatile.Write(ref _isWakeQueued, 0)))
+        {
+            Volatile.Write(ref _isWakeQueued, 0);
+        }
+    }
+
+    private int _isWakeQueued;
 
     /// <summary>The engine's client: the one installed at start-up, else the default file of its data folder.</summary>
     public static CloudDatabase Create(Engine engine) => engine.Service<CloudServices>().Database;
@@ -288,7 +302,11 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
         }
     }
 
-    /// <summary>Stops the client thread; operations still queued fail with <see cref="CloudErrorCode.Closed"/>.</summary>
+    /// <summary>
+    /// Stops the client thread; operations still queued fail with <see cref="CloudErrorCode.Closed"/>.
+    /// Waits a few seconds for the operation in progress; one that takes longer (a post waiting for
+    /// a row) ends on its own, and the thread then closes the backend.
+    /// </summary>
     public void Dispose()
     {
         if (_isClosed)
@@ -301,7 +319,6 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
         {
             _thread.Join(TimeSpan.FromSeconds(5));
         }
-        _backend.Dispose();
     }
 
     private static long Now => Stopwatch.GetTimestamp();

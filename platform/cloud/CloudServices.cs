@@ -60,7 +60,7 @@ public sealed class CloudServices : IDisposable, IEngineService<CloudServices>
         }
         catch (FormatException e)
         {
-            return Install(engine, SecretMasker.Mask(address ?? ""), e.Message);
+            return Install(engine, CloudAddress.DisplayOf(address?.Trim() ?? ""), e.Message);
         }
     }
 

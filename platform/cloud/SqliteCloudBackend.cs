@@ -21,6 +21,7 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
     private const int ReadOnly = 8;
     private const int IoError = 10;
     private const int Corrupt = 11;
+    private const int Full = 13;
     private const int CantOpen = 14;
     private const int NotADatabase = 26;
 
@@ -105,6 +106,13 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
             Migrate(connection);
             return connection;
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is Full or IoError)
+        {
+            // A disk with no room, or one that failed a write, may be mended while the game plays.
+            var unwritable = Unwritable(e);
+            connection.Dispose();
+            throw unwritable;
+        }
         catch
         {
             connection.Dispose();
@@ -150,8 +158,28 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
         }
         catch
         {
-            Execute(connection, "ROLLBACK");
+            TryRollback(connection);
             throw;
+        }
+        ProveWritable(connection);
+    }
+
+    /// <summary>
+    /// A commit that must reach the disk: a file that opens but has no room for a page is not
+    /// usable yet, and saying so here keeps a full disk from looking like a server that comes and goes.
+    /// </summary>
+    private static void ProveWritable(SqliteConnection connection) =>
+        Execute(connection, "BEGIN IMMEDIATE; UPDATE cloud_schema SET version = version; COMMIT");
+
+    /// <summary>Ends a transaction that failed; when SQLite already ended it (a full disk does), there is nothing to end, and the first fault is the one to tell.</summary>
+    private static void TryRollback(SqliteConnection connection)
+    {
+        try
+        {
+            Execute(connection, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
         }
     }
 
@@ -226,7 +254,6 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
     {
         // IMMEDIATE takes the write lock before the read, so no other writer can slip in between.
         Execute(Connection, "BEGIN IMMEDIATE");
-        var isCommitted = false;
         try
         {
             var row = ReadRow(key);
@@ -236,15 +263,12 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
                 row = Upsert(key, json);
             }
             Execute(Connection, "COMMIT");
-            isCommitted = true;
             return row;
         }
-        finally
+        catch
         {
-            if (!isCommitted)
-            {
-                Execute(Connection, "ROLLBACK");
-            }
+            TryRollback(Connection);
+            throw;
         }
     });
 
@@ -299,23 +323,53 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
     public long LastMessageId() => Guard(() => MaxMessageId());
 
     /// <summary>SQLite faults as the client understands them: a file gone bad is reopened (and set aside), a busy one fails the operation.</summary>
-    private static T Guard<T>(Func<T> work)
+    private T Guard<T>(Func<T> work)
     {
         try
         {
             return work();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase or IoError or CantOpen)
+        catch (SqliteException e) when (e.SqliteErrorCode is Full or IoError)
+        {
+            throw Unwritable(e);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase or CantOpen)
         {
             throw new CloudException(CloudErrorCode.Disconnected, $"the file cannot be read ({e.Message})", e);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is ReadOnly)
         {
-            throw new CloudException(CloudErrorCode.AccessRefused, $"the file cannot be written ({e.Message})", e);
+            throw new CloudException(CloudErrorCode.AccessRefused, $"the file cannot be written: {e.Message}", e);
         }
         catch (SqliteException e)
         {
             throw new CloudException(CloudErrorCode.Other, e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// SQLite names a failed write to the shared-memory or journal file only "disk I/O error";
+    /// a disk with no room left is then the likely cause, and saying so tells a player what to mend.
+    /// </summary>
+    private CloudException Unwritable(SqliteException e)
+    {
+        var cause = e.Message;
+        if (e.SqliteErrorCode == IoError && FreeBytes() is < 65536)
+        {
+            cause += " (the disk has no space left)";
+        }
+        return new(CloudErrorCode.Disconnected, $"the file cannot be written: {cause}", e);
+    }
+
+    private long? FreeBytes()
+    {
+        try
+        {
+            return new DriveInfo(Path.GetDirectoryName(_path)!).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

@@ -13,10 +13,11 @@ public static partial class SecretMasker
 
     // user:password@ anywhere a user name can begin: after a scheme's slashes (or a mistyped
     // scheme's), at the start, or after a space, quote or separator. The user name stays, it helps
-    // reading the line. The password runs to the last '@': it may hold spaces, colons, slashes and
-    // '@' itself, and masking too much is the safe side. "word: text" (a space after the colon)
-    // is prose, not a password, and "scheme://" is a scheme, not a user.
-    [GeneratedRegex(@"(?<head>(?<![^\s""'=(<\[,;/])[^\s:/@""'=]+:)(?!//)(?<secret>\S.*)(?=@)", RegexOptions.Singleline)]
+    // reading the line. The password runs to the last '@' of its word; right after a '/' (an
+    // address's user) it may also hold spaces, even leading ones, but never a quote or a "://",
+    // so it cannot swallow the prose and the next address of a line. "scheme://" is a scheme, not a
+    // user, and the placeholder "user:password@host" of a help text is no secret.
+    [GeneratedRegex(@"(?<head>(?<![^\s""'=(<\[,;/])[^\s:/@""'=]+:)(?!//)(?!password@)(?<secret>(?<=/[^\s:/@""'=]+:)(?:(?!://)[^'""])+|\S+)(?=@)", RegexOptions.Singleline)]
     private static partial Regex Credentials();
 
     // "password": "two words" — a quoted value runs to its closing quote.
@@ -25,9 +26,10 @@ public static partial class SecretMasker
         RegexOptions.IgnoreCase)]
     private static partial Regex QuotedKeyValue();
 
-    // password=..., Password: ..., api_key=..., access_token=..., and the like.
+    // password=..., api_key=..., access_token=..., and the like. Only with '=': "push-token: it
+    // is one of the game's own files" is prose about a file, not a token.
     [GeneratedRegex(
-        @"(?<head>(?<![A-Za-z0-9])[""']?(?:password|passwd|pwd|secret|token|access[_-]?token|refresh[_-]?token|api[_-]?key|apikey|auth[_-]?key|client[_-]?secret)[""']?\s*[:=]\s*)(?<secret>[^\s;&,""'*][^\s;&,""']*)",
+        @"(?<head>(?<![A-Za-z0-9])[""']?(?:password|passwd|pwd|secret|token|access[_-]?token|refresh[_-]?token|api[_-]?key|apikey|auth[_-]?key|client[_-]?secret)[""']?\s*=\s*)(?<secret>[^\s;&,""'*][^\s;&,""']*)",
         RegexOptions.IgnoreCase)]
     private static partial Regex KeyValue();
 
@@ -44,9 +46,12 @@ public static partial class SecretMasker
         {
             text = Credentials().Replace(text, "${head}" + Replacement);
         }
-        if (text.Contains('=') || text.Contains(':'))
+        if (text.Contains(':') || text.Contains('='))
         {
             text = QuotedKeyValue().Replace(text, "${head}" + Replacement);
+        }
+        if (text.Contains('='))
+        {
             text = KeyValue().Replace(text, "${head}" + Replacement);
         }
         if (text.Contains("bearer", StringComparison.OrdinalIgnoreCase) || text.Contains("basic", StringComparison.OrdinalIgnoreCase))

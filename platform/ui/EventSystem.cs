@@ -106,6 +106,7 @@ public sealed class EventSystem : IPlacedFrameSystem, IEngineService<EventSystem
         keys |= input.WasKeyPressed(Key.Home) ? UiKeys.Home : 0;
         keys |= input.WasKeyPressed(Key.End) ? UiKeys.End : 0;
         keys |= input.WasKeyPressed(Key.Enter) ? UiKeys.Enter : 0;
+        keys |= input.WasKeyPressed(Key.A) && (input.IsKeyDown(Key.LeftControl) || input.IsKeyDown(Key.RightControl)) ? UiKeys.SelectAll : 0;
         // A text field with the keyboard keeps its editing keys: its caret walks, Enter ends the edit.
         var isEditing = _selected is not null;
         Process(new UiInputFrame(

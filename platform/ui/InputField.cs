@@ -9,7 +9,8 @@ namespace Gyrex.Platform.Ui;
 /// <summary>
 /// A one-line text field. A press on it takes the keyboard focus; typed characters go in at the
 /// caret, backspace and delete remove whole characters (a surrogate pair goes as one), enter ends
-/// the edit. <see cref="CharacterLimit"/> counts UTF-16 units, as <see cref="string.Length"/> does:
+/// the edit and is reported as a submit; ctrl+A selects the whole text, which the next key or
+/// typed character then replaces or clears. <see cref="CharacterLimit"/> counts UTF-16 units, as <see cref="string.Length"/> does:
 /// a character that would pass it is refused silently, and control characters are never inserted.
 /// Every change of <see cref="Text"/>, typed or set from code, raises <see cref="OnValueChanged"/>.
 /// </summary>
@@ -19,6 +20,8 @@ public sealed class InputField : Selectable, ISelectHandler
     private int _characterLimit;
     private int _caret;
     private Image? _caretImage;
+    private Image? _selectionImage;
+    private bool _isAllSelected;
     private float _blinkStart;
     private string? _caretMeasuredText;
     private int _caretMeasuredIndex = -1;
@@ -27,6 +30,12 @@ public sealed class InputField : Selectable, ISelectHandler
     private ITextMeasurer? _caretMeasurer;
 
     public UiEvent<string> OnValueChanged { get; } = new();
+
+    /// <summary>Enter pressed in the field, with its text; the edit ends right after.</summary>
+    public UiEvent<string> OnSubmit { get; } = new();
+
+    /// <summary>The whole text is selected (ctrl+A): typing replaces it, backspace or delete clears it.</summary>
+    public bool IsAllSelected => _isAllSelected;
 
     /// <summary>Raised with the text when the field loses the focus or enter is pressed.</summary>
     public UiEvent<string> OnEndEdit { get; } = new();
@@ -144,6 +153,10 @@ public sealed class InputField : Selectable, ISelectHandler
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
+        if (_isAllSelected)
+        {
+            Select(isAll: false);
+        }
         if (TextComponent is { } label && label.Exists() && IsInteractable()
             && label.RectTransform.ScreenPointToLocal(e.Position, out var local))
         {
@@ -179,6 +192,10 @@ public sealed class InputField : Selectable, ISelectHandler
         }
         IsFocused = false;
         ShowCaret(isVisible: false);
+        if (_isAllSelected)
+        {
+            Select(isAll: false);
+        }
         OnEndEdit.Invoke(_text);
     }
 
@@ -189,6 +206,15 @@ public sealed class InputField : Selectable, ISelectHandler
             return;
         }
         var keys = frame.KeysPressed;
+        if ((keys & UiKeys.SelectAll) != 0 && _text.Length > 0)
+        {
+            Select(isAll: true);
+            return;
+        }
+        if (_isAllSelected && TakeSelection(keys, frame.TypedText))
+        {
+            return;
+        }
         if ((keys & UiKeys.Backspace) != 0 && _caret > 0)
         {
             var n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
@@ -224,8 +250,80 @@ public sealed class InputField : Selectable, ISelectHandler
         }
         if ((keys & UiKeys.Enter) != 0)
         {
+            OnSubmit.Invoke(_text);
             DeactivateInputField();
         }
+    }
+
+    /// <summary>
+    /// A key over the whole selection: an edit replaces it, a move lands at that end, enter keeps it.
+    /// True when the key was spent on it.
+    /// </summary>
+    private bool TakeSelection(UiKeys keys, string typed)
+    {
+        if (typed.Length > 0 || (keys & (UiKeys.Backspace | UiKeys.Delete)) != 0)
+        {
+            Select(isAll: false);
+            _caret = 0;
+            _text = "";
+            Changed();
+            if (typed.Length > 0)
+            {
+                Type(typed);
+            }
+            return true;
+        }
+        if ((keys & (UiKeys.Left | UiKeys.Home)) != 0)
+        {
+            Select(isAll: false);
+            CaretPosition = 0;
+            return true;
+        }
+        if ((keys & (UiKeys.Right | UiKeys.End)) != 0)
+        {
+            Select(isAll: false);
+            CaretPosition = _text.Length;
+            return true;
+        }
+        return false;
+    }
+
+    private void Select(bool isAll)
+    {
+        _isAllSelected = isAll;
+        if (isAll)
+        {
+            _caret = _text.Length;
+        }
+        ShowSelection();
+        RestartBlink();
+    }
+
+    /// <summary>A tint over the selected text, from its first character to its last.</summary>
+    private void ShowSelection()
+    {
+        var label = TextComponent;
+        if (!_isAllSelected || label is null || !label.Exists())
+        {
+            if (_selectionImage is not null && _selectionImage.Exists())
+            {
+                _selectionImage.Enabled = false;
+            }
+            return;
+        }
+        if (_selectionImage is null || !_selectionImage.Exists() || _selectionImage.GameObject.Parent != label.GameObject)
+        {
+            _selectionImage = ChildImage(label, "Selection");
+        }
+        _selectionImage.Color = CaretColor.WithAlpha(0.3f);
+        var rect = label.RectTransform.Rect;
+        var from = CaretX(label, 0);
+        var to = CaretX(label, _text.Length);
+        var height = MathF.Min(rect.Height, label.FontSize * 1.2f);
+        var rt = _selectionImage.RectTransform;
+        rt.AnchoredPosition = new Vector2(from, (rect.Height - height) * 0.5f);
+        rt.SizeDelta = new Vector2(MathF.Max(2f, to - from), height);
+        _selectionImage.Enabled = true;
     }
 
     /// <summary>Inserts typed characters at the caret, one at a time, by the rules of the field.</summary>
@@ -273,6 +371,10 @@ public sealed class InputField : Selectable, ISelectHandler
 
     private void Changed()
     {
+        if (_isAllSelected)
+        {
+            Select(isAll: false);
+        }
         RestartBlink();
         RefreshLabel();
         OnValueChanged.Invoke(_text);
@@ -393,13 +495,19 @@ public sealed class InputField : Selectable, ISelectHandler
         {
             return _caretImage;
         }
-        var obj = GameObject.Scene.CreateObject("Caret", label.GameObject);
+        return _caretImage = ChildImage(label, "Caret");
+    }
+
+    /// <summary>A plain image placed from the label's bottom-left corner, taking no touch.</summary>
+    private Image ChildImage(TextLabel label, string name)
+    {
+        var obj = GameObject.Scene.CreateObject(name, label.GameObject);
         var rt = obj.AddComponent<RectTransform>();
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
-        _caretImage = obj.AddComponent<Image>();
-        _caretImage.RaycastTarget = false;
-        return _caretImage;
+        var image = obj.AddComponent<Image>();
+        image.RaycastTarget = false;
+        return image;
     }
 }

@@ -21,6 +21,8 @@ public enum TextOverflow
     Clip,
     /// <summary>Drawn whole, beyond the rectangle if need be.</summary>
     Overflow,
+    /// <summary>A single line too wide for the rectangle ends in "…" at a character's edge, never inside one.</summary>
+    Ellipsis,
 }
 
 /// <summary>
@@ -297,6 +299,29 @@ public sealed class TextLabel : Graphic
         if (_isPreferredWidthKnown)
         {
             _preferredWidth = MaxOf(_lineWidths);
+        }
+        if (Overflow == TextOverflow.Ellipsis && !_isWrapping && _lines.Count > 0 && _lineWidths[0] > size.X + 0.5f)
+        {
+            Ellipsize(size.X, scale, measurer);
+        }
+    }
+
+    /// <summary>Shortens the first line, a whole character at a time, until it and a trailing "…" fit <paramref name="width"/>.</summary>
+    private void Ellipsize(float width, float scale, ITextMeasurer measurer)
+    {
+        var line = _lines[0];
+        var fontPixels = _fittedFontSize * scale;
+        var starts = System.Globalization.StringInfo.ParseCombiningCharacters(line);
+        for (var n = starts.Length - 1; n >= 0; n--)
+        {
+            var candidate = string.Concat(line.AsSpan(0, starts[n]).TrimEnd(), "…");
+            var w = TextLayout.Width(candidate, fontPixels, scale, measurer);
+            if (w <= width + 0.5f || n == 0)
+            {
+                _lines[0] = candidate;
+                _lineWidths[0] = w;
+                return;
+            }
         }
     }
 

@@ -14,6 +14,7 @@ public enum UiKeys
     Home = 16,
     End = 32,
     Enter = 64,
+    SelectAll = 128,
 }
 
 /// <summary>

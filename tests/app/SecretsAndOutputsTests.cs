@@ -37,6 +37,41 @@ public sealed class SecretsAndOutputsTests : IDisposable
         }
     }
 
+    // Each secret is made of the pieces "s3cr" and "x9q"; port 1 of this machine refuses at once.
+    [Theory]
+    [InlineData("postgres://u: s3cr x9q@127.0.0.1:1/db", 0, "cannot be reached")]
+    [InlineData("postgres://u:\ts3crx9q@127.0.0.1:1/db", 0, "cannot be reached")]
+    [InlineData("postgres://u:s3cr/x9q@127.0.0.1:1/db", 0, "cannot be reached")]
+    [InlineData("postgres://u@127.0.0.1:1/db?sslpassword=s3crx9q", 0, "cannot be reached")]
+    [InlineData("postgres://u@127.0.0.1:1/db?SSL%20Password=s3crx9q", 0, "cannot be reached")]
+    [InlineData("postgres://u@127.0.0.1:1/db?Pass%77ord=s3crx9q", 0, "cannot be reached")]
+    [InlineData("postgres://u:s3crx9q", 2, "reads as a port, and it is not a number")]
+    [InlineData("postgres://u:s3cr/x9q", 2, "reads as a port, and it is not a number")]
+    [InlineData("postgres://u:s3crx9q@/db", 2, "names no host: use postgres://user:password@host:port/database.")]
+    [InlineData("postgres://u@h/db?ssl_password=s3crx9q", 2, "has the setting 'ssl_password', which cannot be used")]
+    [InlineData("mysql://u:s3crx9q@h/db", 2, "is neither sqlite:PATH nor postgres://user:password@host:port/database.")]
+    public void A_database_address_shows_its_reason_and_never_its_secret(string address, int exitCode, string reason)
+    {
+        foreach (var (args, env) in new (string[], Dictionary<string, string?>)[]
+        {
+            (["--database", address], []),
+            ([], new() { ["GYREX_DATABASE_URL"] = address }),
+        })
+        {
+            var result = GameProcess.Run([.. args, "--headless", "--frames", "5", "--data-dir", Path.Combine(_folder, "data")], env);
+
+            Assert.True(result.ExitCode == exitCode, result.ToString());
+            Assert.Contains(reason, result.Output);
+            var logFile = Path.Combine(_folder, "data", "gyrex.log");
+            var log = File.Exists(logFile) ? File.ReadAllText(logFile) : "";
+            foreach (var piece in (string[])["s3cr", "x9q"])
+            {
+                Assert.DoesNotContain(piece, result.Output);
+                Assert.DoesNotContain(piece, log);
+            }
+        }
+    }
+
     [Fact]
     public void A_line_break_in_an_option_cannot_forge_a_line()
     {
@@ -49,7 +84,7 @@ public sealed class SecretsAndOutputsTests : IDisposable
 
     public static TheoryData<string> ReportTargets() =>
     [
-        "a device node", "a folder", "the preference file", "a place below a plain file",
+        "a device node", "a folder", "the preference file", "the push token", "a place below a plain file",
         "the preference file through a link to the data folder", "the preference file, the data folder given through a link",
         "a link to the preference file", "a second name of the preference file", "a new file of the game's through a link to the data folder",
     ];
@@ -75,6 +110,7 @@ public sealed class SecretsAndOutputsTests : IDisposable
             "a device node" => DeviceNode(),
             "a folder" => _folder,
             "the preference file" or "the preference file, the data folder given through a link" => prefsFile,
+            "the push token" => Path.Combine(data, "push-token"),
             "the preference file through a link to the data folder" => Path.Combine(link, PreferenceStores.FileName),
             "a link to the preference file" => File.CreateSymbolicLink(Path.Combine(_folder, "report.json"), prefsFile).FullName,
             "a second name of the preference file" => HardLink(prefsFile, Path.Combine(_folder, "report.json")),
@@ -87,7 +123,9 @@ public sealed class SecretsAndOutputsTests : IDisposable
         result.AssertNoCrash();
         Assert.True(result.ExitCode == 1, result.ToString());
         Assert.DoesNotContain("report written", result.Output);
-        Assert.Single(result.Lines, l => l.StartsWith("error: The report", StringComparison.Ordinal));
+        var error = Assert.Single(result.Lines, l => l.StartsWith("error: The report", StringComparison.Ordinal));
+        // The reason is plain prose about a path; nothing in it is a secret to hide.
+        Assert.DoesNotContain(Gyrex.Platform.Log.SecretMasker.Replacement, error);
         AssertPreferencesKept(prefsFile);
         if (kind == "a device node")
         {

@@ -45,6 +45,8 @@ public class ScreenFadeTests
 
         f.Game.StepSeconds(1);
         GameSceneTests.Click(f, "tutorialDone");
+        // Off every control: the row under the dismiss control is Ranking's now, and its hover tint is no fade.
+        f.Input.MovePointer(new Vector2(5f, 5f));
         f.Game.StepUntil(() => home.Alpha > 0.4f, maxFrames: 60);
         var returning = Draw(f);
         var returningAlpha = home.Alpha;

@@ -100,7 +100,8 @@ public sealed class ScreenshotTests
         AssertNear(ranking, CanvasPixel(-250f, 790f), Palette.Gold, "leaderboard's icon");
 
         var offer = Read(folder, "continue");
-        AssertNear(offer, CanvasPixel(150f, -50f), Palette.ButtonPrimary, "continue control");
+        // Toward its right end, clear of the label, which sits right of the gem icon.
+        AssertNear(offer, CanvasPixel(240f, -50f), Palette.ButtonPrimary, "continue control");
     }
 
     /// <summary>

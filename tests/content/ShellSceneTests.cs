@@ -116,7 +116,7 @@ public sealed class ShellSceneTests
     }
 
     [Fact]
-    public void P_pauses_and_resumes_a_run_and_a_back_press_leaves_the_pause_alone()
+    public void P_pauses_and_resumes_a_run_and_a_back_press_over_the_pause_resumes_without_the_exit_prompt()
     {
         using var f = new GameFixture();
         f.Game.Step(3);
@@ -140,10 +140,14 @@ public sealed class ShellSceneTests
 
         f.Input.TapKey(Key.Escape);
         f.Game.StepSeconds(0.5);
-        Assert.Equal(0f, f.Game.TimeScale);
-        Assert.True(f.Refs.PausePopup.Enable);
-        Assert.True(f.Refs.Notifications.notiPanel.ActiveSelf);
+        Assert.Equal(1f, f.Game.TimeScale);
+        Assert.False(f.Refs.PausePopup.Enable);
+        Assert.False(f.Refs.Notifications.notiPanel.ActiveSelf);
+        Assert.False(f.Refs.Notifications.isPrepareExit);
 
+        f.Input.TapKey(Key.P);
+        f.Game.Step(2);
+        Assert.True(f.Refs.PausePopup.Enable);
         f.Input.TapKey(Key.P);
         f.Game.Step();
         Assert.Equal(1f, f.Game.TimeScale);

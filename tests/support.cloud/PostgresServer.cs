@@ -20,6 +20,7 @@ public sealed class PostgresServer : IDisposable
     private readonly string _folder;
     private readonly string? _runAs;
     private readonly bool _isDurable;
+    private string _tlsSettings = "";
 
     private PostgresServer(string bin, string folder, string? runAs, int port, string password, bool isDurable)
     {
@@ -54,9 +55,10 @@ public sealed class PostgresServer : IDisposable
 
     /// <summary>
     /// Makes and starts a server. <paramref name="isDurable"/> keeps the server's default of
-    /// syncing each commit to disk (benchmarks); tests turn it off for speed.
+    /// syncing each commit to disk (benchmarks); tests turn it off for speed. With
+    /// <paramref name="certificates"/> it also takes TLS connections, with that certificate.
     /// </summary>
-    public static PostgresServer Start(bool isDurable = false)
+    public static PostgresServer Start(bool isDurable = false, TestCertificates? certificates = null)
     {
         var bin = FindInstallation(out var reason) ?? throw new InvalidOperationException(reason);
         var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"postgres-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -72,8 +74,30 @@ public sealed class PostgresServer : IDisposable
         var server = new PostgresServer(bin, folder, runAs, FreePort(), password, isDurable);
         server.RunTool("initdb", ["-D", server.DataFolder, "-U", User, "--auth=scram-sha-256", "--pwfile=" + passwordFile, "-E", "UTF8", "--no-sync"]);
         File.Delete(passwordFile);
+        if (certificates is not null)
+        {
+            server.InstallCertificate(certificates);
+        }
         server.Resume();
         return server;
+    }
+
+    private void InstallCertificate(TestCertificates certificates)
+    {
+        var certificate = Path.Combine(_folder, "server.crt");
+        var key = Path.Combine(_folder, "server.key");
+        File.WriteAllText(certificate, certificates.ServerPem);
+        File.WriteAllText(key, certificates.ServerKeyPem);
+        if (!OperatingSystem.IsWindows())
+        {
+            // The server refuses a key that others may read.
+            File.SetUnixFileMode(key, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        if (_runAs is not null)
+        {
+            Run("chown", [_runAs, certificate, key]);
+        }
+        _tlsSettings = $" -c ssl=on -c ssl_cert_file={certificate} -c ssl_key_file={key}";
     }
 
     private static bool IsRoot() => !OperatingSystem.IsWindows() && Run("id", ["-u"]).Trim() == "0";
@@ -95,7 +119,35 @@ public sealed class PostgresServer : IDisposable
         {
             settings += " -c fsync=off -c synchronous_commit=off -c full_page_writes=off";
         }
+        settings += _tlsSettings;
         RunTool("pg_ctl", ["-D", DataFolder, "-l", Path.Combine(_folder, "server.log"), "-o", settings, "-w", "-t", "60", "start"]);
+    }
+
+    /// <summary>
+    /// A hot standby of this server in a folder of its own, on a port of its own: a base backup
+    /// that streams every later change from this one and answers reads meanwhile.
+    /// </summary>
+    public PostgresServer StartStandby()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"postgres-standby-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        // The standby reads the password from a file of its own, never from a command line.
+        var passwordFile = Path.Combine(folder, "pgpass");
+        File.WriteAllText(passwordFile, $"127.0.0.1:{Port.ToString(CultureInfo.InvariantCulture)}:*:{User}:{Password}\n");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(passwordFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        if (_runAs is not null)
+        {
+            Run("chown", ["-R", _runAs, folder]);
+        }
+        var standby = new PostgresServer(_bin, folder, _runAs, FreePort(), Password, _isDurable);
+        // -R leaves the standby the same connection settings, so it streams from this server once started.
+        standby.RunTool("pg_basebackup", ["-d", $"host=127.0.0.1 port={Port.ToString(CultureInfo.InvariantCulture)} user={User} passfile={passwordFile}",
+            "-D", standby.DataFolder, "-R", "-X", "stream", "--no-sync"]);
+        standby.Resume();
+        return standby;
     }
 
     /// <summary>Kills the server at once, as a crash or a pulled cable would: no client is told.</summary>

@@ -89,6 +89,17 @@ public sealed partial class XTestInput : IDisposable
         _ = XFlush(_display);
     }
 
+    /// <summary>
+    /// Takes the keyboard focus from every window (true) or gives it back to whatever window is
+    /// under the pointer (false), as a person switching to another program and back would.
+    /// </summary>
+    public void Unfocus(bool isUnfocused)
+    {
+        // None, or PointerRoot; revert to the same; the current server time.
+        _ = XSetInputFocus(_display, isUnfocused ? 0u : 1u, isUnfocused ? 0 : 1, 0);
+        _ = XFlush(_display);
+    }
+
     public void Dispose() => XCloseDisplay(_display);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
@@ -114,6 +125,9 @@ public sealed partial class XTestInput : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XFree(nint data);
+
+    [LibraryImport(X11)]
+    private static partial int XSetInputFocus(nint display, nuint focus, int revertTo, nuint time);
 
     [LibraryImport(Xtst)]
     private static partial int XTestQueryExtension(nint display, out int eventBase, out int errorBase, out int major, out int minor);

@@ -22,6 +22,21 @@ public sealed class LocalizationTableTests
         Assert.Equal("もう一度押すと終了します", table.GetData<string>(1, "toast_press_again"));
     }
 
+    [Theory]
+    [InlineData("swipe", 0)]
+    [InlineData("coin", 0)]
+    [InlineData("スワイプ", 1)]
+    [InlineData("コイン", 1)]
+    public void NoTextSpeaksOfSwipesOrCoinsToADesktopPlayerWhosePickupsAreGems(string word, int language)
+    {
+        using var game = new TestGame();
+        var table = LocalizationTable.Load(game.Engine);
+        foreach (var key in table.stringLD.keyIDs)
+        {
+            Assert.DoesNotContain(word, table.GetData<string>(language, key), StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
     [Fact]
     public void OneEngineLoadsOneTableAndEveryScreenSharesIt()
     {

@@ -74,7 +74,7 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void The_score_screen_scales_in_then_reveals_its_buttons_and_shows_the_runs_gems()
+    public void The_score_screen_asks_for_the_interstitial_then_reveals_its_buttons_while_it_settles_and_shows_the_runs_gems()
     {
         using var f = new GameFixture();
         f.Start();
@@ -88,12 +88,14 @@ public class GameFlowTests
         Assert.False(f.PlayScreen.Enable);
         Assert.Equal("2", f.Game.coinCollectedText.Text);
         Assert.Equal(1, f.Sounds("victory"));
-        f.Bed.Run(1.4);
+        // A replay is in reach soon after the interstitial's moment (0.75 s), long before the card's 1.5 s scale-in ends.
+        f.Bed.Run(0.7);
         Assert.False(f.Game.homeButton.ActiveSelf || f.Game.replayButton.ActiveSelf);
-        f.Bed.Run(0.2);
+        f.Bed.Run(0.1);
         Assert.True(f.Game.homeButton.ActiveSelf && f.Game.replayButton.ActiveSelf);
         f.Bed.Run(0.6);
         Assert.Equal(1f, f.Game.replayButton.Transform.LocalScale.X, 3);
+        f.Bed.Run(0.3);
         Assert.Equal(1f, f.ScoreScreen.GameObject.Transform.LocalScale.X, 3);
     }
 

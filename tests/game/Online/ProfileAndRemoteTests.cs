@@ -71,8 +71,8 @@ public sealed class ProfileAndRemoteTests : IDisposable
         prefs.SetString("PlayerName", "ゆき😀");
         using var f = new OnlineFixture(File, prefs);
         Assert.Equal("ゆき😀", f.Welcome.Text);
-        // Counted in UTF-16 units, as the field counts: two for the kana, two for the emoji.
-        Assert.Equal("4/12", f.Counter.Text);
+        // Counted as the player sees it: two kana and one emoji (which takes two of the field's twelve units).
+        Assert.Equal("3/12", f.Counter.Text);
         f.Profile.OnInforButtonClicked();
         f.NameField.Text = "draft";
         f.Profile.HidePopup();

@@ -195,4 +195,37 @@ public class NotificationControllerTests
         bed.Run(0.1);
         Assert.False(n.popupPanel.ActiveSelf);
     }
+
+    [Fact]
+    public void A_back_press_closes_the_topmost_open_step_only_and_with_none_open_is_the_exit_key()
+    {
+        using var bed = new TestBed();
+        var n = Build(bed);
+        var open = new List<string> { "lower", "upper" };
+        var closed = new List<string>();
+        foreach (var name in new[] { "upper", "lower" })
+        {
+            n.backSteps.Add(new BackStep(name, () => open.Contains(name), () =>
+            {
+                open.Remove(name);
+                closed.Add(name);
+            }));
+        }
+
+        Back(bed);
+        bed.Step();
+        Assert.Equal(["upper"], closed);
+        Back(bed);
+        bed.Step();
+        Assert.Equal(["upper", "lower"], closed);
+        Assert.False(n.isPrepareExit);
+        Assert.False(n.notiPanel.ActiveSelf);
+
+        Back(bed);
+        bed.Step();
+        Assert.True(n.isPrepareExit);
+        Back(bed);
+        bed.Step();
+        Assert.True(bed.Engine.IsQuitRequested);
+    }
 }

@@ -16,6 +16,13 @@ public sealed class LogTests
     [InlineData("Score 12 posted to Leaders", "Score 12 posted to Leaders")]
     [InlineData("sqlite:/home/p/.local/share/Gyrex/cloud.sqlite", "sqlite:/home/p/.local/share/Gyrex/cloud.sqlite")]
     [InlineData("https://example.org/page", "https://example.org/page")]
+    [InlineData("postgres://u: s3cret@h/db", "postgres://u:***@h/db")]
+    [InlineData("postgres://u:\ts3cret@h/db", "postgres://u:***@h/db")]
+    // Explanations and file names are no secrets, whatever words they hold.
+    [InlineData("Refused to open 'file:///etc/passwd': only http and https addresses are opened.", "Refused to open 'file:///etc/passwd': only http and https addresses are opened.")]
+    [InlineData("The report cannot be written to /d/push-token: /d/push-token is one of the game's own files.", "The report cannot be written to /d/push-token: /d/push-token is one of the game's own files.")]
+    [InlineData("--database needs sqlite:PATH or postgres://…: The database address postgres://u:***@h names no database: use postgres://user:password@host:port/database.",
+        "--database needs sqlite:PATH or postgres://…: The database address postgres://u:***@h names no database: use postgres://user:password@host:port/database.")]
     public void Secrets_are_masked_and_other_text_is_left_alone(string line, string expected) =>
         Assert.Equal(expected, SecretMasker.Mask(line));
 

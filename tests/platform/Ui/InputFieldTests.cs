@@ -152,4 +152,65 @@ public class InputFieldTests
         Assert.False(field.IsFocused);
         Assert.Equal("", field.Text);
     }
+
+    [Theory]
+    [InlineData("type", "xy")]
+    [InlineData("backspace", "")]
+    [InlineData("delete", "")]
+    [InlineData("home", "name")]
+    [InlineData("end", "name")]
+    public void Ctrl_A_selects_the_whole_text_and_the_next_key_replaces_clears_or_leaves_it(string next, string expected)
+    {
+        var (ui, field, _) = Field(limit: 12);
+        field.Text = "name";
+        field.ActivateInputField();
+        ui.Input.PressKey(Key.LeftControl);
+        ui.Input.TapKey(Key.A);
+        ui.Frame();
+        ui.Input.ReleaseKey(Key.LeftControl);
+        ui.Frame();
+        Assert.True(field.IsAllSelected);
+        switch (next)
+        {
+            case "type":
+                ui.Input.TypeText("xy");
+                break;
+            case "backspace":
+                ui.Input.TapKey(Key.Backspace);
+                break;
+            case "delete":
+                ui.Input.TapKey(Key.Delete);
+                break;
+            case "home":
+                ui.Input.TapKey(Key.Home);
+                break;
+            default:
+                ui.Input.TapKey(Key.End);
+                break;
+        }
+        ui.Frame();
+        Assert.Equal(expected, field.Text);
+        Assert.False(field.IsAllSelected);
+        Assert.Equal(next == "home" ? 0 : expected.Length, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Enter_submits_the_text_then_ends_the_edit_and_a_plain_A_is_typed()
+    {
+        var (ui, field, _) = Field(limit: 0);
+        var submitted = new List<string>();
+        var ended = new List<string>();
+        field.OnSubmit.AddListener(submitted.Add);
+        field.OnEndEdit.AddListener(ended.Add);
+        field.ActivateInputField();
+        ui.Input.TypeText("ok");
+        ui.Input.TapKey(Key.A);
+        ui.Frame();
+        Assert.False(field.IsAllSelected);
+        ui.Input.TapKey(Key.Enter);
+        ui.Frame();
+        Assert.Equal(["ok"], submitted);
+        Assert.Equal(["ok"], ended);
+        Assert.False(field.IsFocused);
+    }
 }

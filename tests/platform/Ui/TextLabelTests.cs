@@ -111,4 +111,25 @@ public class TextLabelTests
         Assert.Equal(100 + (400 - width) / 2, text.Matrix.M31, 2);
         Assert.Equal(100 + (200 - 48) / 2f, text.Matrix.M32, 2);
     }
+
+    [Theory]
+    [InlineData("Short", "Short")]
+    [InlineData("Abcdefghijklmnopqrstuvwxyz", "…")]
+    [InlineData("Zoe\u0301 and friends forever", "…")]
+    [InlineData("\U0001F44D\U0001F44D\U0001F44D\U0001F44D\U0001F44D\U0001F44D\U0001F44D\U0001F44D", "…")]
+    public void A_line_too_wide_ends_in_an_ellipsis_at_a_whole_character_and_fits(string text, string ending)
+    {
+        var ui = new UiFixture();
+        var label = Label(ui, text, 200, 60);
+        label.IsWrapping = false;
+        label.Overflow = TextOverflow.Ellipsis;
+        var line = Assert.Single(label.Lines);
+        Assert.EndsWith(ending, line);
+        Assert.True(ApproximateTextMeasurer.Instance.Measure(line, 40).X <= 200.5f, line);
+        var kept = line.TrimEnd('…');
+        Assert.StartsWith(kept, text);
+        // Never a lone half of a pair, never a letter without its accent.
+        Assert.False(kept.Length > 0 && char.IsHighSurrogate(kept[^1]), line);
+        Assert.False(kept.Length < text.Length && char.GetUnicodeCategory(text[kept.Length]) == System.Globalization.UnicodeCategory.NonSpacingMark, line);
+    }
 }

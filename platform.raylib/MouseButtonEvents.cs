@@ -3,29 +3,34 @@ using System.Runtime.InteropServices;
 namespace Gyrex.Platform.Raylib;
 
 /// <summary>
-/// Every press and release of the left mouse button, in order, as the window library reports
-/// them. Raylib keeps only the button's state after each event poll, so a press and a release
-/// that arrive in one poll (a touchpad tap, a synthetic click) leave no trace there. This hooks
-/// the window library's button callback ahead of raylib's (which still runs) and hands the
-/// changes out one per frame, so each one is seen.
+/// Every press and release of the left mouse button and of the back (thumb) button, in order, as
+/// the window library reports them. Raylib keeps only a button's state after each event poll, so a
+/// press and a release that arrive in one poll (a touchpad tap, a synthetic click, a quick thumb)
+/// leave no trace there. This hooks the window library's button callback ahead of raylib's (which
+/// still runs) and hands each button's changes out one per frame, so each one is seen.
 /// The window library lives inside raylib's native file without exports; its functions are found
 /// through the file's symbol table, where that table exists (Linux). Elsewhere, or when they
 /// cannot be found, <see cref="TryInstall"/> gives null and raylib's own state is used.
 /// </summary>
-internal sealed unsafe partial class PrimaryButtonEvents
+internal sealed unsafe partial class MouseButtonEvents
 {
     private const int LeftButton = 0;
+    // The window library's fourth button is X11's button 8, the thumb button a browser takes as
+    // back; its seventh is the one some systems report as back instead.
+    private const int ThumbButton = 3;
+    private const int BackButton = 6;
     private const int Released = 0;
     // A burst longer than this (a stuck button, a flood of synthetic events) is not replayed.
     private const int MaxPending = 16;
 
     // The window library calls back into a static function; raylib has one window per process.
-    private static PrimaryButtonEvents? s_installed;
+    private static MouseButtonEvents? s_installed;
 
     private readonly Queue<bool> _changes = new();
+    private readonly Queue<bool> _backChanges = new();
     private readonly delegate* unmanaged<nint, int, int, int, void> _raylibCallback;
 
-    private PrimaryButtonEvents(delegate* unmanaged<nint, int, int, int, void> raylibCallback) => _raylibCallback = raylibCallback;
+    private MouseButtonEvents(delegate* unmanaged<nint, int, int, int, void> raylibCallback) => _raylibCallback = raylibCallback;
 
     /// <summary>
     /// The button's state for this frame: the next change not yet handed out, or, when every change
@@ -33,8 +38,11 @@ internal sealed unsafe partial class PrimaryButtonEvents
     /// </summary>
     public bool NextState(bool heldNow) => _changes.TryDequeue(out var isDown) ? isDown : heldNow;
 
+    /// <summary>As <see cref="NextState"/>, for the back button.</summary>
+    public bool NextBackState(bool heldNow) => _backChanges.TryDequeue(out var isDown) ? isDown : heldNow;
+
     /// <summary>Hooks raylib's open window; call after it exists and from the thread that opened it.</summary>
-    public static PrimaryButtonEvents? TryInstall(out string reason)
+    public static MouseButtonEvents? TryInstall(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
@@ -69,7 +77,7 @@ internal sealed unsafe partial class PrimaryButtonEvents
                 return null;
             }
             var previous = setCallback(window, &OnButton);
-            s_installed = new PrimaryButtonEvents(previous);
+            s_installed = new MouseButtonEvents(previous);
             return s_installed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or DllNotFoundException)
@@ -87,9 +95,15 @@ internal sealed unsafe partial class PrimaryButtonEvents
         {
             return;
         }
-        if (button == LeftButton && hook._changes.Count < MaxPending)
+        var changes = button switch
         {
-            hook._changes.Enqueue(action != Released);
+            LeftButton => hook._changes,
+            ThumbButton or BackButton => hook._backChanges,
+            _ => null,
+        };
+        if (changes is not null && changes.Count < MaxPending)
+        {
+            changes.Enqueue(action != Released);
         }
         if (hook._raylibCallback != null)
         {
