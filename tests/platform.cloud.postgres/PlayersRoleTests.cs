@@ -93,6 +93,9 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         { "SELECT pg_terminate_backend(s.pid) FROM pg_stat_get_activity(NULL) s WHERE s.usesysid = current_user::regrole AND s.pid <> pg_backend_pid()", "42501" },
         { "SELECT pg_cancel_backend(s.pid) FROM pg_stat_get_activity(NULL) s WHERE s.usesysid = current_user::regrole AND s.pid <> pg_backend_pid()", "42501" },
         { "SELECT client_addr FROM pg_stat_activity", "42501" },
+        // The lock the owner's migration takes, held for good, would stall it.
+        { "SELECT pg_advisory_lock(113771307956225)", "42501" },
+        { "BEGIN; SELECT pg_try_advisory_xact_lock(113771307956225)", "42501" },
         { "SELECT pg_stat_get_backend_client_addr(b), pg_stat_get_backend_client_port(b), pg_stat_get_backend_activity(b) FROM pg_stat_get_backend_idset() b", "42501" },
     };
 
