@@ -103,6 +103,7 @@ internal static class Program
                 IsMuted = options.IsMuted,
                 Frames = options.Frames,
                 Screenshots = [.. options.Screenshots.Select(static s => (s.Frame, s.Path))],
+                Icons = options.IsHeadless ? [] : [.. WindowIconSizes.Select(Gyrex.Content.Art.AppIcon.Paint)],
             });
             if (engine.GetService<ReportSession>() is { } report && !report.Write() && code == ExitCodes.Success)
             {
@@ -118,6 +119,9 @@ internal static class Program
             folderLock?.Dispose();
         }
     }
+
+    // The sizes title bars, docks and task switchers pick from; larger ones would only slow the start.
+    private static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
 
     // Only the game's own files are refused here: any other failure is the frame's to report, and the game goes on.
     private static bool IsAllowedScreenshot(ScreenshotRequest shot, string dataFolder, GameLog log)

@@ -36,6 +36,27 @@ internal static class BoardFunctions
             PRIMARY KEY (board, level, bucket));
         """;
 
+    /// <summary>
+    /// Tells the listening games that a board changed, at most once in 50 ms. The row that keeps the
+    /// time is never waited for: a player can leave a transaction open after renaming, holding that
+    /// row, and every other post or rename would wait on him. Whoever finds it held announces anyway.
+    /// Replaced at every migration, so that tables made before it take it too.
+    /// </summary>
+    public static readonly string Announce = $$"""
+        CREATE OR REPLACE FUNCTION gyrex_announce(p_board text) RETURNS void LANGUAGE plpgsql SET search_path = public, pg_temp AS $$
+        BEGIN
+            PERFORM 1 FROM gyrex_board_announced a WHERE a.board = p_board FOR UPDATE SKIP LOCKED;
+            IF NOT FOUND THEN
+                PERFORM pg_notify('{{BoardsChannel}}', p_board);
+                RETURN;
+            END IF;
+            UPDATE gyrex_board_announced a SET at = clock_timestamp() WHERE a.board = p_board AND a.at < clock_timestamp() - interval '50 milliseconds';
+            IF FOUND THEN
+                PERFORM pg_notify('{{BoardsChannel}}', p_board);
+            END IF;
+        END $$;
+        """;
+
     public static readonly string Functions = $$"""
         CREATE FUNCTION gyrex_layout() RETURNS integer LANGUAGE sql STABLE SECURITY DEFINER SET search_path = public, pg_temp AS $$
             SELECT COALESCE(MAX(s.version), 0) FROM gyrex_schema s $$;
@@ -129,14 +150,7 @@ internal static class BoardFunctions
             RETURN v_count;
         END $$;
 
-        CREATE FUNCTION gyrex_announce(p_board text) RETURNS void LANGUAGE plpgsql SET search_path = public, pg_temp AS $$
-        BEGIN
-            UPDATE gyrex_board_announced a SET at = clock_timestamp() WHERE a.board = p_board AND a.at < clock_timestamp() - interval '50 milliseconds';
-            IF FOUND THEN
-                PERFORM pg_notify('{{BoardsChannel}}', p_board);
-            END IF;
-        END $$;
-
+        {{Announce}}
         CREATE FUNCTION gyrex_count(p_board text, p_score integer, p_delta integer, p_old integer) RETURNS void
         LANGUAGE plpgsql SET search_path = public, pg_temp AS $$
         DECLARE

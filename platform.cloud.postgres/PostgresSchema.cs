@@ -89,6 +89,10 @@ internal static class PostgresSchema
                 }
             }
         }
+        if (found >= 2)
+        {
+            Execute(connection, BoardFunctions.Announce);
+        }
         Execute(connection, $"DELETE FROM gyrex_schema; INSERT INTO gyrex_schema (version) VALUES ({Version})");
         Execute(connection, "SELECT gyrex_apply_grants()");
         Execute(connection, "SELECT gyrex_apply_submission_grants()");

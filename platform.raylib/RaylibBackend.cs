@@ -18,6 +18,7 @@ public sealed class RaylibBackend : IPlatformBackend
         IsMuted = options.IsMuted,
         Frames = options.Frames,
         Screenshots = options.Screenshots,
+        Icons = options.Icons,
     });
 
     IDrawSurface? IPlatformBackend.OpenSurface(GameLog log) => Surface(log);

@@ -59,6 +59,9 @@ public sealed record RaylibWindowOptions
     public string? FontPath { get; init; }
 
     public string? FallbackFontPath { get; init; }
+
+    /// <summary>The window's icon at one or more sizes (the system picks the one it shows); empty keeps the system's.</summary>
+    public IReadOnlyList<PixelImage> Icons { get; init; } = [];
 }
 
 /// <summary>How the window draws a screen at rest.</summary>
@@ -147,6 +150,7 @@ public static class RaylibWindow
             Console.Error.WriteLine($"the window could not be opened; {HeadlessHint}");
             return 1;
         }
+        WindowIcon.Set(options.Icons);
         try
         {
             return Loop(engine, options);

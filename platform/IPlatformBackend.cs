@@ -20,6 +20,9 @@ public sealed record BackendOptions
 
     /// <summary>Frames (1 = first) to save as PNG pictures, and where.</summary>
     public IReadOnlyList<(long Frame, string Path)> Screenshots { get; init; } = [];
+
+    /// <summary>The window's own icon at one or more sizes, for the title bar and the task switcher; empty keeps the system's.</summary>
+    public IReadOnlyList<PixelImage> Icons { get; init; } = [];
 }
 
 /// <summary>

@@ -7,6 +7,8 @@ need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 # Synthetic mouse clicks for the window tests of input.
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+# xprop reads back what the window set on itself (its icon).
+command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 # The text library finds fonts through fontconfig (its native part links libfontconfig, which
 # brings FreeType); fc-list, from fontconfig, answers the font checks below.
 ldconfig -p 2>/dev/null | grep -q 'libfontconfig\.so\.1' || need+=(libfontconfig1)

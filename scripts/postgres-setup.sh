@@ -41,12 +41,32 @@ SELECT format('CREATE DATABASE %I OWNER gyrex_owner', :'database')
     WHERE NOT EXISTS (SELECT 1 FROM pg_database WHERE datname = :'database') \gexec
 SELECT format('REVOKE ALL ON DATABASE %I FROM PUBLIC', :'database') \gexec
 SELECT format('GRANT CONNECT ON DATABASE %I TO gyrex_owner, gyrex_operator, gyrex_player, gyrex_verifier', :'database') \gexec
+-- PostgreSQL lets any role change its own password and session defaults, so one player can lock
+-- every other out or break their sessions (say, with default_transaction_read_only). Running this
+-- script again undoes both: the password is set above, and the players' role loses every default.
+ALTER ROLE gyrex_player RESET ALL;
+SELECT format('ALTER ROLE gyrex_player IN DATABASE %I RESET ALL', :'database') \gexec
 SQL
 
 PGDATABASE="$GYREX_DATABASE" psql -X -q -v ON_ERROR_STOP=1 <<'SQL'
 REVOKE ALL ON SCHEMA public FROM PUBLIC;
 GRANT USAGE, CREATE ON SCHEMA public TO gyrex_owner;
 GRANT USAGE ON SCHEMA public TO gyrex_operator, gyrex_player, gyrex_verifier;
+-- Every player logs in as the one role gyrex_player, and PostgreSQL lets a role see where its other
+-- sessions come from and end or cancel them: left as they are, one player could read every other
+-- player's address and cut every other game off. In this database nobody but the administrator may.
+REVOKE EXECUTE ON FUNCTION pg_catalog.pg_terminate_backend(integer, bigint), pg_catalog.pg_cancel_backend(integer) FROM PUBLIC;
+REVOKE SELECT ON pg_catalog.pg_stat_activity FROM PUBLIC;
+REVOKE EXECUTE ON FUNCTION pg_catalog.pg_stat_get_activity(integer), pg_catalog.pg_stat_get_backend_client_addr(integer),
+    pg_catalog.pg_stat_get_backend_client_port(integer), pg_catalog.pg_stat_get_backend_activity(integer) FROM PUBLIC;
+-- Advisory locks too: a player holding the one the migration takes would stall every --migrate.
+REVOKE EXECUTE ON FUNCTION
+    pg_catalog.pg_advisory_lock(bigint), pg_catalog.pg_advisory_lock(integer, integer), pg_catalog.pg_advisory_lock_shared(bigint), pg_catalog.pg_advisory_lock_shared(integer, integer),
+    pg_catalog.pg_advisory_xact_lock(bigint), pg_catalog.pg_advisory_xact_lock(integer, integer), pg_catalog.pg_advisory_xact_lock_shared(bigint), pg_catalog.pg_advisory_xact_lock_shared(integer, integer),
+    pg_catalog.pg_try_advisory_lock(bigint), pg_catalog.pg_try_advisory_lock(integer, integer), pg_catalog.pg_try_advisory_lock_shared(bigint), pg_catalog.pg_try_advisory_lock_shared(integer, integer),
+    pg_catalog.pg_try_advisory_xact_lock(bigint), pg_catalog.pg_try_advisory_xact_lock(integer, integer), pg_catalog.pg_try_advisory_xact_lock_shared(bigint), pg_catalog.pg_try_advisory_xact_lock_shared(integer, integer)
+    FROM PUBLIC;
+GRANT EXECUTE ON FUNCTION pg_catalog.pg_advisory_xact_lock(bigint) TO gyrex_owner;
 -- Once the owner has made the tables (gyrex --migrate), the roles' rights on them are set again here.
 SELECT 'SELECT gyrex_apply_grants()' WHERE to_regprocedure('gyrex_apply_grants()') IS NOT NULL \gexec
 SELECT 'SELECT gyrex_apply_submission_grants()' WHERE to_regprocedure('gyrex_apply_submission_grants()') IS NOT NULL \gexec

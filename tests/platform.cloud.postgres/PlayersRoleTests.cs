@@ -88,6 +88,15 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         { "SELECT gyrex_submit_score('OtherBoard', 'new', 'ssssssssssssssssssssssssssssssssssss', 10, 'Board', '01/01/2026', ''::bytea)", "GX001" },
         { "SELECT gyrex_submit_score('Leaders', 'honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 2000000000, 'Thief', '01/01/2026', ''::bytea)", "GX004" },
         { "SELECT gyrex_rename('honest', 'thieves-guess-at-the-secret-xxxxxxxxxxx', 'Thief')", "GX004" },
+        // All players share one role, which PostgreSQL would let end, cancel and locate each other's sessions.
+        { "SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE usename = current_user AND pid <> pg_backend_pid()", "42501" },
+        { "SELECT pg_terminate_backend(s.pid) FROM pg_stat_get_activity(NULL) s WHERE s.usesysid = current_user::regrole AND s.pid <> pg_backend_pid()", "42501" },
+        { "SELECT pg_cancel_backend(s.pid) FROM pg_stat_get_activity(NULL) s WHERE s.usesysid = current_user::regrole AND s.pid <> pg_backend_pid()", "42501" },
+        { "SELECT client_addr FROM pg_stat_activity", "42501" },
+        // The lock the owner's migration takes, held for good, would stall it.
+        { "SELECT pg_advisory_lock(113771307956225)", "42501" },
+        { "BEGIN; SELECT pg_try_advisory_xact_lock(113771307956225)", "42501" },
+        { "SELECT pg_stat_get_backend_client_addr(b), pg_stat_get_backend_client_port(b), pg_stat_get_backend_activity(b) FROM pg_stat_get_backend_idset() b", "42501" },
     };
 
     [PostgresTheory]
@@ -106,6 +115,25 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 101)));
         var read = Wait(honest.ReadBoardAsync("Leaders", "honest"));
         Assert.Equal([("p honest", 101)], read.Top.Select(e => (e.Name, e.Score)));
+    }
+
+    [PostgresFact]
+    public void Session_defaults_a_player_gives_the_shared_role_are_undone_by_running_the_setup_script_again()
+    {
+        _ = Roles;
+        using (var attacker = Connect())
+        {
+            // Only this test's database: other tests share the server and its roles.
+            Execute(attacker, $"ALTER ROLE gyrex_player IN DATABASE {_database} SET default_transaction_read_only = on");
+        }
+        var broken = _clients.Open(Roles.Player);
+        var refused = Assert.ThrowsAny<Exception>(() => Wait(broken.SubmitScoreAsync(BoardBehaviourTable.Post("honest", 100), Array.Empty<byte>())));
+        Assert.Contains("read-only transaction", refused.ToString());
+
+        GameRoles.RunScript(_server, _database!);
+
+        var honest = _clients.Open(Roles.Player);
+        Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 100)));
     }
 
     [PostgresFact]
@@ -133,6 +161,28 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
             "SELECT gyrex_submit_score('Leaders', 'victim', 'wrong-secret-wrong-secret-wrong-secret', 99, 'Thief', '01/01/2026', '\\x'::bytea)"));
         // The attacker's transaction stays open (and aborted) while the victim posts.
         Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("victim", 11)));
+        Execute(attacker, "ROLLBACK");
+    }
+
+    [PostgresFact]
+    public void A_rename_left_open_in_a_transaction_holds_up_nobody_else_and_the_change_is_still_announced()
+    {
+        var honest = _clients.Open(Roles.Player);
+        PostVerified(honest, BoardBehaviourTable.Post("attacker", 10));
+        PostVerified(honest, BoardBehaviourTable.Post("victim", 20));
+        var announced = 0;
+        using var listener = Connect();
+        listener.Notification += (_, e) => Interlocked.Increment(ref announced);
+        Execute(listener, "LISTEN gyrex_boards");
+        using var attacker = Connect();
+        Execute(attacker, "BEGIN");
+        Execute(attacker, $"SELECT gyrex_rename('attacker', '{BoardBehaviourTable.SecretOf("attacker")}', 'Squatter')");
+
+        // The attacker's transaction stays open, holding whatever his rename took, while the victim renames.
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal(1, Wait(honest.RenameAsync("victim", BoardBehaviourTable.SecretOf("victim"), "Renamed")));
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(4), $"the rename waited {started.Elapsed.TotalSeconds:0.0} s for the attacker");
+        Assert.True(SpinWait.SpinUntil(() => { listener.Wait(100); return announced > 0; }, TimeSpan.FromSeconds(10)), "the rename was not announced");
         Execute(attacker, "ROLLBACK");
     }
 

@@ -19,9 +19,14 @@ public sealed class WindowFactAttribute : FactAttribute
     /// <summary>The test presses keys and buttons through the display (<see cref="XTestInput"/>).</summary>
     public bool NeedsInputInjection { get; set; }
 
+    /// <summary>The test reads the window's properties back with xprop.</summary>
+    public bool NeedsXprop { get; set; }
+
     public override string Skip
     {
-        get => base.Skip ?? (NeedsInputInjection && !XTestInput.IsAvailable ? "libXtst is not installed (Debian package libxtst6)" : null!);
+        get => base.Skip
+            ?? (NeedsInputInjection && !XTestInput.IsAvailable ? "libXtst is not installed (Debian package libxtst6)"
+                : NeedsXprop && !File.Exists("/usr/bin/xprop") ? "xprop is not installed (Debian package x11-utils)" : null!);
         set => base.Skip = value;
     }
 }
