@@ -59,7 +59,7 @@ public sealed class BenchReport
 public static class BenchRunner
 {
     /// <summary>
-    /// Runs every benchmark, or those whose names are given; "--list" prints the names. Any other
+    /// Runs every benchmark, or those whose names are given; "--list" (or "--help") prints the names. Any other
     /// "--name value" pair is an option the chosen benchmarks may read.
     /// </summary>
     public static int Run(string[] args)
@@ -68,11 +68,19 @@ public static class BenchRunner
         {
             return KillTrials.WriterChild.Run(childArgs);
         }
+        if (args is [BareWindowChild.Command, .. var bareArgs])
+        {
+            return BareWindowChild.Run(bareArgs);
+        }
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
         var names = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--list" || !args[i].StartsWith("--", StringComparison.Ordinal))
+            if (args[i] is "--help" or "-h")
+            {
+                names.Add("--list");
+            }
+            else if (args[i] == "--list" || !args[i].StartsWith("--", StringComparison.Ordinal))
             {
                 names.Add(args[i]);
             }
@@ -94,10 +102,15 @@ public static class BenchRunner
             .ToList();
         if (args.Contains("--list"))
         {
+            Console.WriteLine("usage: Gyrex.Bench [NAME...] [--OPTION VALUE...]   (no name runs every benchmark)");
+            Console.WriteLine();
             foreach (var b in all)
             {
                 Console.WriteLine($"{b.Name,-24} {b.Description}");
             }
+            Console.WriteLine();
+            Console.WriteLine("options: --pairs N (interleaved pairs of the window benchmarks), --seconds N (memory),");
+            Console.WriteLine("         --minutes N (soak), --game PATH and --compare PATH (the game's gyrex.dll, for start)");
             return 0;
         }
         var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
@@ -113,6 +126,14 @@ public static class BenchRunner
         }
         // The figures are the game's only if the runtime is set up as the game's process is.
         Console.WriteLine($"runtime: CallCountingDelayMs={AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? "default"}");
+        // Held for the whole run: a display server that starts over when its last client leaves
+        // (xvfb-run's does) would otherwise do so between two windows, and the next would open on nothing.
+        Gyrex.Platform.Raylib.DisplayConnection? display = null;
+        if (Gyrex.Platform.Raylib.RaylibWindow.HasDisplay())
+        {
+            Gyrex.Platform.Raylib.DisplayConnection.TryOpen(out display);
+        }
+        using var _ = display;
         var report = new BenchReport(Console.Out, options);
         foreach (var b in chosen)
         {

@@ -22,10 +22,11 @@ public sealed class IdleCpuBench : IBenchmark
 {
     private const int WarmFrames = 300;
     private const int MeasuredFrames = 240;
+    private const int BareWarmFrames = 60;
 
     public string Name => "idle-cpu";
 
-    public string Description => "CPU at 60 fps of the home and pause screens vs a bare raylib clear loop";
+    public string Description => "CPU at 60 fps of the home and pause screens vs a bare raylib clear loop (paced both ways)";
 
     public void Run(BenchReport report)
     {
@@ -34,45 +35,64 @@ public sealed class IdleCpuBench : IBenchmark
             report.Note("skipped: " + RaylibWindow.NoDisplayMessage);
             return;
         }
-        var bare = BareLoop();
-        var home = GameScreen(isPaused: false, isEveryFrameDrawn: false);
-        var pause = GameScreen(isPaused: true, isEveryFrameDrawn: false);
-        var homeDrawn = GameScreen(isPaused: false, isEveryFrameDrawn: true);
-        var pauseDrawn = GameScreen(isPaused: true, isEveryFrameDrawn: true);
-        report.Figure("CPU at 60 fps, home screen", home.Cores, "cores", bare, "bare raylib clear loop", 2 * bare);
-        report.Figure("CPU at 60 fps, pause screen", pause.Cores, "cores", bare, "bare raylib clear loop", 2 * bare);
-        report.Figure("  the same, every frame drawn: home", homeDrawn.Cores, "cores", bare, "bare raylib clear loop");
-        report.Figure("  the same, every frame drawn: pause", pauseDrawn.Cores, "cores", bare, "bare raylib clear loop");
+        var pairs = report.IntOption("pairs", 3);
+        List<double> bare = [], raylibPaced = [], home = [], pause = [], homeDrawn = [], pauseDrawn = [];
+        for (var i = 0; i < pairs; i++)
+        {
+            bare.Add(BareLoop(isRaylibPaced: false));
+            raylibPaced.Add(BareLoop(isRaylibPaced: true));
+            var h = GameScreen(isPaused: false, isEveryFrameDrawn: false);
+            home.Add(h.Cores);
+            homeDrawn.Add(h.Drawn);
+            var p = GameScreen(isPaused: true, isEveryFrameDrawn: false);
+            pause.Add(p.Cores);
+            pauseDrawn.Add(p.Drawn);
+        }
+        var b = StartBench.Median(bare);
+        var r = StartBench.Median(raylibPaced);
+        report.Note($"{pairs} interleaved pairs, medians; the bare loop sleeps with the game's own pacer, or lets raylib's SetTargetFPS(60) wait");
+        report.Figure("CPU at 60 fps, home screen at rest", StartBench.Median(home), "cores", b, "bare clear loop, game's pacer", 1.5 * b);
+        report.Figure("  the same against raylib's pacing", StartBench.Median(home), "cores", r, "bare clear loop, SetTargetFPS");
+        report.Figure("CPU at 60 fps, pause screen", StartBench.Median(pause), "cores", b, "bare clear loop, game's pacer", 1.5 * b);
+        report.Figure("bare loop: game's pacer vs SetTargetFPS", b, "cores", r, "bare clear loop, SetTargetFPS");
+        var homeEvery = GameScreen(isPaused: false, isEveryFrameDrawn: true);
+        var pauseEvery = GameScreen(isPaused: true, isEveryFrameDrawn: true);
+        report.Figure("  every frame drawn: home", homeEvery.Cores, "cores", b, "bare clear loop, game's pacer");
+        report.Figure("  every frame drawn: pause", pauseEvery.Cores, "cores", b, "bare clear loop, game's pacer");
         report.Note(string.Create(CultureInfo.InvariantCulture,
-            $"frames drawn of {MeasuredFrames}: home {home.Drawn}, pause {pause.Drawn} (the others showed what the window already showed)"));
+            $"frames drawn of {MeasuredFrames}: home {StartBench.Median(homeDrawn)}, pause {StartBench.Median(pauseDrawn)} (the others showed what the window already showed)"));
+        report.Note(string.Create(CultureInfo.InvariantCulture,
+            $"every sample, cores: bare {string.Join(" ", bare.Select(x => x.ToString("0.###", CultureInfo.InvariantCulture)))}; SetTargetFPS {string.Join(" ", raylibPaced.Select(x => x.ToString("0.###", CultureInfo.InvariantCulture)))}; home {string.Join(" ", home.Select(x => x.ToString("0.###", CultureInfo.InvariantCulture)))}"));
     }
 
-    private static double BareLoop()
+    private static double BareLoop(bool isRaylibPaced)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(540, 960, "bare loop");
         try
         {
-            Raylib.SetTargetFPS(0);
+            Raylib.SetTargetFPS(isRaylibPaced ? 60 : 0);
             var pacer = new FramePacer(60);
-            var cores = 0.0;
             var meter = new CpuMeter();
-            for (var i = 0; i < WarmFrames + MeasuredFrames; i++)
+            for (var i = 0; i < BareWarmFrames + MeasuredFrames; i++)
             {
-                if (i == WarmFrames)
+                if (i == BareWarmFrames)
                 {
                     meter.Start();
                 }
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new RColor(5, 5, 12, 255));
                 Raylib.EndDrawing();
-                pacer.Wait();
+                if (!isRaylibPaced)
+                {
+                    pacer.Wait();
+                }
             }
-            cores = meter.Cores();
-            return cores;
+            return meter.Cores();
         }
         finally
         {
+            Raylib.SetTargetFPS(0);
             Raylib.CloseWindow();
         }
     }

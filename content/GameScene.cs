@@ -31,13 +31,13 @@ public static class GameScene
         tunables ??= Tunables.Default;
         shell ??= ShellSettings.Default;
         strings ??= Localization.LocalizationTable.For(scene.Engine);
-        var art = GameArtSet.For(tunables, isPainted: !isHeadless, scene.Engine.Log);
+        var art = GameArtSet.For(tunables, isPainted: !isHeadless, scene.Engine.Log, scene.Engine.Device.DataFolder);
         var sounds = GameSounds.For(isAudible: !isHeadless);
         using (scene.DeferLifecycle())
         {
             var templates = new PieceTemplates(tunables, art);
             var (camera, shake) = new CameraRig(scene, tunables, art).Build();
-            new Backdrop(scene, tunables, art).Build();
+            var drift = new Backdrop(scene, tunables, art).Build();
             var field = new Field(scene, tunables, art, templates).Build();
             var run = new RunControllers(scene, tunables, templates, new SkinCatalogues(scene, art, templates)).Build(field, shake);
             var sound = new SoundSetup(scene, sounds).Build();
@@ -53,6 +53,8 @@ public static class GameScene
             var game = run.Game;
 
             var home = new HomeScreen(kit, tunables, game, run.Wallet, run.Store, settings).Build(ui);
+            // The dust stands still while the home screen is at rest.
+            drift.rest = home.Panel.GameObject.GetComponent<IdleScreen>();
             var tutorial = new TutorialScreen(kit, tunables, home.Panel, home.Tutorial, home.Ranking).Build(ui);
             var (play, pause) = new PlayScreen(kit, game, tunables, templates, camera, field.Thorns, field.Ring).Build(ui);
             var (score, scoreRanking) = new ScoreScreen(kit, VerdictLists.Default, game, run.Store).Build(ui);

@@ -62,6 +62,23 @@ internal sealed class DrawList
         Count = 0;
     }
 
+    /// <summary>Whether this list begins with every command of <paramref name="head"/>.</summary>
+    public bool StartsWith(DrawList head)
+    {
+        if (Count < head.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < head.Count; i++)
+        {
+            if (!_items[i].SameAs(head._items[i]))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     public bool SameAs(DrawList other)
     {
         if (Count != other.Count)

@@ -72,9 +72,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
-    public AudioVoice Play(AudioClip clip, float volume, bool isLooping)
+    public AudioVoice Play(AudioClip clip, float volume, bool isLooping, AudioVoice? reuse = null)
     {
-        var voice = AudioVoice.Create(clip, isLooping);
+        var voice = AudioVoice.Create(clip, isLooping, reuse);
         var sounds = SoundsOf(clip);
         if (!_isOpen || sounds is null)
         {
@@ -143,7 +143,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             return known;
         }
-        if (clip.BackendHandle is UploadFailed failed && failed.Owner == this || clip.Samples.Length == 0)
+        if (clip.BackendHandle is UploadFailed failed && failed.Owner == this || clip.SampleCount == 0)
         {
             return null;
         }

@@ -30,7 +30,14 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private DrawList _recording = new();
     private DrawList _presented = new();
     private readonly StaticLayer _layer = new();
+    private readonly FrameCache _frame = new();
     private readonly Action<DrawList, int, int> _submit;
+    private readonly FrameCache.Submitter _submitKept;
+    private readonly Func<string, float, float> _textWidth;
+    // While the kept frame is redrawn: the rectangle every clip is cut to (null: none), and that
+    // clips are given in the texture's pixels.
+    private PixelRect? _limit;
+    private bool _isKeptFrame;
     private PixelImage? _placeholder;
     private uint _defaultTexture;
 
@@ -39,6 +46,8 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         _log = log;
         _text = new RaylibText(log, fontPath, fallbackFontPath);
         _submit = Submit;
+        _submitKept = SubmitKept;
+        _textWidth = (text, size) => _text.Measure(text, size).X;
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -60,6 +69,18 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     /// <summary>Whether the still back of the picture is drawn from its texture.</summary>
     internal bool IsStillLayerUsed { get; set; } = true;
+
+    /// <summary>
+    /// Set for frames of a screen at rest: the picture is kept in a texture and each frame redraws
+    /// only where it differs from the one before (see <see cref="FrameCache"/>).
+    /// </summary>
+    internal bool IsFrameKept { get; set; }
+
+    /// <summary>Redraws the whole kept frame every time; for comparing pictures only.</summary>
+    internal bool IsKeptFrameRedrawnWhole { get; set; }
+
+    /// <summary>Window pixels the last kept frame redrew; the whole viewport for a frame drawn whole.</summary>
+    internal int LastRedrawnArea { get; private set; }
 
     /// <summary>Textures uploaded so far.</summary>
     public int TextureCount => _textures.Count;
@@ -160,6 +181,19 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         _text.Upload();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (IsFrameKept && _frame.Render(_recording, _presented, Viewport, DpiScale, _submitKept, _textWidth, isRedrawnWhole: IsKeptFrameRedrawnWhole))
+        {
+            LastRedrawnArea = _frame.LastRedrawnArea;
+            Raylib_cs.Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+            DrawSurround();
+            _frame.Draw(Viewport);
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.EndBlendMode();
+            (_presented, _recording) = (_recording, _presented);
+            return;
+        }
+        _frame.Forget();
+        LastRedrawnArea = Viewport.Width * Viewport.Height;
         // Command 0 limits drawing to the viewport; the picture itself starts after it.
         const int start = 1;
         var covered = IsStillLayerUsed ? _layer.Covering(_recording, start) : 0;
@@ -184,6 +218,43 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         Raylib_cs.Raylib.EndBlendMode();
         Raylib_cs.Raylib.EndScissorMode();
         (_presented, _recording) = (_recording, _presented);
+    }
+
+    /// <summary>
+    /// Draws a whole frame into the kept texture, on black as the window is; with a limit, only
+    /// inside it, skipping the quads that lie elsewhere.
+    /// </summary>
+    private void SubmitKept(DrawList list, int from, int to, PixelRect? limit)
+    {
+        _limit = limit;
+        _isKeptFrame = true;
+        try
+        {
+            var v = Viewport;
+            if (from == 0)
+            {
+                ApplyClip((v.X, v.Y, v.Width, v.Height));
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+            }
+            else
+            {
+                // Picking up mid-frame: the clip in force there is the last one before it.
+                var clip = from - 1;
+                while (clip > 0 && list[clip].Kind != DrawKind.Clip)
+                {
+                    clip--;
+                }
+                ref var c = ref list[clip];
+                ApplyClip(c.Kind == DrawKind.Clip ? ((int)c.A.X, (int)c.A.Y, (int)c.B.X, (int)c.B.Y) : (v.X, v.Y, v.Width, v.Height));
+            }
+            Submit(list, from, to);
+        }
+        finally
+        {
+            _limit = null;
+            _isKeptFrame = false;
+        }
     }
 
     /// <summary>
@@ -244,6 +315,10 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             ref var c = ref list[i];
             if (c.Kind == DrawKind.Quad)
             {
+                if (_limit is { } limit && !FrameCache.Touches(c, limit))
+                {
+                    continue;
+                }
                 if (c.Texture != run)
                 {
                     EndRun(run);
@@ -300,10 +375,15 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private void RecordClip((int X, int Y, int W, int H) clip) =>
         _recording.Add(new DrawCommand { Kind = DrawKind.Clip, A = new Vector2(clip.X, clip.Y), B = new Vector2(clip.W, clip.H) });
 
-    private static void ApplyClip((int X, int Y, int W, int H) clip)
+    private void ApplyClip((int X, int Y, int W, int H) clip)
     {
         // Scissor applies to what is already queued too, so the batch goes out first.
         Rlgl.DrawRenderBatchActive();
+        if (_isKeptFrame)
+        {
+            var rect = new PixelRect(clip.X, clip.Y, clip.X + clip.W, clip.Y + clip.H);
+            clip = FrameCache.Scissor(_limit is { } limit ? rect.Intersect(limit) : rect, Viewport, DpiScale);
+        }
         Raylib_cs.Raylib.BeginScissorMode(clip.X, clip.Y, clip.W, clip.H);
     }
 
@@ -361,14 +441,18 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
 
     private unsafe Texture2D? Upload(PixelImage image)
     {
-        fixed (byte* data = image.Rgba)
+        // Smaller copies made ahead go up with the picture, one buffer holding every level;
+        // otherwise they are made here, by the renderer.
+        var levels = image.MipLevels;
+        var pixels = levels is null ? image.Rgba : [.. image.Rgba, .. levels];
+        fixed (byte* data = pixels)
         {
             var raw = new Image
             {
                 Data = data,
                 Width = image.Width,
                 Height = image.Height,
-                Mipmaps = 1,
+                Mipmaps = levels is null ? 1 : 1 + MipChain.LevelCount(image.Width, image.Height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib_cs.Raylib.LoadTextureFromImage(raw);
@@ -376,7 +460,10 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             {
                 return null;
             }
-            Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+            if (levels is null)
+            {
+                Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
+            }
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             _textures.Add((image, texture));
@@ -404,6 +491,7 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
         }
         _textures.Clear();
         _layer.Dispose();
+        _frame.Dispose();
         _text.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Device;
 using Gyrex.Platform.Input;
@@ -49,6 +50,9 @@ public sealed record RaylibWindowOptions
     /// <summary>Draws the still back of the picture from a texture (see <see cref="StaticLayer"/>); off only to compare pictures.</summary>
     public bool IsStillLayerUsed { get; init; } = true;
 
+    /// <summary>How a screen at rest is drawn (see <see cref="FrameCache"/>); other than the default only to compare pictures.</summary>
+    public KeptFrameMode KeptFrame { get; init; } = KeptFrameMode.RedrawnWhereChanged;
+
     /// <summary>Told after each frame its number (1 = the first) and whether it was drawn; for tools that measure the loop.</summary>
     public Action<long, bool>? AfterFrame { get; init; }
 
@@ -58,6 +62,19 @@ public sealed record RaylibWindowOptions
 
     /// <summary>The window's icon at one or more sizes (the system picks the one it shows); empty keeps the system's.</summary>
     public IReadOnlyList<PixelImage> Icons { get; init; } = [];
+}
+
+/// <summary>How the window draws a screen at rest.</summary>
+public enum KeptFrameMode
+{
+    /// <summary>Straight to the window, as every other frame.</summary>
+    Off,
+
+    /// <summary>Into the kept texture, every command of it.</summary>
+    RedrawnWhole,
+
+    /// <summary>Into the kept texture, only where the frame differs from the one before.</summary>
+    RedrawnWhereChanged,
 }
 
 /// <summary>
@@ -177,6 +194,7 @@ public static class RaylibWindow
         var presentedAt = 0L;
         var wasFocused = false;
         var idleCap = new IdleFrameCap();
+        var startupGarbage = new StartupGarbage();
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -210,6 +228,8 @@ public static class RaylibWindow
                 if ((isChanged && !isHeldBack) || isStale || options.IsEveryFrameDrawn || shots is not null || asked is not null)
                 {
                     Raylib_cs.Raylib.BeginDrawing();
+                    surface.IsFrameKept = options.KeptFrame != KeptFrameMode.Off && engine.Screen.IsOnlyIdleMotion;
+                    surface.IsKeptFrameRedrawnWhole = options.KeptFrame == KeptFrameMode.RedrawnWhole;
                     surface.Present();
                     if (shots is not null)
                     {
@@ -223,8 +243,13 @@ public static class RaylibWindow
                         SaveScreenshot(engine, viewport, asked, isWholeWindow: render.Surround.Count > 0);
                     }
                     Raylib_cs.Raylib.EndDrawing();
+                    if (presentedAt == 0)
+                    {
+                        engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {StartedSecondsAgo():0.000} s after the program started."));
+                    }
                     presentedAt = now;
                     wasFocused = isFocused;
+                    startupGarbage.AfterShownFrame(engine.Screen.IsOnlyIdleMotion);
                     options.AfterFrame?.Invoke(frame, true);
                 }
                 else
@@ -260,6 +285,12 @@ public static class RaylibWindow
     }
 
     private static double Seconds(long timestamp) => (double)timestamp / Stopwatch.Frequency;
+
+    private static double StartedSecondsAgo()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
 
     /// <summary>Paths of the screenshots due at this frame, taken off the sorted list; null when none is.</summary>
     private static List<string>? TakeDue(List<(long Frame, string Path)> pending, long frame)

@@ -11,7 +11,7 @@ public sealed class ScreenInfo
 
     /// <summary>
     /// True for a frame in which nothing moves but idle decoration (no run in play, no control in
-    /// motion): the window may then show only every other such frame. Cleared as each frame
+    /// motion): the window may then show fewer of them. Cleared as each frame
     /// begins; the game sets it again for as long as it holds.
     /// </summary>
     public bool IsOnlyIdleMotion { get; set; }

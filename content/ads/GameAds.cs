@@ -40,7 +40,7 @@ public static class GameAds
             FillRate = overrides?.FillRate ?? settings.FillRate,
             LatencySeconds = overrides?.LatencySeconds ?? settings.LatencySeconds,
         };
-        var art = GameArtSet.For(tunables, isPainted: !isHeadless);
+        var art = GameArtSet.For(tunables, isPainted: !isHeadless, engine.Log, engine.Device.DataFolder);
         string Text(string key) => strings.GetData<string>(key);
         (string Key, HouseCreative Creative)[] promotions =
         [

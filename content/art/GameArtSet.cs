@@ -12,10 +12,20 @@ public sealed class GameArtSet
 {
     private static GameArtSet? s_shared;
     private readonly Dictionary<string, Sprite> _icons = [];
+    private readonly List<PixelImage> _images = [];
 
     private GameArtSet(Tunables t, GameLog? log)
     {
-        Sprite Safe(string name, Func<Sprite> recipe, float placeholderPixelsPerUnit) => SafeSprite(name, recipe, placeholderPixelsPerUnit, log);
+        Sprite Safe(string name, Func<Sprite> recipe, float placeholderPixelsPerUnit)
+        {
+            var sprite = SafeSprite(name, recipe, placeholderPixelsPerUnit, log, out var isMade);
+            HasFailures |= !isMade;
+            if (!_images.Contains(sprite.Image))
+            {
+                _images.Add(sprite.Image);
+            }
+            return sprite;
+        }
 
         Sky = Safe("sky", FieldArt.Sky, 1f);
         Dust = Safe("dust", () => FieldArt.Dust(), 48f);
@@ -47,25 +57,54 @@ public sealed class GameArtSet
     /// The pictures for a field of these tunables. Without <paramref name="isPainted"/> the pictures
     /// have their sizes but no pixels (a game without a window); a painted set serves both.
     /// </summary>
-    public static GameArtSet For(Tunables tunables, bool isPainted = true, GameLog? log = null)
+    /// <remarks>
+    /// With a <paramref name="cacheFolder"/> (the data folder) the shipped field's pictures are
+    /// loaded from the copy an earlier start kept there (see <see cref="ArtCache"/>); pictures
+    /// painted afresh are kept there for the next start by a background task.
+    /// </remarks>
+    public static GameArtSet For(Tunables tunables, bool isPainted = true, GameLog? log = null, string? cacheFolder = null)
     {
         // Pictures depend on the field's sizes; a scene with other tunables paints its own set.
         if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables) || (isPainted && !s_shared.IsPainted))
         {
-            if (isPainted)
-            {
-                s_shared = new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true };
-            }
-            else
-            {
-                using (ArtCanvas.SizesOnly())
-                {
-                    s_shared = new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = false };
-                }
-            }
+            s_shared = !isPainted ? SizesOnly(tunables, log)
+                : cacheFolder is not null && ReferenceEquals(tunables, Tunables.Default) ? Cached(tunables, log, cacheFolder)
+                : new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true };
         }
         return s_shared;
     }
+
+    private static GameArtSet SizesOnly(Tunables tunables, GameLog? log, bool isPainted = false)
+    {
+        using (ArtCanvas.SizesOnly())
+        {
+            return new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = isPainted };
+        }
+    }
+
+    private static GameArtSet Cached(Tunables tunables, GameLog? log, string folder)
+    {
+        var kept = SizesOnly(tunables, log, isPainted: true);
+        var key = ArtCache.Key(kept._images);
+        if (!kept.HasFailures && ArtCache.TryLoad(folder, key, kept._images))
+        {
+            return kept;
+        }
+        var painted = new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true };
+        Parallel.ForEach(painted._images, static image => image.MipLevels = MipChain.Levels(image));
+        // A placeholder kept would hide the recipe's error line at every later start.
+        if (!painted.HasFailures)
+        {
+            _ = Task.Run(() => ArtCache.Save(folder, key, painted._images));
+        }
+        return painted;
+    }
+
+    /// <summary>The file in the data folder that keeps the pictures between starts.</summary>
+    public const string CacheFileName = ArtCache.FileName;
+
+    /// <summary>Whether a recipe failed and its picture is the placeholder.</summary>
+    public bool HasFailures { get; private set; }
 
     public Tunables Tunables { get; private init; } = null!;
 
@@ -120,10 +159,11 @@ public sealed class GameArtSet
 
     public Sprite Icon(string name) => _icons[name];
 
-    private static Sprite SafeSprite(string name, Func<Sprite> recipe, float placeholderPixelsPerUnit, GameLog? log)
+    private static Sprite SafeSprite(string name, Func<Sprite> recipe, float placeholderPixelsPerUnit, GameLog? log, out bool isMade)
     {
         Sprite? made = null;
         var image = ProceduralArt.Make(name, () => (made = recipe()).Image, log);
-        return made is not null && ReferenceEquals(made.Image, image) ? made : new Sprite(name, image, placeholderPixelsPerUnit);
+        isMade = made is not null && ReferenceEquals(made.Image, image);
+        return isMade ? made! : new Sprite(name, image, placeholderPixelsPerUnit);
     }
 }

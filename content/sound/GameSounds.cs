@@ -10,45 +10,47 @@ public sealed class GameSounds
 
     private static GameSounds? s_shared;
 
-    private GameSounds()
+    // Twenty seconds at 96 beats a minute: eight bars of four.
+    private const float MusicBeat = 60f / 96f;
+    private const int MusicBars = 8;
+
+    private GameSounds(bool isAudible)
     {
-        Touch = new AudioClip("touch", MakeTouch(), EffectRate);
-        Collect = new AudioClip("collect", MakeCollect(), EffectRate);
-        Wrong = new AudioClip("wrong", MakeWrong(), EffectRate);
-        Victory = new AudioClip("victory", MakeVictory(), EffectRate);
-        Click = new AudioClip("click", MakeClick(), EffectRate);
-        ShieldCollect = new AudioClip("shield-collect", MakeShieldCollect(), EffectRate);
-        ShieldHit = new AudioClip("shield-hit", MakeShieldHit(), EffectRate);
-        Music = new AudioClip("music", MakeMusic(), MusicRate);
+        IsAudible = isAudible;
+        Touch = Clip("touch", 0.2f, EffectRate, MakeTouch);
+        Collect = Clip("collect", 0.5f, EffectRate, MakeCollect);
+        Wrong = Clip("wrong", 0.6f, EffectRate, MakeWrong);
+        Victory = Clip("victory", 1.6f, EffectRate, MakeVictory);
+        Click = Clip("click", 0.06f, EffectRate, MakeClick);
+        ShieldCollect = Clip("shield-collect", 0.6f, EffectRate, MakeShieldCollect);
+        ShieldHit = Clip("shield-hit", 0.8f, EffectRate, MakeShieldHit);
+        Music = Clip("music", MusicBars * 4 * MusicBeat, MusicRate, MakeMusic);
     }
 
     /// <summary>Clips are read-only samples, so one set serves every scene of the process.</summary>
     public static GameSounds Shared => For(isAudible: true);
 
     /// <summary>
-    /// The clips; without <paramref name="isAudible"/> they last as long but hold silence (no audio
-    /// device to hear them). An audible set serves both.
+    /// The clips, each synthesized only when something first plays it; without
+    /// <paramref name="isAudible"/> they last as long but hold silence (no audio device to hear
+    /// them). An audible set serves both.
     /// </summary>
     public static GameSounds For(bool isAudible)
     {
         if (s_shared is null || (isAudible && !s_shared.IsAudible))
         {
-            if (isAudible)
-            {
-                s_shared = new GameSounds { IsAudible = true };
-            }
-            else
-            {
-                using (Synth.Silently())
-                {
-                    s_shared = new GameSounds { IsAudible = false };
-                }
-            }
+            s_shared = new GameSounds(isAudible);
         }
         return s_shared;
     }
 
-    public bool IsAudible { get; private init; }
+    private AudioClip Clip(string name, float seconds, int rate, Func<float, float[]> make)
+    {
+        var count = Synth.SampleCount(seconds, rate);
+        return IsAudible ? new AudioClip(name, count, () => make(seconds), rate) : new AudioClip(name, count, () => new float[count], rate);
+    }
+
+    public bool IsAudible { get; }
 
     public AudioClip Touch { get; }
 
@@ -66,37 +68,37 @@ public sealed class GameSounds
 
     public AudioClip Music { get; }
 
-    private static float[] MakeTouch()
+    private static float[] MakeTouch(float seconds)
     {
         // A glassy tick whose pitch drops a little, bright but short enough for a bounce a second.
-        var s = new Synth(0.2f, EffectRate);
+        var s = new Synth(seconds, EffectRate);
         s.Note(0f, 0.01f, 1320f, 1180f, Waveform.Sine, new Envelope(0.001f, 0.12f, 0f, 0.05f), 0.6f);
         s.Note(0f, 0.01f, 660f, 620f, Waveform.Triangle, new Envelope(0.001f, 0.08f, 0f, 0.04f), 0.35f);
         s.Note(0f, 0.004f, 3000f, 3000f, Waveform.Noise, new Envelope(0.0005f, 0.012f, 0f, 0.005f), 0.12f, 0.3f);
         return s.Render(0.8f);
     }
 
-    private static float[] MakeCollect()
+    private static float[] MakeCollect(float seconds)
     {
-        var s = new Synth(0.5f, EffectRate);
+        var s = new Synth(seconds, EffectRate);
         s.Note(0f, 0.05f, Synth.NoteHz(88), Synth.NoteHz(88), Waveform.Triangle, Envelope.Pluck with { Decay = 0.22f }, 0.5f);
         s.Note(0.07f, 0.05f, Synth.NoteHz(95), Synth.NoteHz(95), Waveform.Triangle, Envelope.Pluck with { Decay = 0.3f }, 0.5f);
         s.Note(0.07f, 0.05f, Synth.NoteHz(107), Synth.NoteHz(107), Waveform.Sine, Envelope.Pluck with { Decay = 0.2f }, 0.12f);
         return s.Render(0.8f);
     }
 
-    private static float[] MakeWrong()
+    private static float[] MakeWrong(float seconds)
     {
-        var s = new Synth(0.6f, EffectRate, seed: 3);
+        var s = new Synth(seconds, EffectRate, seed: 3);
         s.Note(0f, 0.32f, 330f, 98f, Waveform.Saw, new Envelope(0.005f, 0.1f, 0.7f, 0.2f), 0.5f, 0.25f);
         s.Note(0f, 0.32f, 336f, 100f, Waveform.Square, new Envelope(0.005f, 0.1f, 0.6f, 0.2f), 0.25f, 0.15f);
         s.Note(0f, 0.08f, 1f, 1f, Waveform.Noise, new Envelope(0.001f, 0.08f, 0f, 0.05f), 0.35f, 0.2f);
         return s.Render(0.85f);
     }
 
-    private static float[] MakeVictory()
+    private static float[] MakeVictory(float seconds)
     {
-        var s = new Synth(1.6f, EffectRate);
+        var s = new Synth(seconds, EffectRate);
         int[] notes = [72, 76, 79, 84];
         for (var i = 0; i < notes.Length; i++)
         {
@@ -110,26 +112,26 @@ public sealed class GameSounds
         return s.Render(0.8f);
     }
 
-    private static float[] MakeClick()
+    private static float[] MakeClick(float seconds)
     {
-        var s = new Synth(0.06f, EffectRate, seed: 5);
+        var s = new Synth(seconds, EffectRate, seed: 5);
         s.Note(0f, 0.005f, 1800f, 1500f, Waveform.Sine, new Envelope(0.0005f, 0.03f, 0f, 0.01f), 0.45f);
         s.Note(0f, 0.002f, 1f, 1f, Waveform.Noise, new Envelope(0.0003f, 0.006f, 0f, 0.003f), 0.15f, 0.5f);
         return s.Render(0.6f);
     }
 
-    private static float[] MakeShieldCollect()
+    private static float[] MakeShieldCollect(float seconds)
     {
-        var s = new Synth(0.6f, EffectRate);
+        var s = new Synth(seconds, EffectRate);
         s.Note(0f, 0.3f, 380f, 1250f, Waveform.Sine, new Envelope(0.01f, 0.1f, 0.8f, 0.2f), 0.45f);
         s.Note(0f, 0.3f, 570f, 1875f, Waveform.Triangle, new Envelope(0.02f, 0.1f, 0.6f, 0.2f), 0.2f);
         s.Echo(0.09f, 0.3f, 0.35f);
         return s.Render(0.8f);
     }
 
-    private static float[] MakeShieldHit()
+    private static float[] MakeShieldHit(float seconds)
     {
-        var s = new Synth(0.8f, EffectRate, seed: 9);
+        var s = new Synth(seconds, EffectRate, seed: 9);
         s.Bell(0f, 520f, 0.8f, 0.45f, (1f, 1f, 6f), (2.76f, 0.6f, 9f), (5.4f, 0.35f, 14f), (8.93f, 0.2f, 20f));
         s.Note(0f, 0.02f, 1f, 1f, Waveform.Noise, new Envelope(0.0005f, 0.03f, 0f, 0.02f), 0.3f, 0.6f);
         return s.Render(0.85f);
@@ -139,11 +141,11 @@ public sealed class GameSounds
     /// Twenty seconds in A minor at 96 beats a minute, looped: a soft pad, a pulsing bass, a plucked
     /// arpeggio with echoes, and a light kick and hat. Tails and echoes wrap round the loop point.
     /// </summary>
-    private static float[] MakeMusic()
+    private static float[] MakeMusic(float seconds)
     {
-        const float beat = 60f / 96f;
-        const int bars = 8;
-        var s = new Synth(bars * 4 * beat, MusicRate, isLoop: true, seed: 11);
+        const float beat = MusicBeat;
+        const int bars = MusicBars;
+        var s = new Synth(seconds, MusicRate, isLoop: true, seed: 11);
         // Am, F, C, G, each for one bar, twice; chord tones as MIDI notes.
         int[][] chords = [[57, 60, 64], [53, 57, 60], [48, 52, 55], [55, 59, 62]];
         int[] arpOrder = [0, 1, 2, 1, 2, 0, 2, 1];

@@ -58,7 +58,8 @@ public sealed class FirstTurnHint : Component
             Engine.Prefs.SetInt(SeenKey, 1);
             return;
         }
-        _age += Engine.Time.UnscaledDeltaTime;
+        // On game time: under the pause popup the hand rests, so a paused run costs no redraws.
+        _age += Engine.Time.DeltaTime;
         if (hand is not null)
         {
             hand.Transform.LocalPosition = new Vector3(MathF.Sin(_age * 2.6f) * 60f, 0f, 0f);

@@ -12,11 +12,17 @@ public sealed class IdleScreen : Component
 {
     internal CanvasGroup? screen;
 
+    /// <summary>Whether the last frame found the screen at rest; slow decoration may stand still while it is.</summary>
+    public bool IsAtRest { get; private set; }
+
     protected override void LateUpdate()
     {
-        if (screen is { Alpha: >= 1f, Interactable: true } && Engine.Tweens.ActiveCount == 0)
+        IsAtRest = screen is { Alpha: >= 1f, Interactable: true } && Engine.Tweens.ActiveCount == 0;
+        if (IsAtRest)
         {
             Engine.Screen.IsOnlyIdleMotion = true;
         }
     }
+
+    protected override void OnDisable() => IsAtRest = false;
 }

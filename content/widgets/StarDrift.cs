@@ -16,8 +16,19 @@ public sealed class StarDrift : Component
     /// <summary>World units per second, downward.</summary>
     internal float speed = 0.12f;
 
+    /// <summary>
+    /// While this screen is at rest the dust stands still: it moves less than a pixel a frame, and
+    /// any move at all redraws the whole sky, where a still one lets the window redraw only what
+    /// really moves.
+    /// </summary>
+    internal IdleScreen? rest;
+
     protected override void Update()
     {
+        if (rest is { IsAtRest: true, IsDestroyed: false })
+        {
+            return;
+        }
         var step = speed * Engine.Time.DeltaTime;
         var wrap = span * layers.Length;
         foreach (var layer in layers)

@@ -9,7 +9,8 @@ namespace Gyrex.Content.World;
 /// <summary>What lies behind the field: the sky, the drifting dust and the glow round the ring.</summary>
 internal sealed class Backdrop(Scene scene, Tunables tunables, GameArtSet art)
 {
-    public void Build()
+    /// <summary>Builds it; the dust's drift is returned for the screen that may still it.</summary>
+    public StarDrift Build()
     {
         var half = tunables.Camera.OrthographicSize;
         var sky = scene.CreateObject("Sky");
@@ -49,5 +50,6 @@ internal sealed class Backdrop(Scene scene, Tunables tunables, GameArtSet art)
         glowSprite.Sprite = art.FieldGlow;
         glowSprite.Tint = Palette.FieldGlow.WithAlpha(0.55f);
         glowSprite.SortingOrder = SortingOrders.Glow;
+        return drift;
     }
 }

@@ -122,7 +122,7 @@ internal sealed class PieceTemplates(Tunables tunables, GameArtSet art)
         {
             root.Tag = "Coin";
             Pickup(root, art.Gem, art.Particles[0], Palette.Gem, radius);
-            root.AddComponent<CoinElement>();
+            root.AddComponent<CoinElement>().reach = radius + tunables.Ball.Radius;
         });
     }
 
@@ -142,7 +142,7 @@ internal sealed class PieceTemplates(Tunables tunables, GameArtSet art)
             ring.Tint = Palette.Shield.WithAlpha(0.8f);
             ring.SortingOrder = SortingOrders.Pickup - 1;
             bubble.AddComponent<ZoomUpAnimation>().scaleRatio = 1.18f;
-            root.AddComponent<ShieldElement>();
+            root.AddComponent<ShieldElement>().reach = radius + tunables.Ball.Radius;
         });
     }
 
@@ -157,9 +157,7 @@ internal sealed class PieceTemplates(Tunables tunables, GameArtSet art)
         var sprite = root.AddComponent<SpriteRenderer>();
         sprite.Sprite = picture;
         sprite.SortingOrder = SortingOrders.Pickup;
-        var trigger = root.AddComponent<CircleCollider2D>();
-        trigger.Radius = radius;
-        trigger.IsTrigger = true;
+        // No trigger: the pickup finds the ball by distance (see its reach).
     }
 
     /// <summary>

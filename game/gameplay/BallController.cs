@@ -70,6 +70,36 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
             return;
         }
         var tag = other.GameObject.Tag;
+        if (tag is "Coin" or "Shield")
+        {
+            Collect(tag);
+        }
+        else if (tag == "Thorn")
+        {
+            var thorn = other.GameObject.GetComponentInParent<ThornController>();
+            if (isActiveShield)
+            {
+                SoundManager.Instance?.PlayShieldHit();
+                StopShieldTimer();
+                shieldObj.GameObject.SetActive(false);
+                isActiveShield = false;
+                thorn?.Hide();
+                return;
+            }
+            Die(thorn);
+        }
+    }
+
+    /// <summary>
+    /// What touching a pickup does to the ball and the run: a pickup with a trigger reaches it
+    /// through the trigger, one found by distance calls it itself.
+    /// </summary>
+    internal void Collect(string tag)
+    {
+        if (_isDead || _gameManager is null)
+        {
+            return;
+        }
         if (tag == "Coin")
         {
             Engine.Log.Debug("XXXXX Coin");
@@ -88,20 +118,6 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
             shieldObj.GameObject.SetActive(true);
             isActiveShield = true;
             _shieldTimer = StartRoutine(AnimationShield());
-        }
-        else if (tag == "Thorn")
-        {
-            var thorn = other.GameObject.GetComponentInParent<ThornController>();
-            if (isActiveShield)
-            {
-                SoundManager.Instance?.PlayShieldHit();
-                StopShieldTimer();
-                shieldObj.GameObject.SetActive(false);
-                isActiveShield = false;
-                thorn?.Hide();
-                return;
-            }
-            Die(thorn);
         }
     }
 

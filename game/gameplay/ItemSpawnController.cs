@@ -29,29 +29,39 @@ public class ItemSpawnController : Component
 
     protected override void Awake() => Instance = this;
 
+    // Each pickup is made once and put away when collected or cleared; the next one is the same
+    // object at a new spot, so a run makes no objects for its pickups.
     public void SpawnCoin()
     {
         var spot = RandomPos();
-        currentCoin = Engine.Scene.Instantiate(coinTemplate, CircleMainTransform);
-        currentCoin.Transform.LocalPosition = spot;
-        var coin = currentCoin.GetComponent<CoinElement>();
-        if (coin is not null)
+        if (!currentCoin.Exists())
         {
-            coin.OnCollected += OnCoinCollect;
+            currentCoin = Engine.Scene.Instantiate(coinTemplate, CircleMainTransform);
+            var coin = currentCoin.GetComponent<CoinElement>();
+            if (coin is not null)
+            {
+                coin.OnCollected += OnCoinCollect;
+            }
         }
+        currentCoin!.Transform.LocalPosition = spot;
+        currentCoin.SetActive(true);
         hasCoin = true;
     }
 
     public void SpawnShield()
     {
         var spot = RandomPos();
-        currentShield = Engine.Scene.Instantiate(shieldTemplate, CircleMainTransform);
-        currentShield.Transform.LocalPosition = spot;
-        var shield = currentShield.GetComponent<ShieldElement>();
-        if (shield is not null)
+        if (!currentShield.Exists())
         {
-            shield.onShieldCollected += OnShieldCollect;
+            currentShield = Engine.Scene.Instantiate(shieldTemplate, CircleMainTransform);
+            var shield = currentShield.GetComponent<ShieldElement>();
+            if (shield is not null)
+            {
+                shield.onShieldCollected += OnShieldCollect;
+            }
         }
+        currentShield!.Transform.LocalPosition = spot;
+        currentShield.SetActive(true);
         hasShield = true;
     }
 
@@ -61,11 +71,11 @@ public class ItemSpawnController : Component
         hasShield = false;
         if (currentCoin.Exists())
         {
-            Destroy(currentCoin!);
+            currentCoin!.SetActive(false);
         }
         if (currentShield.Exists())
         {
-            Destroy(currentShield!);
+            currentShield!.SetActive(false);
         }
     }
 

@@ -101,7 +101,7 @@ public class RotateCircleController : Component
         lastRefPos = p;
         currRefPos = p;
         // Formatted only when it will be written: swipes start often and a dropped line must cost nothing.
-        if (Engine.Log.MinimumLevel <= LogLevel.Info)
+        if (Engine.Log.MinimumLevel <= LogLevel.Debug)
         {
             Engine.Log.Debug("XXXXX Start " + mainCircle.Transform.Angle.ToString(CultureInfo.InvariantCulture));
         }

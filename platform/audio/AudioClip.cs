@@ -11,19 +11,72 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(sampleRate), $"Clip '{name}' needs a positive sample rate, got {sampleRate}.");
         }
         Name = name;
-        Samples = samples;
+        _samples = samples;
+        SampleCount = samples.Length;
         SampleRate = sampleRate;
+    }
+
+    /// <summary>
+    /// A clip whose samples are made when first asked for, on the thread that asks (a backend
+    /// uploading it to play): a session that never plays it, muted or without a device, never
+    /// pays for its synthesis. <paramref name="sampleCount"/> is its length, known beforehand.
+    /// </summary>
+    public AudioClip(string name, int sampleCount, Func<float[]> synthesize, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(synthesize);
+        if (sampleRate <= 0 || sampleCount < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), $"Clip '{name}' needs a positive sample rate and length, got {sampleRate} and {sampleCount}.");
+        }
+        Name = name;
+        SampleCount = sampleCount;
+        SampleRate = sampleRate;
+        _synthesize = synthesize;
     }
 
     public const int DefaultSampleRate = 44100;
 
+    private readonly Lock _making = new();
+    private Func<float[]>? _synthesize;
+    private float[]? _samples;
+
     public string Name { get; }
 
-    public float[] Samples { get; }
+    /// <summary>The samples; a clip made when first needed is synthesized by this call.</summary>
+    public float[] Samples
+    {
+        get
+        {
+            if (Volatile.Read(ref _samples) is { } made)
+            {
+                return made;
+            }
+            lock (_making)
+            {
+                if (_samples is null)
+                {
+                    var samples = _synthesize!();
+                    // The length was promised beforehand (durations, loops); the samples keep to it.
+                    if (samples.Length != SampleCount)
+                    {
+                        Array.Resize(ref samples, SampleCount);
+                    }
+                    Volatile.Write(ref _samples, samples);
+                    _synthesize = null;
+                }
+                return _samples;
+            }
+        }
+    }
+
+    /// <summary>Whether the samples exist yet (a clip made when first needed may not have been).</summary>
+    public bool IsSynthesized => Volatile.Read(ref _samples) is not null;
+
+    public int SampleCount { get; }
 
     public int SampleRate { get; }
 
-    public double Duration => (double)Samples.Length / SampleRate;
+    public double Duration => (double)SampleCount / SampleRate;
 
     /// <summary>Owned by the audio backend (an uploaded sound); null until first played.</summary>
     public object? BackendHandle { get; set; }

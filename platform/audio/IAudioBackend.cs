@@ -6,8 +6,13 @@ namespace Gyrex.Platform.Audio;
 /// </summary>
 public interface IAudioBackend : IDisposable
 {
-    /// <summary>Starts a voice; the returned voice reports when it ends.</summary>
-    AudioVoice Play(AudioClip clip, float volume, bool isLooping);
+    /// <summary>
+    /// Starts a voice; the returned voice reports when it ends. <paramref name="reuse"/> is a voice
+    /// of the caller's that has ended and that it holds no more under its old clip: the backend
+    /// hands that object out again (see <see cref="AudioVoice.Create"/>) instead of making one, so
+    /// a sound played every second makes nothing.
+    /// </summary>
+    AudioVoice Play(AudioClip clip, float volume, bool isLooping, AudioVoice? reuse = null);
 
     void Stop(AudioVoice voice);
 
@@ -26,9 +31,9 @@ public sealed class AudioVoice
         IsLooping = isLooping;
     }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
-    public bool IsLooping { get; }
+    public bool IsLooping { get; private set; }
 
     /// <summary>False once the clip has played out (never for a loop) or the voice was stopped.</summary>
     public bool IsPlaying { get; internal set; } = true;
@@ -39,8 +44,23 @@ public sealed class AudioVoice
     /// <summary>Backend data for this voice.</summary>
     public object? BackendState { get; set; }
 
-    /// <summary>For backends outside this assembly.</summary>
-    public static AudioVoice Create(AudioClip clip, bool isLooping) => new(clip, isLooping);
+    /// <summary>
+    /// A voice of <paramref name="clip"/> at its start: <paramref name="reuse"/> made new again when
+    /// it is given and has ended, else a new one. For backends outside this assembly too.
+    /// </summary>
+    public static AudioVoice Create(AudioClip clip, bool isLooping, AudioVoice? reuse = null)
+    {
+        if (reuse is not { IsPlaying: false })
+        {
+            return new AudioVoice(clip, isLooping);
+        }
+        reuse.Clip = clip;
+        reuse.IsLooping = isLooping;
+        reuse.Position = 0;
+        reuse.BackendState = null;
+        reuse.IsPlaying = true;
+        return reuse;
+    }
 
     public void MarkEnded() => IsPlaying = false;
 

@@ -30,9 +30,14 @@ internal sealed class SilenceGate(AudioSystem owner) : IAudioBackend
         }
     }
 
-    public AudioVoice Play(AudioClip clip, float volume, bool isLooping)
+    public AudioVoice Play(AudioClip clip, float volume, bool isLooping, AudioVoice? reuse = null)
     {
-        var voice = owner.Backend.Play(clip, _isSilenced ? 0f : volume, isLooping);
+        if (reuse is not null)
+        {
+            // Its old sound's volume must not follow it into the new one.
+            Untrack(reuse);
+        }
+        var voice = owner.Backend.Play(clip, _isSilenced ? 0f : volume, isLooping, reuse);
         if (voice.IsPlaying)
         {
             _live.Add((voice, volume));

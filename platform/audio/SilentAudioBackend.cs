@@ -33,11 +33,16 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void ClearCalls() => _calls.Clear();
 
-    public AudioVoice Play(AudioClip clip, float volume, bool isLooping)
+    public AudioVoice Play(AudioClip clip, float volume, bool isLooping, AudioVoice? reuse = null)
     {
         Record(new AudioCall("Play", clip.Name, volume, isLooping));
-        var voice = new AudioVoice(clip, isLooping);
-        if (clip.Samples.Length == 0)
+        if (reuse is not null)
+        {
+            // Ended but perhaps not yet let go of: it must be advanced once a frame, not twice.
+            _voices.Remove(reuse);
+        }
+        var voice = AudioVoice.Create(clip, isLooping, reuse);
+        if (clip.SampleCount == 0)
         {
             voice.IsPlaying = false;
         }

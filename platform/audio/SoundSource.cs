@@ -65,7 +65,7 @@ public sealed class SoundSource : Component
         {
             backend.Stop(_main);
         }
-        _main = backend.Play(Clip, _volume, Loop);
+        _main = backend.Play(Clip, _volume, Loop, reuse: _main);
     }
 
     /// <summary>Plays a clip once, overlapping the own clip and earlier one-shots.</summary>
@@ -76,8 +76,17 @@ public sealed class SoundSource : Component
         {
             return;
         }
-        _oneShots.RemoveAll(static s => !s.Voice.IsPlaying);
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
+        // A one-shot that has played out gives its voice to the next: the list holds as many
+        // voices as ever sounded at once, and a sound every second makes nothing.
+        for (var i = 0; i < _oneShots.Count; i++)
+        {
+            if (!_oneShots[i].Voice.IsPlaying)
+            {
+                _oneShots[i] = (Backend.Play(clip, _volume * scale, isLooping: false, reuse: _oneShots[i].Voice), scale);
+                return;
+            }
+        }
         _oneShots.Add((Backend.Play(clip, _volume * scale, isLooping: false), scale));
     }
 

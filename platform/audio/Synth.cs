@@ -32,7 +32,7 @@ public sealed class Synth
         SampleRate = sampleRate;
         IsLoop = isLoop;
         _isSilent = t_isSilent;
-        _buffer = new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];
+        _buffer = new float[SampleCount(seconds, sampleRate)];
         _noise = new Random(seed);
     }
 
@@ -54,6 +54,9 @@ public sealed class Synth
 
         public void Dispose() => t_isSilent = _previous;
     }
+
+    /// <summary>How many samples a synth of <paramref name="seconds"/> renders.</summary>
+    public static int SampleCount(float seconds, int sampleRate) => Math.Max(1, (int)MathF.Round(seconds * sampleRate));
 
     public int SampleRate { get; }
 

@@ -8,7 +8,7 @@ public sealed partial class CloudDatabase
     {
         while (!_work.IsCompleted)
         {
-            if (_work.TryTake(out var work, PollMilliseconds))
+            if (_work.TryTake(out var work) || (_queued.Wait(PollMilliseconds) && _work.TryTake(out work)))
             {
                 RunSafely(work);
                 // Work that piled up runs before the next look for changes, but never starves it.
@@ -19,7 +19,7 @@ public sealed partial class CloudDatabase
             }
             if (!_isClosed)
             {
-                RunSafely(Tick);
+                RunSafely(_tick);
             }
         }
         // Here, not in Dispose: a statement of this thread's may still be running when the closing

@@ -28,6 +28,12 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
     private readonly Action<Action> _dispatch;
     private readonly GameLog _log;
     private readonly BlockingCollection<Action> _work = [];
+    // Released once for each piece of work queued (and at close): the client thread sleeps on it
+    // between looks for changes, where a wait on the queue itself would make a linked
+    // cancellation source a hundred times a second.
+    private readonly SemaphoreSlim _queued = new(0);
+    // The look for changes, made into a delegate once rather than a hundred times a second.
+    private readonly Action _tick;
     private readonly Thread _thread;
     private readonly ListenerRegistry _listeners = new();
     // Client-thread state from here on.
@@ -50,8 +56,10 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
         _dispatch = dispatch;
         _log = log;
         _backend.Wake = Wake;
+        _tick = Tick;
         _thread = new Thread(Loop) { IsBackground = true, Name = "cloud database client" };
         _work.Add(TryOpen);
+        _queued.Release();
         _thread.Start();
     }
 
@@ -247,7 +255,12 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
         }
         try
         {
-            return _work.TryAdd(work);
+            if (!_work.TryAdd(work))
+            {
+                return false;
+            }
+            _queued.Release();
+            return true;
         }
         catch (InvalidOperationException)
         {
@@ -315,6 +328,7 @@ public sealed partial class CloudDatabase : IDisposable, IEngineService<CloudDat
         }
         _isClosed = true;
         _work.CompleteAdding();
+        _queued.Release();
         if (Environment.CurrentManagedThreadId != _thread.ManagedThreadId)
         {
             _thread.Join(TimeSpan.FromSeconds(5));

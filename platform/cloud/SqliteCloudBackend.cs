@@ -3,6 +3,7 @@ using Gyrex.Platform.Log;
 using Gyrex.Platform.Messaging;
 using Gyrex.Platform.Prefs;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Gyrex.Platform.Cloud;
 
@@ -28,6 +29,7 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
     private readonly string _path;
     private readonly GameLog? _log;
     private SqliteConnection? _connection;
+    private sqlite3_stmt? _versionStatement;
     private long _dataVersion = -1;
     private long _lastSeq;
     private long _lastMessageId;
@@ -48,6 +50,7 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
 
     public void Open()
     {
+        ReleaseVersionStatement();
         _connection?.Dispose();
         _connection = null;
         try
@@ -272,13 +275,26 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
         }
     });
 
-    public BackendChanges TakeChanges() => Guard(() =>
+    public BackendChanges TakeChanges()
     {
-        var dataVersion = Scalar("PRAGMA data_version");
-        if (dataVersion == _dataVersion && !_hasOwnChanges)
+        // Asked every few milliseconds, and nearly always answered "nothing new": that answer makes nothing.
+        long dataVersion;
+        try
         {
-            return BackendChanges.None;
+            dataVersion = DataVersion();
         }
+        catch (SqliteException e)
+        {
+            throw Translated(e);
+        }
+        return dataVersion == _dataVersion && !_hasOwnChanges ? BackendChanges.None : Changed(dataVersion);
+    }
+
+    // Apart, so that the closure it makes is made only when something changed.
+    private BackendChanges Changed(long dataVersion) => Guard(() => ChangesSince(dataVersion));
+
+    private BackendChanges ChangesSince(long dataVersion)
+    {
         _dataVersion = dataVersion;
         _hasOwnChanges = false;
         var keys = new List<string>();
@@ -297,7 +313,34 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
         var hasMessages = lastMessage > _lastMessageId;
         _lastMessageId = Math.Max(_lastMessageId, lastMessage);
         return new BackendChanges(keys, hasMessages, ChangedBoards());
-    });
+    }
+
+    /// <summary>The file's data version, through a statement kept prepared on the connection: no command, reader or boxed value each time.</summary>
+    private long DataVersion()
+    {
+        var db = Connection.Handle!;
+        if (_versionStatement is null)
+        {
+            SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(db, "PRAGMA data_version", out var statement), db);
+            _versionStatement = statement;
+        }
+        var step = raw.sqlite3_step(_versionStatement);
+        var version = step == raw.SQLITE_ROW ? raw.sqlite3_column_int64(_versionStatement, 0) : _dataVersion;
+        // Reset at once: a statement left stepped holds its read transaction open, and the
+        // connection would go on seeing the file as it was.
+        raw.sqlite3_reset(_versionStatement);
+        if (step != raw.SQLITE_ROW)
+        {
+            SqliteException.ThrowExceptionForRC(step, db);
+        }
+        return version;
+    }
+
+    private void ReleaseVersionStatement()
+    {
+        _versionStatement?.Dispose();
+        _versionStatement = null;
+    }
 
     public long PostMessage(string sender, IReadOnlyList<KeyValuePair<string, string>> data) => Guard(() =>
     {
@@ -329,23 +372,19 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
         {
             return work();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is Full or IoError)
-        {
-            throw Unwritable(e);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is Corrupt or NotADatabase or CantOpen)
-        {
-            throw new CloudException(CloudErrorCode.Disconnected, $"the file cannot be read ({e.Message})", e);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is ReadOnly)
-        {
-            throw new CloudException(CloudErrorCode.AccessRefused, $"the file cannot be written: {e.Message}", e);
-        }
         catch (SqliteException e)
         {
-            throw new CloudException(CloudErrorCode.Other, e.Message, e);
+            throw Translated(e);
         }
     }
+
+    private CloudException Translated(SqliteException e) => e.SqliteErrorCode switch
+    {
+        Full or IoError => Unwritable(e),
+        Corrupt or NotADatabase or CantOpen => new CloudException(CloudErrorCode.Disconnected, $"the file cannot be read ({e.Message})", e),
+        ReadOnly => new CloudException(CloudErrorCode.AccessRefused, $"the file cannot be written: {e.Message}", e),
+        _ => new CloudException(CloudErrorCode.Other, e.Message, e),
+    };
 
     /// <summary>
     /// SQLite names a failed write to the shared-memory or journal file only "disk I/O error";
@@ -398,6 +437,7 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
 
     public void Dispose()
     {
+        ReleaseVersionStatement();
         _connection?.Dispose();
         _connection = null;
     }

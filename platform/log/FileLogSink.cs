@@ -20,6 +20,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private long _writtenBytes;
     private bool _isFull;
     private bool _isBroken;
+    // The line being written, kept from line to line so that writing one makes no string.
+    private char[] _line = new char[256];
 
     private FileLogSink(FileStream stream, string path, long limitBytes)
     {
@@ -50,21 +52,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message, string? context)
     {
-        var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {GameLog.Format(level, message, context)}";
         lock (_gate)
         {
             if (_isFull || _isBroken)
             {
                 return;
             }
+            var length = LogLineText.Compose(ref _line, level, message, context, DateTime.UtcNow);
             // Characters, not bytes: close enough for a limit that only guards the disk.
-            _writtenBytes += line.Length + 1;
+            _writtenBytes += length;
             if (_writtenBytes > _limitBytes)
             {
                 _isFull = true;
-                line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} warning: log file limit of {_limitBytes} bytes reached; further lines go to the console only.";
+                length = LogLineText.Compose(ref _line, LogLevel.Warning, $"log file limit of {_limitBytes} bytes reached; further lines go to the console only.", null, DateTime.UtcNow);
             }
-            Guard(() => _writer.WriteLine(line));
+            try
+            {
+                _writer.Write(_line.AsSpan(0, length));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // The buffers now hold bytes that can never be written: they are thrown away at
+                // close, so that closing the file cannot fail the same way again.
+                _isBroken = true;
+                throw;
+            }
         }
     }
 
@@ -74,23 +86,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             if (!_isBroken)
             {
-                Guard(_writer.Flush);
+                try
+                {
+                    _writer.Flush();
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+                {
+                    _isBroken = true;
+                    throw;
+                }
             }
-        }
-    }
-
-    // Once a write failed the buffers hold bytes that can never be written; they are thrown away
-    // so that closing the file cannot fail the same way again.
-    private void Guard(Action write)
-    {
-        try
-        {
-            write();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _isBroken = true;
-            throw;
         }
     }
 

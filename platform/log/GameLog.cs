@@ -79,15 +79,18 @@ public sealed class GameLog
     /// <summary>The one-line form shared by the console and file sinks.</summary>
     public static string Format(LogLevel level, string message, string? context)
     {
-        var tag = level switch
-        {
-            LogLevel.Debug => "debug",
-            LogLevel.Warning => "warning",
-            LogLevel.Error => "error",
-            _ => "info",
-        };
+        var tag = Tag(level);
         return context is null ? $"{tag}: {message}" : $"{tag}: [{context}] {message}";
     }
+
+    /// <summary>The word a line of <paramref name="level"/> begins with.</summary>
+    internal static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "debug",
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
 
     /// <summary>Reads "debug", "info", "warning"/"warn" or "error" (any case).</summary>
     public static bool TryParseLevel(string text, out LogLevel level)

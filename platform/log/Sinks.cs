@@ -6,13 +6,15 @@ namespace Gyrex.Platform.Log;
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object _gate = new();
+    private char[] _line = new char[256];
 
     public void Write(LogLevel level, string message, string? context)
     {
-        var line = GameLog.Format(level, message, context);
         lock (_gate)
         {
-            Console.Error.WriteLine(line);
+            // One write of the whole line: the stream flushes after each, and a line must not be split.
+            var length = LogLineText.Compose(ref _line, level, message, context, utcTime: null);
+            Console.Error.Write(_line.AsSpan(0, length));
         }
     }
 

@@ -89,7 +89,18 @@ internal sealed class FlatBroadPhase : IBroadPhase
     {
         _nodes[proxyId] = proxy;
         // A fixture keeps its place in the order for as long as it lives; its children follow it.
-        var made = proxy.Fixture is { } fixture ? _made.GetValue(fixture, _ => new StrongBox<long>(_nextStamp++ << 16)).Value : long.MaxValue >> 1;
+        var made = long.MaxValue >> 1;
+        if (proxy.Fixture is { } fixture)
+        {
+            // Looked up, then added: a factory that reads the counter would be a new delegate at
+            // every call, and proxies come back all game long (thorns parked and raised).
+            if (!_made.TryGetValue(fixture, out var stamp))
+            {
+                stamp = new StrongBox<long>(_nextStamp++ << 16);
+                _made.Add(fixture, stamp);
+            }
+            made = stamp.Value;
+        }
         _stamp[proxyId] = made + proxy.ChildIndex;
     }
 

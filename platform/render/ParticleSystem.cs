@@ -38,7 +38,9 @@ public readonly record struct ParticleBurst(float Time, int Count);
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private Particle[] _particles = new Particle[16];
+    // Made when first needed, at its size: a system is configured after it is made, and
+    // making room before its cap is known would make it twice.
+    private Particle[] _particles = [];
     private int _count;
     private float _cycleTime;
     private float _emitDebt;
@@ -291,7 +293,7 @@ public sealed class ParticleSystem : Renderer
         }
         if (_count == _particles.Length)
         {
-            Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+            Array.Resize(ref _particles, MaxParticles <= FullRoomLimit ? MaxParticles : Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
         }
         var r = _random ??= new Random(Engine.Random.NextSeed());
         var baseAngle = 90f + (float)(r.NextDouble() - 0.5) * SpreadDegrees;

@@ -30,6 +30,25 @@ public sealed class PixelImage
 
     public byte[] Rgba { get; }
 
+    /// <summary>
+    /// The picture's smaller copies (<see cref="MipChain.Levels"/>), when they were made ahead;
+    /// null leaves them to the backend.
+    /// </summary>
+    public byte[]? MipLevels
+    {
+        get => _mipLevels;
+        set
+        {
+            if (value is not null && value.Length != MipChain.ByteCount(Width, Height))
+            {
+                throw new ArgumentException($"Image '{Name}' needs {MipChain.ByteCount(Width, Height)} bytes of smaller copies, got {value.Length}.", nameof(value));
+            }
+            _mipLevels = value;
+        }
+    }
+
+    private byte[]? _mipLevels;
+
     /// <summary>Owned by the drawing backend (an uploaded texture); null until first drawn.</summary>
     public object? BackendHandle { get; set; }
 }

@@ -97,8 +97,8 @@ public class GameSceneTests
         Assert.True(r.Game.replayButton.ActiveSelf && r.Game.homeButton.ActiveSelf);
         Assert.Equal(r.Game.CurrentScore.ToString(System.Globalization.CultureInfo.InvariantCulture), r.Game.currentScoreText.Text);
         Assert.False(string.IsNullOrEmpty(r.Game.CongrateTextController.congrateText.Text));
-        // Nothing of the run is left in the ring.
-        Assert.Empty(r.Pickups.CircleMainTransform.Children);
+        // Nothing of the run is left in the ring: the pickups, made once, are put away.
+        Assert.DoesNotContain(r.Pickups.CircleMainTransform.Children, o => o.ActiveSelf);
         Assert.DoesNotContain(f.Game.Scene.Roots, o => o.Tag == "Ball");
         Assert.False(f.Game.HasLog(LogLevel.Error, ""));
     }

@@ -34,10 +34,10 @@ public sealed class IdleFrameCapTests
     }
 
     [Fact]
-    public void Idle_motion_is_shown_every_other_frame_and_never_less()
+    public void Idle_motion_is_shown_every_third_frame_and_never_less()
     {
         var shown = Shown(idleFrom: 0);
-        Assert.Equal(Enumerable.Range(0, 60).Select(i => i * 2), shown);
+        Assert.Equal(Enumerable.Range(0, 40).Select(i => i * 3), shown);
     }
 
     [Fact]
@@ -46,9 +46,9 @@ public sealed class IdleFrameCapTests
         var shown = Shown(idleFrom: 0, inputFrames: [40, 41]);
         // From the input on, every frame until half a second after the last of it (frame 71).
         Assert.All(Enumerable.Range(40, 30), f => Assert.Contains(f, shown));
-        Assert.DoesNotContain(shown, f => f < 40 && f % 2 == 1);
-        // Then every other frame again.
+        Assert.DoesNotContain(shown, f => f < 40 && f % 3 != 0);
+        // Then every third frame again.
         var late = shown.Where(f => f >= 80).ToList();
-        Assert.Equal(late.Count - 1, late.Zip(late.Skip(1), (a, b) => b - a).Count(d => d == 2));
+        Assert.Equal(late.Count - 1, late.Zip(late.Skip(1), (a, b) => b - a).Count(d => d == 3));
     }
 }

@@ -26,9 +26,9 @@ public sealed class IdleFrameRateWindowTests
         var idle = DrawnOf(isIdle: true);
 
         Assert.Equal(60, everyFrame);
-        // Every other frame at 60 fps. A frame the pacer is late for on a busy machine is due at
+        // Every third frame at 60 fps. A frame the pacer is late for on a busy machine is due at
         // once and shown, so only a wide band says "held back" without timing the machine.
-        Assert.InRange(idle, 20, 55);
+        Assert.InRange(idle, 12, 52);
     }
 
     private static int DrawnOf(bool isIdle)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Game.Gameplay;
+using Gyrex.Platform.Physics;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
 
@@ -56,6 +57,41 @@ public class BallTests
         Assert.Equal(f.Run.score, f.Sounds("touch"));
     }
 
+    /// <summary>
+    /// Pickups without a trigger find the ball by distance, along its whole path since the frame
+    /// before: a ball that jumps across a coin between two frames collects it, one that passes
+    /// beside it out of reach does not.
+    /// </summary>
+    [Fact]
+    public void A_pickup_found_by_distance_is_collected_by_a_path_through_it_and_only_within_reach()
+    {
+        using var f = new GameFixture();
+        var ball = f.Launch();
+        f.Freeze(ball);
+        f.Run.OnBallSuccess();
+        var coin = f.Items.currentCoin!;
+        coin.GetComponent<Collider2D>()!.Enabled = false;
+        coin.GetComponent<CoinElement>()!.reach = 0.3f;
+        f.Bed.Step();
+        var at = coin.Transform.Position;
+
+        // Past it, 0.4 to the side: out of reach all the way.
+        f.MoveBallTo(ball, at + new Vector3(-1f, 0.4f, 0f));
+        f.MoveBallTo(ball, at + new Vector3(1f, 0.4f, 0f));
+        Assert.True(coin.ActiveSelf);
+        Assert.Equal(0, f.Wallet.GetGemCollectedInWave);
+
+        // Through it in one frame, from one side to the other: neither end is in reach.
+        f.MoveBallTo(ball, at + new Vector3(-1f, 0.1f, 0f));
+        ball.ballRigodbody.Position = new Vector2(at.X + 1f, at.Y + 0.1f);
+        ball.Transform.Position = at + new Vector3(1f, 0.1f, 0f);
+        f.Bed.Step();
+        Assert.False(coin.ActiveSelf);
+        Assert.False(f.Items.HasCoin);
+        Assert.Equal(1, f.Wallet.GetGemCollectedInWave);
+        Assert.Equal(1, f.Sounds("collect"));
+    }
+
     [Fact]
     public void An_unshielded_thorn_kills_the_ball_at_once_and_the_score_screen_follows_a_second_later()
     {
@@ -78,14 +114,14 @@ public class BallTests
 
         // Nothing is collectable in the second before the score screen.
         f.Bed.Run(0.7);
-        Assert.True(coin.Exists());
+        Assert.True(coin.ActiveSelf);
         Assert.Equal(0, f.Wallet.GetGemCollectedInWave);
         Assert.False(f.ScoreScreen.Enable);
         Assert.Equal(1, f.Game.CurrentScore);
 
         f.Bed.Run(0.35);
         Assert.True(f.ScoreScreen.Enable);
-        Assert.False(coin.Exists());
+        Assert.False(coin.ActiveSelf);
         Assert.Equal(0, f.Thorns.thornControllersList.Count(t => t.IsRaised));
         Assert.Equal(Color.White, thorn.thornSprite.Tint);
         Assert.DoesNotContain(f.Bed.Scene.Roots, o => o.Name == "Burst" && !o.IsDestroyed);

@@ -71,7 +71,7 @@ public class PickupTests
     }
 
     [Fact]
-    public void A_coin_and_a_shield_coexist_and_clearing_removes_both()
+    public void A_coin_and_a_shield_coexist_and_clearing_puts_both_away_for_the_next()
     {
         using var bed = new TestBed();
         var items = Spawner(bed);
@@ -87,12 +87,19 @@ public class PickupTests
         items.ResetAllItems();
         bed.Step();
         Assert.False(items.HasCoin || items.HasShield);
-        Assert.False(coin.Exists());
-        Assert.False(shield.Exists());
+        Assert.False(coin.ActiveSelf);
+        Assert.False(shield.ActiveSelf);
+
+        // Put away, not destroyed: the next ones are the same objects, shown again.
+        items.SpawnCoin();
+        items.SpawnShield();
+        Assert.Same(coin, items.currentCoin);
+        Assert.Same(shield, items.currentShield);
+        Assert.True(coin.ActiveSelf && shield.ActiveSelf && items.HasCoin && items.HasShield);
     }
 
     [Fact]
-    public void The_ball_collects_a_pickup_which_clears_its_flag_and_removes_itself()
+    public void The_ball_collects_a_pickup_which_clears_its_flag_and_puts_itself_away()
     {
         using var bed = new TestBed();
         var items = Spawner(bed);
@@ -106,13 +113,13 @@ public class PickupTests
         Ball(bed, coin.Transform.Position);
         bed.Step(3);
         Assert.False(items.HasCoin);
-        Assert.False(coin.Exists());
+        Assert.False(coin.ActiveSelf);
         Assert.True(items.HasShield);
 
         Ball(bed, shield.Transform.Position);
         bed.Step(3);
         Assert.False(items.HasShield);
-        Assert.False(shield.Exists());
+        Assert.False(shield.ActiveSelf);
     }
 
     [Fact]

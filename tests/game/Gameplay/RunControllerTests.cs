@@ -82,10 +82,14 @@ public class RunControllerTests
         Assert.Equal(1, f.Bed.Engine.Prefs.GetInt("GemNumber"));
         Assert.Equal(1, f.Sounds("collect"));
 
+        var collectedAt = first.Transform.LocalPosition;
         f.MoveBallTo(ball, new System.Numerics.Vector3(0f, 0f, 0f));
         f.Run.OnBallSuccess();
         Assert.True(f.Items.HasCoin);
-        Assert.NotSame(first, f.Items.currentCoin);
+        // The same coin, made once, comes back shown at a new spot.
+        Assert.Same(first, f.Items.currentCoin);
+        Assert.True(first.ActiveSelf);
+        Assert.NotEqual(collectedAt, first.Transform.LocalPosition);
     }
 
     [Fact]
@@ -185,8 +189,8 @@ public class RunControllerTests
 
         Assert.Null(f.AnyBall);
         Assert.Equal(0, Raised(f));
-        Assert.False(f.Items.currentCoin.Exists());
-        Assert.False(f.Items.currentShield.Exists());
+        Assert.False(f.Items.currentCoin is { ActiveInHierarchy: true, IsDestroyed: false });
+        Assert.False(f.Items.currentShield is { ActiveInHierarchy: true, IsDestroyed: false });
         Assert.False(f.ScoreScreen.Enable);
         Assert.Equal("0", f.Game.ScoreText.Text);
 

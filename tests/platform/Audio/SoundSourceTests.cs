@@ -36,6 +36,53 @@ public sealed class SoundSourceTests
     }
 
     [Fact]
+    public void A_clip_made_when_first_needed_plays_its_length_silently_unmade_and_is_made_once_with_that_length()
+    {
+        var (engine, backend, source) = Setup();
+        var made = 0;
+        // The recipe renders one sample short: the promised length wins.
+        var clip = new AudioClip("music", 300, () =>
+        {
+            Interlocked.Increment(ref made);
+            return Enumerable.Repeat(0.5f, 299).ToArray();
+        }, 1000);
+        source.Clip = clip;
+        source.Play();
+        source.PlayOneShot(clip);
+        Run(engine, 0.2);
+        Assert.True(source.IsPlaying);
+        Run(engine, 0.15);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(2, backend.Calls.Count(c => c.Operation.StartsWith("Play", StringComparison.Ordinal)));
+        Assert.False(clip.IsSynthesized);
+        Assert.Equal(0, made);
+
+        // A backend that sounds it asks for the samples, perhaps from several threads at once.
+        Parallel.For(0, 8, _ => Assert.Equal(300, clip.Samples.Length));
+        Assert.Equal(1, made);
+        Assert.Equal(0f, clip.Samples[299]);
+        Assert.Equal(0.3, clip.Duration, 6);
+    }
+
+    [Fact]
+    public void A_one_shot_played_after_another_has_ended_plays_its_own_whole_length()
+    {
+        var (engine, backend, source) = Setup();
+        var tick = Clip("tick", 0.3);
+        source.PlayOneShot(tick);
+        Run(engine, 0.35);
+        Assert.Equal(0, backend.PlayingCount);
+        // Straight after the first ended, before the backend has let go of it.
+        source.PlayOneShot(Clip("tock", 0.3));
+        Run(engine, 0.2);
+        Assert.Equal(1, backend.PlayingCount);
+        source.Volume = 0.5f;
+        Assert.Equal(("Volume", "tock"), (backend.Calls[^1].Operation, backend.Calls[^1].ClipName));
+        Run(engine, 0.15);
+        Assert.Equal(0, backend.PlayingCount);
+    }
+
+    [Fact]
     public void Play_restarts_the_own_clip_and_it_ends_after_its_length()
     {
         var (engine, backend, source) = Setup();

@@ -84,6 +84,44 @@ public sealed class LogTests
         Assert.Equal("Score 12", SingleLine.Of("Score 12"));
     }
 
+    /// <summary>The file writes each line in the one form the log has, after the time, whatever its level, with and without a context.</summary>
+    [Fact]
+    public void The_file_writes_every_level_in_the_logs_own_form_after_the_time()
+    {
+        var folder = TempFolder.Create("log-form");
+        try
+        {
+            var path = Path.Combine(folder, "gyrex.log");
+            (LogLevel Level, string Message, string? Context)[] lines =
+            [
+                (LogLevel.Debug, "XXXXX Wall", null),
+                (LogLevel.Info, "Saved", "LoadSaveCheck"),
+                (LogLevel.Warning, "a line long enough to outgrow the first buffer " + new string('x', 400), null),
+                (LogLevel.Error, "gave up", "CloudDatabase"),
+            ];
+            using (var file = FileLogSink.Open(path))
+            {
+                foreach (var (level, message, context) in lines)
+                {
+                    file.Write(level, message, context);
+                }
+            }
+            var written = File.ReadAllLines(path);
+            Assert.Equal(lines.Length, written.Length);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var (level, message, context) = lines[i];
+                // 2027-01-01T23:11:00.123Z, then one space.
+                Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ", written[i]);
+                Assert.Equal(GameLog.Format(level, message, context), written[i][25..]);
+            }
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
+    }
+
     [Fact]
     public void Every_sink_gets_the_masked_line_with_its_context_and_lines_below_the_level_are_dropped()
     {

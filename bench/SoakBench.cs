@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace Gyrex.Bench;
+
+/// <summary>
+/// The window left running for <c>--minutes</c> (10 by default) while the bot plays: runs, the
+/// score screen, the home screen and back, over and over. Prints resident memory every minute and
+/// its growth after the first, beside a bare raylib loop run alongside. Needs a display.
+/// </summary>
+public sealed class SoakBench : IBenchmark
+{
+    public string Name => "soak";
+
+    public string Description => "resident memory over minutes of window, home and play alternating, vs a bare raylib loop";
+
+    public void Run(BenchReport report)
+    {
+        if (!Gyrex.Platform.Raylib.RaylibWindow.HasDisplay())
+        {
+            report.Note("skipped: " + Gyrex.Platform.Raylib.RaylibWindow.NoDisplayMessage);
+            return;
+        }
+        if (GameBuild.Find(report) is not { } game)
+        {
+            report.Note("skipped: " + GameBuild.Missing);
+            return;
+        }
+        var minutes = report.IntOption("minutes", 10);
+        var seconds = minutes * 60;
+        int[] samples = [.. Enumerable.Range(1, minutes).Select(m => m * 60)];
+        var series = ResidentSeries.Watch(game, pairs: 1, seconds, gameArgs: ["--autoplay"], samples,
+            (s, g, b) => report.Note(string.Create(CultureInfo.InvariantCulture, $"minute {s / 60,2}: game {g:0.0} MB, bare loop {b:0.0} MB")));
+        report.Figure($"resident memory after {minutes} min of play", series.Game(seconds), "MB", series.Bare(seconds), "bare raylib loop", 1.5 * series.Bare(seconds));
+        report.Figure($"growth from minute 1 to minute {minutes}", series.Game(seconds) - series.Game(60), "MB", series.Bare(seconds) - series.Bare(60), "the bare loop's", 1);
+    }
+}
