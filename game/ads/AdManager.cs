@@ -13,6 +13,7 @@ namespace Gyrex.Game.Ads;
 /// </summary>
 public partial class AdManager : Component
 {
+    [ThreadStatic]
     private static AdManager? _instance;
     private BannerView? bannerView;
     private InterstitialAd? interstitial;

@@ -27,7 +27,14 @@ public class ContinueManager : Component
     private Action<bool>? _onDecided;
     private bool _isOpen;
 
-    public static ContinueManager? Instance { get; private set; }
+    [ThreadStatic]
+    private static ContinueManager? _instance;
+
+    public static ContinueManager? Instance
+    {
+        get => _instance;
+        private set => _instance = value;
+    }
 
     /// <summary>An offer is on screen and may still be answered (not yet closing).</summary>
     internal bool IsOfferOpen => _isOpen;

@@ -36,7 +36,8 @@ public class GameController : Component
     internal CongrateTextController CongrateTextController = null!;
     internal List<GameObject> listButtonsInBottom = [];
 
-    private static GameController _instance = null!;
+    [ThreadStatic]
+    private static GameController? _instance;
 
     internal bool isShowedTutorial;
     internal GameMode currentGameMode = GameMode.None;
@@ -51,7 +52,7 @@ public class GameController : Component
     private Action<int> _showScore = null!;
     private Action<RewardGrant> _showReward = null!;
 
-    public static GameController Instance => _instance;
+    public static GameController Instance => _instance!;
 
     // Made when the controller is created; asked for here too, so a score read before that finds the run's.
     private RunSession Session => _session ??= Engine.Service<RunSession>();

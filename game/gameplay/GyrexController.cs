@@ -25,7 +25,14 @@ public class GyrexController : Component
     internal BallController? currentBallController;
     internal Rigidbody2D? ringBody;
 
-    public static GyrexController Instance = null!;
+    [ThreadStatic]
+    private static GyrexController? _instance;
+
+    public static GyrexController Instance
+    {
+        get => _instance!;
+        set => _instance = value;
+    }
 
     // Delayed calls of the run (launch, waves, end of run). Clearing the field cancels them, so a
     // run abandoned while they are pending leaves nothing that fires later on the home screen.

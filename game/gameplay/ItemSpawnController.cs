@@ -21,7 +21,14 @@ public class ItemSpawnController : Component
     internal GameObject? currentCoin;
     internal GameObject? currentShield;
 
-    public static ItemSpawnController? Instance { get; private set; }
+    [ThreadStatic]
+    private static ItemSpawnController? _instance;
+
+    public static ItemSpawnController? Instance
+    {
+        get => _instance;
+        private set => _instance = value;
+    }
 
     public bool HasCoin => hasCoin;
 

@@ -39,6 +39,7 @@ public class DataController : Component
     public string rewardIosID = "";
     internal CloudStatus dependencyStatus = CloudStatus.UnavailableOther;
 
+    [ThreadStatic]
     private static DataController? _instance;
 
     private readonly EventHandler<CloudValueEventArgs> _onHighScore;

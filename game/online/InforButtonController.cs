@@ -26,6 +26,7 @@ public class InforButtonController : Component
     private int numberOfName;
     private int maxLenght;
 
+    [ThreadStatic]
     private static InforButtonController? _instance;
 
     private Action _deactivatePopup = null!;

@@ -32,6 +32,7 @@ public partial class LeaderBoardManager : Component
     public const string KEY_ID_LEADERBOARD_HEXAGONMODE = "LeadersHexagon";
     internal CloudStatus dependencyStatus = CloudStatus.UnavailableOther;
 
+    [ThreadStatic]
     public static LeaderBoardManager? Instance;
 
     private readonly List<LeaderBoardItem> _rows = [];

@@ -16,6 +16,7 @@ public class SettingController : Component
     public bool isTurnOnBGM;
     public GameObject SettingPopupGO = null!;
 
+    [ThreadStatic]
     private static SettingController? _instance;
 
     public static SettingController? Instance => _instance.Exists() ? _instance : null;

@@ -24,6 +24,7 @@ public class SoundManager : Component
     internal Toggle? sfxToggle;
     internal Toggle? bgmToggle;
 
+    [ThreadStatic]
     private static SoundManager? _instance;
 
     internal bool isPlaySFX = true;

@@ -16,7 +16,14 @@ public class GemController : Component
     private GemWallet? _wallet;
     private Action<int> _showBalance = null!;
 
-    public static GemController? Instance { get; set; }
+    [ThreadStatic]
+    private static GemController? _instance;
+
+    public static GemController? Instance
+    {
+        get => _instance;
+        set => _instance = value;
+    }
 
     public int NumberOfGem => Wallet.Balance;
 

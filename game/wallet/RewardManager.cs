@@ -19,6 +19,7 @@ public class RewardManager : Component
     public GameObject blockScreen = null!;
     public GameObject notificationObject = null!;
     public bool isShowRewardPanel;
+    [ThreadStatic]
     private static RewardManager? _instance;
     private bool showingVideo;
     private TextLabel? notificationText;

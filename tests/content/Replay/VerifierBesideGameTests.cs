@@ -1,0 +1,44 @@
+using Gyrex.Content.Replay;
+using Gyrex.Game.Gameplay;
+using Gyrex.Game.Online;
+using Gyrex.Game.Wallet;
+
+namespace Gyrex.Content.Tests.Replay;
+
+/// <summary>
+/// The game verifies its own bests on a thread of its own while the player plays on: the engine
+/// that replays a run and the one being played must not reach each other's objects.
+/// </summary>
+public class VerifierBesideGameTests
+{
+    [Fact]
+    public void A_replay_played_on_another_thread_leaves_the_live_game_its_own_objects_and_still_verifies()
+    {
+        var replay = ReplayTests.Record("steady", 1)[0];
+        using var f = new GameFixture(99);
+        f.Game.Step(10);
+        object?[] Live() =>
+        [
+            GameController.Instance, GyrexController.Instance, ContinueManager.Instance, ItemSpawnController.Instance,
+            GemController.Instance, LeaderBoardManager.Instance,
+        ];
+        var before = Live();
+        Assert.Same(f.Refs.Game, GameController.Instance);
+        Assert.Same(f.Refs.Run, GyrexController.Instance);
+
+        ReplayOutcome? outcome = null;
+        var worker = new Thread(() => outcome = ReplayPlayer.Play(replay));
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromMinutes(2)), "the replay did not finish");
+
+        var after = Live();
+        for (var i = 0; i < before.Length; i++)
+        {
+            Assert.Same(before[i], after[i]);
+        }
+        Assert.NotNull(outcome);
+        Assert.Null(outcome.DifferenceFrom(replay));
+        f.Game.Step(60);
+        f.Game.AssertNoErrors();
+    }
+}
