@@ -18,14 +18,8 @@ public sealed class MemoryBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        if (!Gyrex.Platform.Raylib.RaylibWindow.HasDisplay())
+        if (GameBuild.FindForWindow(report) is not { } game)
         {
-            report.Note("skipped: " + Gyrex.Platform.Raylib.RaylibWindow.NoDisplayMessage);
-            return;
-        }
-        if (GameBuild.Find(report) is not { } game)
-        {
-            report.Note("skipped: " + GameBuild.Missing);
             return;
         }
         var seconds = Math.Max(65, report.IntOption("seconds", 90));

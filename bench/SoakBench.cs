@@ -15,14 +15,8 @@ public sealed class SoakBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        if (!Gyrex.Platform.Raylib.RaylibWindow.HasDisplay())
+        if (GameBuild.FindForWindow(report) is not { } game)
         {
-            report.Note("skipped: " + Gyrex.Platform.Raylib.RaylibWindow.NoDisplayMessage);
-            return;
-        }
-        if (GameBuild.Find(report) is not { } game)
-        {
-            report.Note("skipped: " + GameBuild.Missing);
             return;
         }
         var minutes = report.IntOption("minutes", 10);

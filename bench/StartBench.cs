@@ -19,14 +19,8 @@ public sealed class StartBench : IBenchmark
 
     public void Run(BenchReport report)
     {
-        if (!Gyrex.Platform.Raylib.RaylibWindow.HasDisplay())
+        if (GameBuild.FindForWindow(report) is not { } game)
         {
-            report.Note("skipped: " + Gyrex.Platform.Raylib.RaylibWindow.NoDisplayMessage);
-            return;
-        }
-        if (GameBuild.Find(report) is not { } game)
-        {
-            report.Note("skipped: " + GameBuild.Missing);
             return;
         }
         var compare = GameBuild.Find(report, "compare");

@@ -26,5 +26,24 @@ internal static class GameBuild
         return File.Exists(dll) ? dll : null;
     }
 
+    /// <summary>
+    /// The built game for a benchmark that opens its window: null, with the reason noted as a
+    /// skip, when there is no display or no build.
+    /// </summary>
+    public static string? FindForWindow(BenchReport report)
+    {
+        if (!Gyrex.Platform.Raylib.RaylibWindow.HasDisplay())
+        {
+            report.Note("skipped: " + Gyrex.Platform.Raylib.RaylibWindow.NoDisplayMessage);
+            return null;
+        }
+        if (Find(report) is not { } game)
+        {
+            report.Note("skipped: " + Missing);
+            return null;
+        }
+        return game;
+    }
+
     public const string Missing = "the game's gyrex.dll was not found; build it first (dotnet build app -c Release) or name it with --game PATH";
 }
