@@ -22,6 +22,8 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
     internal GyrexController? _gameManager;
     internal bool isActiveShield;
 
+    // The wait keeps its deadline on the routine, so one instance serves every shield the ball takes.
+    private readonly WaitSeconds _shieldTime = new(5f, isUnscaled: false);
     private RoutineHandle _shieldTimer;
     private TweenHandle _blink;
     private bool _isDead;
@@ -123,7 +125,7 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
 
     public IEnumerator AnimationShield()
     {
-        yield return Wait.Seconds(5f);
+        yield return _shieldTime;
         _blink = Engine.Tweens.AlphaTo(shieldObj.GameObject, 0.3f, 0.3f)
             .SetLoopPingPong(5)
             .SetOnComplete(_endBlink);
