@@ -32,7 +32,11 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
 
     internal bool IsDead => _isDead;
 
-    protected override void Awake() => _endBlink = EndBlink;
+    protected override void Awake()
+    {
+        _endBlink = EndBlink;
+        _countdown = new ShieldCountdown(this);
+    }
 
     protected override void Start() => shieldObj.GameObject.SetActive(isActiveShield);
 
@@ -127,8 +131,7 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
     /// <summary>Five seconds of shield, then it blinks and goes. One countdown is kept and started afresh at each shield.</summary>
     public IEnumerator AnimationShield()
     {
-        _countdown ??= new ShieldCountdown(this);
-        _countdown.Reset();
+        _countdown!.Reset();
         return _countdown;
     }
 

@@ -16,6 +16,9 @@ public sealed class RoutineScheduler
     // Ended routines, reused for the next ones started: a pickup or a bounce that starts a routine
     // allocates no scheduler object for it.
     private readonly Stack<Routine> _pool = new();
+    // Owners' lists of routines, given back when an owner's routines all end with its object: the
+    // ball made for each run takes the list of the one before.
+    private readonly Stack<List<Routine>> _ownerLists = new();
     private int _nextId = 1;
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
@@ -36,7 +39,7 @@ public sealed class RoutineScheduler
             _pool.Push(routine);
             return handle;
         }
-        (owner.Routines ??= []).Add(routine);
+        (owner.Routines ??= _ownerLists.Count > 0 ? _ownerLists.Pop() : []).Add(routine);
         _routines.Add(routine);
         routine.LastFrame = _engine.Time.FrameCount;
         Step(routine);
@@ -57,10 +60,18 @@ public sealed class RoutineScheduler
         {
             return;
         }
-        using var routines = new PooledSnapshot<Routine>(owner.Routines);
-        foreach (var r in routines.Items)
+        using (var routines = new PooledSnapshot<Routine>(owner.Routines))
         {
-            Finish(r);
+            foreach (var r in routines.Items)
+            {
+                Finish(r);
+            }
+        }
+        // A routine's dispose step may have started another; that one keeps the list.
+        if (owner.Routines is { Count: 0 } list)
+        {
+            owner.Routines = null;
+            _ownerLists.Push(list);
         }
     }
 
