@@ -58,7 +58,7 @@ public sealed class RankingLookWindowTests
             yield return () => IsSettled(refs.RankingPopup);
             yield return Frames(30);
             var card = refs.RankingPopup.GameObject.FindChild("Card")!;
-            WasEmptyNoted = card.FindChild("Empty")!.ActiveSelf;
+            WasEmptyNoted = card.FindChild("leaderboard_empty")!.ActiveSelf;
             WasUnplacedNoted = refs.Leaderboard.playerItem.GameObject.FindChild("NoPlace")!.ActiveSelf;
             Shot("ranking-empty");
             yield return Frames(1);
