@@ -7,7 +7,6 @@ using Gyrex.Platform.Ads;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
-using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
 using static Gyrex.Content.Tests.WindowPictures;
 
@@ -156,16 +155,6 @@ public sealed class AdsWindowTests
             {
                 yield return wait;
             }
-        }
-
-        private IEnumerable<Func<bool>> Press(Selectable control) => PressAt(control.GetComponent<RectTransform>()!.ScreenRect.Center);
-
-        private IEnumerable<Func<bool>> PressAt(Vector2 screen)
-        {
-            Input.PressPointer(screen);
-            yield return Frames(1);
-            Input.ReleasePointer();
-            yield return Frames(2);
         }
     }
 }

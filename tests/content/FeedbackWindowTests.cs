@@ -6,7 +6,6 @@ using Gyrex.Game.Wallet;
 using Gyrex.Platform;
 using Gyrex.Platform.Ads;
 using Gyrex.Platform.Input;
-using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
 using static Gyrex.Content.Tests.WindowPictures;
 
@@ -196,16 +195,6 @@ public sealed class FeedbackWindowTests
                     yield return below;
                 }
             }
-        }
-
-        private IEnumerable<Func<bool>> Press(Selectable control) => PressAt(control.GetComponent<RectTransform>()!.ScreenRect.Center);
-
-        private IEnumerable<Func<bool>> PressAt(Vector2 screen)
-        {
-            Input.PressPointer(screen);
-            yield return Frames(1);
-            Input.ReleasePointer();
-            yield return Frames(2);
         }
     }
 }
