@@ -67,7 +67,6 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         ownItem.SetOrder("-").SetName("").SetScore("-").SetDate("");
         // A player without an entry reads so, instead of a row of dashes.
         var unplaced = kit.Label(own, "NoPlace", "leaderboard_no_place", 40f, Palette.TextDim, Anchor.Middle, Vector2.Zero, new Vector2(RowWidth - 40f, RowHeight));
-        own.AddComponent<NoPlaceNote>().Set(ownItem, unplaced.GameObject);
 
         var manager = kit.Create("LeaderBoardManager").AddComponent<LeaderBoardManager>();
         manager.panelLeaderboard = popup;
@@ -76,6 +75,7 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         manager.playerItem = ownItem;
         manager.toggleCircleMode = circle;
         card.AddComponent<BoardNote>().Set(manager, circle, content, notes);
+        own.AddComponent<NoPlaceNote>().Set(ownItem, unplaced.GameObject, manager, circle);
         circle.OnValueChanged.AddListener(_ => manager.OnChangeLeaderboardCircle(circle));
         hexagon.OnValueChanged.AddListener(_ => manager.OnChangeLeaderboardHexagon(hexagon));
         close.OnClick.AddListener(manager.OnHideLeaderboard);

@@ -203,7 +203,7 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void The_leaderboard_says_no_scores_yet_only_once_the_board_has_answered()
+    public void The_leaderboard_says_no_scores_yet_and_no_place_only_once_the_board_has_answered()
     {
         SwitchableBackend? server = null;
         var backends = new CloudBackends();
@@ -215,14 +215,18 @@ public class GameSceneTests
         string[] notes = ["leaderboard_loading", "leaderboard_offline", "leaderboard_unreachable", "leaderboard_empty"];
         string[] Shown() => [.. notes.Where(n => card.FindChild(n)!.ActiveSelf)];
 
+        var noPlace = f.Refs.Leaderboard.playerItem.GameObject.FindChild("NoPlace")!;
+
         f.Game.StepUntil(() => f.Refs.Leaderboard.StateOf(GameMode.Circle) == BoardState.Offline);
         f.Game.Step();
         Assert.Equal(["leaderboard_offline"], Shown());
+        Assert.False(noPlace.ActiveSelf, "the own row said the player has no entry before the board answered");
 
         server!.IsDown = false;
         f.Game.StepUntil(() => f.Refs.Leaderboard.StateOf(GameMode.Circle) == BoardState.Read, timeoutSeconds: 60);
         f.Game.Step();
         Assert.Equal(["leaderboard_empty"], Shown());
+        Assert.True(noPlace.ActiveSelf);
     }
 
     [Fact]
