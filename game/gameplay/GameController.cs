@@ -214,15 +214,8 @@ public class GameController : Component
         // The interstitial is asked for before any button of the score screen can be pressed (the ad
         // manager decides whether one shows); the buttons come in right after, while the card still
         // settles, so a replay is in reach well before the card's 1.5 seconds are over.
-        Engine.Tweens.DelayedCall(panel, ButtonsDelaySeconds, _askThenReveal);
+        Engine.Tweens.DelayedCall(panel, 0.75f, _askThenReveal);
     }
-
-    /// <summary>
-    /// From the score card's opening to the interstitial's request and the buttons: the moment the
-    /// card's spring first reaches its full size, so the score is readable before anything covers
-    /// it, and a replay is in reach about a second and a half after the death.
-    /// </summary>
-    public const float ButtonsDelaySeconds = 0.25f;
 
     /// <summary>The preference key of a mode's local best score.</summary>
     public static string BestScoreKey(GameMode mode) => mode == GameMode.Circle ? "HighScore" : "HighScoreHexagon";

@@ -3,7 +3,7 @@ namespace Gyrex.Content.Tests;
 public sealed class RetryTimingTests
 {
     [Fact]
-    public void Replay_can_be_pressed_about_one_and_a_half_seconds_after_the_ball_dies_and_it_starts_the_next_run()
+    public void Replay_can_be_pressed_about_two_seconds_after_the_ball_dies_and_it_starts_the_next_run()
     {
         using var f = new GameFixture(seed: 8);
         var r = f.Refs;
@@ -17,8 +17,8 @@ public sealed class RetryTimingTests
         var seconds = f.Game.Engine.Time.UnscaledTime - died;
         Console.WriteLine($"Replay pressable {seconds:F2} s after the death.");
         // One second of the run's end on game time (a little longer with the death's slow motion),
-        // then the card's first quarter second with the interstitial's request, then the buttons.
-        Assert.InRange(seconds, 1.3, 1.7);
+        // then the interstitial's 0.75 s, then the buttons: well under the card's own 2.5 s.
+        Assert.InRange(seconds, 1.7, 2.2);
         GameSceneTests.Click(f, "replay");
         f.Game.StepSeconds(0.5);
         Assert.True(r.Game.IsRunInProgress);

@@ -88,15 +88,14 @@ public class GameFlowTests
         Assert.False(f.PlayScreen.Enable);
         Assert.Equal("2", f.Game.coinCollectedText.Text);
         Assert.Equal(1, f.Sounds("victory"));
-        // A replay is in reach right after the interstitial's moment (0.25 s, the card just at its full
-        // size), long before the card's 1.5 s scale-in ends.
-        f.Bed.Run(0.2);
+        // A replay is in reach soon after the interstitial's moment (0.75 s), long before the card's 1.5 s scale-in ends.
+        f.Bed.Run(0.7);
         Assert.False(f.Game.homeButton.ActiveSelf || f.Game.replayButton.ActiveSelf);
         f.Bed.Run(0.1);
         Assert.True(f.Game.homeButton.ActiveSelf && f.Game.replayButton.ActiveSelf);
-        f.Bed.Run(0.5);
+        f.Bed.Run(0.6);
         Assert.Equal(1f, f.Game.replayButton.Transform.LocalScale.X, 3);
-        f.Bed.Run(0.7);
+        f.Bed.Run(0.3);
         Assert.Equal(1f, f.ScoreScreen.GameObject.Transform.LocalScale.X, 3);
     }
 
