@@ -273,11 +273,24 @@ public sealed partial class SqliteCloudBackend
                     boards.Add(reader.GetString(0));
                 }
             }
-            foreach (var board in boards)
+            var renamed = boards.Count;
+            using (var waiting = Connection.CreateCommand())
+            {
+                // A best still waiting for its check takes the new name too, and enters its board under it.
+                waiting.CommandText = "UPDATE submissions SET name = $name WHERE device = $device AND state = 0 RETURNING board";
+                waiting.Parameters.AddWithValue("$device", deviceId);
+                waiting.Parameters.AddWithValue("$name", name);
+                using var reader = waiting.ExecuteReader();
+                while (reader.Read())
+                {
+                    boards.Add(reader.GetString(0));
+                }
+            }
+            foreach (var board in boards.Distinct(StringComparer.Ordinal))
             {
                 Announce(board, NextCount());
             }
-            return boards.Count;
+            return renamed;
         });
     });
 

@@ -97,6 +97,17 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         { "SELECT pg_advisory_lock(113771307956225)", "42501" },
         { "BEGIN; SELECT pg_try_advisory_xact_lock(113771307956225)", "42501" },
         { "SELECT pg_stat_get_backend_client_addr(b), pg_stat_get_backend_client_port(b), pg_stat_get_backend_activity(b) FROM pg_stat_get_backend_idset() b", "42501" },
+        // What a role may do to itself or keep on the server with no table right.
+        { "ALTER ROLE gyrex_player CONNECTION LIMIT -1", "42501" },
+        { "ALTER ROLE gyrex_player VALID UNTIL '2000-01-01'", "42501" },
+        { "SELECT lo_from_bytea(0, '\\x00'::bytea)", "42501" },
+        { "SELECT lo_create(0)", "42501" },
+        { "CREATE TEMP TABLE hoard (x bytea)", "42501" },
+        { "CREATE SCHEMA hoard", "42501" },
+        { "BEGIN; PREPARE TRANSACTION 'held'", "55000" },
+        { "UPDATE gyrex_session_limits SET statement_seconds = 0", "42501" },
+        { "UPDATE gyrex_board_limits SET waiting_replay_bytes = 9223372036854775807", "42501" },
+        { "SELECT gyrex_end_overdue_sessions()", "42501" },
     };
 
     [PostgresTheory]
@@ -118,22 +129,27 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     }
 
     [PostgresFact]
-    public void Session_defaults_a_player_gives_the_shared_role_are_undone_by_running_the_setup_script_again()
+    public void Session_defaults_a_player_gives_the_shared_role_do_not_reach_other_games()
     {
         _ = Roles;
         using (var attacker = Connect())
         {
             // Only this test's database: other tests share the server and its roles.
-            Execute(attacker, $"ALTER ROLE gyrex_player IN DATABASE {_database} SET default_transaction_read_only = on");
+            foreach (var setting in new[] { "default_transaction_read_only = on", "statement_timeout = 1", "lock_timeout = 1", "idle_session_timeout = 1",
+                "search_path = nowhere", "default_transaction_isolation = serializable", "idle_in_transaction_session_timeout = 1" })
+            {
+                Execute(attacker, $"ALTER ROLE gyrex_player IN DATABASE {_database} SET {setting}");
+            }
         }
-        var broken = _clients.Open(Roles.Player);
-        var refused = Assert.ThrowsAny<Exception>(() => Wait(broken.SubmitScoreAsync(BoardBehaviourTable.Post("honest", 100), Array.Empty<byte>())));
-        Assert.Contains("read-only transaction", refused.ToString());
-
-        GameRoles.RunScript(_server, _database!);
 
         var honest = _clients.Open(Roles.Player);
         Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 100)));
+        Assert.Equal(1, Wait(honest.RenameAsync("honest", BoardBehaviourTable.SecretOf("honest"), "Renamed")));
+        Assert.Equal([("Renamed", 100)], Wait(honest.ReadBoardAsync("Leaders", "honest")).Top.Select(e => (e.Name, e.Score)));
+
+        // The setup script, run again, clears them all the same.
+        GameRoles.RunScript(_server, _database!);
+        Assert.Equal(0L, CountAsAdmin($"SELECT count(*) FROM pg_db_role_setting s JOIN pg_roles r ON r.oid = s.setrole WHERE r.rolname = 'gyrex_player'"));
     }
 
     [PostgresFact]
@@ -218,7 +234,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         using var player = Connect();
         // The query a game of the first layout makes before anything else.
         using var command = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM gyrex_schema", player);
-        Assert.Equal(3, (int)command.ExecuteScalar()!);
+        Assert.Equal(4, (int)command.ExecuteScalar()!);
     }
 
     [PostgresFact]
@@ -253,8 +269,16 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         var player = _clients.Open(roles.Player);
 
         Assert.Equal(CloudStatus.UnavailableSchema, Wait(player.CheckStartupAsync()));
-        Assert.Contains("layout 1, older than this game's 3", player.UnavailableReason);
+        Assert.Contains("layout 1, older than this game's 4", player.UnavailableReason);
         Assert.Contains("gyrex --migrate", player.UnavailableReason);
+    }
+
+    private long CountAsAdmin(string sql)
+    {
+        using var admin = new NpgsqlConnection(_server.AdminConnectionString(_database!));
+        admin.Open();
+        using var command = new NpgsqlCommand(sql, admin);
+        return Convert.ToInt64(command.ExecuteScalar()!, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private List<string> Rights()

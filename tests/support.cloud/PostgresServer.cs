@@ -150,6 +150,19 @@ public sealed class PostgresServer : IDisposable
         return standby;
     }
 
+    /// <summary>Puts <paramref name="lines"/> above the server's own pg_hba.conf lines (first match wins) and reloads it.</summary>
+    public void UseHostRules(string lines)
+    {
+        var file = Path.Combine(DataFolder, "pg_hba.conf");
+        var original = Path.Combine(_folder, "pg_hba.original");
+        if (!File.Exists(original))
+        {
+            File.Copy(file, original);
+        }
+        File.WriteAllText(file, lines + "\n" + File.ReadAllText(original));
+        Execute("SELECT pg_reload_conf()");
+    }
+
     /// <summary>Kills the server at once, as a crash or a pulled cable would: no client is told.</summary>
     public void Kill() => RunTool("pg_ctl", ["-D", DataFolder, "-m", "immediate", "-w", "stop"]);
 
