@@ -90,26 +90,26 @@ internal static class WriteFunctions
             RETURN 'checking';
         END $$;
 
-        -- The new name reaches the device's entries and the bests it has waiting, wherever they stand.
+        -- The new name reaches the device's entries and the bests it has waiting for their check; the
+        -- answer is how many boards it reached.
         CREATE OR REPLACE FUNCTION gyrex_rename(p_device text, p_secret text, p_name text) RETURNS integer
         LANGUAGE plpgsql SECURITY DEFINER SET search_path = public, pg_temp SET lock_timeout = '5s' AS $$
         DECLARE
             v_problem text := gyrex_name_problem(p_name);
+            v_boards text[];
             v_board text;
-            v_count integer := 0;
         BEGIN
             IF v_problem IS NOT NULL THEN
                 RAISE EXCEPTION '%', v_problem USING ERRCODE = 'GX001';
             END IF;
             PERFORM gyrex_admit(p_device, p_secret);
-            FOR v_board IN UPDATE gyrex_board_entries e SET name = p_name WHERE e.device = p_device RETURNING e.board LOOP
-                v_count := v_count + 1;
+            WITH entries AS (UPDATE gyrex_board_entries e SET name = p_name WHERE e.device = p_device RETURNING e.board),
+                 waiting AS (UPDATE gyrex_submissions s SET name = p_name WHERE s.device = p_device AND s.state = 0 RETURNING s.board)
+            SELECT COALESCE(array_agg(DISTINCT b.board), '{}') INTO v_boards FROM (SELECT board FROM entries UNION ALL SELECT board FROM waiting) b;
+            FOREACH v_board IN ARRAY v_boards LOOP
                 PERFORM gyrex_announce(v_board);
             END LOOP;
-            FOR v_board IN UPDATE gyrex_submissions s SET name = p_name WHERE s.device = p_device AND s.state = 0 RETURNING s.board LOOP
-                PERFORM gyrex_announce(v_board);
-            END LOOP;
-            RETURN v_count;
+            RETURN cardinality(v_boards);
         END $$;
 
         -- A rejected replay is not kept: the reason says what was wrong with it.

@@ -273,7 +273,6 @@ public sealed partial class SqliteCloudBackend
                     boards.Add(reader.GetString(0));
                 }
             }
-            var renamed = boards.Count;
             using (var waiting = Connection.CreateCommand())
             {
                 // A best still waiting for its check takes the new name too, and enters its board under it.
@@ -286,11 +285,12 @@ public sealed partial class SqliteCloudBackend
                     boards.Add(reader.GetString(0));
                 }
             }
-            foreach (var board in boards.Distinct(StringComparer.Ordinal))
+            var reached = boards.Distinct(StringComparer.Ordinal).ToList();
+            foreach (var board in reached)
             {
                 Announce(board, NextCount());
             }
-            return renamed;
+            return reached.Count;
         });
     });
 

@@ -176,11 +176,12 @@ public sealed partial class SqliteCloudBackend : ISubmissionQueue
         return true;
     }));
 
+    /// <remarks>A rejected replay is not kept: its reason says what was wrong with it.</remarks>
     public bool MarkRejected(long id, string worker, string reason) => Guard(() => InTransaction(() =>
     {
         using var mark = Connection.CreateCommand();
         mark.CommandText = $"""
-            UPDATE submissions SET state = {Rejected}, reason = $reason, decided = $now, claimed_until = NULL WHERE id = $id AND state = {Waiting} AND claimed_by = $worker
+            UPDATE submissions SET state = {Rejected}, reason = $reason, replay = x'', decided = $now, claimed_until = NULL WHERE id = $id AND state = {Waiting} AND claimed_by = $worker
             RETURNING CAST(board AS TEXT)
             """;
         mark.Parameters.AddWithValue("$id", id);

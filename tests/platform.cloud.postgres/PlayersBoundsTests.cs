@@ -91,7 +91,7 @@ public sealed class PlayersBoundsTests(ServerFixture fixture) : IDisposable
     {
         var player = Backend(Roles.Player);
         Assert.Equal(PostOutcome.Checking, player.SubmitScore(BoardBehaviourTable.Post("d", 30, name: "Before"), new byte[10]));
-        Assert.Equal(0, player.Rename("d", BoardBehaviourTable.SecretOf("d"), "After"));
+        Assert.Equal(1, player.Rename("d", BoardBehaviourTable.SecretOf("d"), "After"));
         Assert.Equal("After", player.ReadChecking("Leaders", "d")!.Name);
 
         var verifier = Backend(Roles.Verifier);

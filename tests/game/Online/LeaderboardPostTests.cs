@@ -169,6 +169,16 @@ public sealed class LeaderboardPostTests : IDisposable
         f.Game.StepUntil(() => !f.Game.Prefs.HasKey(LeaderboardClient.PendingRenameKey));
     }
 
+    [Fact]
+    public void A_name_saved_while_a_best_is_checking_is_the_name_it_enters_the_board_with()
+    {
+        using var f = new OnlineFixture(File).WaitForLists();
+        Post(f, 40);
+        SaveName(f, "Kim");
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "The leaderboards show the name Kim now."));
+        Assert.Equal([("Kim", 40)], Top(File));
+    }
+
     private static void SaveName(OnlineFixture f, string name)
     {
         f.Profile.OnInforButtonClicked();
