@@ -13,19 +13,11 @@ public sealed class PlayersBoundsTests(ServerFixture fixture) : IDisposable
     private readonly PostgresServer _server = fixture.Server;
     private readonly CloudClients _clients = new("unused", _ => PostgresCloudTests.ServerBackends());
     private readonly List<IDisposable> _owned = [];
-    private string? _database;
-    private GameRoles? _roles;
+    private readonly GameDatabase _game = new(fixture.Server, new Log.GameLog());
 
-    private GameRoles Roles => _roles ??= SetUp();
+    private GameRoles Roles => _game.Roles;
 
-    private GameRoles SetUp()
-    {
-        _database = "gyrex_" + Guid.NewGuid().ToString("N")[..12];
-        var roles = GameRoles.SetUp(_server, _database, out _);
-        using var owner = new PostgresCloudBackend(CloudAddress.Parse(roles.Owner, Path.GetTempPath()), _clients.Log);
-        Assert.Equal(0, owner.Migrate());
-        return roles;
-    }
+    private string Database => _game.Name;
 
     public void Dispose()
     {
@@ -69,7 +61,7 @@ public sealed class PlayersBoundsTests(ServerFixture fixture) : IDisposable
     public void Replays_waiting_together_fill_only_the_room_the_owner_gives_them_and_a_refused_post_says_so()
     {
         _ = Roles;
-        _server.Execute("UPDATE gyrex_board_limits SET waiting_replay_bytes = 1000", _database!);
+        _server.Execute("UPDATE gyrex_board_limits SET waiting_replay_bytes = 1000", Database);
         var player = Backend(Roles.Player);
         Assert.Equal(PostOutcome.Checking, player.SubmitScore(BoardBehaviourTable.Post("a", 10), new byte[600]));
 
@@ -103,15 +95,15 @@ public sealed class PlayersBoundsTests(ServerFixture fixture) : IDisposable
     public void Sessions_of_players_past_the_owners_limits_are_ended_whatever_time_outs_they_set_and_a_game_that_idles_is_not()
     {
         _ = Roles;
-        _server.Execute("UPDATE gyrex_session_limits SET statement_seconds = 1, transaction_seconds = 0, idle_in_transaction_seconds = 1, idle_seconds = 3", _database!);
-        using var running = Player(keepAlive: 0);
+        _server.Execute("UPDATE gyrex_session_limits SET statement_seconds = 1, transaction_seconds = 0, idle_in_transaction_seconds = 1, idle_seconds = 3", Database);
+        using var running = _game.Player();
         Execute(running, "SET statement_timeout = 0");
         var sleeping = Task.Run(() => Execute(running, "SELECT pg_sleep(60)"));
-        using var holding = Player(keepAlive: 0);
+        using var holding = _game.Player();
         Execute(holding, "SET idle_in_transaction_session_timeout = 0; BEGIN; SELECT 1");
-        using var idling = Player(keepAlive: 0);
+        using var idling = _game.Player();
         // A game's connections speak every few seconds while idle, as the game's own settings have them.
-        using var game = Player(keepAlive: 1);
+        using var game = _game.Player(keepAlive: 1);
         var verifier = Backend(Roles.Verifier);
 
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
@@ -140,7 +132,7 @@ public sealed class PlayersBoundsTests(ServerFixture fixture) : IDisposable
             INSERT INTO gyrex_submissions (board, device, score, name, date, replay) VALUES
                 ('Leaders', 'd', 10, 'n', '01/01/2026', '\x0102'), ('Leaders', 'd', 30, 'n', '01/01/2026', '\x0304'),
                 ('Leaders', 'd', 20, 'n', '01/01/2026', '\x05'), ('LeadersHexagon', 'd', 7, 'n', '01/01/2026', '\x06');
-            """, _database!);
+            """, Database);
 
         using (var owner = new PostgresCloudBackend(CloudAddress.Parse(Roles.Owner, Path.GetTempPath()), _clients.Log))
         {
@@ -153,31 +145,18 @@ public sealed class PlayersBoundsTests(ServerFixture fixture) : IDisposable
         Assert.Equal(PostgresCloudBackend.Layout, Scalar<int>("SELECT version FROM gyrex_schema"));
     }
 
-    private NpgsqlConnection Player(int keepAlive)
-    {
-        var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(Roles.ConnectionString("gyrex_player", GameRoles.PlayerPassword)) { KeepAlive = keepAlive }.ConnectionString);
-        connection.Open();
-        return connection;
-    }
-
-    private static void Execute(NpgsqlConnection connection, string sql)
-    {
-        using var command = new NpgsqlCommand(sql, connection) { CommandTimeout = 120 };
-        command.ExecuteNonQuery();
-    }
+    private static void Execute(NpgsqlConnection connection, string sql) => GameDatabase.Execute(connection, sql);
 
     private T Scalar<T>(string sql)
     {
-        using var admin = new NpgsqlConnection(_server.AdminConnectionString(_database!));
-        admin.Open();
+        using var admin = _game.Admin();
         using var command = new NpgsqlCommand(sql, admin);
         return (T)command.ExecuteScalar()!;
     }
 
     private List<T> Rows<T>(string sql, Func<NpgsqlDataReader, T> row)
     {
-        using var admin = new NpgsqlConnection(_server.AdminConnectionString(_database!));
-        admin.Open();
+        using var admin = _game.Admin();
         using var command = new NpgsqlCommand(sql, admin);
         using var reader = command.ExecuteReader();
         var rows = new List<T>();

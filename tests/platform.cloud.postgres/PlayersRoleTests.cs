@@ -15,19 +15,11 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
 {
     private readonly PostgresServer _server = fixture.Server;
     private readonly CloudClients _clients = new("unused", _ => PostgresCloudTests.ServerBackends());
-    private string? _database;
-    private GameRoles? _roles;
+    private readonly GameDatabase _game = new(fixture.Server, new Log.GameLog());
 
-    private GameRoles Roles => _roles ??= SetUp();
+    private GameRoles Roles => _game.Roles;
 
-    private GameRoles SetUp()
-    {
-        _database = "gyrex_" + Guid.NewGuid().ToString("N")[..12];
-        var roles = GameRoles.SetUp(_server, _database, out _);
-        using var owner = new PostgresCloudBackend(CloudAddress.Parse(roles.Owner, Path.GetTempPath()), _clients.Log);
-        Assert.Equal(0, owner.Migrate());
-        return roles;
-    }
+    private string Database => _game.Name;
 
     public void Dispose() => _clients.Dispose();
 
@@ -117,7 +109,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         var honest = _clients.Open(Roles.Player);
         Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 100)));
 
-        using (var attacker = Connect())
+        using (var attacker = _game.Player())
         {
             var refused = Assert.Throws<PostgresException>(() => Execute(attacker, sql));
             Assert.Equal(sqlState, refused.SqlState);
@@ -132,13 +124,13 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     public void Session_defaults_a_player_gives_the_shared_role_do_not_reach_other_games()
     {
         _ = Roles;
-        using (var attacker = Connect())
+        using (var attacker = _game.Player())
         {
             // Only this test's database: other tests share the server and its roles.
             foreach (var setting in new[] { "default_transaction_read_only = on", "statement_timeout = 1", "lock_timeout = 1", "idle_session_timeout = 1",
                 "search_path = nowhere", "default_transaction_isolation = serializable", "idle_in_transaction_session_timeout = 1" })
             {
-                Execute(attacker, $"ALTER ROLE gyrex_player IN DATABASE {_database} SET {setting}");
+                Execute(attacker, $"ALTER ROLE gyrex_player IN DATABASE {Database} SET {setting}");
             }
         }
 
@@ -148,7 +140,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         Assert.Equal([("Renamed", 100)], Wait(honest.ReadBoardAsync("Leaders", "honest")).Top.Select(e => (e.Name, e.Score)));
 
         // The setup script, run again, clears them all the same.
-        GameRoles.RunScript(_server, _database!);
+        GameRoles.RunScript(_server, Database);
         Assert.Equal(0L, CountAsAdmin($"SELECT count(*) FROM pg_db_role_setting s JOIN pg_roles r ON r.oid = s.setrole WHERE r.rolname = 'gyrex_player'"));
     }
 
@@ -157,7 +149,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     {
         var honest = _clients.Open(Roles.Player);
         PostVerified(honest, BoardBehaviourTable.Post("device-one", 50));
-        using var attacker = Connect();
+        using var attacker = _game.Player();
         using var command = new NpgsqlCommand("SELECT * FROM gyrex_read_board('Leaders', 'someone')", attacker);
         using var reader = command.ExecuteReader();
         var columns = Enumerable.Range(0, reader.FieldCount).Select(reader.GetName).ToList();
@@ -171,7 +163,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     {
         var honest = _clients.Open(Roles.Player);
         PostVerified(honest, BoardBehaviourTable.Post("victim", 10));
-        using var attacker = Connect();
+        using var attacker = _game.Player();
         Execute(attacker, "BEGIN");
         Assert.Throws<PostgresException>(() => Execute(attacker,
             "SELECT gyrex_submit_score('Leaders', 'victim', 'wrong-secret-wrong-secret-wrong-secret', 99, 'Thief', '01/01/2026', '\\x'::bytea)"));
@@ -187,10 +179,10 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         PostVerified(honest, BoardBehaviourTable.Post("attacker", 10));
         PostVerified(honest, BoardBehaviourTable.Post("victim", 20));
         var announced = 0;
-        using var listener = Connect();
+        using var listener = _game.Player();
         listener.Notification += (_, e) => Interlocked.Increment(ref announced);
         Execute(listener, "LISTEN gyrex_boards");
-        using var attacker = Connect();
+        using var attacker = _game.Player();
         Execute(attacker, "BEGIN");
         Execute(attacker, $"SELECT gyrex_rename('attacker', '{BoardBehaviourTable.SecretOf("attacker")}', 'Squatter')");
 
@@ -231,7 +223,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     public void A_game_of_the_first_layout_reads_the_layout_number_and_finds_it_newer()
     {
         _ = Roles;
-        using var player = Connect();
+        using var player = _game.Player();
         // The query a game of the first layout makes before anything else.
         using var command = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM gyrex_schema", player);
         Assert.Equal(4, (int)command.ExecuteScalar()!);
@@ -242,7 +234,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     {
         _ = Roles;
         var before = Rights();
-        GameRoles.RunScript(_server, _database!);
+        GameRoles.RunScript(_server, Database);
         Assert.Equal(before, Rights());
         Assert.Contains("gyrex_player:EXECUTE:gyrex_submit_score", before);
         Assert.DoesNotContain("gyrex_player:EXECUTE:gyrex_post_score", before);
@@ -275,16 +267,14 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
 
     private long CountAsAdmin(string sql)
     {
-        using var admin = new NpgsqlConnection(_server.AdminConnectionString(_database!));
-        admin.Open();
+        using var admin = _game.Admin();
         using var command = new NpgsqlCommand(sql, admin);
         return Convert.ToInt64(command.ExecuteScalar()!, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private List<string> Rights()
     {
-        using var admin = new NpgsqlConnection(_server.AdminConnectionString(_database!));
-        admin.Open();
+        using var admin = _game.Admin();
         using var command = new NpgsqlCommand("""
             SELECT grantee || ':' || privilege_type || ':' || table_name FROM information_schema.role_table_grants WHERE grantee LIKE 'gyrex\_%' AND grantee <> 'gyrex_owner'
             UNION ALL
@@ -300,18 +290,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         return rights;
     }
 
-    private NpgsqlConnection Connect()
-    {
-        var connection = new NpgsqlConnection(Roles.ConnectionString("gyrex_player", GameRoles.PlayerPassword));
-        connection.Open();
-        return connection;
-    }
-
-    private static void Execute(NpgsqlConnection connection, string sql)
-    {
-        using var command = new NpgsqlCommand(sql, connection);
-        command.ExecuteNonQuery();
-    }
+    private static void Execute(NpgsqlConnection connection, string sql) => GameDatabase.Execute(connection, sql);
 
     private static T Wait<T>(Task<T> task)
     {
