@@ -54,6 +54,8 @@ internal sealed class ChildProcess : IDisposable
 
     public List<string> Lines { get; } = [];
 
+    public int Id => _process.Id;
+
     /// <summary>Seconds from exec to the first line holding the mark; NaN when the program ended or <paramref name="timeout"/> passed without it.</summary>
     public double SecondsToMark(TimeSpan timeout)
     {
