@@ -54,7 +54,7 @@ internal sealed class ResidentSeries
     /// <summary>The first game's resident memory by piece at <paramref name="second"/>; null where the system keeps no map of it.</summary>
     public ResidentPieces? Pieces(int second) => _pieces[second];
 
-    public static ResidentSeries Watch(string gameDll, int pairs, int seconds, string[] gameArgs, int[] sampleSeconds, Action<int, double, double>? progress = null, Action<int, ResidentPieces>? piecesSeen = null)
+    public static ResidentSeries Watch(string gameDll, int pairs, int seconds, string[] gameArgs, int[] sampleSeconds, Action<int, double, double>? progress = null, Action<int, ResidentPieces, string?>? piecesSeen = null)
     {
         var series = new ResidentSeries();
         foreach (var s in sampleSeconds)
@@ -99,7 +99,7 @@ internal sealed class ResidentSeries
                 progress?.Invoke(s, series.Game(s), series.Bare(s));
                 if (series._pieces[s] is { } pieces)
                 {
-                    piecesSeen?.Invoke(s, pieces);
+                    piecesSeen?.Invoke(s, pieces, games[0].LastLineWith(Gyrex.Platform.Raylib.MemoryLine.Opening));
                 }
             }
         }

@@ -202,6 +202,8 @@ public static class RaylibWindow
         var wasFocused = false;
         var idleCap = new IdleFrameCap();
         var startupGarbage = new StartupGarbage();
+        var memoryLine = new MemoryLine();
+        var started = Stopwatch.GetTimestamp();
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -258,7 +260,7 @@ public static class RaylibWindow
                     presentedAt = now;
                     capPresentedAt = capNow;
                     wasFocused = isFocused;
-                    startupGarbage.AfterShownFrame(engine.Screen.IsOnlyIdleMotion);
+                    startupGarbage.AfterShownFrame(engine.Screen.IsOnlyIdleMotion, engine.Log);
                     options.AfterFrame?.Invoke(frame, true);
                 }
                 else
@@ -267,6 +269,7 @@ public static class RaylibWindow
                     Raylib_cs.Raylib.PollInputEvents();
                     options.AfterFrame?.Invoke(frame, false);
                 }
+                memoryLine.AfterFrame(engine.Log, Stopwatch.GetElapsedTime(started));
                 pacer?.Wait();
                 var next = Stopwatch.GetTimestamp();
                 delta = options.FixedFrameTime ?? Stopwatch.GetElapsedTime(clock, next).TotalSeconds;
