@@ -30,6 +30,10 @@ public sealed class MemoryBench : IBenchmark
         report.Figure("resident memory at home, 60 s", series.Game(60), "MB", series.Bare(60), "bare raylib loop at 60 s", 1.5 * series.Bare(60));
         report.Figure($"resident memory at home, {seconds} s", series.Game(seconds), "MB", series.Bare(seconds), $"bare raylib loop at {seconds} s", 1.5 * series.Bare(seconds));
         report.Figure($"growth from 60 s to {seconds} s", series.Game(seconds) - series.Game(60), "MB", series.Bare(seconds) - series.Bare(60), "the bare loop's", 1);
+        if (series.Pieces(seconds) is { } pieces)
+        {
+            report.Note($"the first game at {seconds} s, by piece (MB): {pieces.Line()}");
+        }
     }
 }
 
@@ -41,12 +45,16 @@ internal sealed class ResidentSeries
 {
     private readonly Dictionary<int, List<double>> _game = [];
     private readonly Dictionary<int, List<double>> _bare = [];
+    private readonly Dictionary<int, ResidentPieces?> _pieces = [];
 
     public double Game(int second) => StartBench.Median(_game[second]);
 
     public double Bare(int second) => StartBench.Median(_bare[second]);
 
-    public static ResidentSeries Watch(string gameDll, int pairs, int seconds, string[] gameArgs, int[] sampleSeconds, Action<int, double, double>? progress = null)
+    /// <summary>The first game's resident memory by piece at <paramref name="second"/>; null where the system keeps no map of it.</summary>
+    public ResidentPieces? Pieces(int second) => _pieces[second];
+
+    public static ResidentSeries Watch(string gameDll, int pairs, int seconds, string[] gameArgs, int[] sampleSeconds, Action<int, double, double>? progress = null, Action<int, ResidentPieces, string?>? piecesSeen = null)
     {
         var series = new ResidentSeries();
         foreach (var s in sampleSeconds)
@@ -83,11 +91,16 @@ internal sealed class ResidentSeries
                 {
                     series._game[s].Add(g.ResidentMegabytes());
                 }
+                series._pieces[s] = ResidentPieces.Of(games[0].Id);
                 foreach (var b in bares)
                 {
                     series._bare[s].Add(b.ResidentMegabytes());
                 }
                 progress?.Invoke(s, series.Game(s), series.Bare(s));
+                if (series._pieces[s] is { } pieces)
+                {
+                    piecesSeen?.Invoke(s, pieces, games[0].LastLineWith(Gyrex.Platform.Raylib.MemoryLine.Opening));
+                }
             }
         }
         finally

@@ -162,18 +162,25 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     private static unsafe Sound? Upload(AudioClip clip)
     {
-        fixed (float* data = clip.Samples)
+        var samples = clip.Samples;
+        fixed (float* data = samples)
         {
             var wave = new Wave
             {
-                SampleCount = (uint)clip.Samples.Length,
+                SampleCount = (uint)samples.Length,
                 SampleRate = (uint)clip.SampleRate,
                 SampleSize = 32,
                 Channels = 1,
                 Data = data,
             };
             var sound = Raylib_cs.Raylib.LoadSoundFromWave(wave);
-            return sound.FrameCount == 0 ? null : sound;
+            if (sound.FrameCount == 0)
+            {
+                return null;
+            }
+            // The device's buffer holds the sound, in its own format, from here on.
+            clip.LetSamplesGo();
+            return sound;
         }
     }
 

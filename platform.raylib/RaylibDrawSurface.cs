@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Render;
 using Raylib_cs;
@@ -442,14 +443,20 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private unsafe Texture2D? Upload(PixelImage image)
     {
         // Smaller copies made ahead go up with the picture, one buffer holding every level;
-        // otherwise they are made here, by the renderer.
+        // otherwise they are made here, by the renderer. The buffer is the system's, not the
+        // collector's: a picture's worth of garbage on the large-object heap would stay there
+        // until a full collection, which a quiet screen may never bring.
+        var rgba = image.Rgba;
         var levels = image.MipLevels;
-        var pixels = levels is null ? image.Rgba : [.. image.Rgba, .. levels];
-        fixed (byte* data = pixels)
+        var length = rgba.Length + (levels?.Length ?? 0);
+        var buffer = (byte*)NativeMemory.Alloc((nuint)length);
+        try
         {
+            rgba.CopyTo(new Span<byte>(buffer, rgba.Length));
+            levels?.CopyTo(new Span<byte>(buffer + rgba.Length, levels.Length));
             var raw = new Image
             {
-                Data = data,
+                Data = buffer,
                 Width = image.Width,
                 Height = image.Height,
                 Mipmaps = levels is null ? 1 : 1 + MipChain.LevelCount(image.Width, image.Height),
@@ -467,7 +474,14 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
             Raylib_cs.Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             _textures.Add((image, texture));
+            // The renderer holds its own copy now; a picture that can be painted again need not
+            // be kept a second time.
+            image.LetPixelsGo();
             return texture;
+        }
+        finally
+        {
+            NativeMemory.Free(buffer);
         }
     }
 

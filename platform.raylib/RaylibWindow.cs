@@ -53,7 +53,11 @@ public sealed record RaylibWindowOptions
     /// <summary>How a screen at rest is drawn (see <see cref="FrameCache"/>); other than the default only to compare pictures.</summary>
     public KeptFrameMode KeptFrame { get; init; } = KeptFrameMode.RedrawnWhereChanged;
 
-    /// <summary>Told after each frame its number (1 = the first) and whether it was drawn; for tools that measure the loop.</summary>
+    /// <summary>
+    /// Told after each frame its number (1 = the first) and whether it was drawn; for tools that
+    /// measure the loop. With <see cref="FixedFrameTime"/> the rest rate counts that time, not the
+    /// clock's, so which frames are drawn does not depend on the machine's speed.
+    /// </summary>
     public Action<long, bool>? AfterFrame { get; init; }
 
     public string? FontPath { get; init; }
@@ -192,9 +196,14 @@ public static class RaylibWindow
         var delta = options.FixedFrameTime ?? 1.0 / Math.Max(1, options.TargetFps);
         var clock = Stopwatch.GetTimestamp();
         var presentedAt = 0L;
+        // The idle cap's clock: the frames' own time when they are fixed, so a fixed sequence of
+        // frames rests on the same frames however fast or slow the machine draws them.
+        var capPresentedAt = double.NegativeInfinity;
         var wasFocused = false;
         var idleCap = new IdleFrameCap();
         var startupGarbage = new StartupGarbage();
+        var memoryLine = new MemoryLine();
+        var started = Stopwatch.GetTimestamp();
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -223,8 +232,9 @@ public static class RaylibWindow
                 var now = Stopwatch.GetTimestamp();
                 // A window uncovered or refocused may have lost its pixels where nothing composites it.
                 var isStale = Stopwatch.GetElapsedTime(presentedAt, now) > s_refreshInterval || isFocused != wasFocused;
+                var capNow = options.FixedFrameTime is { } fixedTime ? frame * fixedTime : Seconds(now);
                 var isHeldBack = isChanged && !options.IsEveryFrameDrawn && idleCap.IsHeldBack(
-                    Seconds(now), Seconds(presentedAt), engine.Screen.IsOnlyIdleMotion, input.HadInput || isFocused != wasFocused);
+                    capNow, capPresentedAt, engine.Screen.IsOnlyIdleMotion, input.HadInput || isFocused != wasFocused);
                 if ((isChanged && !isHeldBack) || isStale || options.IsEveryFrameDrawn || shots is not null || asked is not null)
                 {
                     Raylib_cs.Raylib.BeginDrawing();
@@ -248,8 +258,9 @@ public static class RaylibWindow
                         engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {StartedSecondsAgo():0.000} s after the program started."));
                     }
                     presentedAt = now;
+                    capPresentedAt = capNow;
                     wasFocused = isFocused;
-                    startupGarbage.AfterShownFrame(engine.Screen.IsOnlyIdleMotion);
+                    startupGarbage.AfterShownFrame(engine.Screen.IsOnlyIdleMotion, engine.Log);
                     options.AfterFrame?.Invoke(frame, true);
                 }
                 else
@@ -258,6 +269,7 @@ public static class RaylibWindow
                     Raylib_cs.Raylib.PollInputEvents();
                     options.AfterFrame?.Invoke(frame, false);
                 }
+                memoryLine.AfterFrame(engine.Log, Stopwatch.GetElapsedTime(started));
                 pacer?.Wait();
                 var next = Stopwatch.GetTimestamp();
                 delta = options.FixedFrameTime ?? Stopwatch.GetElapsedTime(clock, next).TotalSeconds;

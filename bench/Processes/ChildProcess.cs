@@ -54,6 +54,17 @@ internal sealed class ChildProcess : IDisposable
 
     public List<string> Lines { get; } = [];
 
+    public int Id => _process.Id;
+
+    /// <summary>The last line printed so far that holds <paramref name="text"/>; null when none does.</summary>
+    public string? LastLineWith(string text)
+    {
+        lock (Lines)
+        {
+            return Lines.FindLast(l => l.Contains(text, StringComparison.Ordinal));
+        }
+    }
+
     /// <summary>Seconds from exec to the first line holding the mark; NaN when the program ended or <paramref name="timeout"/> passed without it.</summary>
     public double SecondsToMark(TimeSpan timeout)
     {

@@ -13,6 +13,7 @@ public sealed class GameArtSet
     private static GameArtSet? s_shared;
     private readonly Dictionary<string, Sprite> _icons = [];
     private readonly List<PixelImage> _images = [];
+    private readonly List<(PixelImage Image, Func<Sprite> Recipe)> _recipes = [];
 
     private GameArtSet(Tunables t, GameLog? log)
     {
@@ -20,6 +21,10 @@ public sealed class GameArtSet
         {
             var sprite = SafeSprite(name, recipe, placeholderPixelsPerUnit, log, out var isMade);
             HasFailures |= !isMade;
+            if (isMade)
+            {
+                _recipes.Add((sprite.Image, recipe));
+            }
             if (!_images.Contains(sprite.Image))
             {
                 _images.Add(sprite.Image);
@@ -68,8 +73,8 @@ public sealed class GameArtSet
         if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables) || (isPainted && !s_shared.IsPainted))
         {
             s_shared = !isPainted ? SizesOnly(tunables, log)
-                : cacheFolder is not null && ReferenceEquals(tunables, Tunables.Default) ? Cached(tunables, log, cacheFolder)
-                : new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true };
+                : cacheFolder is not null && ReferenceEquals(tunables, Tunables.Default) ? Cached(tunables, log, cacheFolder).Repaintable()
+                : new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true }.Repaintable();
         }
         return s_shared;
     }
@@ -95,9 +100,22 @@ public sealed class GameArtSet
         // A placeholder kept would hide the recipe's error line at every later start.
         if (!painted.HasFailures)
         {
-            _ = Task.Run(() => ArtCache.Save(folder, key, painted._images));
+            // The save reads the pixels as they are now: a window may let them go meanwhile.
+            var pixels = painted._images.Select(static i => new PixelImage(i.Name, i.Width, i.Height, i.Rgba) { MipLevels = i.MipLevels }).ToList();
+            _ = Task.Run(() => ArtCache.Save(folder, key, pixels));
         }
         return painted;
+    }
+
+    // Each picture can be painted again from its recipe, so a window that holds it in a texture
+    // lets its pixels go (a later window, in the same process, has them painted again).
+    private GameArtSet Repaintable()
+    {
+        foreach (var (image, recipe) in _recipes)
+        {
+            image.Remake ??= () => recipe().Image;
+        }
+        return this;
     }
 
     /// <summary>The file in the data folder that keeps the pictures between starts.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gyrex.Platform.Raylib.Text;
@@ -54,21 +55,30 @@ internal sealed class GlyphAtlas : IDisposable
         _pages.Clear();
     }
 
-    /// <summary>One texture filled in shelves: rows of glyphs, each row as tall as its tallest glyph.</summary>
+    /// <summary>
+    /// One texture filled in shelves: rows of glyphs, each row as tall as its tallest glyph. Its
+    /// pixels live in the texture alone: a glyph placed waits for <see cref="Upload"/>, which
+    /// sends its rectangle only, so no copy of the whole page is kept in memory.
+    /// </summary>
     private sealed class Page : IDisposable
     {
-        private readonly byte[] _rgba = new byte[PageSize * PageSize * 4];
+        private readonly List<(GlyphImage Image, int X, int Y)> _placed = [];
         private int _shelfX;
         private int _shelfY;
         private int _shelfHeight;
-        private bool _isDirty;
 
         public unsafe Page()
         {
-            fixed (byte* data = _rgba)
+            const int bytes = PageSize * PageSize * 4;
+            var blank = NativeMemory.AllocZeroed(bytes);
+            try
             {
-                var blank = new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                Texture = Raylib_cs.Raylib.LoadTextureFromImage(blank);
+                var image = new Image { Data = blank, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
+            finally
+            {
+                NativeMemory.Free(blank);
             }
             Raylib_cs.Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
         }
@@ -95,29 +105,27 @@ internal sealed class GlyphAtlas : IDisposable
             return true;
         }
 
-        public void Copy(GlyphImage image, int x, int y)
-        {
-            for (var row = 0; row < image.Height; row++)
-            {
-                image.Rgba.AsSpan(row * image.Width * 4, image.Width * 4).CopyTo(_rgba.AsSpan(((y + row) * PageSize + x) * 4));
-            }
-            _isDirty = true;
-        }
+        public void Copy(GlyphImage image, int x, int y) => _placed.Add((image, x, y));
 
         public void Upload()
         {
-            if (!_isDirty || Texture.Id == 0)
+            if (_placed.Count == 0 || Texture.Id == 0)
             {
+                _placed.Clear();
                 return;
             }
-            _isDirty = false;
-            Raylib_cs.Raylib.UpdateTexture(Texture, _rgba);
+            foreach (var (image, x, y) in _placed)
+            {
+                Raylib_cs.Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, image.Width, image.Height), image.Rgba);
+            }
+            _placed.Clear();
             Raylib_cs.Raylib.GenTextureMipmaps(ref Texture);
             Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
         }
 
         public void Dispose()
         {
+            _placed.Clear();
             if (Texture.Id != 0)
             {
                 Raylib_cs.Raylib.UnloadTexture(Texture);

@@ -37,7 +37,7 @@ public sealed class AudioClip
     public const int DefaultSampleRate = 44100;
 
     private readonly Lock _making = new();
-    private Func<float[]>? _synthesize;
+    private readonly Func<float[]>? _synthesize;
     private float[]? _samples;
 
     public string Name { get; }
@@ -62,10 +62,26 @@ public sealed class AudioClip
                         Array.Resize(ref samples, SampleCount);
                     }
                     Volatile.Write(ref _samples, samples);
-                    _synthesize = null;
                 }
                 return _samples;
             }
+        }
+    }
+
+    /// <summary>
+    /// Lets the samples go, for a clip that is synthesized when needed: a backend that holds the
+    /// sound in its own buffers calls it, so the clip is not kept twice. A later read (another
+    /// device) synthesizes it again. A clip given its samples keeps them.
+    /// </summary>
+    public void LetSamplesGo()
+    {
+        if (_synthesize is null)
+        {
+            return;
+        }
+        lock (_making)
+        {
+            Volatile.Write(ref _samples, null);
         }
     }
 

@@ -65,6 +65,24 @@ public sealed class SoundSourceTests
     }
 
     [Fact]
+    public void Samples_let_go_by_a_backend_are_synthesized_again_and_given_samples_are_kept()
+    {
+        var made = 0;
+        var synthesized = new AudioClip("made", 4, () => [made++, 1f, 2f, 3f], 1000);
+        var given = new AudioClip("given", [1f, 2f], 1000);
+        Assert.Equal(0f, synthesized.Samples[0]);
+        var kept = given.Samples;
+
+        synthesized.LetSamplesGo();
+        given.LetSamplesGo();
+
+        Assert.False(synthesized.IsSynthesized);
+        // Another device uploads it again: the same sound, made once more.
+        Assert.Equal([1f, 1f, 2f, 3f], synthesized.Samples);
+        Assert.Same(kept, given.Samples);
+    }
+
+    [Fact]
     public void A_one_shot_played_after_another_has_ended_plays_its_own_whole_length()
     {
         var (engine, backend, source) = Setup();
