@@ -71,6 +71,10 @@ internal static class Program
                     log.Warning($"The data folder {dataFolder} cannot be locked ({lockProblem}); a second game started on it could overwrite this one's progress.");
                     break;
             }
+            if (folderLock is not null)
+            {
+                StartupJitProfile.Start(dataFolder);
+            }
             sessionLog.OpenFile(dataFolder);
         }
         // The first line of every log file: which build wrote what follows.
