@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gyrex.Platform.Render;
 using Raylib_cs;
 
 namespace Gyrex.Platform.Raylib.Text;
@@ -13,6 +14,7 @@ internal sealed class GlyphAtlas : IDisposable
     public const int PageSize = 1024;
 
     private readonly List<Page> _pages = [];
+    private readonly Lazy<TextureLevels?> _levels = new(TextureLevels.ForOpenWindow);
 
     public int PageCount => _pages.Count;
 
@@ -26,7 +28,7 @@ internal sealed class GlyphAtlas : IDisposable
         var page = _pages.Count > 0 ? _pages[^1] : null;
         if (page is null || !page.TryReserve(image.Width, image.Height, out var x, out var y))
         {
-            page = new Page();
+            page = new Page(_levels.Value);
             _pages.Add(page);
             page.TryReserve(image.Width, image.Height, out x, out y);
         }
@@ -54,23 +56,37 @@ internal sealed class GlyphAtlas : IDisposable
         _pages.Clear();
     }
 
-    /// <summary>One texture filled in shelves: rows of glyphs, each row as tall as its tallest glyph.</summary>
+    /// <summary>
+    /// One texture filled in shelves: rows of glyphs, each row as tall as its tallest glyph. Its
+    /// smaller levels are kept here beside its pixels, and only the rows that gained glyphs are
+    /// remade and sent again (see <see cref="TextureLevels"/>).
+    /// </summary>
     private sealed class Page : IDisposable
     {
-        private readonly byte[] _rgba = new byte[PageSize * PageSize * 4];
+        private static readonly int s_levelCount = MipChain.LevelCount(PageSize, PageSize);
+
+        // The page's own pixels, then each smaller level, as raylib reads a chain when it makes a texture.
+        private readonly byte[] _rgba = new byte[(PageSize * PageSize * 4) + MipChain.ByteCount(PageSize, PageSize)];
+        private readonly TextureLevels? _levels;
         private int _shelfX;
         private int _shelfY;
         private int _shelfHeight;
-        private bool _isDirty;
+        private int _dirtyFrom = int.MaxValue;
+        private int _dirtyTo;
 
-        public unsafe Page()
+        public unsafe Page(TextureLevels? levels)
         {
+            _levels = levels;
             fixed (byte* data = _rgba)
             {
-                var blank = new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var blank = new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = levels is null ? 1 : 1 + s_levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
                 Texture = Raylib_cs.Raylib.LoadTextureFromImage(blank);
             }
             Raylib_cs.Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
+            if (levels is not null)
+            {
+                Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+            }
         }
 
         public Texture2D Texture;
@@ -101,19 +117,41 @@ internal sealed class GlyphAtlas : IDisposable
             {
                 image.Rgba.AsSpan(row * image.Width * 4, image.Width * 4).CopyTo(_rgba.AsSpan(((y + row) * PageSize + x) * 4));
             }
-            _isDirty = true;
+            _dirtyFrom = Math.Min(_dirtyFrom, y);
+            _dirtyTo = Math.Max(_dirtyTo, y + image.Height);
         }
 
         public void Upload()
         {
-            if (!_isDirty || Texture.Id == 0)
+            if (_dirtyFrom >= _dirtyTo || Texture.Id == 0)
             {
                 return;
             }
-            _isDirty = false;
-            Raylib_cs.Raylib.UpdateTexture(Texture, _rgba);
-            Raylib_cs.Raylib.GenTextureMipmaps(ref Texture);
-            Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+            var (from, to) = (_dirtyFrom, _dirtyTo);
+            (_dirtyFrom, _dirtyTo) = (int.MaxValue, 0);
+            if (_levels is null)
+            {
+                Raylib_cs.Raylib.UpdateTexture(Texture, _rgba);
+                Raylib_cs.Raylib.GenTextureMipmaps(ref Texture);
+                Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
+                return;
+            }
+            var size = PageSize;
+            var level = _rgba.AsSpan(0, size * size * 4);
+            _levels.Write(Texture.Id, 0, from, size, to - from, level[(from * size * 4)..]);
+            var at = level.Length;
+            for (var i = 1; i <= s_levelCount; i++)
+            {
+                var half = Math.Max(1, size >> 1);
+                var smaller = _rgba.AsSpan(at, half * half * 4);
+                // A row of this level is made of two rows of the one above.
+                (from, to) = (from >> 1, (to + 1) >> 1);
+                MipChain.HalveRows(level, size, size, smaller, half, half, from, to);
+                _levels.Write(Texture.Id, i, from, half, to - from, smaller[(from * half * 4)..]);
+                level = smaller;
+                size = half;
+                at += smaller.Length;
+            }
         }
 
         public void Dispose()
