@@ -1,12 +1,26 @@
 using Gyrex.Content;
 using Gyrex.Content.Ads;
+using Gyrex.Content.Art;
 using Gyrex.Content.Replay;
 using Gyrex.Platform;
+using Gyrex.Platform.Log;
+using Gyrex.Platform.Render;
 
 namespace Gyrex.App;
 
 internal static class GameStartup
 {
+    /// <summary>
+    /// Starts making, on workers, the pictures of the scene and the window's icons at
+    /// <paramref name="iconSizes"/>; the scene waits for the pictures when it is built, the window
+    /// for nothing (see <see cref="BackendOptions.Icons"/>).
+    /// </summary>
+    public static Task<IReadOnlyList<PixelImage>> PrepareWindow(GameLog log, string dataFolder, int[] iconSizes)
+    {
+        GameArtSet.Prepare(log, dataFolder);
+        return Task.Run<IReadOnlyList<PixelImage>>(() => [.. iconSizes.Select(AppIcon.Paint)]);
+    }
+
     /// <summary>The game scene, with the bot and the session report when the command line asks.</summary>
     public static void BuildScene(Engine engine, AppOptions options)
     {

@@ -10,6 +10,7 @@ namespace Gyrex.Content.Art;
 /// </summary>
 public sealed class GameArtSet
 {
+    private static readonly Lock s_making = new();
     private static GameArtSet? s_shared;
     private readonly Dictionary<string, Sprite> _icons = [];
     private readonly List<PixelImage> _images = [];
@@ -64,15 +65,36 @@ public sealed class GameArtSet
     /// </remarks>
     public static GameArtSet For(Tunables tunables, bool isPainted = true, GameLog? log = null, string? cacheFolder = null)
     {
-        // Pictures depend on the field's sizes; a scene with other tunables paints its own set.
-        if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables) || (isPainted && !s_shared.IsPainted))
+        // A start-up worker may be making the set (see Prepare): the scene waits for it here.
+        lock (s_making)
         {
-            s_shared = !isPainted ? SizesOnly(tunables, log)
-                : cacheFolder is not null && ReferenceEquals(tunables, Tunables.Default) ? Cached(tunables, log, cacheFolder)
-                : new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true };
+            // Pictures depend on the field's sizes; a scene with other tunables paints its own set.
+            if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables) || (isPainted && !s_shared.IsPainted))
+            {
+                s_shared = !isPainted ? SizesOnly(tunables, log)
+                    : cacheFolder is not null && ReferenceEquals(tunables, Tunables.Default) ? Cached(tunables, log, cacheFolder)
+                    : new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true };
+            }
+            return s_shared;
         }
-        return s_shared;
     }
+
+    /// <summary>
+    /// Starts making the shipped field's painted set on a worker, so that it is ready, or nearly,
+    /// when the scene asks for it with the same arguments. Pictures are read-only data and touch
+    /// no game state; a failure here is left for the scene's own call to meet and report.
+    /// </summary>
+    public static void Prepare(GameLog log, string cacheFolder) => _ = Task.Run(() =>
+    {
+        try
+        {
+            For(Tunables.Default, isPainted: true, log, cacheFolder);
+        }
+        catch (InvalidDataException)
+        {
+            // A damaged tunables file: the check before the window says so and the game ends.
+        }
+    });
 
     private static GameArtSet SizesOnly(Tunables tunables, GameLog? log, bool isPainted = false)
     {
