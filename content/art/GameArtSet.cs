@@ -72,7 +72,7 @@ public sealed class GameArtSet
             if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables) || (isPainted && !s_shared.IsPainted))
             {
                 s_shared = !isPainted ? SizesOnly(tunables, log)
-                    : cacheFolder is not null && ReferenceEquals(tunables, Tunables.Default) ? Cached(tunables, log, cacheFolder)
+                    : cacheFolder is not null && ReferenceEquals(tunables, Tunables.Default) ? Cached(tunables, log, BakedPath, cacheFolder, out _)
                     : new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true };
             }
             return s_shared;
@@ -104,11 +104,17 @@ public sealed class GameArtSet
         }
     }
 
-    private static GameArtSet Cached(Tunables tunables, GameLog? log, string folder)
+    /// <summary>
+    /// The pictures from the file the build baked at <paramref name="baked"/>, else from the copy
+    /// an earlier start kept in <paramref name="folder"/>, else painted, with the task that keeps
+    /// them in <paramref name="folder"/> for the next start (null when nothing is written).
+    /// </summary>
+    internal static GameArtSet Cached(Tunables tunables, GameLog? log, string baked, string folder, out Task? keeping)
     {
+        keeping = null;
         var kept = SizesOnly(tunables, log, isPainted: true);
         var key = ArtCache.Key(kept._images);
-        if (!kept.HasFailures && ArtCache.TryLoad(folder, key, kept._images))
+        if (!kept.HasFailures && (ArtCache.TryLoadFile(baked, key, kept._images) || ArtCache.TryLoad(folder, key, kept._images)))
         {
             return kept;
         }
@@ -117,13 +123,40 @@ public sealed class GameArtSet
         // A placeholder kept would hide the recipe's error line at every later start.
         if (!painted.HasFailures)
         {
-            _ = Task.Run(() => ArtCache.Save(folder, key, painted._images));
+            keeping = Task.Run(() => ArtCache.Save(folder, key, painted._images));
         }
         return painted;
     }
 
     /// <summary>The file in the data folder that keeps the pictures between starts.</summary>
     public const string CacheFileName = ArtCache.FileName;
+
+    /// <summary>Where the build bakes the shipped field's pictures: beside the program.</summary>
+    public static string BakedPath => Path.Combine(AppContext.BaseDirectory, ArtCache.BakedFileName);
+
+    /// <summary>
+    /// Paints the shipped field's pictures and writes them to <paramref name="path"/>, as a start
+    /// reads them from <see cref="BakedPath"/>: the build's step that spares every start, a fresh
+    /// data folder's included, the painting. Null when written; otherwise why not (a recipe that
+    /// failed is not baked, so every start still paints it and says so).
+    /// </summary>
+    public static string? Bake(string path)
+    {
+        var log = new GameLog();
+        var problems = new CaptureLogSink();
+        log.AddSink(problems);
+        var painted = new GameArtSet(Tunables.Default, log) { Tunables = Tunables.Default, IsPainted = true };
+        if (painted.HasFailures)
+        {
+            return string.Join("; ", problems.Entries.Select(static e => e.Message));
+        }
+        Parallel.ForEach(painted._images, static image => image.MipLevels = MipChain.Levels(image));
+        ArtCache.SaveFile(path, ArtCache.Key(painted._images), painted._images);
+        return null;
+    }
+
+    /// <summary>Every picture of the set, each once.</summary>
+    internal IReadOnlyList<PixelImage> Images => _images;
 
     /// <summary>Whether a recipe failed and its picture is the placeholder.</summary>
     public bool HasFailures { get; private set; }
