@@ -81,7 +81,7 @@ internal static class Program
         log.Info($"{AppVersion.Banner} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}.");
         // What only a window needs, made on workers while the main thread goes on: the first
         // frame takes the pictures, and the window its icons after that frame.
-        var icons = options.IsHeadless ? null : GameStartup.PrepareWindow(log, dataFolder, WindowIconSizes);
+        var icons = options.IsHeadless ? null : GameStartup.PrepareWindow(log, dataFolder, options.IsMuted, WindowIconSizes);
         // An unwritable folder is said in one line by the store, which then plays from memory. It
         // is opened beside the check below: most of either is compiling code, on cores that wait.
         var opening = Task.Run(() => PreferenceStores.Open(dataFolder, log));
