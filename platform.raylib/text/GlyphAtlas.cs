@@ -57,6 +57,36 @@ internal sealed class GlyphAtlas : IDisposable
     }
 
     /// <summary>
+    /// Remakes rows <paramref name="rowFrom"/> up to <paramref name="rowTo"/> (exclusive) of the
+    /// level below a square <paramref name="size"/>-pixel level <paramref name="from"/>, as the
+    /// window's renderer made the levels itself: each pixel a half-way blend of two pixels across,
+    /// then of the two blends down, each rounded to a byte (text looks exactly as it did when the
+    /// driver made them).
+    /// </summary>
+    internal static void HalveRows(ReadOnlySpan<byte> from, int size, Span<byte> to, int rowFrom, int rowTo)
+    {
+        var half = size / 2;
+        for (var y = rowFrom; y < rowTo; y++)
+        {
+            var top = 2 * y * size * 4;
+            var below = top + (size * 4);
+            for (var x = 0; x < half * 4; x += 4)
+            {
+                for (var k = 0; k < 4; k++)
+                {
+                    var a = top + (2 * x) + k;
+                    var c = below + (2 * x) + k;
+                    int upper = Blend(from[a], from[a + 4]), lower = Blend(from[c], from[c + 4]);
+                    to[(y * half * 4) + x + k] = (byte)Blend(upper, lower);
+                }
+            }
+        }
+    }
+
+    // Half-way between two bytes in steps of 1/256, rounded.
+    private static int Blend(int a, int b) => a + ((((b - a) * 128) + 128) >> 8);
+
+    /// <summary>
     /// One texture filled in shelves: rows of glyphs, each row as tall as its tallest glyph. Its
     /// smaller levels are kept here beside its pixels, and only the rows that gained glyphs are
     /// remade and sent again (see <see cref="TextureLevels"/>).
@@ -146,7 +176,7 @@ internal sealed class GlyphAtlas : IDisposable
                 var smaller = _rgba.AsSpan(at, half * half * 4);
                 // A row of this level is made of two rows of the one above.
                 (from, to) = (from >> 1, (to + 1) >> 1);
-                MipChain.HalveRows(level, size, size, smaller, half, half, from, to);
+                HalveRows(level, size, smaller, from, to);
                 _levels.Write(Texture.Id, i, from, half, to - from, smaller[(from * half * 4)..]);
                 level = smaller;
                 size = half;

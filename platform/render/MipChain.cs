@@ -41,7 +41,7 @@ public static class MipChain
         {
             int lw = Math.Max(1, w >> 1), lh = Math.Max(1, h >> 1);
             var level = levels.AsSpan(at, lw * lh * 4);
-            HalveRows(source, w, h, level, lw, lh, 0, lh);
+            Halve(source, w, h, level, lw, lh);
             source = level;
             (w, h) = (lw, lh);
             at += level.Length;
@@ -49,15 +49,9 @@ public static class MipChain
         return levels;
     }
 
-    /// <summary>
-    /// Remakes rows <paramref name="rowFrom"/> up to <paramref name="rowTo"/> (exclusive) of the
-    /// <paramref name="lw"/> by <paramref name="lh"/> level <paramref name="to"/> from the level above
-    /// it, <paramref name="from"/>: a picture that changed in a band of rows needs only that band
-    /// of each level remade.
-    /// </summary>
-    public static void HalveRows(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int lw, int lh, int rowFrom, int rowTo)
+    private static void Halve(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int lw, int lh)
     {
-        for (var y = Math.Max(0, rowFrom); y < Math.Min(lh, rowTo); y++)
+        for (var y = 0; y < lh; y++)
         {
             // A side of one pixel has nothing to pair with: it is read twice.
             int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min((2 * y) + 1, h - 1);

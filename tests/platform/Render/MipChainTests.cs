@@ -41,29 +41,4 @@ public sealed class MipChainTests
         image.MipLevels = MipChain.Levels(image);
         Assert.Throws<ArgumentException>(() => image.MipLevels = new byte[3]);
     }
-
-    [Fact]
-    public void Remaking_the_band_of_rows_that_changed_gives_every_level_the_whole_chain_would_have()
-    {
-        // A 16 x 16 picture whose rows 5 to 8 change: odd bounds on both sides of the band.
-        var image = new PixelImage("p", 16, 16);
-        var levels = MipChain.Levels(image);
-        for (var i = 5 * 16 * 4; i < 9 * 16 * 4; i++)
-        {
-            image.Rgba[i] = (byte)(i * 7);
-        }
-        var (from, to, size, at) = (5, 9, 16, 0);
-        ReadOnlySpan<byte> above = image.Rgba;
-        for (var i = 1; i <= MipChain.LevelCount(16, 16); i++)
-        {
-            var half = size / 2;
-            var level = levels.AsSpan(at, half * half * 4);
-            (from, to) = (from >> 1, (to + 1) >> 1);
-            MipChain.HalveRows(above, size, size, level, half, half, from, to);
-            above = level;
-            size = half;
-            at += level.Length;
-        }
-        Assert.Equal(MipChain.Levels(image), levels);
-    }
 }
