@@ -39,8 +39,8 @@ internal sealed class FrameCache : IDisposable
     /// <summary>Draws commands [from, to) of a frame, picking up the clip in force at from, each clip cut to the limit (null: none); from 0 it starts on black.</summary>
     public delegate void Submitter(DrawList list, int from, int to, PixelRect? limit);
 
-    private readonly Layer _frame = new();
-    private readonly Layer _back = new();
+    private readonly ViewportTexture _frame = new();
+    private readonly ViewportTexture _back = new();
     private readonly DrawList _backCommands = new();
     private bool _isHeld;
 
@@ -85,7 +85,7 @@ internal sealed class FrameCache : IDisposable
                     // Opaque texels copied as they are: blending them would give the same pixels at a higher cost.
                     var (x, y, w, h) = Scissor(inside, viewport, dpiScale);
                     Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
-                    _back.Draw(viewport, isBlended: false);
+                    DrawOpaque(_back, viewport);
                 }
                 submit(frame, from, frame.Count, inside);
                 _frame.End();
@@ -103,7 +103,7 @@ internal sealed class FrameCache : IDisposable
     }
 
     /// <summary>The kept picture as one quad over the viewport, copied without blending (it is opaque).</summary>
-    public void Draw(Letterbox viewport) => _frame.Draw(viewport, isBlended: false);
+    public void Draw(Letterbox viewport) => DrawOpaque(_frame, viewport);
 
     /// <summary>
     /// How many commands of <paramref name="frame"/> the still back stands for, drawing it again
@@ -222,87 +222,13 @@ internal sealed class FrameCache : IDisposable
         _isHeld = false;
     }
 
-    /// <summary>One texture of the viewport's size that commands in window pixels are drawn into.</summary>
-    private sealed class Layer : IDisposable
+    /// <summary>The texture over the viewport, copied without blending (it is opaque) and kept apart from the batches around it.</summary>
+    private static void DrawOpaque(ViewportTexture texture, Letterbox viewport)
     {
-        private RenderTexture2D _target;
-        private Letterbox _size;
-        private float _dpiScale = 1f;
-        private bool _hasTarget;
-
-        public bool IsFor(Letterbox viewport, float dpiScale) =>
-            _hasTarget && _size.Width == viewport.Width && _size.Height == viewport.Height && _dpiScale == dpiScale;
-
-        /// <summary>Makes the texture the viewport's size in the device's pixels; false when none can be had.</summary>
-        public bool Fit(Letterbox viewport, float dpiScale)
-        {
-            if (IsFor(viewport, dpiScale))
-            {
-                return true;
-            }
-            Dispose();
-            _target = Raylib_cs.Raylib.LoadRenderTexture((int)MathF.Ceiling(viewport.Width * dpiScale), (int)MathF.Ceiling(viewport.Height * dpiScale));
-            _hasTarget = _target.Id != 0;
-            _size = viewport;
-            _dpiScale = dpiScale;
-            return _hasTarget;
-        }
-
-        public void Begin(Letterbox viewport, float dpiScale)
-        {
-            Raylib_cs.Raylib.BeginTextureMode(_target);
-            // The commands are in window pixels; the texture's origin is the viewport's corner, and
-            // its texels are the device's pixels (the window scales its own drawing the same way).
-            Rlgl.PushMatrix();
-            Rlgl.Scalef(dpiScale, dpiScale, 1f);
-            Rlgl.Translatef(-viewport.X, -viewport.Y, 0f);
-        }
-
-        public void End()
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PopMatrix();
-            Raylib_cs.Raylib.EndScissorMode();
-            Raylib_cs.Raylib.EndTextureMode();
-        }
-
-        /// <summary>The texture as one quad over the viewport; it is stored bottom row first, so it is read upside down.</summary>
-        public void Draw(Letterbox viewport, bool isBlended)
-        {
-            Rlgl.DrawRenderBatchActive();
-            if (!isBlended)
-            {
-                Rlgl.DisableColorBlend();
-            }
-            float x0 = viewport.X, y0 = viewport.Y, x1 = viewport.X + viewport.Width, y1 = viewport.Y + viewport.Height;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(_target.Texture.Id);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.TexCoord2f(0f, 1f);
-            Rlgl.Vertex2f(x0, y0);
-            Rlgl.TexCoord2f(0f, 0f);
-            Rlgl.Vertex2f(x0, y1);
-            Rlgl.TexCoord2f(1f, 0f);
-            Rlgl.Vertex2f(x1, y1);
-            Rlgl.TexCoord2f(1f, 1f);
-            Rlgl.Vertex2f(x1, y0);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            if (!isBlended)
-            {
-                Rlgl.EnableColorBlend();
-            }
-        }
-
-        public void Dispose()
-        {
-            if (_hasTarget)
-            {
-                Raylib_cs.Raylib.UnloadRenderTexture(_target);
-                _hasTarget = false;
-            }
-        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        texture.DrawQuad(viewport);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 }

@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Gyrex.Platform.Raylib;
 
 /// <summary>
@@ -15,10 +13,7 @@ internal sealed class StaticLayer : IDisposable
     private const int MinimumQuads = 2;
 
     private readonly DrawList _commands = new();
-    private RenderTexture2D _target;
-    private Letterbox _size;
-    private float _dpiScale = 1f;
-    private bool _hasTarget;
+    private readonly ViewportTexture _texture = new();
 
     /// <summary>How many commands of <paramref name="frame"/> from <paramref name="start"/> the layer stands for: all of its own when they are there, else none.</summary>
     public int Covering(DrawList frame, int start)
@@ -55,67 +50,26 @@ internal sealed class StaticLayer : IDisposable
     /// <summary>Draws <paramref name="length"/> commands of the frame from <paramref name="start"/> into the texture; outside any scissor, before the frame is drawn.</summary>
     public void Render(DrawList frame, int start, int length, Letterbox viewport, float dpiScale, Action<DrawList, int, int> submit)
     {
-        if (!_hasTarget || _size.Width != viewport.Width || _size.Height != viewport.Height || _dpiScale != dpiScale)
+        if (!_texture.Fit(viewport, dpiScale))
         {
-            Release();
-            _target = Raylib_cs.Raylib.LoadRenderTexture((int)MathF.Ceiling(viewport.Width * dpiScale), (int)MathF.Ceiling(viewport.Height * dpiScale));
-            _hasTarget = _target.Id != 0;
-            _size = viewport;
-            _dpiScale = dpiScale;
-            if (!_hasTarget)
-            {
-                _commands.Clear();
-                return;
-            }
+            _commands.Clear();
+            return;
         }
         _commands.Clear();
         for (var i = 0; i < length; i++)
         {
             _commands.Add(frame[start + i]);
         }
-        Raylib_cs.Raylib.BeginTextureMode(_target);
-        // The commands are in window pixels; the texture's origin is the viewport's corner, and its
-        // texels are the device's pixels (the window scales its own drawing the same way).
-        Rlgl.PushMatrix();
-        Rlgl.Scalef(dpiScale, dpiScale, 1f);
-        Rlgl.Translatef(-viewport.X, -viewport.Y, 0f);
+        _texture.Begin(viewport, dpiScale);
         submit(_commands, 0, _commands.Count);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PopMatrix();
-        Raylib_cs.Raylib.EndTextureMode();
+        _texture.End();
     }
 
     /// <summary>The layer as one quad over the viewport; the texture is stored bottom row first, so it is read upside down.</summary>
-    public void Draw(Letterbox viewport)
-    {
-        float x0 = viewport.X, y0 = viewport.Y, x1 = viewport.X + viewport.Width, y1 = viewport.Y + viewport.Height;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(_target.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex2f(x0, y0);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex2f(x0, y1);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex2f(x1, y1);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex2f(x1, y0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    public void Draw(Letterbox viewport) => _texture.DrawQuad(viewport);
 
     /// <summary>Forgets what the layer holds (the next frame that keeps still builds it again).</summary>
     public void Forget() => _commands.Clear();
 
-    public void Dispose() => Release();
-
-    private void Release()
-    {
-        if (_hasTarget)
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(_target);
-            _hasTarget = false;
-        }
-    }
+    public void Dispose() => _texture.Dispose();
 }

@@ -94,6 +94,8 @@ public sealed class AutoplayBot : IFrameSystem
         }
         var bot = new AutoplayBot(engine, refs, scripted, tunables, seed, skill);
         engine.AddSystem(FramePhase.BeginFrame, bot);
+        // The screens ask whether a person or the bot is at the wheel.
+        engine.SetService(bot);
         return bot;
     }
 

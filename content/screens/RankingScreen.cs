@@ -49,10 +49,8 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         kit.Localize(date, "leaderboard_date");
 
         var (_, content) = kit.ScrollList(card, "ScrollView", Anchor.Top, new Vector2(0f, -385f - 550f), new Vector2(RowWidth + 20f, 1100f), Palette.SkyBottom.WithAlpha(0.55f), 0f);
-        // Said plainly when the board has no entry at all.
-        var empty = kit.Label(card, "Empty", "leaderboard_empty", 48f, Palette.TextDim, Anchor.Top, new Vector2(0f, -700f), new Vector2(RowWidth - 60f, 200f));
-        empty.IsWrapping = true;
-        card.AddComponent<EmptyBoardNote>().Set(content, empty.GameObject);
+        // Said plainly when the board has no row to show, and why.
+        var notes = new[] { "leaderboard_loading", "leaderboard_offline", "leaderboard_unreachable", "leaderboard_empty" }.Select(Note).ToArray();
         var stack = content.AddComponent<StackedRows>();
         stack.rowHeight = RowHeight;
         stack.spacing = 6f;
@@ -69,7 +67,6 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         ownItem.SetOrder("-").SetName("").SetScore("-").SetDate("");
         // A player without an entry reads so, instead of a row of dashes.
         var unplaced = kit.Label(own, "NoPlace", "leaderboard_no_place", 40f, Palette.TextDim, Anchor.Middle, Vector2.Zero, new Vector2(RowWidth - 40f, RowHeight));
-        own.AddComponent<NoPlaceNote>().Set(ownItem, unplaced.GameObject);
 
         var manager = kit.Create("LeaderBoardManager").AddComponent<LeaderBoardManager>();
         manager.panelLeaderboard = popup;
@@ -77,6 +74,8 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
         manager.leaderBoardContent = content;
         manager.playerItem = ownItem;
         manager.toggleCircleMode = circle;
+        card.AddComponent<BoardNote>().Set(manager, circle, content, notes);
+        own.AddComponent<NoPlaceNote>().Set(ownItem, unplaced.GameObject, manager, circle);
         circle.OnValueChanged.AddListener(_ => manager.OnChangeLeaderboardCircle(circle));
         hexagon.OnValueChanged.AddListener(_ => manager.OnChangeLeaderboardHexagon(hexagon));
         close.OnClick.AddListener(manager.OnHideLeaderboard);
@@ -85,6 +84,13 @@ internal sealed class RankingScreen(WidgetKit kit, params Button[] openers)
             opener.OnClick.AddListener(manager.OnShowLeaderboard);
         }
         return (popup, manager);
+
+        GameObject Note(string key)
+        {
+            var note = kit.Label(card, key, key, 48f, Palette.TextDim, Anchor.Top, new Vector2(0f, -700f), new Vector2(RowWidth - 60f, 200f));
+            note.IsWrapping = true;
+            return note.GameObject;
+        }
     }
 
     /// <summary>A row of the board: a plate, then position, name, score and date, left to right.</summary>

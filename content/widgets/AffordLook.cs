@@ -10,7 +10,7 @@ namespace Gyrex.Content.Widgets;
 /// dimmed, its buy plate greyed, and a lock sits on it. It follows the balance as it changes. The
 /// press still answers (with the toast that says why), so the row never feels dead.
 /// </summary>
-public sealed class AffordLook : Component
+public sealed class AffordLook : ServiceFollower<GemWallet, int>
 {
     internal SkinItemBase row = null!;
     internal TextLabel price = null!;
@@ -21,25 +21,9 @@ public sealed class AffordLook : Component
     internal Color plateColor;
     internal Color plateDimColor;
 
-    private GemWallet? _wallet;
-    private Action<int> _refresh = null!;
+    protected override void Follow(GemWallet service, Action<int> heard) => service.Changed += heard;
 
-    protected override void Awake() => _refresh = _ => Refresh();
-
-    protected override void OnEnable()
-    {
-        _wallet = Engine.Service<GemWallet>();
-        _wallet.Changed += _refresh;
-        Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_wallet is not null)
-        {
-            _wallet.Changed -= _refresh;
-        }
-    }
+    protected override void Unfollow(GemWallet service, Action<int> heard) => service.Changed -= heard;
 
     // A purchase hides the buy control without a change of balance reaching rows that cost more.
     protected override void LateUpdate()
@@ -50,9 +34,9 @@ public sealed class AffordLook : Component
         }
     }
 
-    private void Refresh()
+    protected override void Refresh()
     {
-        var isShort = row.IsForSale && _wallet is not null && !_wallet.CanPay(row.Price);
+        var isShort = row.IsForSale && Followed is not null && !Followed.CanPay(row.Price);
         price.Color = isShort ? priceDimColor : priceColor;
         buyPlate.Color = isShort ? plateDimColor : plateColor;
         lockIcon.SetActive(isShort);

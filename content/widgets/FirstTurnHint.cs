@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gyrex.Content.Autoplay;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Scenes;
 
@@ -8,6 +9,10 @@ namespace Gyrex.Content.Widgets;
 /// A brand-new player's first run shows how to turn the ring, over the field and taking no touch,
 /// until the ring first turns; from then on it never shows again on this install (remembered in
 /// the preferences). The hand sways to and fro as a finger dragging the wheel would.
+///
+/// While the bot plays, the hint neither shows nor counts as learnt: it speaks to the person at the
+/// wheel, and someone watching the bot is not; the bot's turns teach the person nothing, so their
+/// own first run still shows it.
 /// </summary>
 public sealed class FirstTurnHint : Component
 {
@@ -38,7 +43,7 @@ public sealed class FirstTurnHint : Component
         {
             return;
         }
-        var isRun = game.IsRunInProgress;
+        var isRun = game.IsRunInProgress && Engine.GetService<AutoplayBot>() is not { IsPlaying: true };
         if (isRun && !_isRunning)
         {
             _startAngle = ring.Transform.Angle;

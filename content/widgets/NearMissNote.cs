@@ -14,6 +14,9 @@ public sealed class NearMissNote : Component
 {
     private const float Seconds = 0.8f;
 
+    // Canvas units the word rises while it fades.
+    private const float Rise = 90f;
+
     internal SpawnThornController thorns = null!;
     internal Camera camera = null!;
     internal TextLabel label = null!;
@@ -53,8 +56,12 @@ public sealed class NearMissNote : Component
         {
             return;
         }
-        // Toward the ring's middle, so the word is not drawn over the wall it came from.
+        // Toward the ring's middle, so the word is not drawn over the wall it came from, and
+        // wholly inside the screen, which a ring as wide as the screen would otherwise cut it at.
         _at = Vector2.Lerp(_at, Vector2.Zero, 0.25f);
+        var size = label.RectTransform.Rect.Size;
+        var room = (parent.Rect.Size - new Vector2(MathF.Max(size.X, label.PreferredWidth), size.Y)) * 0.5f;
+        _at = new Vector2(Math.Clamp(_at.X, -MathF.Max(0f, room.X), MathF.Max(0f, room.X)), MathF.Min(_at.Y, room.Y - Rise));
         _age = 0f;
         Count++;
         label.GameObject.SetActive(true);
@@ -79,7 +86,7 @@ public sealed class NearMissNote : Component
     private void Place()
     {
         var t = _age / Seconds;
-        label.RectTransform.AnchoredPosition = _at + new Vector2(0f, 90f * t);
+        label.RectTransform.AnchoredPosition = _at + new Vector2(0f, Rise * t);
         var pop = t < 0.15f ? 0.7f + (2f * t) : 1f;
         label.GameObject.Transform.LocalScale = new Vector3(pop, pop, 1f);
         label.Color = label.Color.WithAlpha(t < 0.6f ? 1f : 1f - ((t - 0.6f) / 0.4f));

@@ -12,7 +12,7 @@ namespace Gyrex.Content.Widgets;
 /// On the marked row the select button stays where the row keeps it, but reads "Selected" on a
 /// quiet plate and takes no press: an invitation to select what is already selected misleads.
 /// </summary>
-public sealed class SelectedMark : Component
+public sealed class SelectedMark : ServiceFollower<SkinChoices, string>
 {
     internal SkinItemBase row = null!;
     internal GameObject mark = null!;
@@ -20,38 +20,25 @@ public sealed class SelectedMark : Component
     internal GameObject selectedLabel = null!;
     internal Color selectPlate;
     internal Color selectedPlate;
-    private SkinChoices? _choices;
-    private Action<string> _onChanged = null!;
 
-    protected override void Awake() => _onChanged = key =>
+    // The row is filled from its entry after it is made: its first look comes once that is done.
+    protected override void Start() => Refresh();
+
+    protected override void Follow(SkinChoices service, Action<string> heard) => service.Changed += heard;
+
+    protected override void Unfollow(SkinChoices service, Action<string> heard) => service.Changed -= heard;
+
+    protected override void Heard(string key)
     {
         if (key == row.Keys.Selection)
         {
             Refresh();
         }
-    };
-
-    // The row is filled from its entry after it is made: its first look comes once that is done.
-    protected override void Start() => Refresh();
-
-    protected override void OnEnable()
-    {
-        _choices = Engine.Service<SkinChoices>();
-        _choices.Changed += _onChanged;
-        Refresh();
     }
 
-    protected override void OnDisable()
+    protected override void Refresh()
     {
-        if (_choices is not null)
-        {
-            _choices.Changed -= _onChanged;
-        }
-    }
-
-    private void Refresh()
-    {
-        var isSelected = _choices!.Selected(row.Keys.Selection) == row.skinKeyID;
+        var isSelected = Followed!.Selected(row.Keys.Selection) == row.skinKeyID;
         if (mark.ActiveSelf == isSelected)
         {
             return;

@@ -41,6 +41,9 @@ public partial class LeaderBoardManager : Component
     private readonly Dictionary<List<ElementLeaderBoard>, BoardEntry?> _own = [];
     private CloudDatabase? _database;
     private LeaderboardClient? _client;
+    private bool _isChecked;
+    // Boards whose read failed since they were last read.
+    private readonly HashSet<GameMode> _failed = [];
 
     private string namePlayer
     {
@@ -77,6 +80,7 @@ public partial class LeaderBoardManager : Component
             }
             dependencyStatus = status;
             _database = database;
+            _isChecked = true;
             if (status == CloudStatus.Available)
             {
                 InitializeNimbo();
@@ -145,8 +149,34 @@ public partial class LeaderBoardManager : Component
     {
         if (this.Exists())
         {
+            _failed.Add(mode);
             Engine.Log.Error(error.Message);
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="mode"/>'s board has been read, and if not, why: an empty list says
+    /// "nobody has scored" only once the board has answered.
+    /// </summary>
+    public BoardState StateOf(GameMode mode)
+    {
+        if (!_isChecked)
+        {
+            return BoardState.Loading;
+        }
+        if (dependencyStatus != CloudStatus.Available)
+        {
+            return BoardState.Unreachable;
+        }
+        if (Client.LastRead(mode) is not null)
+        {
+            return BoardState.Read;
+        }
+        if (_failed.Contains(mode))
+        {
+            return BoardState.Unreachable;
+        }
+        return _database is { IsConnected: false } ? BoardState.Offline : BoardState.Loading;
     }
 
     /// <summary>Main thread: a newer read of a board replaces its list (the top entries, and this device's own beyond them).</summary>
@@ -159,6 +189,7 @@ public partial class LeaderBoardManager : Component
             return;
         }
         DebugLog("Received values for Leaders.");
+        _failed.Remove(mode);
         list.Clear();
         string? localName = null;
         foreach (var e in read.Top)

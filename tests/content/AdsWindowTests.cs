@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gyrex.Content.Ads;
 using Gyrex.Content.Art;
 using Gyrex.Game.Gameplay;
 using Gyrex.Game.Wallet;
@@ -8,7 +7,6 @@ using Gyrex.Platform.Ads;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
-using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
 using static Gyrex.Content.Tests.WindowPictures;
 
@@ -21,30 +19,18 @@ namespace Gyrex.Content.Tests;
 /// </summary>
 public sealed class AdsWindowTests
 {
-    private const string Settings = """
-        { "appId": "app", "bannerUnit": "b", "interstitialUnit": "i", "rewardedUnit": "r",
-          "latencySeconds": 0.3, "fillRate": 1, "videoSeconds": 1.5, "rewardAmount": 1, "rewardType": "gems" }
-        """;
-
     [WindowFact]
     public void A_player_watches_the_store_video_buys_a_skin_and_plays_with_it()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"ads-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
+        var folder = WindowGame.PictureFolder("ads");
         Script script;
-        using (var game = new TestGame(seed: 5))
-        using (XvfbDisplay.Start())
+        var input = new ScriptedInputSource();
+        // With the store's 5 gems, exactly the price of the skin and the trail bought below.
+        using (var window = new WindowGame(seed: 5, input, gems: 105, adsSettings: WindowGame.QuickAds))
         {
-            // With the store's 5 gems, exactly the price of the skin and the trail bought below.
-            game.Prefs.SetInt("GemNumber", 105);
-            var input = new ScriptedInputSource();
-            GameSystems.Install(game.Engine, Tunables.Default, input);
-            var sdk = GameAds.Install(game.Engine, Tunables.Default, Content.Localization.LocalizationTable.For(game.Engine), isHeadless: false, settingsJson: Settings)!;
-            GameSceneRefs refs = null!;
-            game.Build(scene => refs = GameScene.Build(scene));
-            script = new Script(game.Engine, refs, input, sdk, folder);
-            script.RunInWindow(game, frameLimit: 4000);
-            Assert.Equal(0, refs.Wallet.NumberOfGem);
+            script = new Script(window.Engine, window.Refs, input, window.Ads!, folder);
+            script.RunInWindow(window.Game, frameLimit: 4000);
+            Assert.Equal(0, window.Refs.Wallet.NumberOfGem);
         }
         Console.WriteLine($"Screenshots of the ads: {folder}");
 
@@ -169,16 +155,6 @@ public sealed class AdsWindowTests
             {
                 yield return wait;
             }
-        }
-
-        private IEnumerable<Func<bool>> Press(Selectable control) => PressAt(control.GetComponent<RectTransform>()!.ScreenRect.Center);
-
-        private IEnumerable<Func<bool>> PressAt(Vector2 screen)
-        {
-            Input.PressPointer(screen);
-            yield return Frames(1);
-            Input.ReleasePointer();
-            yield return Frames(2);
         }
     }
 }

@@ -13,16 +13,12 @@ public sealed class AutoplayHandWindowTests
     [WindowFact(NeedsInputInjection = true)]
     public void A_run_the_bot_plays_pauses_on_focus_loss_and_answers_the_persons_keys_and_clicks()
     {
-        using var display = XvfbDisplay.Start();
+        using var window = new WindowGame(seed: 12);
         using var x = XTestInput.Open();
-        using var game = new TestGame(seed: 12);
-        GameSystems.Install(game.Engine, Tunables.Default);
-        GameSceneRefs refs = null!;
-        game.Build(scene => refs = GameScene.Build(scene));
-        var bot = AutoplayBot.Install(game.Engine, refs, Tunables.Default, seed: 4);
-        var hand = new Watcher(game.Engine, refs, x, bot);
-        hand.RunInWindow(game, frameLimit: 8000);
-        game.AssertNoErrors();
+        var bot = AutoplayBot.Install(window.Engine, window.Refs, Tunables.Default, seed: 4);
+        var hand = new Watcher(window.Engine, window.Refs, x, bot);
+        hand.RunInWindow(window.Game, frameLimit: 8000);
+        window.Game.AssertNoErrors();
     }
 
     private sealed class Watcher(Engine engine, GameSceneRefs refs, XTestInput x, AutoplayBot bot) : XHandScript(engine, x, Path.GetTempPath())

@@ -26,17 +26,12 @@ public sealed class BackKeyWindowTests
 
     private static T Play<T>(Func<(Engine Engine, GameSceneRefs Refs, XTestInput X), T> makeHand) where T : Hand
     {
-        using var display = XvfbDisplay.Start();
+        using var window = new WindowGame(seed: 9, language: "English");
         using var x = XTestInput.Open();
-        using var game = new TestGame(seed: 9);
-        game.Prefs.SetString("DefaultLocalizedLanguage", "English");
-        GameSystems.Install(game.Engine, Tunables.Default);
-        GameSceneRefs refs = null!;
-        game.Build(scene => refs = GameScene.Build(scene));
-        var hand = makeHand((game.Engine, refs, x));
-        hand.RunInWindow(game);
-        Assert.True(game.HasLog(Gyrex.Platform.Log.LogLevel.Debug, "XXXXX Quit application"), "the game did not quit through the exit key");
-        game.AssertNoErrors();
+        var hand = makeHand((window.Engine, window.Refs, x));
+        hand.RunInWindow(window.Game);
+        Assert.True(window.Game.HasLog(Gyrex.Platform.Log.LogLevel.Debug, "XXXXX Quit application"), "the game did not quit through the exit key");
+        window.Game.AssertNoErrors();
         return hand;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gyrex.Content.Ads;
 using Gyrex.Content.Art;
 using Gyrex.Content.Widgets;
 using Gyrex.Game.Gameplay;
@@ -7,7 +6,6 @@ using Gyrex.Game.Wallet;
 using Gyrex.Platform;
 using Gyrex.Platform.Ads;
 using Gyrex.Platform.Input;
-using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
 using static Gyrex.Content.Tests.WindowPictures;
 
@@ -20,30 +18,17 @@ namespace Gyrex.Content.Tests;
 /// </summary>
 public sealed class FeedbackWindowTests
 {
-    private const string Settings = """
-        { "appId": "app", "bannerUnit": "b", "interstitialUnit": "i", "rewardedUnit": "r",
-          "latencySeconds": 0.3, "fillRate": 1, "videoSeconds": 1.5, "rewardAmount": 1, "rewardType": "gems" }
-        """;
-
     [WindowFact]
     public void The_hint_the_death_the_video_the_flying_gems_the_cheer_and_the_house_ad_show_in_a_series()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"feedback-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
+        var folder = WindowGame.PictureFolder("feedback");
         Series series;
-        using (var game = new TestGame(seed: 5))
-        using (XvfbDisplay.Start())
+        var input = new ScriptedInputSource();
+        using (var window = new WindowGame(seed: 5, input, language: "English", gems: 58, adsSettings: WindowGame.QuickAds))
         {
-            game.Prefs.SetString("DefaultLocalizedLanguage", "English");
-            game.Prefs.SetInt("GemNumber", 58);
-            var input = new ScriptedInputSource();
-            GameSystems.Install(game.Engine, Tunables.Default, input);
-            var sdk = GameAds.Install(game.Engine, Tunables.Default, Content.Localization.LocalizationTable.For(game.Engine), isHeadless: false, settingsJson: Settings)!;
-            GameSceneRefs refs = null!;
-            game.Build(scene => refs = GameScene.Build(scene));
-            series = new Series(game.Engine, refs, input, sdk, folder);
-            series.RunInWindow(game, frameLimit: 6000);
-            Assert.Equal(1, game.Prefs.GetInt(FirstTurnHint.SeenKey));
+            series = new Series(window.Engine, window.Refs, input, window.Ads!, folder);
+            series.RunInWindow(window.Game, frameLimit: 6000);
+            Assert.Equal(1, window.Game.Prefs.GetInt(FirstTurnHint.SeenKey));
         }
         Console.WriteLine($"Screenshots of the feedback: {folder}");
 
@@ -210,16 +195,6 @@ public sealed class FeedbackWindowTests
                     yield return below;
                 }
             }
-        }
-
-        private IEnumerable<Func<bool>> Press(Selectable control) => PressAt(control.GetComponent<RectTransform>()!.ScreenRect.Center);
-
-        private IEnumerable<Func<bool>> PressAt(Vector2 screen)
-        {
-            Input.PressPointer(screen);
-            yield return Frames(1);
-            Input.ReleasePointer();
-            yield return Frames(2);
         }
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gyrex.Platform;
-using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
 using Gyrex.Tests.Support;
 using static Gyrex.Content.Tests.WindowPictures;
@@ -16,19 +15,13 @@ public sealed class FocusFrameWindowTests
     [WindowFact]
     public void The_pads_first_press_frames_the_mode_plate_and_the_cross_moves_the_frame()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"focus-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
+        var folder = WindowGame.PictureFolder("focus");
         Walk walk;
-        using (var game = new TestGame(seed: 4))
-        using (var cloud = CloudServices.Install(game.Engine, CloudAddress.Parse(null, game.DataFolder), new CloudBackends()))
-        using (XvfbDisplay.Start())
+        var input = new ScriptedInputSource();
+        using (var window = new WindowGame(seed: 4, input, hasCloud: true))
         {
-            var input = new ScriptedInputSource();
-            GameSystems.Install(game.Engine, Tunables.Default, input);
-            GameSceneRefs refs = null!;
-            game.Build(scene => refs = GameScene.Build(scene));
-            walk = new Walk(game.Engine, refs, input, folder);
-            walk.RunInWindow(game, frameLimit: 1200);
+            walk = new Walk(window.Engine, window.Refs, input, folder);
+            walk.RunInWindow(window.Game, frameLimit: 1200);
         }
         Console.WriteLine($"Screenshots of the focus frame: {folder}");
 

@@ -17,12 +17,13 @@ public sealed class GameFixture : IDisposable
     /// <summary>
     /// The scene, with the house ads when <paramref name="adsJson"/> gives their settings (the
     /// shipped file's format); without it the session has no ads SDK, as when its file is bad.
+    /// <paramref name="cloudBackends"/> serve the default file in place of the built-in ones.
     /// </summary>
-    public GameFixture(int seed = 2024, Tunables? tunables = null, string? adsJson = null, IPreferenceStore? prefs = null)
+    public GameFixture(int seed = 2024, Tunables? tunables = null, string? adsJson = null, IPreferenceStore? prefs = null, CloudBackends? cloudBackends = null)
     {
         Tunables = tunables ?? Tunables.Default;
         Game = new TestGame(seed, prefs: prefs);
-        Cloud = CloudServices.Install(Game.Engine, CloudAddress.Parse(null, Game.DataFolder), new CloudBackends());
+        Cloud = CloudServices.Install(Game.Engine, CloudAddress.Parse(null, Game.DataFolder), cloudBackends ?? new CloudBackends());
         Input = new ScriptedInputSource();
         GameSystems.Install(Game.Engine, Tunables, Input);
         if (adsJson is not null)

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Gyrex.Game.Gameplay;
 using Gyrex.Game.Online;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Physics;
+using Gyrex.Tests.Support.Cloud;
 
 namespace Gyrex.Content.Tests;
 
@@ -198,6 +200,33 @@ public class GameSceneTests
         Assert.Equal("Ren", f.Refs.WelcomeName.Text);
         Assert.Equal("Ren", f.Game.Prefs.GetString("PlayerName"));
         f.Game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_leaderboard_says_no_scores_yet_and_no_place_only_once_the_board_has_answered()
+    {
+        SwitchableBackend? server = null;
+        var backends = new CloudBackends();
+        backends.Register(CloudAddress.SqliteScheme, (address, _) => server = new SwitchableBackend(new SqliteCloudBackend(address.FilePath)) { IsDown = true });
+        using var f = new GameFixture(cloudBackends: backends);
+        Click(f, "homeLeaderboard");
+        f.Game.StepSeconds(0.5);
+        var card = f.Refs.RankingPopup.GameObject.FindChild("Card")!;
+        string[] notes = ["leaderboard_loading", "leaderboard_offline", "leaderboard_unreachable", "leaderboard_empty"];
+        string[] Shown() => [.. notes.Where(n => card.FindChild(n)!.ActiveSelf)];
+
+        var noPlace = f.Refs.Leaderboard.playerItem.GameObject.FindChild("NoPlace")!;
+
+        f.Game.StepUntil(() => f.Refs.Leaderboard.StateOf(GameMode.Circle) == BoardState.Offline);
+        f.Game.Step();
+        Assert.Equal(["leaderboard_offline"], Shown());
+        Assert.False(noPlace.ActiveSelf, "the own row said the player has no entry before the board answered");
+
+        server!.IsDown = false;
+        f.Game.StepUntil(() => f.Refs.Leaderboard.StateOf(GameMode.Circle) == BoardState.Read, timeoutSeconds: 60);
+        f.Game.Step();
+        Assert.Equal(["leaderboard_empty"], Shown());
+        Assert.True(noPlace.ActiveSelf);
     }
 
     [Fact]

@@ -17,20 +17,13 @@ public sealed class HomeLayoutWindowTests
     [WindowFact(NeedsInputInjection = true)]
     public void The_switch_icons_the_home_rows_and_the_continue_button_show_what_they_do()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"home-layout-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
-        using (var display = XvfbDisplay.Start())
+        var folder = WindowGame.PictureFolder("home-layout");
+        // Enough for the continue offer, which opens at the second death of a session.
+        using (var window = new WindowGame(seed: 6, language: "English", gems: 60))
         using (var x = XTestInput.Open())
-        using (var game = new TestGame(seed: 6))
         {
-            game.Prefs.SetString("DefaultLocalizedLanguage", "English");
-            // Enough for the continue offer, which opens at the second death of a session.
-            game.Prefs.SetInt("GemNumber", 60);
-            GameSystems.Install(game.Engine, Tunables.Default);
-            GameSceneRefs refs = null!;
-            game.Build(scene => refs = GameScene.Build(scene));
-            new Tour(game.Engine, refs, x, folder).RunInWindow(game, frameLimit: 9000);
-            game.AssertNoErrors();
+            new Tour(window.Engine, window.Refs, x, folder).RunInWindow(window.Game, frameLimit: 9000);
+            window.Game.AssertNoErrors();
         }
         Console.WriteLine($"Screenshots of the settings, the home rows and the continue offer: {folder}");
 

@@ -28,4 +28,36 @@ public sealed class NearMissTests
         Assert.True(note.Count < bot.Runs.Sum(r => r.Score), $"{note.Count} near misses in {bot.Runs.Sum(r => r.Score)} points");
         f.Game.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_note_stays_whole_on_screen_beside_a_thorn_anywhere_round_the_ring()
+    {
+        using var f = new GameFixture();
+        f.Game.Step();
+        GameSceneTests.Click(f, "circleMode");
+        f.Game.StepSeconds(0.5);
+        var note = f.Game.Scene.FindComponent<NearMissNote>()!;
+        // Every place a thorn can stand counts as beside one.
+        note.reach = float.MaxValue;
+        note.standingAbove = float.NegativeInfinity;
+        var screen = f.Game.Engine.Screen;
+        var outside = new List<string>();
+        foreach (var thorn in note.thorns.thornControllersList)
+        {
+            var foot = thorn.thornObj.Transform.Position;
+            note.Struck(new System.Numerics.Vector2(foot.X, foot.Y));
+            // At its start and at the top of its rise.
+            foreach (var seconds in (double[])[0.0, 0.75])
+            {
+                f.Game.StepSeconds(seconds);
+                var box = note.label.RectTransform.ScreenRect;
+                if (box.X < -0.5f || box.Y < -0.5f || box.XMax > screen.Width + 0.5f || box.YMax > screen.Height + 0.5f)
+                {
+                    outside.Add($"{foot.X:F2},{foot.Y:F2}: {box}");
+                }
+            }
+        }
+        Assert.True(note.Count > 6, $"only {note.Count} places tried");
+        Assert.True(outside.Count == 0, $"past the screen's edge beside {outside.Count} places, as {string.Join("; ", outside.Take(3))}");
+    }
 }

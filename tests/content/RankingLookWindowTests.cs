@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gyrex.Game.Online;
 using Gyrex.Platform;
-using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
@@ -19,20 +18,13 @@ public sealed class RankingLookWindowTests
     [WindowFact]
     public void An_empty_board_says_so_and_a_full_one_has_medals_and_ellipses()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"ranking-look-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
+        var folder = WindowGame.PictureFolder("ranking-look");
         Look look;
-        using (var game = new TestGame(seed: 3))
-        using (var cloud = CloudServices.Install(game.Engine, CloudAddress.Parse(null, game.DataFolder), new CloudBackends()))
-        using (XvfbDisplay.Start())
+        var input = new ScriptedInputSource();
+        using (var window = new WindowGame(seed: 3, input, language: "English", hasCloud: true))
         {
-            game.Prefs.SetString("DefaultLocalizedLanguage", "English");
-            var input = new ScriptedInputSource();
-            GameSystems.Install(game.Engine, Tunables.Default, input);
-            GameSceneRefs refs = null!;
-            game.Build(scene => refs = GameScene.Build(scene));
-            look = new Look(game.Engine, refs, input, folder);
-            look.RunInWindow(game, frameLimit: 3000);
+            look = new Look(window.Engine, window.Refs, input, folder);
+            look.RunInWindow(window.Game, frameLimit: 3000);
         }
         Console.WriteLine($"Screenshots of the leaderboard: {folder}");
         Assert.True(look.WasEmptyNoted, "the empty board said nothing");
@@ -66,7 +58,7 @@ public sealed class RankingLookWindowTests
             yield return () => IsSettled(refs.RankingPopup);
             yield return Frames(30);
             var card = refs.RankingPopup.GameObject.FindChild("Card")!;
-            WasEmptyNoted = card.FindChild("Empty")!.ActiveSelf;
+            WasEmptyNoted = card.FindChild("leaderboard_empty")!.ActiveSelf;
             WasUnplacedNoted = refs.Leaderboard.playerItem.GameObject.FindChild("NoPlace")!.ActiveSelf;
             Shot("ranking-empty");
             yield return Frames(1);

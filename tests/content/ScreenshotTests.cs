@@ -2,7 +2,6 @@ using System.Numerics;
 using Gyrex.Content.Art;
 using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
-using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Render;
 using Gyrex.Platform.Scenes;
@@ -51,20 +50,13 @@ public sealed class ScreenshotTests
         }
         Directory.CreateDirectory(folder);
         Tour tour;
-        using (var game = new TestGame(seed: 4))
-        using (var cloud = CloudServices.Install(game.Engine, CloudAddress.Parse(null, game.DataFolder), new CloudBackends()))
-        using (XvfbDisplay.Start())
+        var input = new ScriptedInputSource();
+        // Enough gems for the continue offer, which opens on the second death of the session.
+        using (var window = new WindowGame(seed: 4, input, language, gems: 60, hasCloud: true))
         {
-            // Enough gems for the continue offer, which opens on the second death of the session.
-            game.Prefs.SetInt("GemNumber", 60);
-            game.Prefs.SetString("DefaultLocalizedLanguage", language);
-            var input = new ScriptedInputSource();
-            GameSystems.Install(game.Engine, Tunables.Default, input);
-            GameSceneRefs refs = null!;
-            game.Build(scene => refs = GameScene.Build(scene));
-            var bot = AutoplayBot.Install(game.Engine, refs, Tunables.Default, seed: 3);
-            tour = new Tour(game.Engine, refs, input, bot, folder);
-            tour.RunInWindow(game, frameLimit: 6000);
+            var bot = AutoplayBot.Install(window.Engine, window.Refs, Tunables.Default, seed: 3);
+            tour = new Tour(window.Engine, window.Refs, input, bot, folder);
+            tour.RunInWindow(window.Game, frameLimit: 6000);
         }
         Console.WriteLine($"Screenshots of the game in {language}: {folder}");
 

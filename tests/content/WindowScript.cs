@@ -1,6 +1,8 @@
+using System.Numerics;
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Raylib;
+using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
 
 namespace Gyrex.Content.Tests;
@@ -85,4 +87,16 @@ internal abstract class WindowScript(Engine engine, ScriptedInputSource input, s
     }
 
     protected static bool IsSettled(Zolt.EzCanvas.BaseCanvas canvas) => canvas.Enable && !canvas.OnTransition;
+
+    /// <summary>A tap on the middle of <paramref name="control"/> with the scripted hand.</summary>
+    protected IEnumerable<Func<bool>> Press(Selectable control) => PressAt(control.GetComponent<RectTransform>()!.ScreenRect.Center);
+
+    /// <summary>A tap at a point of the screen: down for a frame, then up, and two frames for what it started.</summary>
+    protected IEnumerable<Func<bool>> PressAt(Vector2 screen)
+    {
+        Input.PressPointer(screen);
+        yield return Frames(1);
+        Input.ReleasePointer();
+        yield return Frames(2);
+    }
 }

@@ -4,6 +4,7 @@ using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Messaging;
 using Gyrex.Tests.Support;
+using Gyrex.Tests.Support.Cloud;
 using static Gyrex.Game.Tests.Online.CloudSeed;
 
 namespace Gyrex.Game.Tests.Online;
@@ -163,6 +164,36 @@ public sealed class LeaderboardScreenTests : IDisposable
         f.Game.Step(10);
         Assert.Equal(12, f.Game.Prefs.GetInt(PendingScores.KeyOf("Leaders")));
         Assert.Empty(f.Board.EntriesOf(GameMode.Circle));
+    }
+
+    [Fact]
+    public void An_empty_list_counts_as_read_only_once_the_board_has_answered()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        using (var f = new OnlineFixture(File, backend: new SwitchableBackend(new SqliteCloudBackend(File)) { OpenGate = gate }))
+        {
+            f.Game.Step(20);
+            Assert.Equal(BoardState.Loading, f.Board.StateOf(GameMode.Circle));
+            gate.Set();
+            f.Game.StepUntil(() => f.Board.StateOf(GameMode.Circle) == BoardState.Read && f.Board.StateOf(GameMode.HexCircle) == BoardState.Read);
+            Assert.Empty(f.Board.EntriesOf(GameMode.Circle));
+        }
+
+        // A server away at the start: the check passes (the client keeps trying), the board waits for the connection.
+        var away = new SwitchableBackend(new SqliteCloudBackend(File)) { IsDown = true };
+        using (var f = new OnlineFixture(File, backend: away))
+        {
+            f.Game.StepUntil(() => f.Board.StateOf(GameMode.Circle) != BoardState.Loading);
+            Assert.Equal(BoardState.Offline, f.Board.StateOf(GameMode.Circle));
+            away.IsDown = false;
+            f.Game.StepUntil(() => f.Board.StateOf(GameMode.Circle) == BoardState.Read);
+        }
+
+        using (var f = new OnlineFixture(File, backend: new RefusingBackend()))
+        {
+            f.Game.StepUntil(() => f.Board.dependencyStatus != CloudStatus.UnavailableOther);
+            Assert.Equal(BoardState.Unreachable, f.Board.StateOf(GameMode.HexCircle));
+        }
     }
 
     /// <summary>A server that refuses the game's user: nothing waiting would mend it.</summary>
