@@ -71,8 +71,10 @@ internal static class VerifyScoresCommand
                 }
                 var verifier = new SubmissionVerifier(queue, worker, lease, line => log.Info(line));
                 backoff = IdleWait;
+                var warden = new OverdueSessions(queue, log);
                 while (!stop.IsCancellationRequested)
                 {
+                    warden.EndNowAndThen();
                     if (!verifier.VerifyNext(stop))
                     {
                         stop.WaitHandle.WaitOne(IdleWait);

@@ -11,7 +11,7 @@ internal static class BoardFunctions
     public const string BoardsChannel = "gyrex_boards";
 
     // Control characters, and format characters (among them every bidirectional control).
-    private const string Hidden =
+    internal const string Hidden =
         @"[\u0001-\u001F\u007F-\u009F\u00AD\u0600-\u0605\u061C\u06DD\u070F\u0890-\u0891\u08E2\u180E\u200B-\u200F\u202A-\u202E\u2060-\u2064\u2066-\u206F\uFEFF\uFFF9-\uFFFB\U000110BD\U000110CD\U00013430-\U0001343F\U0001BCA0-\U0001BCA3\U0001D173-\U0001D17A\U000E0001\U000E0020-\U000E007F]";
 
     internal const string DateShape = @"^(0[1-9]|[12][0-9]|3[01])(/|-|\.|\. |\u200F/)(0[1-9]|1[0-2])\2[0-9]{4}$";
@@ -34,27 +34,6 @@ internal static class BoardFunctions
         INSERT INTO gyrex_board_announced VALUES ('Leaders', '-infinity'), ('LeadersHexagon', '-infinity');
         CREATE TABLE gyrex_board_counts (board text NOT NULL, level smallint NOT NULL, bucket integer NOT NULL, n bigint NOT NULL,
             PRIMARY KEY (board, level, bucket));
-        """;
-
-    /// <summary>
-    /// Tells the listening games that a board changed, at most once in 50 ms. The row that keeps the
-    /// time is never waited for: a player can leave a transaction open after renaming, holding that
-    /// row, and every other post or rename would wait on him. Whoever finds it held announces anyway.
-    /// Replaced at every migration, so that tables made before it take it too.
-    /// </summary>
-    public static readonly string Announce = $$"""
-        CREATE OR REPLACE FUNCTION gyrex_announce(p_board text) RETURNS void LANGUAGE plpgsql SET search_path = public, pg_temp AS $$
-        BEGIN
-            PERFORM 1 FROM gyrex_board_announced a WHERE a.board = p_board FOR UPDATE SKIP LOCKED;
-            IF NOT FOUND THEN
-                PERFORM pg_notify('{{BoardsChannel}}', p_board);
-                RETURN;
-            END IF;
-            UPDATE gyrex_board_announced a SET at = clock_timestamp() WHERE a.board = p_board AND a.at < clock_timestamp() - interval '50 milliseconds';
-            IF FOUND THEN
-                PERFORM pg_notify('{{BoardsChannel}}', p_board);
-            END IF;
-        END $$;
         """;
 
     public static readonly string Functions = $$"""
@@ -103,54 +82,6 @@ internal static class BoardFunctions
             END IF;
         END $$;
 
-        CREATE FUNCTION gyrex_post_score(p_board text, p_device text, p_secret text, p_score bigint, p_name text, p_date text) RETURNS text
-        LANGUAGE plpgsql SECURITY DEFINER SET search_path = public, pg_temp SET lock_timeout = '5s' AS $$
-        DECLARE
-            v_problem text := gyrex_name_problem(p_name);
-        BEGIN
-            IF p_board IS NULL OR p_board NOT IN ('Leaders', 'LeadersHexagon') THEN
-                RAISE EXCEPTION 'there is no such leaderboard' USING ERRCODE = 'GX001';
-            END IF;
-            IF p_score IS NULL OR p_score < 1 OR p_score > 2147483647 THEN
-                RAISE EXCEPTION 'the score must be a whole number from 1 to 2147483647' USING ERRCODE = 'GX001';
-            END IF;
-            IF v_problem IS NOT NULL THEN
-                RAISE EXCEPTION '%', v_problem USING ERRCODE = 'GX001';
-            END IF;
-            IF p_date IS NULL OR p_date !~ '{{DateShape}}' THEN
-                RAISE EXCEPTION 'the date is not of the form dd/MM/yyyy' USING ERRCODE = 'GX001';
-            END IF;
-            PERFORM gyrex_admit(p_device, p_secret);
-            INSERT INTO gyrex_board_entries AS e (board, device, score, name, date, reached)
-                VALUES (p_board, p_device, p_score, p_name, p_date, nextval('gyrex_reached'))
-                ON CONFLICT (board, device) DO UPDATE SET score = excluded.score, name = excluded.name, date = excluded.date, reached = excluded.reached
-                WHERE e.score < excluded.score;
-            IF NOT FOUND THEN
-                RETURN 'not_higher';
-            END IF;
-            PERFORM gyrex_announce(p_board);
-            RETURN 'written';
-        END $$;
-
-        CREATE FUNCTION gyrex_rename(p_device text, p_secret text, p_name text) RETURNS integer
-        LANGUAGE plpgsql SECURITY DEFINER SET search_path = public, pg_temp SET lock_timeout = '5s' AS $$
-        DECLARE
-            v_problem text := gyrex_name_problem(p_name);
-            v_board text;
-            v_count integer := 0;
-        BEGIN
-            IF v_problem IS NOT NULL THEN
-                RAISE EXCEPTION '%', v_problem USING ERRCODE = 'GX001';
-            END IF;
-            PERFORM gyrex_admit(p_device, p_secret);
-            FOR v_board IN UPDATE gyrex_board_entries e SET name = p_name WHERE e.device = p_device RETURNING e.board LOOP
-                v_count := v_count + 1;
-                PERFORM gyrex_announce(v_board);
-            END LOOP;
-            RETURN v_count;
-        END $$;
-
-        {{Announce}}
         CREATE FUNCTION gyrex_count(p_board text, p_score integer, p_delta integer, p_old integer) RETURNS void
         LANGUAGE plpgsql SET search_path = public, pg_temp AS $$
         DECLARE
@@ -233,10 +164,10 @@ internal static class BoardFunctions
         REVOKE ALL ON gyrex_schema, gyrex_nodes, gyrex_messages, gyrex_board_entries, gyrex_devices, gyrex_board_limits, gyrex_board_set_aside, gyrex_board_counts, gyrex_board_announced FROM PUBLIC;
         REVOKE ALL ON SEQUENCE gyrex_messages_id_seq, gyrex_reached FROM PUBLIC;
         REVOKE ALL ON FUNCTION gyrex_layout(), gyrex_name_problem(text), gyrex_admit(text, text),
-            gyrex_post_score(text, text, text, bigint, text, text), gyrex_rename(text, text, text), gyrex_read_board(text, text),
+            gyrex_read_board(text, text),
             gyrex_read_node(text), gyrex_read_nodes(), gyrex_read_messages(bigint, integer), gyrex_last_message_id(),
             gyrex_post_message(text, text), gyrex_count(text, integer, integer, integer), gyrex_entry_counted(), gyrex_recount(text),
-            gyrex_place(text, integer, bigint), gyrex_announce(text) FROM PUBLIC;
+            gyrex_place(text, integer, bigint) FROM PUBLIC;
 
         -- Gives each of the game's roles that exists exactly what it needs; run after every migration, and by the setup script.
         CREATE FUNCTION gyrex_apply_grants() RETURNS void LANGUAGE plpgsql SET search_path = public, pg_temp AS $$

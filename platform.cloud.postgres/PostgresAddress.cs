@@ -29,6 +29,16 @@ public static class PostgresAddress
         ["dbname"] = "Database",
     };
 
+    /// <summary>
+    /// Every player logs in as one role, and PostgreSQL lets a role give itself session defaults:
+    /// one player could make every other game's sessions read-only, time them out at once or hide
+    /// the game's functions. Settings sent at connection time outrank a role's defaults, so the
+    /// game names those that would stop or stall its work.
+    /// </summary>
+    internal const string SessionSettings = "-c default_transaction_read_only=off -c default_transaction_isolation=read\\ committed"
+        + " -c default_transaction_deferrable=off -c statement_timeout=0 -c lock_timeout=0 -c idle_in_transaction_session_timeout=0"
+        + " -c idle_session_timeout=0 -c search_path=public";
+
     /// <summary>Throws <see cref="FormatException"/> (password masked) for an address that cannot be read.</summary>
     public static NpgsqlConnectionStringBuilder Parse(CloudAddress address)
     {
@@ -104,6 +114,8 @@ public static class PostgresAddress
                 throw new FormatException($"The database address {address.Display} has the setting '{key}', which cannot be used{why}");
             }
         }
+        // The address's own options come last, so that what an operator writes there still counts.
+        builder.Options = string.IsNullOrWhiteSpace(builder.Options) ? SessionSettings : SessionSettings + " " + builder.Options;
         if (string.IsNullOrEmpty(builder.Host))
         {
             throw new FormatException($"The database address {address.Display} names no host: use postgres://user:password@host:port/database.");

@@ -88,10 +88,15 @@ public sealed partial class PostgresCloudBackend
         return connection;
     }
 
-    /// <summary>The primary's position in its log now: everything committed before this read asked is at or before it.</summary>
+    /// <summary>
+    /// The primary's position in its log now: everything committed before this read asked is at or
+    /// before it. That is where the log is filled up to, not where it has been written: a server that
+    /// does not wait for its commits (synchronous_commit off) writes a commit's record out a little
+    /// later, and a standby that has replayed all that was written can still lack the commit.
+    /// </summary>
     private string PrimaryPosition()
     {
-        using var command = new NpgsqlCommand("SELECT pg_current_wal_lsn()::text", Work);
+        using var command = new NpgsqlCommand("SELECT pg_current_wal_insert_lsn()::text", Work);
         return (string)command.ExecuteScalar()!;
     }
 

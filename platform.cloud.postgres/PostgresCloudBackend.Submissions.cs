@@ -65,6 +65,12 @@ public sealed partial class PostgresCloudBackend : ISubmissionQueue
         return command.ExecuteScalar() as string;
     });
 
+    public int EndOverdueSessions() => Guard(() =>
+    {
+        using var command = new NpgsqlCommand("SELECT gyrex_end_overdue_sessions()", Work);
+        return (int)command.ExecuteScalar()!;
+    });
+
     private bool Mark(long id, string worker, bool verified, string? reason) => Guard(() =>
     {
         using var command = new NpgsqlCommand("SELECT gyrex_mark_submission($1, $2, $3, $4)", Work);

@@ -11,7 +11,7 @@ namespace Gyrex.Platform.Cloud.Postgres;
 /// </summary>
 internal static class PostgresSchema
 {
-    public const int Version = 3;
+    public const int Version = 4;
     public const string NodesChannel = "gyrex_nodes";
     public const string MessagesChannel = "gyrex_messages";
 
@@ -37,6 +37,8 @@ internal static class PostgresSchema
         BoardFunctions.Tables + BoardFunctions.Functions,
         // 3: posted bests held with their replays until a verifier has played them again.
         SubmissionFunctions.Tables + SubmissionFunctions.Functions,
+        // 4: bounds on the replays waiting and on the players' sessions.
+        BoundFunctions.Tables,
     ];
 
     /// <summary>
@@ -89,13 +91,11 @@ internal static class PostgresSchema
                 }
             }
         }
-        if (found >= 2)
-        {
-            Execute(connection, BoardFunctions.Announce);
-        }
+        Execute(connection, WriteFunctions.All);
         Execute(connection, $"DELETE FROM gyrex_schema; INSERT INTO gyrex_schema (version) VALUES ({Version})");
         Execute(connection, "SELECT gyrex_apply_grants()");
         Execute(connection, "SELECT gyrex_apply_submission_grants()");
+        Execute(connection, "SELECT gyrex_apply_bound_grants()");
         transaction.Commit();
         return found;
     }

@@ -17,36 +17,6 @@ internal static class SubmissionFunctions
         """;
 
     public static readonly string Functions = $$"""
-        CREATE FUNCTION gyrex_submit_score(p_board text, p_device text, p_secret text, p_score bigint, p_name text, p_date text, p_replay bytea) RETURNS text
-        LANGUAGE plpgsql SECURITY DEFINER SET search_path = public, pg_temp SET lock_timeout = '5s' AS $$
-        DECLARE
-            v_problem text := gyrex_name_problem(p_name);
-        BEGIN
-            IF p_board IS NULL OR p_board NOT IN ('Leaders', 'LeadersHexagon') THEN
-                RAISE EXCEPTION 'there is no such leaderboard' USING ERRCODE = 'GX001';
-            END IF;
-            IF p_score IS NULL OR p_score < 1 OR p_score > 2147483647 THEN
-                RAISE EXCEPTION 'the score must be a whole number from 1 to 2147483647' USING ERRCODE = 'GX001';
-            END IF;
-            IF v_problem IS NOT NULL THEN
-                RAISE EXCEPTION '%', v_problem USING ERRCODE = 'GX001';
-            END IF;
-            IF p_date IS NULL OR p_date !~ '{{BoardFunctions.DateShape}}' THEN
-                RAISE EXCEPTION 'the date is not of the form dd/MM/yyyy' USING ERRCODE = 'GX001';
-            END IF;
-            IF p_replay IS NULL OR octet_length(p_replay) > {{SubmissionRules.MaxReplayBytes}} THEN
-                RAISE EXCEPTION 'the replay is larger than {{SubmissionRules.MaxReplayBytes}} bytes' USING ERRCODE = 'GX001';
-            END IF;
-            PERFORM gyrex_admit(p_device, p_secret);
-            IF EXISTS (SELECT 1 FROM gyrex_board_entries e WHERE e.board = p_board AND e.device = p_device AND e.score >= p_score)
-                OR EXISTS (SELECT 1 FROM gyrex_submissions s WHERE s.board = p_board AND s.device = p_device AND s.state = 0 AND s.score >= p_score) THEN
-                RETURN 'not_higher';
-            END IF;
-            INSERT INTO gyrex_submissions (board, device, score, name, date, replay) VALUES (p_board, p_device, p_score, p_name, p_date, p_replay);
-            PERFORM pg_notify('{{BoardFunctions.BoardsChannel}}', p_board);
-            RETURN 'checking';
-        END $$;
-
         -- The device's best that waits for its check, at the place it would take among the verified entries.
         CREATE FUNCTION gyrex_read_checking(p_board text, p_device text) RETURNS TABLE (place bigint, name text, score integer, date text)
         LANGUAGE sql STABLE SECURITY DEFINER SET search_path = public, pg_temp AS $$
@@ -70,28 +40,6 @@ internal static class SubmissionFunctions
                 WHERE s.id = p_id AND s.state = 0 AND s.claimed_by = p_worker RETURNING 1)
             SELECT EXISTS (SELECT 1 FROM renewed) $$;
 
-        CREATE FUNCTION gyrex_mark_submission(p_id bigint, p_worker text, p_verified boolean, p_reason text) RETURNS boolean
-        LANGUAGE plpgsql SECURITY DEFINER SET search_path = public, pg_temp SET lock_timeout = '5s' AS $$
-        DECLARE
-            v gyrex_submissions%ROWTYPE;
-        BEGIN
-            UPDATE gyrex_submissions s SET state = CASE WHEN p_verified THEN 1 ELSE 2 END,
-                    reason = CASE WHEN p_verified THEN NULL ELSE left(COALESCE(p_reason, ''), {{SubmissionRules.MaxReasonLength}}) END,
-                    decided = now(), claimed_until = NULL
-                WHERE s.id = p_id AND s.state = 0 AND s.claimed_by = p_worker RETURNING s.* INTO v;
-            IF NOT FOUND THEN
-                RETURN false;
-            END IF;
-            IF p_verified THEN
-                INSERT INTO gyrex_board_entries AS e (board, device, score, name, date, reached)
-                    VALUES (v.board, v.device, v.score, v.name, v.date, nextval('gyrex_reached'))
-                    ON CONFLICT (board, device) DO UPDATE SET score = excluded.score, name = excluded.name, date = excluded.date, reached = excluded.reached
-                    WHERE e.score < excluded.score;
-            END IF;
-            PERFORM pg_notify('{{BoardFunctions.BoardsChannel}}', v.board);
-            RETURN true;
-        END $$;
-
         CREATE FUNCTION gyrex_submission_counts() RETURNS TABLE (waiting bigint, verified bigint, rejected bigint)
         LANGUAGE sql STABLE SECURITY DEFINER SET search_path = public, pg_temp AS $$
             SELECT count(*) FILTER (WHERE state = 0), count(*) FILTER (WHERE state = 1), count(*) FILTER (WHERE state = 2) FROM gyrex_submissions $$;
@@ -102,8 +50,8 @@ internal static class SubmissionFunctions
 
         REVOKE ALL ON gyrex_submissions FROM PUBLIC;
         REVOKE ALL ON SEQUENCE gyrex_submissions_id_seq FROM PUBLIC;
-        REVOKE ALL ON FUNCTION gyrex_submit_score(text, text, text, bigint, text, text, bytea), gyrex_read_checking(text, text),
-            gyrex_claim_submission(text, double precision), gyrex_renew_claim(bigint, text, double precision), gyrex_mark_submission(bigint, text, boolean, text),
+        REVOKE ALL ON FUNCTION gyrex_read_checking(text, text),
+            gyrex_claim_submission(text, double precision), gyrex_renew_claim(bigint, text, double precision),
             gyrex_submission_counts(), gyrex_submission_reason(bigint) FROM PUBLIC;
 
         -- After the boards' own grants: players submit with a replay and no longer post directly; verifiers claim and mark.

@@ -22,14 +22,21 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
     internal GyrexController? _gameManager;
     internal bool isActiveShield;
 
+    // The wait keeps its deadline on the routine, so one instance serves every shield the ball takes.
+    private readonly WaitSeconds _shieldTime = new(5f, isUnscaled: false);
     private RoutineHandle _shieldTimer;
+    private ShieldCountdown? _countdown;
     private TweenHandle _blink;
     private bool _isDead;
     private Action _endBlink = null!;
 
     internal bool IsDead => _isDead;
 
-    protected override void Awake() => _endBlink = EndBlink;
+    protected override void Awake()
+    {
+        _endBlink = EndBlink;
+        _countdown = new ShieldCountdown(this);
+    }
 
     protected override void Start() => shieldObj.GameObject.SetActive(isActiveShield);
 
@@ -121,12 +128,47 @@ public class BallController : Component, ICollisionHandler, ITriggerHandler
         }
     }
 
+    /// <summary>Five seconds of shield, then it blinks and goes. One countdown is kept and started afresh at each shield.</summary>
     public IEnumerator AnimationShield()
     {
-        yield return Wait.Seconds(5f);
+        _countdown!.Reset();
+        return _countdown;
+    }
+
+    private void StartBlink() =>
         _blink = Engine.Tweens.AlphaTo(shieldObj.GameObject, 0.3f, 0.3f)
             .SetLoopPingPong(5)
             .SetOnComplete(_endBlink);
+
+    // The shield's routine written out by hand, so that taking a shield makes no iterator: it waits
+    // once, then starts the blink. Reused only after the routine before it was stopped.
+    private sealed class ShieldCountdown(BallController ball) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = ball._shieldTime;
+                    return true;
+                case 1:
+                    Current = null;
+                    ball.StartBlink();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 
     private void Die(ThornController? thorn)

@@ -49,6 +49,7 @@ public class GameController : Component
     private RunSession? _session;
     private GemWallet _wallet = null!;
     private Rewards _rewards = null!;
+    private readonly ScoreTexts _scoreTexts = new();
     private Action<int> _showScore = null!;
     private Action<RewardGrant> _showReward = null!;
 
@@ -81,7 +82,7 @@ public class GameController : Component
         };
         _wallet = Engine.Service<GemWallet>();
         _rewards = Engine.Service<Rewards>();
-        _showScore = score => ScoreText.Text = score.ToString(CultureInfo.InvariantCulture);
+        _showScore = score => ScoreText.Text = _scoreTexts.Of(score);
         // A paid video doubles the run's gems on the score screen, whichever offer it was.
         _showReward = grant => coinCollectedText.Text = ((long)grant.Amount * 2).ToString(CultureInfo.InvariantCulture);
         Session.ScoreChanged += _showScore;

@@ -36,20 +36,20 @@ public class ItemSpawnController : Component
 
     protected override void Awake() => Instance = this;
 
-    // Each pickup is made once and put away when collected or cleared; the next one is the same
-    // object at a new spot, so a run makes no objects for its pickups.
+    // Each pickup is made once, before the first run, and put away when collected or cleared; the
+    // next one is the same object at a new spot, so play makes no objects for its pickups.
+    protected override void Start()
+    {
+        EnsureCoin();
+        EnsureShield();
+        currentCoin!.SetActive(hasCoin);
+        currentShield!.SetActive(hasShield);
+    }
+
     public void SpawnCoin()
     {
         var spot = RandomPos();
-        if (!currentCoin.Exists())
-        {
-            currentCoin = Engine.Scene.Instantiate(coinTemplate, CircleMainTransform);
-            var coin = currentCoin.GetComponent<CoinElement>();
-            if (coin is not null)
-            {
-                coin.OnCollected += OnCoinCollect;
-            }
-        }
+        EnsureCoin();
         currentCoin!.Transform.LocalPosition = spot;
         currentCoin.SetActive(true);
         hasCoin = true;
@@ -58,18 +58,39 @@ public class ItemSpawnController : Component
     public void SpawnShield()
     {
         var spot = RandomPos();
-        if (!currentShield.Exists())
-        {
-            currentShield = Engine.Scene.Instantiate(shieldTemplate, CircleMainTransform);
-            var shield = currentShield.GetComponent<ShieldElement>();
-            if (shield is not null)
-            {
-                shield.onShieldCollected += OnShieldCollect;
-            }
-        }
+        EnsureShield();
         currentShield!.Transform.LocalPosition = spot;
         currentShield.SetActive(true);
         hasShield = true;
+    }
+
+    // Made again only if something destroyed it (a scene cleared around the spawner).
+    private void EnsureCoin()
+    {
+        if (currentCoin.Exists())
+        {
+            return;
+        }
+        currentCoin = Engine.Scene.Instantiate(coinTemplate, CircleMainTransform);
+        var coin = currentCoin.GetComponent<CoinElement>();
+        if (coin is not null)
+        {
+            coin.OnCollected += OnCoinCollect;
+        }
+    }
+
+    private void EnsureShield()
+    {
+        if (currentShield.Exists())
+        {
+            return;
+        }
+        currentShield = Engine.Scene.Instantiate(shieldTemplate, CircleMainTransform);
+        var shield = currentShield.GetComponent<ShieldElement>();
+        if (shield is not null)
+        {
+            shield.onShieldCollected += OnShieldCollect;
+        }
     }
 
     public void ResetAllItems()

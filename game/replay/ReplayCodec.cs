@@ -274,6 +274,11 @@ public static class ReplayCodec
             problem = new(ReplayRejection.Malformed, "bytes after its end");
             return null;
         }
+        if (ContinueProblem(events, startGems, gems) is { } impossible)
+        {
+            problem = new(ReplayRejection.Malformed, impossible);
+            return null;
+        }
         return new RunReplay
         {
             Build = build,
@@ -290,6 +295,37 @@ public static class ReplayCodec
             Score = score,
             Gems = gems,
         };
+    }
+
+    /// <summary>
+    /// The continues a run claims, held to the game's rules: the offer opens on every third request
+    /// and every death makes one, so a run that continued once ends at its next death; each costs
+    /// the offer's price, paid from the balance the run began with and the gems it had picked up by
+    /// then (at most all it picked up). The starting balance itself cannot be checked: a device's
+    /// wallet is its own. Null when the claims are ones an honest run can make.
+    /// </summary>
+    private static string? ContinueProblem(ReplayEvent[] events, int startGems, int gems)
+    {
+        var continues = 0;
+        foreach (var e in events)
+        {
+            if (e.Kind != ReplayEventKind.Continue)
+            {
+                continue;
+            }
+            continues++;
+            if (e.Value != ContinueManager.Price)
+            {
+                return $"a continue for {e.Value} gems, which costs {ContinueManager.Price}";
+            }
+        }
+        if (continues > 1)
+        {
+            return $"{continues} continues, where a run allows one";
+        }
+        return continues == 1 && (long)startGems + gems < ContinueManager.Price
+            ? $"a continue bought with {startGems} gems at the start and {gems} picked up, where it costs {ContinueManager.Price}"
+            : null;
     }
 
     private static bool TryHeader(ref SpanReader r, out string? build, out string problem)

@@ -88,7 +88,7 @@ public interface ICloudBackend : IMessageBackend, IDisposable
     /// <summary>The device's best that still waits for its check, at the place it would take; null when none waits.</summary>
     BoardEntry? ReadChecking(string board, string deviceId);
 
-    /// <summary>Puts <paramref name="name"/> on every entry of the device, with the same checks as a post; returns how many entries it changed.</summary>
+    /// <summary>Puts <paramref name="name"/> on every entry of the device and on the bests it has waiting for their check, with the same checks as a post; returns how many boards it reached.</summary>
     int Rename(string deviceId, string secret, string name);
 }
 

@@ -262,9 +262,10 @@ public sealed partial class SqliteCloudBackend
         {
             Admit(deviceId, secret, "new name");
             var boards = new List<string>();
-            using (var command = Connection.CreateCommand())
+            void Renamed(string sql)
             {
-                command.CommandText = "UPDATE board_entries SET name = $name WHERE device = $device RETURNING board";
+                using var command = Connection.CreateCommand();
+                command.CommandText = sql;
                 command.Parameters.AddWithValue("$device", deviceId);
                 command.Parameters.AddWithValue("$name", name);
                 using var reader = command.ExecuteReader();
@@ -273,11 +274,15 @@ public sealed partial class SqliteCloudBackend
                     boards.Add(reader.GetString(0));
                 }
             }
-            foreach (var board in boards)
+            Renamed("UPDATE board_entries SET name = $name WHERE device = $device RETURNING board");
+            // A best still waiting for its check takes the new name too, and enters its board under it.
+            Renamed("UPDATE submissions SET name = $name WHERE device = $device AND state = 0 RETURNING board");
+            var reached = boards.Distinct(StringComparer.Ordinal).ToList();
+            foreach (var board in reached)
             {
                 Announce(board, NextCount());
             }
-            return boards.Count;
+            return reached.Count;
         });
     });
 

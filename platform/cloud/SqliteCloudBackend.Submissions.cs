@@ -44,6 +44,15 @@ public sealed partial class SqliteCloudBackend : ISubmissionQueue
                     return PostOutcome.NotHigher;
                 }
             }
+            using (var replaced = Connection.CreateCommand())
+            {
+                // One best waits per device and board: the lower one before it is not checked, and its replay goes.
+                replaced.CommandText = $"UPDATE submissions SET state = {Rejected}, reason = 'replaced by a higher best of its device', replay = x'', decided = $now, claimed_until = NULL WHERE board = $board AND device = $device AND state = {Waiting}";
+                replaced.Parameters.AddWithValue("$board", post.Board);
+                replaced.Parameters.AddWithValue("$device", post.DeviceId);
+                replaced.Parameters.AddWithValue("$now", Now());
+                replaced.ExecuteNonQuery();
+            }
             using (var insert = Connection.CreateCommand())
             {
                 insert.CommandText = """
@@ -167,11 +176,12 @@ public sealed partial class SqliteCloudBackend : ISubmissionQueue
         return true;
     }));
 
+    /// <remarks>A rejected replay is not kept: its reason says what was wrong with it.</remarks>
     public bool MarkRejected(long id, string worker, string reason) => Guard(() => InTransaction(() =>
     {
         using var mark = Connection.CreateCommand();
         mark.CommandText = $"""
-            UPDATE submissions SET state = {Rejected}, reason = $reason, decided = $now, claimed_until = NULL WHERE id = $id AND state = {Waiting} AND claimed_by = $worker
+            UPDATE submissions SET state = {Rejected}, reason = $reason, replay = x'', decided = $now, claimed_until = NULL WHERE id = $id AND state = {Waiting} AND claimed_by = $worker
             RETURNING CAST(board AS TEXT)
             """;
         mark.Parameters.AddWithValue("$id", id);

@@ -34,6 +34,12 @@ public interface ISubmissionQueue : IDisposable
 
     /// <summary>The reason a submission was rejected, or null when it was not (or is not known).</summary>
     string? RejectionOf(long id);
+
+    /// <summary>
+    /// Ends the players' sessions that have run, or sat in a transaction, past the limits the
+    /// server's owner set; returns how many. A store that players do not log in to has none.
+    /// </summary>
+    int EndOverdueSessions() => 0;
 }
 
 /// <summary>What every backend checks of a submission's replay before it keeps it.</summary>

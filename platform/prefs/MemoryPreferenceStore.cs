@@ -3,32 +3,52 @@ namespace Gyrex.Platform.Prefs;
 /// <summary>Preferences kept in memory only: tests, and the fallback when the data folder cannot be written.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private readonly Dictionary<string, object> _values;
+    // Integers apart from strings, so that a balance written at every pickup is not boxed each
+    // time. A key holds one kind at a time: setting one kind removes the other.
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
 
-    public MemoryPreferenceStore() => _values = new(StringComparer.Ordinal);
+    public MemoryPreferenceStore()
+    {
+    }
 
     /// <summary>Starts from values read elsewhere (ints and strings; anything else is ignored).</summary>
     public MemoryPreferenceStore(IReadOnlyDictionary<string, object> initial)
     {
-        _values = new(StringComparer.Ordinal);
         foreach (var (key, value) in initial)
         {
-            if (value is int or string)
+            if (value is int i)
             {
-                _values[key] = value;
+                _ints[key] = i;
+            }
+            else if (value is string s)
+            {
+                _strings[key] = s;
             }
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var i) ? i : defaultValue;
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value)
+    {
+        _strings.Remove(key);
+        _ints[key] = value;
+    }
 
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var s) ? s : defaultValue;
 
-    public void SetString(string key, string value) => _values[key] = value ?? "";
+    public void SetString(string key, string value)
+    {
+        _ints.Remove(key);
+        _strings[key] = value ?? "";
+    }
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        _ints.Remove(key);
+        _strings.Remove(key);
+    }
 }

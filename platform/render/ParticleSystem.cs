@@ -151,10 +151,12 @@ public sealed class ParticleSystem : Renderer
     public void Play()
     {
         // A system with a small cap (a trail) gets room for all of it now, so it never grows
-        // while it plays; a large cap stays a bound, reached by doubling if ever.
-        if (MaxParticles <= FullRoomLimit && _particles.Length < MaxParticles)
+        // while it plays; so does a one-shot of bursts alone (a death, a tap), which can never
+        // hold more than its bursts. Any other large cap stays a bound, reached by doubling if ever.
+        var room = MaxParticles <= FullRoomLimit ? MaxParticles : Math.Min(MaxParticles, BurstsOnlyRoom());
+        if (_particles.Length < room)
         {
-            Array.Resize(ref _particles, MaxParticles);
+            Array.Resize(ref _particles, room);
         }
         IsPlaying = true;
         _cycleTime = 0f;
@@ -162,6 +164,21 @@ public sealed class ParticleSystem : Renderer
         Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
         _emitDebt = 0f;
         _hasLastPosition = false;
+    }
+
+    // Particles still alive from an earlier play count too, so a replay adds to what is live.
+    private int BurstsOnlyRoom()
+    {
+        if (IsLooping || RateOverTime > 0f || RateOverDistance > 0f)
+        {
+            return 0;
+        }
+        var total = _count;
+        foreach (var burst in Bursts)
+        {
+            total += Math.Max(0, burst.Count);
+        }
+        return total;
     }
 
     /// <summary>Stops emitting; live particles play out unless <paramref name="isClearing"/>.</summary>

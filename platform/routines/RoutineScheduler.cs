@@ -13,6 +13,12 @@ public sealed class RoutineScheduler
 {
     private readonly Engine _engine;
     private readonly List<Routine> _routines = [];
+    // Ended routines, reused for the next ones started: a pickup or a bounce that starts a routine
+    // allocates no scheduler object for it.
+    private readonly Stack<Routine> _pool = new();
+    // Owners' lists of routines, given back when an owner's routines all end with its object: the
+    // ball made for each run takes the list of the one before.
+    private readonly Stack<List<Routine>> _ownerLists = new();
     private int _nextId = 1;
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
@@ -22,14 +28,18 @@ public sealed class RoutineScheduler
     internal RoutineHandle Start(IRoutineOwner owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(owner, body, _nextId++);
+        var routine = _pool.Count > 0 ? _pool.Pop() : new Routine();
+        routine.Begin(owner, body, _nextId++);
         if (!owner.CanRunRoutines)
         {
             _engine.Log.Warning($"Routine not started: '{owner.ObjectName}' is inactive or destroyed.", owner.ObjectName);
             routine.IsFinished = true;
-            return new RoutineHandle(routine);
+            var handle = new RoutineHandle(routine);
+            routine.Release();
+            _pool.Push(routine);
+            return handle;
         }
-        (owner.Routines ??= []).Add(routine);
+        (owner.Routines ??= _ownerLists.Count > 0 ? _ownerLists.Pop() : []).Add(routine);
         _routines.Add(routine);
         routine.LastFrame = _engine.Time.FrameCount;
         Step(routine);
@@ -50,10 +60,18 @@ public sealed class RoutineScheduler
         {
             return;
         }
-        using var routines = new PooledSnapshot<Routine>(owner.Routines);
-        foreach (var r in routines.Items)
+        using (var routines = new PooledSnapshot<Routine>(owner.Routines))
         {
-            Finish(r);
+            foreach (var r in routines.Items)
+            {
+                Finish(r);
+            }
+        }
+        // A routine's dispose step may have started another; that one keeps the list.
+        if (owner.Routines is { Count: 0 } list)
+        {
+            owner.Routines = null;
+            _ownerLists.Push(list);
         }
     }
 
@@ -79,7 +97,22 @@ public sealed class RoutineScheduler
                 Resume(r, frame);
             }
         }
-        _routines.RemoveAll(static r => r.IsFinished);
+        // Only routines out of the list go back to the pool, so none is reused while it is still visited.
+        var kept = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsFinished)
+            {
+                r.Release();
+                _pool.Push(r);
+            }
+            else
+            {
+                _routines[kept++] = r;
+            }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     private void Resume(Routine r, long frame)
@@ -103,13 +136,13 @@ public sealed class RoutineScheduler
 
     private bool IsWaitOver(Routine r)
     {
-        if (r.WaitingFor is { } other)
+        if (r.WaitingFor is not null)
         {
-            if (!other.IsFinished)
+            if (r.IsWaiting)
             {
                 return false;
             }
-            r.WaitingFor = null;
+            r.StopWaiting();
             return true;
         }
         if (r.CurrentWait is { } wait)
@@ -159,10 +192,10 @@ public sealed class RoutineScheduler
                 wait.Begin(r, _engine);
                 break;
             case RoutineHandle handle when handle.Routine is { } other:
-                r.WaitingFor = other;
+                r.WaitFor(other);
                 break;
-            case IEnumerator nested:
-                r.WaitingFor = Start(r.Owner, nested).Routine;
+            case IEnumerator nested when Start(r.Owner, nested).Routine is { } child:
+                r.WaitFor(child);
                 break;
         }
     }

@@ -36,7 +36,9 @@ internal sealed class Tween
     public bool HasStarted;
     public Action? OnComplete;
     public Action<float>? OnValue;
-    public List<IAlphaTarget>? AlphaTargets;
+    // Made with the tween, not at its first fade: pooled tweens take turns at fading, and a list
+    // made at a fade would be made mid-play by each of them in turn.
+    public readonly List<IAlphaTarget> AlphaTargets = new(8);
 
     public void Reset()
     {
@@ -53,6 +55,6 @@ internal sealed class Tween
         HasStarted = false;
         OnComplete = null;
         OnValue = null;
-        AlphaTargets?.Clear();
+        AlphaTargets.Clear();
     }
 }

@@ -210,7 +210,6 @@ public sealed class Tweener
                 t.From = t.Target.Transform.LocalPosition.Y;
                 break;
             case TweenKind.Alpha:
-                t.AlphaTargets ??= [];
                 CollectAlphaTargets(t.Target, t.AlphaTargets);
                 t.From = t.AlphaTargets.Count > 0 ? t.AlphaTargets[0].Alpha : 1f;
                 break;
@@ -239,7 +238,7 @@ public sealed class Tweener
                 break;
             case TweenKind.Alpha:
                 var a = t.From + (t.To - t.From) * k;
-                foreach (var target in t.AlphaTargets!)
+                foreach (var target in t.AlphaTargets)
                 {
                     target.Alpha = a;
                 }

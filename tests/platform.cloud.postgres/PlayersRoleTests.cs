@@ -15,19 +15,11 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
 {
     private readonly PostgresServer _server = fixture.Server;
     private readonly CloudClients _clients = new("unused", _ => PostgresCloudTests.ServerBackends());
-    private string? _database;
-    private GameRoles? _roles;
+    private readonly GameDatabase _game = new(fixture.Server, new Log.GameLog());
 
-    private GameRoles Roles => _roles ??= SetUp();
+    private GameRoles Roles => _game.Roles;
 
-    private GameRoles SetUp()
-    {
-        _database = "gyrex_" + Guid.NewGuid().ToString("N")[..12];
-        var roles = GameRoles.SetUp(_server, _database, out _);
-        using var owner = new PostgresCloudBackend(CloudAddress.Parse(roles.Owner, Path.GetTempPath()), _clients.Log);
-        Assert.Equal(0, owner.Migrate());
-        return roles;
-    }
+    private string Database => _game.Name;
 
     public void Dispose() => _clients.Dispose();
 
@@ -97,6 +89,17 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         { "SELECT pg_advisory_lock(113771307956225)", "42501" },
         { "BEGIN; SELECT pg_try_advisory_xact_lock(113771307956225)", "42501" },
         { "SELECT pg_stat_get_backend_client_addr(b), pg_stat_get_backend_client_port(b), pg_stat_get_backend_activity(b) FROM pg_stat_get_backend_idset() b", "42501" },
+        // What a role may do to itself or keep on the server with no table right.
+        { "ALTER ROLE gyrex_player CONNECTION LIMIT -1", "42501" },
+        { "ALTER ROLE gyrex_player VALID UNTIL '2000-01-01'", "42501" },
+        { "SELECT lo_from_bytea(0, '\\x00'::bytea)", "42501" },
+        { "SELECT lo_create(0)", "42501" },
+        { "CREATE TEMP TABLE hoard (x bytea)", "42501" },
+        { "CREATE SCHEMA hoard", "42501" },
+        { "BEGIN; PREPARE TRANSACTION 'held'", "55000" },
+        { "UPDATE gyrex_session_limits SET statement_seconds = 0", "42501" },
+        { "UPDATE gyrex_board_limits SET waiting_replay_bytes = 9223372036854775807", "42501" },
+        { "SELECT gyrex_end_overdue_sessions()", "42501" },
     };
 
     [PostgresTheory]
@@ -106,7 +109,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         var honest = _clients.Open(Roles.Player);
         Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 100)));
 
-        using (var attacker = Connect())
+        using (var attacker = _game.Player())
         {
             var refused = Assert.Throws<PostgresException>(() => Execute(attacker, sql));
             Assert.Equal(sqlState, refused.SqlState);
@@ -118,22 +121,27 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     }
 
     [PostgresFact]
-    public void Session_defaults_a_player_gives_the_shared_role_are_undone_by_running_the_setup_script_again()
+    public void Session_defaults_a_player_gives_the_shared_role_do_not_reach_other_games()
     {
         _ = Roles;
-        using (var attacker = Connect())
+        using (var attacker = _game.Player())
         {
             // Only this test's database: other tests share the server and its roles.
-            Execute(attacker, $"ALTER ROLE gyrex_player IN DATABASE {_database} SET default_transaction_read_only = on");
+            foreach (var setting in new[] { "default_transaction_read_only = on", "statement_timeout = 1", "lock_timeout = 1", "idle_session_timeout = 1",
+                "search_path = nowhere", "default_transaction_isolation = serializable", "idle_in_transaction_session_timeout = 1" })
+            {
+                Execute(attacker, $"ALTER ROLE gyrex_player IN DATABASE {Database} SET {setting}");
+            }
         }
-        var broken = _clients.Open(Roles.Player);
-        var refused = Assert.ThrowsAny<Exception>(() => Wait(broken.SubmitScoreAsync(BoardBehaviourTable.Post("honest", 100), Array.Empty<byte>())));
-        Assert.Contains("read-only transaction", refused.ToString());
-
-        GameRoles.RunScript(_server, _database!);
 
         var honest = _clients.Open(Roles.Player);
         Assert.Equal(PostOutcome.Written, PostVerified(honest, BoardBehaviourTable.Post("honest", 100)));
+        Assert.Equal(1, Wait(honest.RenameAsync("honest", BoardBehaviourTable.SecretOf("honest"), "Renamed")));
+        Assert.Equal([("Renamed", 100)], Wait(honest.ReadBoardAsync("Leaders", "honest")).Top.Select(e => (e.Name, e.Score)));
+
+        // The setup script, run again, clears them all the same.
+        GameRoles.RunScript(_server, Database);
+        Assert.Equal(0L, CountAsAdmin($"SELECT count(*) FROM pg_db_role_setting s JOIN pg_roles r ON r.oid = s.setrole WHERE r.rolname = 'gyrex_player'"));
     }
 
     [PostgresFact]
@@ -141,7 +149,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     {
         var honest = _clients.Open(Roles.Player);
         PostVerified(honest, BoardBehaviourTable.Post("device-one", 50));
-        using var attacker = Connect();
+        using var attacker = _game.Player();
         using var command = new NpgsqlCommand("SELECT * FROM gyrex_read_board('Leaders', 'someone')", attacker);
         using var reader = command.ExecuteReader();
         var columns = Enumerable.Range(0, reader.FieldCount).Select(reader.GetName).ToList();
@@ -155,7 +163,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     {
         var honest = _clients.Open(Roles.Player);
         PostVerified(honest, BoardBehaviourTable.Post("victim", 10));
-        using var attacker = Connect();
+        using var attacker = _game.Player();
         Execute(attacker, "BEGIN");
         Assert.Throws<PostgresException>(() => Execute(attacker,
             "SELECT gyrex_submit_score('Leaders', 'victim', 'wrong-secret-wrong-secret-wrong-secret', 99, 'Thief', '01/01/2026', '\\x'::bytea)"));
@@ -171,10 +179,10 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         PostVerified(honest, BoardBehaviourTable.Post("attacker", 10));
         PostVerified(honest, BoardBehaviourTable.Post("victim", 20));
         var announced = 0;
-        using var listener = Connect();
+        using var listener = _game.Player();
         listener.Notification += (_, e) => Interlocked.Increment(ref announced);
         Execute(listener, "LISTEN gyrex_boards");
-        using var attacker = Connect();
+        using var attacker = _game.Player();
         Execute(attacker, "BEGIN");
         Execute(attacker, $"SELECT gyrex_rename('attacker', '{BoardBehaviourTable.SecretOf("attacker")}', 'Squatter')");
 
@@ -215,10 +223,10 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     public void A_game_of_the_first_layout_reads_the_layout_number_and_finds_it_newer()
     {
         _ = Roles;
-        using var player = Connect();
+        using var player = _game.Player();
         // The query a game of the first layout makes before anything else.
         using var command = new NpgsqlCommand("SELECT COALESCE(MAX(version), 0) FROM gyrex_schema", player);
-        Assert.Equal(3, (int)command.ExecuteScalar()!);
+        Assert.Equal(4, (int)command.ExecuteScalar()!);
     }
 
     [PostgresFact]
@@ -226,7 +234,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     {
         _ = Roles;
         var before = Rights();
-        GameRoles.RunScript(_server, _database!);
+        GameRoles.RunScript(_server, Database);
         Assert.Equal(before, Rights());
         Assert.Contains("gyrex_player:EXECUTE:gyrex_submit_score", before);
         Assert.DoesNotContain("gyrex_player:EXECUTE:gyrex_post_score", before);
@@ -253,14 +261,20 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         var player = _clients.Open(roles.Player);
 
         Assert.Equal(CloudStatus.UnavailableSchema, Wait(player.CheckStartupAsync()));
-        Assert.Contains("layout 1, older than this game's 3", player.UnavailableReason);
+        Assert.Contains("layout 1, older than this game's 4", player.UnavailableReason);
         Assert.Contains("gyrex --migrate", player.UnavailableReason);
+    }
+
+    private long CountAsAdmin(string sql)
+    {
+        using var admin = _game.Admin();
+        using var command = new NpgsqlCommand(sql, admin);
+        return Convert.ToInt64(command.ExecuteScalar()!, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private List<string> Rights()
     {
-        using var admin = new NpgsqlConnection(_server.AdminConnectionString(_database!));
-        admin.Open();
+        using var admin = _game.Admin();
         using var command = new NpgsqlCommand("""
             SELECT grantee || ':' || privilege_type || ':' || table_name FROM information_schema.role_table_grants WHERE grantee LIKE 'gyrex\_%' AND grantee <> 'gyrex_owner'
             UNION ALL
@@ -276,18 +290,7 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
         return rights;
     }
 
-    private NpgsqlConnection Connect()
-    {
-        var connection = new NpgsqlConnection(Roles.ConnectionString("gyrex_player", GameRoles.PlayerPassword));
-        connection.Open();
-        return connection;
-    }
-
-    private static void Execute(NpgsqlConnection connection, string sql)
-    {
-        using var command = new NpgsqlCommand(sql, connection);
-        command.ExecuteNonQuery();
-    }
+    private static void Execute(NpgsqlConnection connection, string sql) => GameDatabase.Execute(connection, sql);
 
     private static T Wait<T>(Task<T> task)
     {

@@ -6,11 +6,19 @@ using Npgsql;
 namespace Gyrex.Platform.Cloud.Postgres.Tests;
 
 /// <summary>A primary with a hot standby streaming from it, for the tests of reads past one server.</summary>
-public sealed class StandbyFixture : IDisposable
+public class StandbyFixture : IDisposable
 {
-    private readonly Lazy<(PostgresServer Primary, PostgresServer Standby)> _servers = new(() =>
+    private readonly Lazy<(PostgresServer Primary, PostgresServer Standby)> _servers;
+
+    public StandbyFixture()
+        : this("")
     {
-        var primary = PostgresServer.Start();
+    }
+
+    /// <param name="settings">More of the primary's settings, as "-c name=value".</param>
+    protected StandbyFixture(string settings) => _servers = new(() =>
+    {
+        var primary = PostgresServer.Start(settings: settings);
         return (primary, primary.StartStandby());
     });
 
@@ -20,6 +28,7 @@ public sealed class StandbyFixture : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (_servers.IsValueCreated)
         {
             _servers.Value.Standby.Dispose();

@@ -21,6 +21,7 @@ public sealed class PostgresServer : IDisposable
     private readonly string? _runAs;
     private readonly bool _isDurable;
     private string _tlsSettings = "";
+    private string _settings = "";
 
     private PostgresServer(string bin, string folder, string? runAs, int port, string password, bool isDurable)
     {
@@ -56,9 +57,10 @@ public sealed class PostgresServer : IDisposable
     /// <summary>
     /// Makes and starts a server. <paramref name="isDurable"/> keeps the server's default of
     /// syncing each commit to disk (benchmarks); tests turn it off for speed. With
-    /// <paramref name="certificates"/> it also takes TLS connections, with that certificate.
+    /// <paramref name="certificates"/> it also takes TLS connections, with that certificate;
+    /// <paramref name="settings"/> are more of the server's settings, as "-c name=value".
     /// </summary>
-    public static PostgresServer Start(bool isDurable = false, TestCertificates? certificates = null)
+    public static PostgresServer Start(bool isDurable = false, TestCertificates? certificates = null, string settings = "")
     {
         var bin = FindInstallation(out var reason) ?? throw new InvalidOperationException(reason);
         var folder = Path.Combine(Path.GetTempPath(), "gyrex-tests", $"postgres-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -71,7 +73,7 @@ public sealed class PostgresServer : IDisposable
         {
             Run("chown", ["-R", runAs, folder]);
         }
-        var server = new PostgresServer(bin, folder, runAs, FreePort(), password, isDurable);
+        var server = new PostgresServer(bin, folder, runAs, FreePort(), password, isDurable) { _settings = settings };
         server.RunTool("initdb", ["-D", server.DataFolder, "-U", User, "--auth=scram-sha-256", "--pwfile=" + passwordFile, "-E", "UTF8", "--no-sync"]);
         File.Delete(passwordFile);
         if (certificates is not null)
@@ -119,7 +121,7 @@ public sealed class PostgresServer : IDisposable
         {
             settings += " -c fsync=off -c synchronous_commit=off -c full_page_writes=off";
         }
-        settings += _tlsSettings;
+        settings += _tlsSettings + (_settings.Length > 0 ? " " + _settings : "");
         RunTool("pg_ctl", ["-D", DataFolder, "-l", Path.Combine(_folder, "server.log"), "-o", settings, "-w", "-t", "60", "start"]);
     }
 
@@ -148,6 +150,19 @@ public sealed class PostgresServer : IDisposable
             "-D", standby.DataFolder, "-R", "-X", "stream", "--no-sync"]);
         standby.Resume();
         return standby;
+    }
+
+    /// <summary>Puts <paramref name="lines"/> above the server's own pg_hba.conf lines (first match wins) and reloads it.</summary>
+    public void UseHostRules(string lines)
+    {
+        var file = Path.Combine(DataFolder, "pg_hba.conf");
+        var original = Path.Combine(_folder, "pg_hba.original");
+        if (!File.Exists(original))
+        {
+            File.Copy(file, original);
+        }
+        File.WriteAllText(file, lines + "\n" + File.ReadAllText(original));
+        Execute("SELECT pg_reload_conf()");
     }
 
     /// <summary>Kills the server at once, as a crash or a pulled cable would: no client is told.</summary>

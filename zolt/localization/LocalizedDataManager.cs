@@ -23,7 +23,29 @@ public sealed class LocalizedDataManager : DataAsset
         textureLD = new TextureDictionary();
     }
 
-    public event Action? onChangeDefaultLanguage;
+    // Text labels subscribe when shown and leave when hidden, many times a run: a list keeps that
+    // free of the new invocation list a multicast delegate makes on every add and remove.
+    private readonly List<Action> _languageListeners = [];
+
+    public event Action? onChangeDefaultLanguage
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _languageListeners.Add(value);
+            }
+        }
+        remove
+        {
+            // As a delegate's removal: the last subscription of that handler goes.
+            var at = value is null ? -1 : _languageListeners.LastIndexOf(value);
+            if (at >= 0)
+            {
+                _languageListeners.RemoveAt(at);
+            }
+        }
+    }
 
     public int DefaultLanguageIndex
     {
@@ -35,7 +57,11 @@ public sealed class LocalizedDataManager : DataAsset
                 return;
             }
             _defaultLanguageIndex = value;
-            onChangeDefaultLanguage?.Invoke();
+            // A listener may leave or join while the change is told; those there now are told once.
+            foreach (var listener in _languageListeners.ToArray())
+            {
+                listener();
+            }
         }
     }
 
@@ -65,17 +91,14 @@ public sealed class LocalizedDataManager : DataAsset
     private int SafeLanguageIndex(int _languageIndex) =>
         _languageIndex >= 0 && _languageIndex < languageID.Count ? _languageIndex : _defaultLanguageIndex;
 
+    // Looked up each time a label is shown, so without making the list above.
     private LocalizationDictionary<T> GetLocalizationDictionary<T>()
     {
-        foreach (var table in allDictionaries)
-        {
-            if (table.DataType == typeof(T))
-            {
-                table.CheckToSerialize();
-                return (LocalizationDictionary<T>)table;
-            }
-        }
-        throw new InvalidOperationException("Error typing");
+        LocalizationDictionary table = stringLD.DataType == typeof(T) ? stringLD
+            : textureLD.DataType == typeof(T) ? textureLD
+            : throw new InvalidOperationException("Error typing");
+        table.CheckToSerialize();
+        return (LocalizationDictionary<T>)table;
     }
 
     protected override void OnEnable()

@@ -54,10 +54,10 @@ public sealed class MigrateCommandTests
 
         var first = GameProcess.Run(["--migrate", "--database", Address("gyrex_owner", GameRoles.OwnerPassword)]);
         Assert.True(first.ExitCode == 0, first.ToString());
-        Assert.Contains("are at layout 3 now (found: none)", first.Stdout);
+        Assert.Contains("are at layout 4 now (found: none)", first.Stdout);
         var again = GameProcess.Run(["--migrate", "--database", Address("gyrex_owner", GameRoles.OwnerPassword)]);
         Assert.True(again.ExitCode == 0, again.ToString());
-        Assert.Contains("at layout 3 already", again.Stdout);
+        Assert.Contains("at layout 4 already", again.Stdout);
 
         var player = GameProcess.Run(["--migrate", "--database", Address("gyrex_player", GameRoles.PlayerPassword)]);
         Assert.Equal(1, player.ExitCode);

@@ -33,6 +33,39 @@ public sealed class VerifierTests
         OnServer(HonestAndFalse);
 
     [ServerFact]
+    public void On_a_server_the_verifier_ends_a_players_session_that_sits_in_a_transaction_past_the_owners_limit()
+    {
+        using var server = PostgresServer.Start();
+        var roles = GameRoles.SetUp(server, "gyrex", out _);
+        using (var owner = new PostgresCloudBackend(CloudAddress.Parse(roles.Owner, "."), new GameLog()))
+        {
+            owner.Migrate();
+        }
+        server.Execute("UPDATE gyrex_session_limits SET idle_in_transaction_seconds = 1", "gyrex");
+        using var hog = new Npgsql.NpgsqlConnection(roles.ConnectionString("gyrex_player", GameRoles.PlayerPassword));
+        hog.Open();
+        using (var hold = new Npgsql.NpgsqlCommand("SET idle_in_transaction_session_timeout = 0; BEGIN; SELECT 1", hog))
+        {
+            hold.ExecuteNonQuery();
+        }
+        var folder = TempFolder.Create("verifier");
+        try
+        {
+            using var verifier = GameProcess.Start(["--verify-scores", "--workers", "1", "--database", roles.Verifier, "--data-dir", folder]);
+            WaitUntil(() => verifier.OutputSoFar.Contains("Ended 1 players' sessions that passed the server's session limits.", StringComparison.Ordinal), verifier);
+            Assert.ThrowsAny<Exception>(() => new Npgsql.NpgsqlCommand("SELECT 1", hog).ExecuteNonQuery());
+            verifier.Signal("TERM");
+            var result = verifier.WaitForExit();
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("cannot end players' overdue sessions", result.Output);
+        }
+        finally
+        {
+            TempFolder.Delete(folder);
+        }
+    }
+
+    [ServerFact]
     public void On_a_server_two_verifiers_share_the_work_and_a_killed_one_loses_nothing() =>
         OnServer(SharedAndKilled);
 

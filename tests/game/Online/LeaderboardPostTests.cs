@@ -120,13 +120,17 @@ public sealed class LeaderboardPostTests : IDisposable
     public void A_post_the_leaderboard_refuses_for_its_pace_is_a_clear_failure_and_the_best_stays_pending()
     {
         using var f = new OnlineFixture(File).WaitForLists();
+        // The burst alone, with no refill worth the name: on a machine slow enough, twelve posts at
+        // the usual pace all went through, and nothing was refused.
+        Execute(File, "UPDATE board_limits SET posts_per_second = 0.001");
         for (var score = 1; score <= 12; score++)
         {
             Post(f, score);
         }
         var failure = f.Game.Capture.Find(LogLevel.Warning, "The leaderboard refused the post").Last();
         Assert.Contains("too many posts", failure.Message);
-        Assert.True(f.Game.Prefs.GetInt(PendingScores.KeyOf(Circle)) > Own(File, f.DeviceId)!.Score);
+        Assert.Equal(8, Own(File, f.DeviceId)!.Score);
+        Assert.Equal(12, f.Game.Prefs.GetInt(PendingScores.KeyOf(Circle)));
     }
 
     [Fact]
@@ -163,6 +167,16 @@ public sealed class LeaderboardPostTests : IDisposable
         f.Backend.IsDown = false;
         f.Game.StepUntil(() => Own(File, f.DeviceId)!.Name == "Lee" && Own(File, f.DeviceId, Hexagon)!.Name == "Lee");
         f.Game.StepUntil(() => !f.Game.Prefs.HasKey(LeaderboardClient.PendingRenameKey));
+    }
+
+    [Fact]
+    public void A_name_saved_while_a_best_is_checking_is_the_name_it_enters_the_board_with()
+    {
+        using var f = new OnlineFixture(File).WaitForLists();
+        Post(f, 40);
+        SaveName(f, "Kim");
+        f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "The leaderboards show the name Kim now."));
+        Assert.Equal([("Kim", 40)], Top(File));
     }
 
     private static void SaveName(OnlineFixture f, string name)

@@ -160,8 +160,12 @@ public sealed class ProfileAndRemoteTests : IDisposable
         f.Game.StepUntil(() => f.Game.HasLog(LogLevel.Info, "more data entries not logged"), timeoutSeconds: 30);
         f.Game.Step(10);
 
-        var lines = f.Game.LogLines.Select(l => l.Message).SkipWhile(m => !m.StartsWith("Received a new message from", StringComparison.Ordinal)).ToList();
-        Assert.InRange(lines.Count, 4 + CloudMessagingController.MaxLoggedEntries, 4 + CloudMessagingController.MaxLoggedEntries + 1);
+        // The message's own lines: what else the game logs meanwhile, from its own threads too, is not the message's.
+        var lines = f.Game.LogLines.Select(l => l.Message)
+            .SkipWhile(m => !m.StartsWith("Received a new message from", StringComparison.Ordinal))
+            .Where(m => m.StartsWith("Received a new message", StringComparison.Ordinal) || m.StartsWith("from: ", StringComparison.Ordinal) || m == "data:" || m.StartsWith("  ", StringComparison.Ordinal))
+            .ToList();
+        Assert.Equal(4 + CloudMessagingController.MaxLoggedEntries + 1, lines.Count);
         Assert.All(lines, l => Assert.InRange(l.Length, 0, 2 * CloudMessagingController.MaxLoggedLength + 100));
         Assert.Equal("  k0: " + new string('v', CloudMessagingController.MaxLoggedLength) + "... (4800 more characters not logged)", lines[4]);
         Assert.Equal($"  ... {10_000 - CloudMessagingController.MaxLoggedEntries} more data entries not logged", lines[^1]);

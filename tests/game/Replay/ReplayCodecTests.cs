@@ -8,22 +8,34 @@ public class ReplayCodecTests
     private const string Build = "1.0.0-0123456789abcdef";
     private static readonly long Now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    private static RunReplay Sample(int frames = 600, long? recordedAt = null, ushort tick = 2000, int turn = 17) => new()
+    private static RunReplay Sample(int frames = 600, long? recordedAt = null, ushort tick = 2000, int turn = 17, int startGems = 75, int gems = 3, ReplayEvent[]? continues = null) => new()
     {
         Build = Build,
         RecordedAt = recordedAt ?? Now,
         Seed = -123456,
         Mode = GameMode.HexCircle,
         RingQuanta = 4321,
-        StartGems = 75,
+        StartGems = startGems,
         StartOfferCount = 4,
         BallSkin = 2,
         Ticks = [.. Enumerable.Range(0, frames).Select(i => (ushort)(tick + i % 3))],
         Turns = [.. Enumerable.Range(0, frames).Select(i => i % 5 == 0 ? -turn : turn)],
-        Events = [new(10, ReplayEventKind.Pause, 300), new(200, ReplayEventKind.Shield, 0), new(590, ReplayEventKind.BallLost, 12)],
+        Events = [new(10, ReplayEventKind.Pause, 300), new(200, ReplayEventKind.Shield, 0), .. continues ?? [], new(590, ReplayEventKind.BallLost, 12)],
         Score = 12,
-        Gems = 3,
+        Gems = gems,
     };
+
+    private static readonly ReplayEvent Continue = new(300, ReplayEventKind.Continue, ContinueManager.Price);
+
+    [Theory]
+    [InlineData(500, 0)]
+    [InlineData(0, 50)]
+    [InlineData(30, 20)]
+    public void A_run_continued_once_with_the_price_in_hand_or_picked_up_reads(int startGems, int gems)
+    {
+        var read = ReplayCodec.Read(ReplayCodec.Write(Sample(startGems: startGems, gems: gems, continues: [Continue])), Build, Now, out var problem);
+        Assert.True(read is not null, problem.ToString());
+    }
 
     [Fact]
     public void Every_field_comes_back_as_it_was_written()
@@ -53,6 +65,9 @@ public class ReplayCodecTests
         { "too many frames", ReplayRejection.TooLong },
         { "too much game time", ReplayRejection.TooLong },
         { "a frame of no time", ReplayRejection.Malformed },
+        { "two continues in one run", ReplayRejection.Malformed },
+        { "a continue for no gems", ReplayRejection.Malformed },
+        { "a continue with too few gems", ReplayRejection.Malformed },
     };
 
     [Theory]
@@ -74,6 +89,9 @@ public class ReplayCodecTests
             "too many frames" => ReplayCodec.Write(Sample(frames: ReplayCodec.MaxFrames + 1, tick: 1)),
             "too much game time" => ReplayCodec.Write(Sample(frames: 700_000, tick: 12_000 - 2)),
             "a frame of no time" => ReplayCodec.Write(Sample(tick: 0)),
+            "two continues in one run" => ReplayCodec.Write(Sample(startGems: 500, continues: [new(250, ReplayEventKind.BallLost, 5), Continue, new(400, ReplayEventKind.BallLost, 8), Continue with { Frame = 401 }])),
+            "a continue for no gems" => ReplayCodec.Write(Sample(startGems: 0, gems: 0, continues: [Continue with { Value = 0 }])),
+            "a continue with too few gems" => ReplayCodec.Write(Sample(startGems: 30, gems: 19, continues: [Continue])),
             _ => throw new ArgumentOutOfRangeException(nameof(bad)),
         };
         var read = ReplayCodec.Read(bytes, Build, Now, out var problem);

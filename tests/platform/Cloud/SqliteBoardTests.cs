@@ -24,6 +24,25 @@ public sealed class SqliteBoardTests : BoardBehaviourTable
     public void A_rename_reaches_both_boards_of_the_device_only() => Rename();
 
     [Fact]
+    public void A_device_keeps_one_best_waiting_per_board_a_higher_one_replacing_it()
+    {
+        using var store = new SqliteCloudBackend(File);
+        store.Open();
+        Assert.Equal(PostOutcome.Checking, store.SubmitScore(Post("d", 10), new byte[500]));
+        Assert.Equal(PostOutcome.Checking, store.SubmitScore(Post("d", 20), new byte[600]));
+        Assert.Equal(PostOutcome.NotHigher, store.SubmitScore(Post("d", 15), new byte[700]));
+        Assert.Equal(PostOutcome.Checking, store.SubmitScore(Post("d", 5, board: Hexagon), new byte[10]));
+        Assert.Equal(new SubmissionCounts(2, 0, 1), store.Counts());
+
+        var first = store.Claim("v", TimeSpan.FromMinutes(1))!;
+        Assert.Equal((Circle, 20, 600), (first.Board, first.Score, first.Replay.Length));
+        Assert.True(store.MarkRejected(first.Id, "v", "score-differs"));
+        Assert.Equal("score-differs", store.RejectionOf(first.Id));
+        Assert.Equal(Hexagon, store.Claim("v", TimeSpan.FromMinutes(1))!.Board);
+        Assert.Null(store.Claim("v", TimeSpan.FromMinutes(1)));
+    }
+
+    [Fact]
     public void Places_are_right_on_either_side_of_every_range_of_scores() => PlacesAcrossTheRangeOfScores();
 
     [Theory]

@@ -94,6 +94,25 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_handle_kept_past_its_routine_never_reaches_the_routine_started_after_it()
+    {
+        var host = _game.Add<Probe>("host");
+        var first = host.StartRoutine(Counter("a", 1));
+        _game.Step(2);
+        // The ended routine's place is taken by the next one started.
+        var second = host.StartRoutine(Counter("b", 100));
+        var waiter = host.StartRoutine(WaitFor(first));
+        Assert.False(first.IsRunning);
+        Assert.NotEqual(first, second);
+        host.StopRoutine(first);
+        _game.Step(3);
+        Assert.True(second.IsRunning);
+        Assert.Contains("b3@5", _events);
+        Assert.Contains("waited@3", _events);
+        Assert.False(waiter.IsRunning);
+    }
+
+    [Fact]
     public void Routines_end_when_their_object_is_deactivated_or_destroyed()
     {
         var deactivated = _game.Add<Probe>("deactivated");

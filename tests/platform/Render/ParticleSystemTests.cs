@@ -46,6 +46,26 @@ public sealed class ParticleSystemTests
     }
 
     [Fact]
+    public void A_one_shot_of_bursts_with_a_large_cap_makes_its_room_when_played_not_while_it_bursts()
+    {
+        var (engine, fx) = Emitter(p =>
+        {
+            p.IsLooping = false;
+            p.RateOverTime = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 44));
+            p.Bursts.Add(new ParticleBurst(0.1f, 24));
+            p.StartLifetime = 1f;
+        });
+        // Made, enabled and played; its first frame bursts.
+        Run(engine, 2 * Frame);
+        fx.Play();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run(engine, 0.2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(44 + 44 + 24, fx.ParticleCount);
+    }
+
+    [Fact]
     public void Emission_off_emits_nothing_and_stop_lets_live_particles_play_out()
     {
         var (engine, fx) = Emitter(p =>

@@ -65,6 +65,36 @@ public sealed class InjectorTests
     }
 
     [Fact]
+    public void ALabelShownAndHiddenEveryFrameAllocatesNothingAndEachShownLabelHearsAChangeOnce()
+    {
+        using var game = new Game();
+        var table = Enabled();
+        var others = Enumerable.Range(0, 20).Select(_ => Injector(game, table, "")).ToList();
+        var (blinking, pushed) = Injector(game, table, "");
+        pushed.Capacity = 1000;
+        void Blink(int times)
+        {
+            for (var i = 0; i < times; i++)
+            {
+                blinking.Enabled = false;
+                game.Step();
+                blinking.Enabled = true;
+                game.Step();
+            }
+        }
+        Blink(50);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Blink(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        others[3].Injector.Enabled = false;
+        table.defaultLanguageID = "Japanese";
+        Assert.Equal(252, pushed.Count);
+        Assert.Equal("こんにちは", pushed[^1]);
+        Assert.All(others.Where((_, i) => i != 3), o => Assert.Equal(["Hello", "こんにちは"], o.Pushed));
+        Assert.Equal(["Hello"], others[3].Pushed);
+    }
+
+    [Fact]
     public void AnInjectorPushesAgainWhenItsObjectIsFirstDrawn()
     {
         using var f = new Zolt.Tests.Canvas.CanvasFixture();
