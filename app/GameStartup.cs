@@ -1,12 +1,32 @@
 using Gyrex.Content;
 using Gyrex.Content.Ads;
+using Gyrex.Content.Art;
 using Gyrex.Content.Replay;
+using Gyrex.Content.Sound;
 using Gyrex.Platform;
+using Gyrex.Platform.Log;
+using Gyrex.Platform.Render;
 
 namespace Gyrex.App;
 
 internal static class GameStartup
 {
+    /// <summary>
+    /// Starts making, on workers, the pictures of the scene, the music unless the session is
+    /// muted, and the window's icons at <paramref name="iconSizes"/>; the scene waits for the
+    /// pictures when it is built, the first frame for what is left of the music, the window for
+    /// nothing (see <see cref="BackendOptions.Icons"/>).
+    /// </summary>
+    public static Task<IReadOnlyList<PixelImage>> PrepareWindow(GameLog log, string dataFolder, bool isMuted, int[] iconSizes)
+    {
+        GameArtSet.Prepare(log, dataFolder);
+        if (!isMuted)
+        {
+            GameSounds.PrepareMusic();
+        }
+        return Task.Run<IReadOnlyList<PixelImage>>(() => [.. iconSizes.Select(AppIcon.Paint)]);
+    }
+
     /// <summary>The game scene, with the bot and the session report when the command line asks.</summary>
     public static void BuildScene(Engine engine, AppOptions options)
     {

@@ -17,7 +17,7 @@ internal static class OutputTarget
     private static readonly string[] s_gameFiles =
     [
         PreferenceStores.FileName, SessionLog.FileName, DataFolderLock.FileName, DeviceServices.DeviceIdFileName,
-        CloudAddress.DefaultFileName, "push-", Content.Art.GameArtSet.CacheFileName,
+        CloudAddress.DefaultFileName, "push-", Content.Art.GameArtSet.CacheFileName, StartupJitProfile.FileName,
     ];
 
     /// <summary>Null when an output may be written to <paramref name="path"/>; otherwise why not.</summary>

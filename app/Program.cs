@@ -71,19 +71,29 @@ internal static class Program
                     log.Warning($"The data folder {dataFolder} cannot be locked ({lockProblem}); a second game started on it could overwrite this one's progress.");
                     break;
             }
+            if (folderLock is not null)
+            {
+                StartupJitProfile.Start(dataFolder);
+            }
             sessionLog.OpenFile(dataFolder);
         }
         // The first line of every log file: which build wrote what follows.
         log.Info($"{AppVersion.Banner} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}.");
-        // Before the window and the preferences: a damaged file is one line in the log, not a crash mid-scene.
+        // What only a window needs, made on workers while the main thread goes on: the first
+        // frame takes the pictures, and the window its icons after that frame.
+        var icons = options.IsHeadless ? null : GameStartup.PrepareWindow(log, dataFolder, options.IsMuted, WindowIconSizes);
+        // An unwritable folder is said in one line by the store, which then plays from memory. It
+        // is opened beside the check below: most of either is compiling code, on cores that wait.
+        var opening = Task.Run(() => PreferenceStores.Open(dataFolder, log));
+        // Before the window and the scene: a damaged file is one line in the log, not a crash mid-scene.
         if (Gyrex.Content.ShippedData.Problem() is { } damaged)
         {
             log.Error($"{damaged} The game cannot start with it.");
+            (opening.GetAwaiter().GetResult() as IDisposable)?.Dispose();
             folderLock?.Dispose();
             return ExitCodes.Failure;
         }
-        // An unwritable folder is said in one line by the store, which then plays from memory.
-        var prefs = PreferenceStores.Open(dataFolder, log);
+        var prefs = opening.GetAwaiter().GetResult();
         CloudServices? cloud = null;
         BackgroundVerifier? verifier = null;
         try
@@ -103,7 +113,7 @@ internal static class Program
                 IsMuted = options.IsMuted,
                 Frames = options.Frames,
                 Screenshots = [.. options.Screenshots.Select(static s => (s.Frame, s.Path))],
-                Icons = options.IsHeadless ? [] : [.. WindowIconSizes.Select(Gyrex.Content.Art.AppIcon.Paint)],
+                Icons = icons,
             });
             if (engine.GetService<ReportSession>() is { } report && !report.Write() && code == ExitCodes.Success)
             {

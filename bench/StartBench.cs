@@ -27,10 +27,17 @@ public sealed class StartBench : IBenchmark
         var pairs = report.IntOption("pairs", 5);
         var root = Path.Combine(Path.GetTempPath(), "gyrex-bench-start-" + Environment.ProcessId);
         var used = Path.Combine(root, "used");
+        // Each build its own: what a start leaves for the next (pictures, the list of methods it
+        // compiled) is kept for the build that made it.
+        var usedByCompare = Path.Combine(root, "used-compare");
         try
         {
             // The folder a returning player has: made, and the game once played in it.
             Time(game, used, isMuted: false);
+            if (compare is not null)
+            {
+                Time(compare, usedByCompare, isMuted: false);
+            }
             var bare = new List<double>();
             var warm = new List<double>();
             var fresh = new List<double>();
@@ -44,7 +51,7 @@ public sealed class StartBench : IBenchmark
                 muted.Add(Time(game, used, isMuted: true));
                 if (compare is not null)
                 {
-                    other.Add(Time(compare, used, isMuted: false));
+                    other.Add(Time(compare, usedByCompare, isMuted: false));
                 }
             }
             var b = Median(bare);

@@ -35,8 +35,11 @@ public sealed class Tunables
 
     private static Tunables? s_default;
 
-    /// <summary>The tunables shipped with the game, parsed once.</summary>
-    public static Tunables Default => s_default ??= Parse(ReadEmbedded(FileName), FileName);
+    /// <summary>
+    /// The tunables shipped with the game, parsed once: every caller gets the same object, also
+    /// when a start-up worker asks first (pictures are kept for exactly these tunables).
+    /// </summary>
+    public static Tunables Default => LazyInitializer.EnsureInitialized(ref s_default, static () => Parse(ReadEmbedded(FileName), FileName));
 
     public static Tunables Parse(string json, string sourceName)
     {

@@ -1,6 +1,7 @@
 using Gyrex.Platform.Audio;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Log;
+using Gyrex.Platform.Raylib.Text;
 using Gyrex.Platform.Render;
 
 namespace Gyrex.Platform.Raylib;
@@ -30,6 +31,9 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <summary>Drawing and text in the open window; fonts are found on the system unless named.</summary>
     public static RaylibDrawSurface Surface(GameLog log, string? fontPath = null, string? fallbackFontPath = null) =>
         new(log, fontPath, fallbackFontPath);
+
+    /// <summary>Drawing in the open window, with text in faces opened beforehand (see <see cref="RaylibText.OpenFonts"/>).</summary>
+    internal static RaylibDrawSurface Surface(GameLog log, FontSet fonts) => new(log, new RaylibText(fonts));
 
     /// <summary>The sound device; the silent backend when muted or when no device opens.</summary>
     public static IAudioBackend Audio(GameLog log, bool isMuted) =>

@@ -43,9 +43,14 @@ public sealed class RaylibDrawSurface : IDrawSurface, IDisposable
     private uint _defaultTexture;
 
     internal RaylibDrawSurface(GameLog log, string? fontPath = null, string? fallbackFontPath = null)
+        : this(log, new RaylibText(log, fontPath, fallbackFontPath))
+    {
+    }
+
+    internal RaylibDrawSurface(GameLog log, RaylibText text)
     {
         _log = log;
-        _text = new RaylibText(log, fontPath, fallbackFontPath);
+        _text = text;
         _submit = Submit;
         _submitKept = SubmitKept;
         _textWidth = (text, size) => _text.Measure(text, size).X;

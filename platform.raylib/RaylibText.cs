@@ -23,18 +23,30 @@ internal sealed class RaylibText : IDisposable
     private readonly Dictionary<(int Face, ushort Glyph, int Tier), GlyphSlot> _slots = [];
 
     public RaylibText(GameLog log, string? mainSetting, string? fallbackSetting)
+        : this(OpenFonts(log, mainSetting, fallbackSetting))
+    {
+    }
+
+    /// <summary>Text with faces opened beforehand (see <see cref="OpenFonts"/>), on any thread: they need no window.</summary>
+    public RaylibText(FontSet fonts)
+    {
+        _fonts = fonts;
+        _shaper = new LineShaper(_fonts);
+    }
+
+    /// <summary>The faces text is drawn with: the named or system fonts, else the built-in bitmap font.</summary>
+    public static FontSet OpenFonts(GameLog log, string? mainSetting, string? fallbackSetting)
     {
         try
         {
-            _fonts = new FontSet(log, mainSetting, fallbackSetting);
+            return new FontSet(log, mainSetting, fallbackSetting);
         }
         catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException or BadImageFormatException)
         {
             // Its native part (or a library that part needs, such as fontconfig) is not installed.
             log.Warning($"The text library could not be loaded ({e.GetBaseException().Message}); using the built-in bitmap font.");
-            _fonts = new FontSet(log);
+            return new FontSet(log);
         }
-        _shaper = new LineShaper(_fonts);
     }
 
     /// <summary>The main face: the file it came from, or its family; null when the built-in font draws.</summary>

@@ -64,8 +64,11 @@ public sealed record RaylibWindowOptions
 
     public string? FallbackFontPath { get; init; }
 
-    /// <summary>The window's icon at one or more sizes (the system picks the one it shows); empty keeps the system's.</summary>
-    public IReadOnlyList<PixelImage> Icons { get; init; } = [];
+    /// <summary>
+    /// The window's icon at one or more sizes (the system picks the one it shows); null keeps the
+    /// system's. Set after the first frame that finds them made; no frame waits for them.
+    /// </summary>
+    public Task<IReadOnlyList<PixelImage>>? Icons { get; init; }
 }
 
 /// <summary>How the window draws a screen at rest.</summary>
@@ -145,6 +148,8 @@ public static class RaylibWindow
             Console.Error.WriteLine($"the display '{SingleLine.Of(Environment.GetEnvironmentVariable("DISPLAY") ?? "")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
             return 1;
         }
+        // The faces need no window: they are opened on a worker while the window opens.
+        var fonts = Task.Run(() => RaylibText.OpenFonts(engine.Log, options.FontPath, options.FallbackFontPath));
         using (display)
         {
             Raylib_cs.Raylib.InitWindow(Math.Max(MinimumWidth, options.Width), Math.Max(MinimumHeight, options.Height), options.Title);
@@ -154,10 +159,9 @@ public static class RaylibWindow
             Console.Error.WriteLine($"the window could not be opened; {HeadlessHint}");
             return 1;
         }
-        WindowIcon.Set(options.Icons);
         try
         {
-            return Loop(engine, options);
+            return Loop(engine, options, fonts.GetAwaiter().GetResult());
         }
         finally
         {
@@ -165,7 +169,7 @@ public static class RaylibWindow
         }
     }
 
-    private static int Loop(Engine engine, RaylibWindowOptions options)
+    private static int Loop(Engine engine, RaylibWindowOptions options, Text.FontSet fonts)
     {
         // Escape is the game's back key, not a way out of the window.
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
@@ -178,7 +182,7 @@ public static class RaylibWindow
         Raylib_cs.Raylib.SetTargetFPS(0);
         var pacer = options.TargetFps > 0 ? new FramePacer(options.TargetFps) : null;
 
-        using var surface = RaylibBackend.Surface(engine.Log, options.FontPath, options.FallbackFontPath);
+        using var surface = RaylibBackend.Surface(engine.Log, fonts);
         surface.IsStillLayerUsed = options.IsStillLayerUsed;
         var render = engine.Service<RenderSystem>();
         render.Surface = surface;
@@ -204,6 +208,7 @@ public static class RaylibWindow
         var startupGarbage = new StartupGarbage();
         var memoryLine = new MemoryLine();
         var started = Stopwatch.GetTimestamp();
+        var icons = options.Icons;
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -260,6 +265,11 @@ public static class RaylibWindow
                     presentedAt = now;
                     capPresentedAt = capNow;
                     wasFocused = isFocused;
+                    if (icons is { IsCompleted: true })
+                    {
+                        SetIcons(engine, icons);
+                        icons = null;
+                    }
                     startupGarbage.AfterShownFrame(engine.Screen.IsOnlyIdleMotion, engine.Log);
                     options.AfterFrame?.Invoke(frame, true);
                 }
@@ -287,6 +297,18 @@ public static class RaylibWindow
             engine.Log.Warning($"Screenshot of frame {f} was not taken ({path}): the run ended after {frame} frames.");
         }
         return 0;
+    }
+
+    private static void SetIcons(Engine engine, Task<IReadOnlyList<PixelImage>> icons)
+    {
+        if (icons.IsCompletedSuccessfully)
+        {
+            WindowIcon.Set(icons.Result);
+        }
+        else
+        {
+            engine.Log.Warning($"The window keeps the system's icon: its own could not be made ({icons.Exception?.GetBaseException().Message}).");
+        }
     }
 
     /// <summary>The display's scale for this window, never below 1 and always finite.</summary>

@@ -21,8 +21,12 @@ public sealed record BackendOptions
     /// <summary>Frames (1 = first) to save as PNG pictures, and where.</summary>
     public IReadOnlyList<(long Frame, string Path)> Screenshots { get; init; } = [];
 
-    /// <summary>The window's own icon at one or more sizes, for the title bar and the task switcher; empty keeps the system's.</summary>
-    public IReadOnlyList<PixelImage> Icons { get; init; } = [];
+    /// <summary>
+    /// The window's own icon at one or more sizes, for the title bar and the task switcher; null
+    /// keeps the system's. Made while the game starts: the window takes them once they are ready,
+    /// after its first frame, and never waits for them.
+    /// </summary>
+    public Task<IReadOnlyList<PixelImage>>? Icons { get; init; }
 }
 
 /// <summary>

@@ -19,21 +19,15 @@ public static class AppIcon
         var s = size / 256f;
         var c = canvas.Centre;
         var tile = Sdf.RoundedBox(c, new Vector2(118f * s), 52f * s);
-        canvas.Fill(tile, p => Palette.Lerp(Palette.SkyBottom, Palette.SkyTop, MathF.Pow(p.Y / size, 1.2f)));
+        canvas.Fill(tile, Platform.Render.Paint.ByHeight(y => Palette.Lerp(Palette.SkyBottom, Palette.SkyTop, MathF.Pow(y / size, 1.2f))));
         canvas.Glow(Sdf.Circle(c, 60f * s), Palette.FieldGlow.WithAlpha(0.6f), 40f * s);
 
         var wall = 74f * s;
         var band = 16f * s;
-        Func<Vector2, float> inside = p => Vector2.Distance(p, c) - wall;
+        var inside = Sdf.Circle(c, wall);
         var ring = Sdf.OutsideBand(inside, band);
         canvas.Glow(ring, Palette.RingGlow.WithAlpha(0.55f), 12f * s);
-        canvas.Fill(ring, p =>
-        {
-            var depth = Math.Clamp(inside(p) / band, 0f, 1f);
-            return depth < 0.35f
-                ? Palette.Lerp(Palette.RingInner, Palette.RingMid, depth / 0.35f)
-                : Palette.Lerp(Palette.RingMid, Palette.RingOuter, (depth - 0.35f) / 0.65f);
-        });
+        canvas.Fill(ring, FieldArt.BandColours(inside, band));
 
         foreach (var degrees in new[] { 35f, 155f, 275f })
         {
@@ -44,12 +38,24 @@ public static class AppIcon
             var tip = c + (outward * (wall - (30f * s)));
             var thorn = Sdf.ConvexPolygon(baseCentre - (across * 14f * s), baseCentre + (across * 14f * s), tip);
             canvas.Glow(thorn, Palette.ThornBase.WithAlpha(0.7f), 5f * s);
-            canvas.Fill(thorn, p => Palette.Lerp(Palette.ThornBase, Palette.ThornTip, Math.Clamp(1f - (Vector2.Distance(p, tip) / (31f * s)), 0f, 1f)));
+            canvas.Fill(thorn, Platform.Render.Paint.Rows((y, xs, colours) =>
+            {
+                for (var i = 0; i < xs.Length; i++)
+                {
+                    colours[i] = Palette.Lerp(Palette.ThornBase, Palette.ThornTip, Math.Clamp(1f - (Vector2.Distance(new Vector2(xs[i], y), tip) / (31f * s)), 0f, 1f));
+                }
+            }));
         }
 
         var ball = c + new Vector2(-18f * s, -26f * s);
         canvas.Glow(Sdf.Circle(ball, 12f * s), Color.White.WithAlpha(0.5f), 8f * s);
-        canvas.Fill(Sdf.Circle(ball, 12f * s), p => Palette.Lerp(Color.White, Palette.RingInner, Math.Clamp(Vector2.Distance(p, ball + new Vector2(-4f * s, 4f * s)) / (16f * s), 0f, 1f)));
+        canvas.Fill(Sdf.Circle(ball, 12f * s), Platform.Render.Paint.Rows((y, xs, colours) =>
+        {
+            for (var i = 0; i < xs.Length; i++)
+            {
+                colours[i] = Palette.Lerp(Color.White, Palette.RingInner, Math.Clamp(Vector2.Distance(new Vector2(xs[i], y), ball + new Vector2(-4f * s, 4f * s)) / (16f * s), 0f, 1f));
+            }
+        }));
         return canvas.ToImage($"icon-{size}");
     }
 }

@@ -13,7 +13,7 @@ public static class FieldArt
     public static Sprite Sky()
     {
         var canvas = new ArtCanvas(8, 256);
-        canvas.Fill(_ => -1f, p => Palette.Lerp(Palette.SkyBottom, Palette.SkyTop, MathF.Pow(p.Y / 256f, 1.3f)));
+        canvas.Fill(Sdf.Everywhere, Paint.ByHeight(y => Palette.Lerp(Palette.SkyBottom, Palette.SkyTop, MathF.Pow(y / 256f, 1.3f))));
         return canvas.ToSprite("sky", 8f);
     }
 
@@ -40,12 +40,15 @@ public static class FieldArt
         var canvas = new ArtCanvas(size, size);
         var centre = canvas.Centre;
         var radius = size * 0.5f;
-        canvas.Fill(Sdf.Circle(centre, radius), p =>
+        canvas.Fill(Sdf.Circle(centre, radius), Paint.Rows((y, xs, colours) =>
         {
-            var t = Vector2.Distance(p, centre) / radius;
-            var a = MathF.Pow(MathF.Max(0f, 1f - (t * t)), 2.2f);
-            return Color.White.WithAlpha(a);
-        });
+            for (var i = 0; i < xs.Length; i++)
+            {
+                var t = Vector2.Distance(new Vector2(xs[i], y), centre) / radius;
+                var a = MathF.Pow(MathF.Max(0f, 1f - (t * t)), 2.2f);
+                colours[i] = Color.White.WithAlpha(a);
+            }
+        }));
         return canvas.ToSprite(name, pixelsPerUnit);
     }
 
@@ -59,8 +62,7 @@ public static class FieldArt
         var size = (int)MathF.Ceiling(2f * (wall + band)) + (2 * margin);
         var canvas = new ArtCanvas(size, size);
         var c = canvas.Centre;
-        Func<Vector2, float> inside = p => Vector2.Distance(p, c) - wall;
-        return PaintBand(canvas, inside, band).ToSprite("ring-circle", ppu);
+        return PaintBand(canvas, Sdf.Circle(c, wall), band).ToSprite("ring-circle", ppu);
     }
 
     /// <summary>The hexagonal ring, corners at multiples of 60 degrees, matching the thorn places.</summary>
@@ -77,24 +79,32 @@ public static class FieldArt
         return PaintBand(canvas, inside, band).ToSprite("ring-hexagon", ppu);
     }
 
-    private static ArtCanvas PaintBand(ArtCanvas canvas, Func<Vector2, float> wallShape, float band)
+    private static ArtCanvas PaintBand(ArtCanvas canvas, Sdf wallShape, float band)
     {
         var bandShape = Sdf.OutsideBand(wallShape, band);
-        canvas.Glow(p => -wallShape(p), Palette.RingGlow.WithAlpha(0.22f), 16f);
+        canvas.Glow(Sdf.Inverted(wallShape), Palette.RingGlow.WithAlpha(0.22f), 16f);
         canvas.Glow(bandShape, Palette.RingGlow.WithAlpha(0.45f), 10f);
-        canvas.Fill(bandShape, p =>
-        {
-            var depth = Math.Clamp(wallShape(p) / band, 0f, 1f);
-            return depth < 0.35f
-                ? Palette.Lerp(Palette.RingInner, Palette.RingMid, depth / 0.35f)
-                : Palette.Lerp(Palette.RingMid, Palette.RingOuter, (depth - 0.35f) / 0.65f);
-        });
+        canvas.Fill(bandShape, BandColours(wallShape, band));
         // A fine bright line on the wall itself, where the ball bounces.
-        canvas.Fill(p => MathF.Abs(wallShape(p) - 1.2f) - 1.4f, Color.White.WithAlpha(0.95f));
+        canvas.Fill(Sdf.Contour(wallShape, 1.2f, 1.4f), Color.White.WithAlpha(0.95f));
         // A darker seam inside the band gives it a machined look.
-        canvas.Fill(p => MathF.Abs(wallShape(p) - (band * 0.72f)) - 0.8f, Palette.RingOuter.WithAlpha(0.55f));
+        canvas.Fill(Sdf.Contour(wallShape, band * 0.72f, 0.8f), Palette.RingOuter.WithAlpha(0.55f));
         return canvas;
     }
+
+    /// <summary>The ring band's colours by depth into the band from the wall, bright at the wall.</summary>
+    internal static Paint BandColours(Sdf wallShape, float band) => Paint.Rows((y, xs, colours) =>
+    {
+        Span<float> walls = xs.Length <= 1024 ? stackalloc float[xs.Length] : new float[xs.Length];
+        wallShape.Row(y, xs, walls);
+        for (var i = 0; i < xs.Length; i++)
+        {
+            var depth = Math.Clamp(walls[i] / band, 0f, 1f);
+            colours[i] = depth < 0.35f
+                ? Palette.Lerp(Palette.RingInner, Palette.RingMid, depth / 0.35f)
+                : Palette.Lerp(Palette.RingMid, Palette.RingOuter, (depth - 0.35f) / 0.65f);
+        }
+    });
 
     /// <summary>
     /// A spike: base on the wall (the pivot), tip pointing up (inward once placed). A deadly spike is
@@ -117,14 +127,14 @@ public static class FieldArt
         if (isDeadly)
         {
             canvas.Glow(shape, Palette.ThornBase.WithAlpha(0.75f), 5f);
-            canvas.Fill(shape, p => Palette.Lerp(Palette.ThornBase, Palette.ThornTip, MathF.Pow((p.Y - baseY) / h, 1.4f)));
+            canvas.Fill(shape, Paint.ByHeight(y => Palette.Lerp(Palette.ThornBase, Palette.ThornTip, MathF.Pow((y - baseY) / h, 1.4f))));
             // A light facet down the right half catches the eye without breaking the outline.
             canvas.Fill(Sdf.Grow(facet, -1f), Color.White.WithAlpha(0.2f));
             canvas.Fill(Sdf.Circle(new Vector2(cx, baseY + (h * 0.86f)), w * 0.07f), Color.White.WithAlpha(0.9f));
         }
         else
         {
-            canvas.Fill(shape, p => Palette.Lerp(Palette.ThornSunkBase, Palette.ThornSunkTip, (p.Y - baseY) / h));
+            canvas.Fill(shape, Paint.ByHeight(y => Palette.Lerp(Palette.ThornSunkBase, Palette.ThornSunkTip, (y - baseY) / h)));
             canvas.Fill(Sdf.Grow(facet, -1f), Color.White.WithAlpha(0.07f));
         }
         return canvas.ToSprite(isDeadly ? "spike" : "spike-sunk", ppu, new Vector2(0.5f, baseY / height));

@@ -10,6 +10,7 @@ namespace Gyrex.Content.Art;
 /// </summary>
 public sealed class GameArtSet
 {
+    private static readonly Lock s_making = new();
     private static GameArtSet? s_shared;
     private readonly Dictionary<string, Sprite> _icons = [];
     private readonly List<PixelImage> _images = [];
@@ -69,15 +70,36 @@ public sealed class GameArtSet
     /// </remarks>
     public static GameArtSet For(Tunables tunables, bool isPainted = true, GameLog? log = null, string? cacheFolder = null)
     {
-        // Pictures depend on the field's sizes; a scene with other tunables paints its own set.
-        if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables) || (isPainted && !s_shared.IsPainted))
+        // A start-up worker may be making the set (see Prepare): the scene waits for it here.
+        lock (s_making)
         {
-            s_shared = !isPainted ? SizesOnly(tunables, log)
-                : cacheFolder is not null && ReferenceEquals(tunables, Tunables.Default) ? Cached(tunables, log, cacheFolder).Repaintable()
-                : new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true }.Repaintable();
+            // Pictures depend on the field's sizes; a scene with other tunables paints its own set.
+            if (s_shared is null || !ReferenceEquals(s_shared.Tunables, tunables) || (isPainted && !s_shared.IsPainted))
+            {
+                s_shared = !isPainted ? SizesOnly(tunables, log)
+                    : cacheFolder is not null && ReferenceEquals(tunables, Tunables.Default) ? Cached(tunables, log, BakedPath, cacheFolder, out _).Repaintable()
+                    : new GameArtSet(tunables, log) { Tunables = tunables, IsPainted = true }.Repaintable();
+            }
+            return s_shared;
         }
-        return s_shared;
     }
+
+    /// <summary>
+    /// Starts making the shipped field's painted set on a worker, so that it is ready, or nearly,
+    /// when the scene asks for it with the same arguments. Pictures are read-only data and touch
+    /// no game state; a failure here is left for the scene's own call to meet and report.
+    /// </summary>
+    public static void Prepare(GameLog log, string cacheFolder) => _ = Task.Run(() =>
+    {
+        try
+        {
+            For(Tunables.Default, isPainted: true, log, cacheFolder);
+        }
+        catch (InvalidDataException)
+        {
+            // A damaged tunables file: the check before the window says so and the game ends.
+        }
+    });
 
     private static GameArtSet SizesOnly(Tunables tunables, GameLog? log, bool isPainted = false)
     {
@@ -87,11 +109,17 @@ public sealed class GameArtSet
         }
     }
 
-    private static GameArtSet Cached(Tunables tunables, GameLog? log, string folder)
+    /// <summary>
+    /// The pictures from the file the build baked at <paramref name="baked"/>, else from the copy
+    /// an earlier start kept in <paramref name="folder"/>, else painted, with the task that keeps
+    /// them in <paramref name="folder"/> for the next start (null when nothing is written).
+    /// </summary>
+    internal static GameArtSet Cached(Tunables tunables, GameLog? log, string baked, string folder, out Task? keeping)
     {
+        keeping = null;
         var kept = SizesOnly(tunables, log, isPainted: true);
         var key = ArtCache.Key(kept._images);
-        if (!kept.HasFailures && ArtCache.TryLoad(folder, key, kept._images))
+        if (!kept.HasFailures && (ArtCache.TryLoadFile(baked, key, kept._images) || ArtCache.TryLoad(folder, key, kept._images)))
         {
             return kept;
         }
@@ -102,7 +130,7 @@ public sealed class GameArtSet
         {
             // The save reads the pixels as they are now: a window may let them go meanwhile.
             var pixels = painted._images.Select(static i => new PixelImage(i.Name, i.Width, i.Height, i.Rgba) { MipLevels = i.MipLevels }).ToList();
-            _ = Task.Run(() => ArtCache.Save(folder, key, pixels));
+            keeping = Task.Run(() => ArtCache.Save(folder, key, pixels));
         }
         return painted;
     }
@@ -120,6 +148,33 @@ public sealed class GameArtSet
 
     /// <summary>The file in the data folder that keeps the pictures between starts.</summary>
     public const string CacheFileName = ArtCache.FileName;
+
+    /// <summary>Where the build bakes the shipped field's pictures: beside the program.</summary>
+    public static string BakedPath => Path.Combine(AppContext.BaseDirectory, ArtCache.BakedFileName);
+
+    /// <summary>
+    /// Paints the shipped field's pictures and writes them to <paramref name="path"/>, as a start
+    /// reads them from <see cref="BakedPath"/>: the build's step that spares every start, a fresh
+    /// data folder's included, the painting. Null when written; otherwise why not (a recipe that
+    /// failed is not baked, so every start still paints it and says so).
+    /// </summary>
+    public static string? Bake(string path)
+    {
+        var log = new GameLog();
+        var problems = new CaptureLogSink();
+        log.AddSink(problems);
+        var painted = new GameArtSet(Tunables.Default, log) { Tunables = Tunables.Default, IsPainted = true };
+        if (painted.HasFailures)
+        {
+            return string.Join("; ", problems.Entries.Select(static e => e.Message));
+        }
+        Parallel.ForEach(painted._images, static image => image.MipLevels = MipChain.Levels(image));
+        ArtCache.SaveFile(path, ArtCache.Key(painted._images), painted._images);
+        return null;
+    }
+
+    /// <summary>Every picture of the set, each once.</summary>
+    internal IReadOnlyList<PixelImage> Images => _images;
 
     /// <summary>Whether a recipe failed and its picture is the placeholder.</summary>
     public bool HasFailures { get; private set; }

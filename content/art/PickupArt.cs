@@ -21,11 +21,14 @@ public static class PickupArt
         var c = canvas.Centre;
         var light = c + new Vector2(-r * 0.35f, r * 0.4f);
         var disc = Sdf.Circle(c, r);
-        canvas.Fill(disc, p =>
+        canvas.Fill(disc, Paint.Rows((y, xs, colours) =>
         {
-            var t = Vector2.Distance(p, light) / (r * 1.7f);
-            return Palette.Lerp(Color.White, new Color(0.62f, 0.64f, 0.72f), t);
-        });
+            for (var i = 0; i < xs.Length; i++)
+            {
+                var t = Vector2.Distance(new Vector2(xs[i], y), light) / (r * 1.7f);
+                colours[i] = Palette.Lerp(Color.White, new Color(0.62f, 0.64f, 0.72f), t);
+            }
+        }));
         switch (style)
         {
             case "ringed":
@@ -43,7 +46,7 @@ public static class PickupArt
                 {
                     // The band where it lies on the ball: the larger of the two distances is the overlap.
                     var band = Sdf.Segment(c + new Vector2(-r * 2f, r * y), c + new Vector2(r * 2f, r * y), r * 0.2f);
-                    canvas.Fill(p => MathF.Max(disc(p), band(p)), new Color(0.5f, 0.52f, 0.62f, 0.85f));
+                    canvas.Fill(Sdf.Intersect(disc, band), new Color(0.5f, 0.52f, 0.62f, 0.85f));
                 }
                 break;
             case "dotted":
@@ -75,7 +78,13 @@ public static class PickupArt
         var canvas = new ArtCanvas(size, size);
         var c = canvas.Centre;
         canvas.Glow(Sdf.Circle(c, r), Palette.Shield.WithAlpha(0.55f), 6f);
-        canvas.Fill(Sdf.Circle(c, r), p => Palette.Shield.WithAlpha(0.12f + (0.22f * MathF.Pow(Vector2.Distance(p, c) / r, 3f))));
+        canvas.Fill(Sdf.Circle(c, r), Paint.Rows((y, xs, colours) =>
+        {
+            for (var i = 0; i < xs.Length; i++)
+            {
+                colours[i] = Palette.Shield.WithAlpha(0.12f + (0.22f * MathF.Pow(Vector2.Distance(new Vector2(xs[i], y), c) / r, 3f)));
+            }
+        }));
         canvas.Fill(Sdf.Annulus(c, r - 3f, r), Palette.Shield.WithAlpha(0.9f));
         canvas.Fill(Sdf.Arc(c, r * 0.72f, 3f, 110f, 160f), Color.White.WithAlpha(0.7f));
         return canvas.ToSprite("shield-bubble", BallPixelsPerUnit);
@@ -119,7 +128,7 @@ public static class PickupArt
         canvas.Glow(badge, Palette.Shield.WithAlpha(0.8f), r * 0.3f);
         canvas.Fill(badge, Color.White);
         var inner = Sdf.Grow(badge, -r * 0.12f);
-        canvas.Fill(inner, p => Palette.Lerp(Palette.Shield, Palette.RingOuter, (c.Y + r - p.Y) / (2f * r)));
+        canvas.Fill(inner, Paint.ByHeight(y => Palette.Lerp(Palette.Shield, Palette.RingOuter, (c.Y + r - y) / (2f * r))));
         canvas.Fill(Sdf.Union(Sdf.Segment(c + new Vector2(0f, r * 0.5f), c - new Vector2(0f, r * 0.45f), r * 0.17f), Sdf.Segment(c + new Vector2(-r * 0.4f, r * 0.08f), c + new Vector2(r * 0.4f, r * 0.08f), r * 0.17f)), Color.White);
         return canvas.ToSprite("shield-badge", BallPixelsPerUnit);
     }
@@ -155,9 +164,9 @@ public static class PickupArt
     }
 
     /// <summary>A star with <paramref name="points"/> tips, as the union of its kite-shaped arms.</summary>
-    public static Func<Vector2, float> Star(Vector2 c, float outer, float inner, int points, float firstTipDegrees)
+    public static Sdf Star(Vector2 c, float outer, float inner, int points, float firstTipDegrees)
     {
-        var arms = new Func<Vector2, float>[points];
+        var arms = new Sdf[points];
         for (var i = 0; i < points; i++)
         {
             var a = (firstTipDegrees + (360f * i / points)) * MathF.PI / 180f;

@@ -20,7 +20,7 @@ internal static class ShellIcons
         switch (name)
         {
             case "settings":
-                var teeth = new List<Func<Vector2, float>> { Sdf.Circle(c, 36f) };
+                var teeth = new List<Sdf> { Sdf.Circle(c, 36f) };
                 for (var i = 0; i < 8; i++)
                 {
                     var a = i * MathF.PI / 4f;
@@ -80,7 +80,7 @@ internal static class ShellIcons
     }
 
     /// <summary>The music switch's two notes or the effects switch's speaker with its waves.</summary>
-    private static Func<Vector2, float> SwitchShape(string name, Vector2 c)
+    private static Sdf SwitchShape(string name, Vector2 c)
     {
         if (name == "music")
         {
@@ -88,8 +88,8 @@ internal static class ShellIcons
             var left = c + new Vector2(-24f, -30f);
             var right = c + new Vector2(26f, -20f);
             return Sdf.Union(
-                Ellipse(left, 16f, 12f),
-                Ellipse(right, 16f, 12f),
+                Sdf.Ellipse(left, 16f, 12f),
+                Sdf.Ellipse(right, 16f, 12f),
                 Sdf.Segment(left + new Vector2(12f, 2f), left + new Vector2(12f, 62f), 9f),
                 Sdf.Segment(right + new Vector2(12f, 2f), right + new Vector2(12f, 62f), 9f),
                 Sdf.ConvexPolygon(left + new Vector2(7.5f, 48f), right + new Vector2(16.5f, 58f), right + new Vector2(16.5f, 74f), left + new Vector2(7.5f, 64f)));
@@ -101,29 +101,18 @@ internal static class ShellIcons
             Sdf.Arc(c + new Vector2(2f, 0f), 42f, 10f, -50f, 50f));
     }
 
-    // Scaled circle distance: exact on the axes, close enough near the outline for shapes this small.
-    private static Func<Vector2, float> Ellipse(Vector2 centre, float halfWidth, float halfHeight) =>
-        p =>
-        {
-            var q = (p - centre) / new Vector2(halfWidth, halfHeight);
-            return (q.Length() - 1f) * MathF.Min(halfWidth, halfHeight);
-        };
-
-    private static Func<Vector2, float> EllipseRing(Vector2 centre, float halfWidth, float halfHeight, float thickness)
-    {
-        var outline = Ellipse(centre, halfWidth, halfHeight);
-        return p => MathF.Abs(outline(p)) - (thickness * 0.5f);
-    }
+    private static Sdf EllipseRing(Vector2 centre, float halfWidth, float halfHeight, float thickness) =>
+        Sdf.Contour(Sdf.Ellipse(centre, halfWidth, halfHeight), 0f, thickness * 0.5f);
 
     /// <summary>A five-pointed star, one point straight up: its inner pentagon and a triangle per point.</summary>
-    private static Func<Vector2, float> Star(Vector2 centre, float outer, float inner)
+    private static Sdf Star(Vector2 centre, float outer, float inner)
     {
         Vector2 At(float radius, int step)
         {
             var a = (90f + (step * 36f)) * MathF.PI / 180f;
             return centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
         }
-        var parts = new List<Func<Vector2, float>> { Sdf.RegularPolygon(centre, inner + 0.5f, 5, 90f + 36f) };
+        var parts = new List<Sdf> { Sdf.RegularPolygon(centre, inner + 0.5f, 5, 90f + 36f) };
         for (var i = 0; i < 5; i++)
         {
             parts.Add(Sdf.ConvexPolygon(At(outer, i * 2), At(inner, (i * 2) + 1), At(inner, (i * 2) - 1)));

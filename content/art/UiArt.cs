@@ -20,7 +20,7 @@ public static class UiArt
         canvas.Fill(shape, Color.White);
         if (edgeAlpha > 0f)
         {
-            canvas.Fill(p => MathF.Abs(shape(p) + 1.5f) - 1.5f, new Color(1f, 1f, 1f, edgeAlpha));
+            canvas.Fill(Sdf.Contour(shape, -1.5f, 1.5f), new Color(1f, 1f, 1f, edgeAlpha));
         }
         return canvas.ToSprite(name, 100f);
     }
@@ -31,7 +31,7 @@ public static class UiArt
         var size = (corner * 2) + 16;
         var canvas = new ArtCanvas(size, size);
         var shape = Sdf.RoundedBox(canvas.Centre, new Vector2(size * 0.5f) - new Vector2(1f), corner);
-        canvas.Fill(p => MathF.Abs(shape(p) + (stroke * 0.5f)) - (stroke * 0.5f), Color.White);
+        canvas.Fill(Sdf.Contour(shape, -(stroke * 0.5f), stroke * 0.5f), Color.White);
         return canvas.ToSprite(name, 100f);
     }
 

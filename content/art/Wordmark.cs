@@ -21,7 +21,7 @@ public static class Wordmark
         const int height = 250;
         var canvas = new ArtCanvas(width, height);
         const float baseline = 40f;
-        var letters = new (float Width, Func<float, Func<Vector2, float>> Shape)[]
+        var letters = new (float Width, Func<float, Sdf> Shape)[]
         {
             (150f, x => G(x, baseline)),
             (140f, x => Y(x, baseline)),
@@ -31,7 +31,7 @@ public static class Wordmark
         };
         var total = letters.Sum(l => l.Width) + (Gap * (letters.Length - 1)) + (Lean * CapHeight);
         var x = (width - total) * 0.5f;
-        var shapes = new List<Func<Vector2, float>>();
+        var shapes = new List<Sdf>();
         foreach (var (w, shape) in letters)
         {
             shapes.Add(shape(x));
@@ -39,20 +39,20 @@ public static class Wordmark
         }
         var upright = Sdf.Union([.. shapes]);
         // Evaluating the upright letters at a point shifted back by its height leans them forward.
-        Func<Vector2, float> mark = p => upright(new Vector2(p.X - (Lean * (p.Y - baseline)), p.Y));
+        var mark = Sdf.Sheared(upright, Lean, baseline);
         canvas.Glow(mark, Palette.RingGlow.WithAlpha(0.6f), 18f);
         canvas.Fill(Sdf.Grow(mark, 3f), Palette.RingOuter);
-        canvas.Fill(mark, p =>
+        canvas.Fill(mark, Platform.Render.Paint.ByHeight(y =>
         {
-            var t = Math.Clamp((p.Y - baseline) / CapHeight, 0f, 1f);
+            var t = Math.Clamp((y - baseline) / CapHeight, 0f, 1f);
             return t > 0.5f ? Palette.Lerp(Palette.RingMid, Color.White, (t - 0.5f) * 2f) : Palette.Lerp(Palette.RingOuter, Palette.RingMid, t * 2f);
-        });
+        }));
         // A fine lit edge along the top of every stroke.
-        canvas.Fill(Sdf.Subtract(mark, p => mark(p + new Vector2(0f, 5f))), Color.White.WithAlpha(0.55f));
+        canvas.Fill(Sdf.Subtract(mark, Sdf.Moved(mark, new Vector2(0f, -5f))), Color.White.WithAlpha(0.55f));
         return canvas.ToSprite("wordmark", 100f);
     }
 
-    private static Func<Vector2, float> G(float x, float b)
+    private static Sdf G(float x, float b)
     {
         var r = (CapHeight - Stroke) * 0.5f;
         var c = new Vector2(x + 75f, b + (CapHeight * 0.5f));
@@ -63,7 +63,7 @@ public static class Wordmark
             Sdf.Segment(new Vector2(end.X + 10f, c.Y - 4f), new Vector2(end.X + 10f, end.Y), Stroke));
     }
 
-    private static Func<Vector2, float> Y(float x, float b)
+    private static Sdf Y(float x, float b)
     {
         var s = Stroke * 0.5f;
         var fork = new Vector2(x + 70f, b + 78f);
@@ -73,7 +73,7 @@ public static class Wordmark
             Sdf.Segment(fork, new Vector2(fork.X, b + s), Stroke));
     }
 
-    private static Func<Vector2, float> R(float x, float b)
+    private static Sdf R(float x, float b)
     {
         var s = Stroke * 0.5f;
         var top = b + CapHeight - s;
@@ -87,7 +87,7 @@ public static class Wordmark
             Sdf.Segment(new Vector2(x + 60f, waist), new Vector2(x + 128f - s, b + s), Stroke));
     }
 
-    private static Func<Vector2, float> E(float x, float b)
+    private static Sdf E(float x, float b)
     {
         var s = Stroke * 0.5f;
         var top = b + CapHeight - s;
@@ -98,7 +98,7 @@ public static class Wordmark
             Sdf.Segment(new Vector2(x + s, b + s), new Vector2(x + 108f - s, b + s), Stroke));
     }
 
-    private static Func<Vector2, float> X(float x, float b)
+    private static Sdf X(float x, float b)
     {
         var s = Stroke * 0.5f;
         return Sdf.Union(

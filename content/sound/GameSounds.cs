@@ -44,6 +44,13 @@ public sealed class GameSounds
         return s_shared;
     }
 
+    /// <summary>
+    /// Starts synthesizing the music on a worker, for a session that will play it: the first
+    /// frame starts the music, and its twenty seconds took that frame 58 ms to make on the main
+    /// thread. Clips are read-only samples; the first play waits only for what is left.
+    /// </summary>
+    public static void PrepareMusic() => _ = Task.Run(static () => Shared.Music.Samples);
+
     private AudioClip Clip(string name, float seconds, int rate, Func<float, float[]> make)
     {
         var count = Synth.SampleCount(seconds, rate);

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Gyrex.Platform.Render;
 
 /// <summary>
-/// A small painter for the game's procedural pictures: shapes are given as signed distance
-/// functions in pixels (negative inside), and each fill is anti-aliased over one pixel and blended
-/// over what lies beneath. Coordinates have their origin at the bottom-left, y up, as everywhere in
+/// A small painter for the game's procedural pictures: shapes are given as signed distances in
+/// pixels (negative inside, <see cref="Sdf"/>), worked out a row at a time, and each fill is
+/// anti-aliased over one pixel and blended over what lies beneath. Coordinates have their origin at the bottom-left, y up, as everywhere in
 /// the game; rows are flipped only when the picture is handed to the engine.
 /// </summary>
 public sealed class ArtCanvas
@@ -52,30 +52,32 @@ public sealed class ArtCanvas
 
     public Vector2 Centre => new(Width * 0.5f, Height * 0.5f);
 
-    public ArtCanvas Fill(Func<Vector2, float> sdf, Color color, PixelBox? box = null) => Fill(sdf, _ => color, box);
-
     /// <summary>
-    /// Paints the inside of <paramref name="sdf"/> with a colour that may vary by point; only within
-    /// <paramref name="box"/> when given (small shapes on a big picture).
+    /// Paints the inside of <paramref name="shape"/>; only within <paramref name="box"/> when given
+    /// (small shapes on a big picture).
     /// </summary>
-    public ArtCanvas Fill(Func<Vector2, float> sdf, Func<Vector2, Color> paint, PixelBox? box = null)
+    public ArtCanvas Fill(Sdf shape, Paint paint, PixelBox? box = null)
     {
         if (_isSizesOnly)
         {
             return this;
         }
-        _bleed ??= paint(Centre);
-        var (x0, y0, x1, y1) = Clip(box);
-        // Rows are independent, and the big ring pictures are painted at start-up.
-        Parallel.For(y0, y1, y =>
+        _bleed ??= paint.At(Centre);
+        var plain = paint.Plain;
+        // Rows are independent, and a build bakes every picture at once.
+        EachRow(box, (y, xs, distances, colours, x0) =>
         {
-            for (var x = x0; x < x1; x++)
+            shape.Row(y + 0.5f, xs, distances);
+            if (plain is null)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                var coverage = Math.Clamp(0.5f - sdf(p), 0f, 1f);
+                paint.Row(y + 0.5f, xs, colours);
+            }
+            for (var i = 0; i < xs.Length; i++)
+            {
+                var coverage = Math.Clamp(0.5f - distances[i], 0f, 1f);
                 if (coverage > 0f)
                 {
-                    Blend(x, y, paint(p), coverage);
+                    Blend(x0 + i, y, plain ?? colours[i], coverage);
                 }
             }
         });
@@ -83,27 +85,65 @@ public sealed class ArtCanvas
     }
 
     /// <summary>A soft halo outside the shape, fading over <paramref name="radius"/> pixels.</summary>
-    public ArtCanvas Glow(Func<Vector2, float> sdf, Color color, float radius, PixelBox? box = null)
+    public ArtCanvas Glow(Sdf shape, Color color, float radius, PixelBox? box = null)
     {
         if (_isSizesOnly)
         {
             return this;
         }
         _bleed ??= color;
-        var (x0, y0, x1, y1) = Clip(box);
-        Parallel.For(y0, y1, y =>
+        EachRow(box, (y, xs, distances, _, x0) =>
         {
-            for (var x = x0; x < x1; x++)
+            shape.Row(y + 0.5f, xs, distances);
+            for (var i = 0; i < xs.Length; i++)
             {
-                var d = sdf(new Vector2(x + 0.5f, y + 0.5f));
+                var d = distances[i];
                 if (d > 0f && d < radius * 3f)
                 {
                     var k = d / radius;
-                    Blend(x, y, color, MathF.Exp(-k * k));
+                    Blend(x0 + i, y, color, MathF.Exp(-k * k));
                 }
             }
         });
         return this;
+    }
+
+    private delegate void RowStep(int y, ReadOnlySpan<float> xs, Span<float> distances, Span<Color> colours, int x0);
+
+    /// <summary>Runs <paramref name="step"/> once for each row inside <paramref name="box"/>, with the centres of its pixels and rows to fill.</summary>
+    private void EachRow(PixelBox? box, RowStep step)
+    {
+        var (x0, y0, x1, y1) = Clip(box);
+        var width = x1 - x0;
+        if (width <= 0 || y1 <= y0)
+        {
+            return;
+        }
+        Parallel.For(y0, y1, () => new Rows(x0, width), (y, _, rows) =>
+        {
+            step(y, rows.Xs, rows.Distances, rows.Colours, x0);
+            return rows;
+        }, static _ => { });
+    }
+
+    private sealed class Rows
+    {
+        public Rows(int x0, int width)
+        {
+            Xs = new float[width];
+            for (var i = 0; i < width; i++)
+            {
+                Xs[i] = x0 + i + 0.5f;
+            }
+            Distances = new float[width];
+            Colours = new Color[width];
+        }
+
+        public float[] Xs { get; }
+
+        public float[] Distances { get; }
+
+        public Color[] Colours { get; }
     }
 
     public PixelImage ToImage(string name)

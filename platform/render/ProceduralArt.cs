@@ -30,15 +30,18 @@ public static class ProceduralArt
     {
         size = Math.Max(2, size);
         var cell = Math.Max(1, size / 4);
-        return Whole(size, size, p =>
+        return Whole(size, size, Paint.Rows((y, xs, colours) =>
         {
-            var (x, row) = Pixel(p, size);
-            return ((x / cell) + (row / cell)) % 2 == 0 ? new Color(1f, 0f, 1f) : Color.Black;
-        }).ToImage(name);
+            for (var i = 0; i < xs.Length; i++)
+            {
+                var (x, row) = Pixel(new Vector2(xs[i], y), size);
+                colours[i] = ((x / cell) + (row / cell)) % 2 == 0 ? new Color(1f, 0f, 1f) : Color.Black;
+            }
+        })).ToImage(name);
     }
 
     /// <summary>Any shape given by a signed distance in pixels (origin bottom-left, y up), in one colour.</summary>
-    public static PixelImage Shape(string name, int width, int height, Color color, Func<Vector2, float> sdf) =>
+    public static PixelImage Shape(string name, int width, int height, Color color, Sdf sdf) =>
         new ArtCanvas(width, height).Fill(sdf, color).ToImage(name);
 
     /// <summary>A filled circle touching the picture's edges (less a pixel for the soft edge).</summary>
@@ -72,7 +75,7 @@ public static class ProceduralArt
         // Centre line of the stroke, so the outer edge meets the circle at the corners.
         var mid = c - 1f - (thickness * 0.5f / MathF.Cos(MathF.PI / CheckSides(sides)));
         var line = Sdf.RegularPolygon(new Vector2(c), mid, sides, rotationDegrees);
-        return Shape(name, diameter, diameter, color, p => MathF.Abs(line(p)) - (thickness * 0.5f));
+        return Shape(name, diameter, diameter, color, Sdf.Contour(line, 0f, thickness * 0.5f));
     }
 
     /// <summary>An isosceles triangle on the picture's bottom edge with its tip at the top centre (a spike pointing up).</summary>
@@ -83,33 +86,39 @@ public static class ProceduralArt
     public static PixelImage Glow(string name, int diameter, Color color, float falloff = 2f)
     {
         var c = diameter * 0.5f;
-        return Whole(diameter, diameter, p =>
+        return Whole(diameter, diameter, Paint.Rows((y, xs, colours) =>
         {
-            var d = Vector2.Distance(p, new Vector2(c)) / c;
-            return color with { A = color.A * (d >= 1f ? 0f : MathF.Pow(1f - d, falloff)) };
-        }).ToImage(name);
+            for (var i = 0; i < xs.Length; i++)
+            {
+                var d = Vector2.Distance(new Vector2(xs[i], y), new Vector2(c)) / c;
+                colours[i] = color with { A = color.A * (d >= 1f ? 0f : MathF.Pow(1f - d, falloff)) };
+            }
+        })).ToImage(name);
     }
 
     /// <summary>A soft halo along a circle of <paramref name="radius"/> pixels, fading to nothing <paramref name="spread"/> pixels either side.</summary>
     public static PixelImage RingGlow(string name, int diameter, float radius, float spread, Color color, float falloff = 2f)
     {
         var c = diameter * 0.5f;
-        return Whole(diameter, diameter, p =>
+        return Whole(diameter, diameter, Paint.Rows((y, xs, colours) =>
         {
-            var d = MathF.Abs(Vector2.Distance(p, new Vector2(c)) - radius) / Math.Max(1e-3f, spread);
-            return color with { A = color.A * (d >= 1f ? 0f : MathF.Pow(1f - d, falloff)) };
-        }).ToImage(name);
+            for (var i = 0; i < xs.Length; i++)
+            {
+                var d = MathF.Abs(Vector2.Distance(new Vector2(xs[i], y), new Vector2(c)) - radius) / Math.Max(1e-3f, spread);
+                colours[i] = color with { A = color.A * (d >= 1f ? 0f : MathF.Pow(1f - d, falloff)) };
+            }
+        })).ToImage(name);
     }
 
     /// <summary>A vertical gradient, <paramref name="top"/> on the top row, <paramref name="bottom"/> on the last, smoothly eased.</summary>
     public static PixelImage VerticalGradient(string name, int width, int height, Color top, Color bottom) =>
-        Whole(width, height, p =>
+        Whole(width, height, Paint.ByHeight(y =>
         {
-            var (_, row) = Pixel(p, height);
+            var (_, row) = Pixel(new Vector2(0.5f, y), height);
             var t = height == 1 ? 0f : row / (float)(height - 1);
             t = t * t * (3f - (2f * t));
             return new Color(Lerp(top.R, bottom.R, t), Lerp(top.G, bottom.G, t), Lerp(top.B, bottom.B, t), Lerp(top.A, bottom.A, t));
-        }).ToImage(name);
+        })).ToImage(name);
 
     /// <summary>A filled rectangle with round corners of <paramref name="radius"/> pixels.</summary>
     public static PixelImage RoundedRect(string name, int width, int height, float radius, Color color)
@@ -127,8 +136,8 @@ public static class ProceduralArt
         : throw new ArgumentOutOfRangeException(nameof(sides), $"A polygon needs at least 3 sides, got {sides}.");
 
     // Every pixel fully covered, its colour and opacity given point by point.
-    private static ArtCanvas Whole(int width, int height, Func<Vector2, Color> paint) =>
-        new ArtCanvas(width, height).Fill(static _ => -1f, paint);
+    private static ArtCanvas Whole(int width, int height, Paint paint) =>
+        new ArtCanvas(width, height).Fill(Sdf.Everywhere, paint);
 
     // Column from the left and row from the top of the pixel whose centre is p.
     private static (int X, int Row) Pixel(Vector2 p, int height) => ((int)p.X, height - 1 - (int)p.Y);

@@ -20,7 +20,7 @@ public sealed class SurroundWindowTests
         cam.AddComponent<Camera>().BackgroundColor = new Color(0f, 0f, 1f);
         if (hasSurround)
         {
-            engine.Service<RenderSystem>().Surround = [new(ProceduralArt.Shape("side", 8, 8, new Color(1f, 0f, 0f), static _ => -1f).ToSprite(), Color.White)];
+            engine.Service<RenderSystem>().Surround = [new(ProceduralArt.Shape("side", 8, 8, new Color(1f, 0f, 0f), Sdf.Everywhere).ToSprite(), Color.White)];
         }
         var path = Path.Combine(Path.GetTempPath(), $"gyrex-surround-{Environment.ProcessId}-{hasSurround}.png");
 

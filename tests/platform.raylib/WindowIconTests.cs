@@ -22,7 +22,7 @@ public sealed class WindowIconTests
             Title = title,
             Frames = 3,
             IsMuted = true,
-            Icons = [small, large],
+            Icons = Task.FromResult<IReadOnlyList<PixelImage>>([small, large]),
             AfterFrame = (frame, _) =>
             {
                 if (frame == 2)
