@@ -60,9 +60,7 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
         var clients = Own(new CloudClients(_server.Address(database, query: timeOut), _ => PostgresCloudTests.ServerBackends()));
         var client = clients.Open();
         Assert.True(Wait(client.GetReference("score").RunTransaction(Add(1))).IsCommitted);
-        using var holder = OpenAs(PostgresServer.User, _server.Password, database);
-        using var hold = holder.BeginTransaction();
-        Execute(holder, "SELECT 1 FROM gyrex_nodes WHERE key = 'score' FOR UPDATE");
+        var hold = HoldScoreRow(database);
 
         var blocked = client.GetReference("score").RunTransaction(Add(1));
         Assert.True(Task.WhenAny(blocked).Wait(TimeSpan.FromSeconds(30)), "The post behind the held row did not end within 30 s.");
@@ -84,9 +82,7 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
         var clients = new CloudClients(_server.Address(database), _ => PostgresCloudTests.ServerBackends());
         var client = clients.Open();
         Assert.True(Wait(client.GetReference("score").RunTransaction(Add(1))).IsCommitted);
-        using var holder = OpenAs(PostgresServer.User, _server.Password, database);
-        using var hold = holder.BeginTransaction();
-        Execute(holder, "SELECT 1 FROM gyrex_nodes WHERE key = 'score' FOR UPDATE");
+        var hold = HoldScoreRow(database);
         var blocked = client.GetReference("score").RunTransaction(Add(1));
         Assert.True(SpinWait.SpinUntil(() => WaitingForLock(database), TimeSpan.FromSeconds(30)), "The post never came to wait for the row.");
 
@@ -135,10 +131,13 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
         return connection;
     }
 
-    private static void Execute(NpgsqlConnection connection, string sql)
+    /// <summary>Another session takes the score's row and keeps it until the returned transaction ends.</summary>
+    private NpgsqlTransaction HoldScoreRow(string database)
     {
-        using var command = new NpgsqlCommand(sql, connection);
-        command.ExecuteNonQuery();
+        var holder = Own(OpenAs(PostgresServer.User, _server.Password, database));
+        var hold = Own(holder.BeginTransaction());
+        GameDatabase.Execute(holder, "SELECT 1 FROM gyrex_nodes WHERE key = 'score' FOR UPDATE");
+        return hold;
     }
 
     private object? Scalar(string database, string sql)
