@@ -1,6 +1,7 @@
 using Gyrex.Platform.Log;
 using Gyrex.Tests.Support.Cloud;
 using Npgsql;
+using static Gyrex.Tests.Support.Cloud.TaskWaits;
 
 namespace Gyrex.Platform.Cloud.Postgres.Tests;
 
@@ -154,10 +155,4 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
 
     private long GameConnections(string database) =>
         (long)Scalar(database, "SELECT count(*) FROM pg_stat_activity WHERE datname = current_database() AND application_name = 'gyrex'")!;
-
-    private static T Wait<T>(Task<T> task)
-    {
-        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
-        return task.Result;
-    }
 }
