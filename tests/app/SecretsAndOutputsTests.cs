@@ -93,13 +93,7 @@ public sealed class SecretsAndOutputsTests : IDisposable
     [MemberData(nameof(ReportTargets))]
     public void A_report_that_cannot_be_written_is_an_error_and_the_target_is_left_as_it_was(string kind)
     {
-        var data = Path.Combine(_folder, "data");
-        Directory.CreateDirectory(data);
-        var prefsFile = Path.Combine(data, PreferenceStores.FileName);
-        using (var store = SqlitePreferenceStore.Open(prefsFile))
-        {
-            store.SetInt("GemNumber", 45);
-        }
+        var (data, prefsFile) = SeedPreferences();
         var blocker = Path.Combine(_folder, "a-file");
         File.WriteAllText(blocker, "");
         var link = Path.Combine(_folder, "link");
@@ -137,13 +131,7 @@ public sealed class SecretsAndOutputsTests : IDisposable
     [WindowFact]
     public void A_screenshot_never_replaces_the_preferences_however_the_path_is_spelt()
     {
-        var data = Path.Combine(_folder, "data");
-        Directory.CreateDirectory(data);
-        var prefsFile = Path.Combine(data, PreferenceStores.FileName);
-        using (var store = SqlitePreferenceStore.Open(prefsFile))
-        {
-            store.SetInt("GemNumber", 45);
-        }
+        var (data, prefsFile) = SeedPreferences();
         var link = Path.Combine(_folder, "link");
         Directory.CreateSymbolicLink(link, data);
         using var display = XvfbDisplay.Start();
@@ -184,6 +172,19 @@ public sealed class SecretsAndOutputsTests : IDisposable
         Assert.Contains("is a folder", errors[0]);
         // The system's own reason follows the path.
         Assert.Matches(@"shot\.png: \S", errors[1]);
+    }
+
+    // A data folder whose store holds the mark AssertPreferencesKept looks for.
+    private (string Data, string PrefsFile) SeedPreferences()
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        var prefsFile = Path.Combine(data, PreferenceStores.FileName);
+        using (var store = SqlitePreferenceStore.Open(prefsFile))
+        {
+            store.SetInt("GemNumber", 45);
+        }
+        return (data, prefsFile);
     }
 
     // The game itself may have written to the store while it played; what must hold is that it is still the store.

@@ -8,7 +8,6 @@ using Gyrex.Platform.Log;
 using Gyrex.Platform.Prefs;
 using Gyrex.Platform.Raylib;
 using Gyrex.Platform.Render;
-using Gyrex.Platform.Ui;
 using Gyrex.Tests.Support;
 using static Gyrex.Content.Tests.WindowPictures;
 
@@ -106,51 +105,14 @@ public sealed class ShellWindowTests
     /// The player's hand, one stage at a time: each stage waits for the screen to settle, then
     /// moves the real pointer, presses a real button or key, or asks for a picture.
     /// </summary>
-    private sealed class Hand : IFrameSystem
+    private sealed class Hand(Engine engine, GameSceneRefs refs, XTestInput x, string folder, bool isRestart) : XHandScript(engine, x, folder)
     {
-        private readonly Engine _engine;
-        private readonly GameSceneRefs _refs;
-        private readonly XTestInput _x;
-        private readonly string _folder;
-        private readonly bool _isRestart;
-        private readonly IEnumerator<Func<bool>> _script;
-        private Func<bool> _waitFor = static () => true;
-        private string? _shot;
-        private (int X, int Y) _window;
-
-        public Hand(Engine engine, GameSceneRefs refs, XTestInput x, string folder, bool isRestart)
-        {
-            _engine = engine;
-            _refs = refs;
-            _x = x;
-            _folder = folder;
-            _isRestart = isRestart;
-            _script = (isRestart ? RestartScript() : Script()).GetEnumerator();
-        }
-
-        public string Stage { get; private set; } = "start";
+        private readonly GameSceneRefs _refs = refs;
 
         /// <summary>What the audio backend was asked to do with the music while the hand worked the settings.</summary>
         public List<string> MusicCalls { get; private set; } = [];
 
-        public string? TakeShotRequest()
-        {
-            var shot = _shot;
-            _shot = null;
-            return shot;
-        }
-
-        public void RunPhase(FramePhase phase)
-        {
-            if (!_waitFor())
-            {
-                return;
-            }
-            if (_script.MoveNext())
-            {
-                _waitFor = _script.Current;
-            }
-        }
+        protected override IEnumerable<Func<bool>> Steps() => isRestart ? RestartScript() : Script();
 
         private IEnumerable<Func<bool>> Script()
         {
@@ -161,9 +123,9 @@ public sealed class ShellWindowTests
 
             // The mouse's back button opens the exit window as Escape does; it is let to run out.
             Stage = "mouse back button";
-            _x.Button(XTestInput.BackButton, isDown: true);
+            X.Button(XTestInput.BackButton, isDown: true);
             yield return () => _refs.Notifications.isPrepareExit;
-            _x.Button(XTestInput.BackButton, isDown: false);
+            X.Button(XTestInput.BackButton, isDown: false);
             yield return () => !_refs.Notifications.isPrepareExit && !_refs.Notifications.notiPanel.ActiveSelf;
 
             Stage = "settings";
@@ -171,7 +133,7 @@ public sealed class ShellWindowTests
             {
                 yield return wait;
             }
-            var audio = (SilentAudioBackend)_engine.Service<AudioSystem>().Backend;
+            var audio = (SilentAudioBackend)Engine.Service<AudioSystem>().Backend;
             var callsBefore = audio.Calls.Count;
             foreach (var wait in Click(_refs.Toggles["music"].RectTransform))
             {
@@ -192,7 +154,7 @@ public sealed class ShellWindowTests
             {
                 yield return wait;
             }
-            yield return () => LocalizationTable.For(_engine).defaultLanguageID == "Japanese";
+            yield return () => LocalizationTable.For(Engine).defaultLanguageID == "Japanese";
             yield return Frames(5);
             Shot("settings-ja");
             yield return Frames(1);
@@ -214,7 +176,7 @@ public sealed class ShellWindowTests
             {
                 yield return wait;
             }
-            yield return () => LocalizationTable.For(_engine).defaultLanguageID == "English";
+            yield return () => LocalizationTable.For(Engine).defaultLanguageID == "English";
             foreach (var wait in Click(_refs.Toggles["music"].RectTransform))
             {
                 yield return wait;
@@ -255,7 +217,7 @@ public sealed class ShellWindowTests
             {
                 yield return wait;
             }
-            var audio = (SilentAudioBackend)_engine.Service<AudioSystem>().Backend;
+            var audio = (SilentAudioBackend)Engine.Service<AudioSystem>().Backend;
             MusicCalls = [.. audio.Calls.Where(c => c.ClipName == "music").Select(c => c.Operation)];
             foreach (var wait in EscapeTwice())
             {
@@ -266,30 +228,27 @@ public sealed class ShellWindowTests
         private IEnumerable<Func<bool>> Home()
         {
             Stage = "home";
-            yield return () => _refs.HomePanel.Enable && !_refs.HomePanel.OnTransition && _engine.Time.FrameCount > 10 && _x.FindWindow(Width, Height) is not null;
-            _window = _x.FindWindow(Width, Height)!.Value;
-            Point(new Vector2(Width / 2f, Height / 2f));
-            yield return Frames(2);
+            return FindWindow(() => IsSettled(_refs.HomePanel));
         }
 
         /// <summary>The first press is held until the prompt has grown; the second is a tap shorter than a frame.</summary>
         private IEnumerable<Func<bool>> EscapeTwice()
         {
             Stage = "first escape";
-            _x.Key(XTestInput.EscapeKeysym, isDown: true);
+            X.Key(XTestInput.EscapeKeysym, isDown: true);
             var toast = _refs.Notifications.notiPanel;
             yield return () => toast.ActiveSelf && toast.Transform.LocalScale.X == 1f;
-            if (!_isRestart)
+            if (!isRestart)
             {
                 Shot("toast");
             }
             yield return Frames(1);
-            _x.Key(XTestInput.EscapeKeysym, isDown: false);
+            X.Key(XTestInput.EscapeKeysym, isDown: false);
             yield return Frames(3);
 
             Stage = "second escape";
-            _x.Key(XTestInput.EscapeKeysym, isDown: true);
-            _x.Key(XTestInput.EscapeKeysym, isDown: false);
+            X.Key(XTestInput.EscapeKeysym, isDown: true);
+            X.Key(XTestInput.EscapeKeysym, isDown: false);
             yield return static () => false;
         }
 
@@ -300,7 +259,7 @@ public sealed class ShellWindowTests
                 yield return wait;
             }
             var card = _refs.Settings.SettingPopupGO;
-            yield return () => _refs.SettingsPopup.ActiveSelf && !_engine.Tweens.IsTweening(card);
+            yield return () => _refs.SettingsPopup.ActiveSelf && !Engine.Tweens.IsTweening(card);
         }
 
         private IEnumerable<Func<bool>> CloseSettings()
@@ -326,29 +285,6 @@ public sealed class ShellWindowTests
                 yield return wait;
             }
             yield return () => !_refs.HelpPopup.Enable && !_refs.HelpPopup.OnTransition;
-        }
-
-        /// <summary>The real pointer to the control's middle, the left button down for a few frames, then up.</summary>
-        private IEnumerable<Func<bool>> Click(RectTransform control)
-        {
-            Point(control.ScreenRect.Center);
-            yield return Frames(2);
-            _x.Button(1, isDown: true);
-            yield return Frames(3);
-            _x.Button(1, isDown: false);
-            yield return Frames(3);
-        }
-
-        /// <summary>Engine screen pixels (bottom-left origin) to the display's (top-left origin).</summary>
-        private void Point(Vector2 screen) =>
-            _x.MovePointer(_window.X + (int)screen.X, _window.Y + (Height - (int)screen.Y));
-
-        private void Shot(string name) => _shot = Path.Combine(_folder, name + ".png");
-
-        private Func<bool> Frames(int count)
-        {
-            var until = _engine.Time.FrameCount + count;
-            return () => _engine.Time.FrameCount >= until;
         }
     }
 

@@ -8,31 +8,11 @@ using Gyrex.Tests.Support;
 namespace Gyrex.Content.Tests;
 
 /// <summary>
-/// A player's script for a game in a real window, one stage at a time: each step waits for its
-/// condition, then the script acts through the scripted hand or asks for a picture of the frame.
-/// The game is asked to quit once the last step is through.
+/// A player's script for a game in a real window, acting through the scripted hand.
 /// </summary>
-internal abstract class WindowScript(Engine engine, ScriptedInputSource input, string folder) : IFrameSystem
+internal abstract class WindowScript(Engine engine, ScriptedInputSource input, string folder) : StepScript(engine, folder)
 {
-    private IEnumerator<Func<bool>>? _steps;
-    private Func<bool> _waitFor = static () => true;
-    private string? _shot;
-
-    public string Stage { get; protected set; } = "start";
-
-    public bool IsDone { get; private set; }
-
-    protected Engine Engine { get; } = engine;
-
     protected ScriptedInputSource Input { get; } = input;
-
-    /// <summary>The picture asked for in this frame, once: the window's screenshot hook.</summary>
-    public string? TakeShotRequest()
-    {
-        var shot = _shot;
-        _shot = null;
-        return shot;
-    }
 
     /// <summary>
     /// Runs <paramref name="game"/> in a window with this script at the start of each frame, and
@@ -55,38 +35,12 @@ internal abstract class WindowScript(Engine engine, ScriptedInputSource input, s
         game.AssertNoErrors();
     }
 
-    public void RunPhase(FramePhase phase)
+    public override void RunPhase(FramePhase phase)
     {
         // The window brings its own input device; the scripted hand replaces it.
         Engine.GetService<InputSystem>()!.Source = Input;
-        if (IsDone || !_waitFor())
-        {
-            return;
-        }
-        _steps ??= Steps().GetEnumerator();
-        if (_steps.MoveNext())
-        {
-            _waitFor = _steps.Current;
-        }
-        else
-        {
-            IsDone = true;
-            Engine.RequestQuit();
-        }
+        base.RunPhase(phase);
     }
-
-    protected abstract IEnumerable<Func<bool>> Steps();
-
-    /// <summary>Asks for a picture of this frame; the script waits a frame before it acts again.</summary>
-    protected void Shot(string name) => _shot = Path.Combine(folder, name + ".png");
-
-    protected Func<bool> Frames(int count)
-    {
-        var until = Engine.Time.FrameCount + count;
-        return () => Engine.Time.FrameCount >= until;
-    }
-
-    protected static bool IsSettled(Zolt.EzCanvas.BaseCanvas canvas) => canvas.Enable && !canvas.OnTransition;
 
     /// <summary>A tap on the middle of <paramref name="control"/> with the scripted hand.</summary>
     protected IEnumerable<Func<bool>> Press(Selectable control) => PressAt(control.GetComponent<RectTransform>()!.ScreenRect.Center);

@@ -9,27 +9,17 @@ namespace Gyrex.Content.Tests;
 /// <summary>
 /// A person's hand at a game in a real window on a virtual display: the pointer moved and the
 /// buttons and keys pressed through the X server, so the window backend reads them as it would a
-/// person's. Each step waits for its condition, then acts; the game is asked to quit once the last
-/// step is through. The window is found by its size, so the display must show no other of that size.
+/// person's. The window is found by its size, so the display must show no other of that size.
 /// </summary>
-internal abstract class XHandScript(Engine engine, XTestInput x, string folder) : IFrameSystem
+internal abstract class XHandScript(Engine engine, XTestInput x, string folder) : StepScript(engine, folder)
 {
     public const int Width = 540;
     public const int Height = 960;
 
-    private IEnumerator<Func<bool>>? _steps;
-    private Func<bool> _waitFor = static () => true;
-    private string? _shot;
     private (int X, int Y) _window;
-
-    public string Stage { get; protected set; } = "start";
-
-    public bool IsDone { get; private set; }
 
     /// <summary>The hand's last act was one that ends the game (the exit key's second press): the game's own quit ends the run.</summary>
     protected bool IsQuitExpected { get; set; }
-
-    protected Engine Engine { get; } = engine;
 
     protected XTestInput X { get; } = x;
 
@@ -53,26 +43,6 @@ internal abstract class XHandScript(Engine engine, XTestInput x, string folder) 
         Assert.Equal(0, code);
         Assert.True(IsDone || (IsQuitExpected && game.Engine.IsQuitRequested), $"the hand stopped at '{Stage}' after {game.FrameCount} frames");
     }
-
-    public void RunPhase(FramePhase phase)
-    {
-        if (IsDone || !_waitFor())
-        {
-            return;
-        }
-        _steps ??= Steps().GetEnumerator();
-        if (_steps.MoveNext())
-        {
-            _waitFor = _steps.Current;
-        }
-        else
-        {
-            IsDone = true;
-            Engine.RequestQuit();
-        }
-    }
-
-    protected abstract IEnumerable<Func<bool>> Steps();
 
     /// <summary>Waits for the window to be mapped and settled, then rests the pointer in its middle.</summary>
     protected IEnumerable<Func<bool>> FindWindow(Func<bool> isReady)
@@ -111,21 +81,4 @@ internal abstract class XHandScript(Engine engine, XTestInput x, string folder) 
     /// <summary>Engine screen pixels (bottom-left origin) to the display's (top-left origin).</summary>
     protected void Point(Vector2 screen) =>
         X.MovePointer(_window.X + (int)screen.X, _window.Y + (Height - (int)screen.Y));
-
-    protected void Shot(string name) => _shot = Path.Combine(folder, name + ".png");
-
-    protected Func<bool> Frames(int count)
-    {
-        var until = Engine.Time.FrameCount + count;
-        return () => Engine.Time.FrameCount >= until;
-    }
-
-    protected static bool IsSettled(Zolt.EzCanvas.BaseCanvas canvas) => canvas.Enable && !canvas.OnTransition;
-
-    private string? TakeShotRequest()
-    {
-        var shot = _shot;
-        _shot = null;
-        return shot;
-    }
 }

@@ -1,5 +1,6 @@
 using Gyrex.Tests.Support.Cloud;
 using Npgsql;
+using static Gyrex.Tests.Support.Cloud.TaskWaits;
 
 namespace Gyrex.Platform.Cloud.Postgres.Tests;
 
@@ -68,11 +69,5 @@ public sealed class PlayersPasswordTests : IDisposable
         server.UseHostRules(ReadmeRules);
         var after = GameRoles.RunScript(server, "gyrex");
         Assert.DoesNotContain("warning", after);
-    }
-
-    private static T Wait<T>(Task<T> task)
-    {
-        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
-        return task.Result;
     }
 }

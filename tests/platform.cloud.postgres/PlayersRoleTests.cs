@@ -2,6 +2,7 @@ using Gyrex.Platform.Messaging;
 using Gyrex.Tests.Support;
 using Gyrex.Tests.Support.Cloud;
 using Npgsql;
+using static Gyrex.Tests.Support.Cloud.TaskWaits;
 
 namespace Gyrex.Platform.Cloud.Postgres.Tests;
 
@@ -291,12 +292,4 @@ public sealed class PlayersRoleTests(ServerFixture fixture) : IDisposable
     }
 
     private static void Execute(NpgsqlConnection connection, string sql) => GameDatabase.Execute(connection, sql);
-
-    private static T Wait<T>(Task<T> task)
-    {
-        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
-        return task.Result;
-    }
-
-    private static void Wait(Task task) => Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
 }

@@ -1,6 +1,7 @@
 using Gyrex.Platform.Log;
 using Gyrex.Tests.Support.Cloud;
 using Npgsql;
+using static Gyrex.Tests.Support.Cloud.TaskWaits;
 
 namespace Gyrex.Platform.Cloud.Postgres.Tests;
 
@@ -60,9 +61,7 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
         var clients = Own(new CloudClients(_server.Address(database, query: timeOut), _ => PostgresCloudTests.ServerBackends()));
         var client = clients.Open();
         Assert.True(Wait(client.GetReference("score").RunTransaction(Add(1))).IsCommitted);
-        using var holder = OpenAs(PostgresServer.User, _server.Password, database);
-        using var hold = holder.BeginTransaction();
-        Execute(holder, "SELECT 1 FROM gyrex_nodes WHERE key = 'score' FOR UPDATE");
+        var hold = HoldScoreRow(database);
 
         var blocked = client.GetReference("score").RunTransaction(Add(1));
         Assert.True(Task.WhenAny(blocked).Wait(TimeSpan.FromSeconds(30)), "The post behind the held row did not end within 30 s.");
@@ -84,9 +83,7 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
         var clients = new CloudClients(_server.Address(database), _ => PostgresCloudTests.ServerBackends());
         var client = clients.Open();
         Assert.True(Wait(client.GetReference("score").RunTransaction(Add(1))).IsCommitted);
-        using var holder = OpenAs(PostgresServer.User, _server.Password, database);
-        using var hold = holder.BeginTransaction();
-        Execute(holder, "SELECT 1 FROM gyrex_nodes WHERE key = 'score' FOR UPDATE");
+        var hold = HoldScoreRow(database);
         var blocked = client.GetReference("score").RunTransaction(Add(1));
         Assert.True(SpinWait.SpinUntil(() => WaitingForLock(database), TimeSpan.FromSeconds(30)), "The post never came to wait for the row.");
 
@@ -135,10 +132,13 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
         return connection;
     }
 
-    private static void Execute(NpgsqlConnection connection, string sql)
+    /// <summary>Another session takes the score's row and keeps it until the returned transaction ends.</summary>
+    private NpgsqlTransaction HoldScoreRow(string database)
     {
-        using var command = new NpgsqlCommand(sql, connection);
-        command.ExecuteNonQuery();
+        var holder = Own(OpenAs(PostgresServer.User, _server.Password, database));
+        var hold = Own(holder.BeginTransaction());
+        GameDatabase.Execute(holder, "SELECT 1 FROM gyrex_nodes WHERE key = 'score' FOR UPDATE");
+        return hold;
     }
 
     private object? Scalar(string database, string sql)
@@ -155,10 +155,4 @@ public sealed class PostgresClientFaultTests(ServerFixture fixture) : IDisposabl
 
     private long GameConnections(string database) =>
         (long)Scalar(database, "SELECT count(*) FROM pg_stat_activity WHERE datname = current_database() AND application_name = 'gyrex'")!;
-
-    private static T Wait<T>(Task<T> task)
-    {
-        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
-        return task.Result;
-    }
 }

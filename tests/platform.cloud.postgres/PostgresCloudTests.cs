@@ -1,6 +1,7 @@
 using Gyrex.Platform.Log;
 using Gyrex.Tests.Support.Cloud;
 using Npgsql;
+using static Gyrex.Tests.Support.Cloud.TaskWaits;
 
 namespace Gyrex.Platform.Cloud.Postgres.Tests;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gyrex.Platform.Log;
 using Gyrex.Tests.Support.Cloud;
 using Npgsql;
+using static Gyrex.Tests.Support.Cloud.TaskWaits;
 
 namespace Gyrex.Platform.Cloud.Postgres.Tests;
 
@@ -114,11 +115,5 @@ public sealed class PostgresStandbyTests(StandbyFixture fixture) : IClassFixture
         {
             return -1;
         }
-    }
-
-    private static T Wait<T>(Task<T> task)
-    {
-        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
-        return task.Result;
     }
 }

@@ -2,6 +2,7 @@ using Gyrex.Platform.Cloud;
 using Gyrex.Tests.Support;
 using Gyrex.Tests.Support.Cloud;
 using Microsoft.Data.Sqlite;
+using static Gyrex.Tests.Support.Cloud.TaskWaits;
 
 namespace Gyrex.Platform.Tests.Cloud;
 

@@ -2,6 +2,7 @@ using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 using Gyrex.Tests.Support;
 using Gyrex.Tests.Support.Cloud;
+using static Gyrex.Tests.Support.Cloud.TaskWaits;
 
 namespace Gyrex.Platform.Tests.Cloud;
 
@@ -67,11 +68,5 @@ public sealed class SqliteFullDiskTests
         Assert.True(Wait(client.GetReference("Leaders").RunTransaction(LeaderboardFixture.Post("after", 1000))).IsCommitted);
         events.NextWhere(s => LeaderboardFixture.EntriesByDevice(s.Value).ContainsKey("after"));
         Assert.DoesNotContain(clients.Capture.Entries, e => e.Level == LogLevel.Error);
-    }
-
-    private static T Wait<T>(Task<T> task)
-    {
-        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
-        return task.Result;
     }
 }

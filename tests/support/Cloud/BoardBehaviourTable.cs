@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 using Xunit;
+using static Gyrex.Tests.Support.Cloud.TaskWaits;
 
 namespace Gyrex.Tests.Support.Cloud;
 
@@ -62,12 +63,6 @@ public abstract class BoardBehaviourTable : IDisposable
 
     public static ScorePost Post(string device, long score, string? name = null, string board = Circle, string date = "24/12/2026", string? secret = null) =>
         new(board, device, secret ?? SecretOf(device), score, name ?? "p " + device, date);
-
-    protected static T Wait<T>(Task<T> task)
-    {
-        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
-        return task.Result;
-    }
 
     protected static CloudException Refusal(Action write, CloudErrorCode expected = CloudErrorCode.Refused)
     {

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Gyrex.Platform.Cloud;
 using Xunit;
+using static Gyrex.Tests.Support.Cloud.TaskWaits;
 
 namespace Gyrex.Tests.Support.Cloud;
 
@@ -36,14 +37,6 @@ public abstract class CloudBehaviourTable : IDisposable
         _clients?.Dispose();
         GC.SuppressFinalize(this);
     }
-
-    protected static T Wait<T>(Task<T> task)
-    {
-        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
-        return task.Result;
-    }
-
-    protected static void Wait(Task task) => Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "The operation did not complete within 30 s.");
 
     protected void FirstValue()
     {
