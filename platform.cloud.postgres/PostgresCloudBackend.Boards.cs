@@ -67,12 +67,7 @@ public sealed partial class PostgresCloudBackend
     public PostOutcome PostScore(ScorePost post) => Guard(() =>
     {
         using var command = new NpgsqlCommand(PostStatement, Work);
-        command.Parameters.Add(Text(post.Board));
-        command.Parameters.Add(Text(post.DeviceId));
-        command.Parameters.Add(Text(post.Secret));
-        command.Parameters.Add(new NpgsqlParameter { Value = post.Score, NpgsqlDbType = NpgsqlDbType.Bigint });
-        command.Parameters.Add(Text(post.Name));
-        command.Parameters.Add(Text(post.Date));
+        AddPost(command, post);
         return command.ExecuteScalar() as string == "written" ? PostOutcome.Written : PostOutcome.NotHigher;
     });
 
@@ -129,4 +124,15 @@ public sealed partial class PostgresCloudBackend
         new(e.SqlState == "GX004" ? CloudErrorCode.NotThisDevice : CloudErrorCode.Refused, $"The leaderboard refused the {(e.Where?.Contains("gyrex_rename", StringComparison.Ordinal) == true ? "new name" : "post")}: {e.MessageText}.", e);
 
     private static NpgsqlParameter Text(string value) => new() { Value = value, NpgsqlDbType = NpgsqlDbType.Text };
+
+    /// <summary>The post's six fields, $1 to $6 in the order the posting and submitting functions take them.</summary>
+    private static void AddPost(NpgsqlCommand command, ScorePost post)
+    {
+        command.Parameters.Add(Text(post.Board));
+        command.Parameters.Add(Text(post.DeviceId));
+        command.Parameters.Add(Text(post.Secret));
+        command.Parameters.Add(new NpgsqlParameter { Value = post.Score, NpgsqlDbType = NpgsqlDbType.Bigint });
+        command.Parameters.Add(Text(post.Name));
+        command.Parameters.Add(Text(post.Date));
+    }
 }

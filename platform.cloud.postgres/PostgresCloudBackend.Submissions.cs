@@ -9,12 +9,7 @@ public sealed partial class PostgresCloudBackend : ISubmissionQueue
     public PostOutcome SubmitScore(ScorePost post, ReadOnlyMemory<byte> replay) => Guard(() =>
     {
         using var command = new NpgsqlCommand("SELECT gyrex_submit_score($1, $2, $3, $4, $5, $6, $7)", Work);
-        command.Parameters.Add(Text(post.Board));
-        command.Parameters.Add(Text(post.DeviceId));
-        command.Parameters.Add(Text(post.Secret));
-        command.Parameters.Add(new NpgsqlParameter { Value = post.Score, NpgsqlDbType = NpgsqlDbType.Bigint });
-        command.Parameters.Add(Text(post.Name));
-        command.Parameters.Add(Text(post.Date));
+        AddPost(command, post);
         command.Parameters.Add(new NpgsqlParameter { Value = replay.ToArray(), NpgsqlDbType = NpgsqlDbType.Bytea });
         return command.ExecuteScalar() as string == "checking" ? PostOutcome.Checking : PostOutcome.NotHigher;
     });

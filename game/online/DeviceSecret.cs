@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Gyrex.Platform.Cloud;
+using Gyrex.Platform.Device;
 using Gyrex.Platform.Log;
 
 namespace Gyrex.Game.Online;
@@ -34,11 +34,11 @@ public static class DeviceSecret
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var session = Make();
+            var session = RandomToken.New();
             log.Warning($"The device secret cannot be read from {path} ({e.Message}); leaderboard posts use one for this session only and may be refused.");
             return session;
         }
-        var secret = Make();
+        var secret = RandomToken.New();
         try
         {
             Directory.CreateDirectory(dataFolder);
@@ -68,6 +68,4 @@ public static class DeviceSecret
         }
         return secret;
     }
-
-    private static string Make() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

@@ -181,17 +181,7 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
             TakeBannerPress(raw);
             return false;
         }
-        var isDown = raw.IsPrimaryDown;
-        var pointer = raw.MousePosition;
-        foreach (var touch in raw.Touches)
-        {
-            if (touch.IsDown)
-            {
-                isDown = true;
-                pointer = touch.Position;
-                break;
-            }
-        }
+        var (isDown, pointer) = Press(raw);
         var close = CloseControl;
         if (isDown && !_wasDown)
         {
@@ -218,23 +208,26 @@ public sealed class AdPresenter : IOverlayDrawer, IPlacedFrameSystem, IInputInte
         return true;
     }
 
+    /// <summary>Whether the mouse button or a finger is down, and where: the first finger down wins over the mouse.</summary>
+    private static (bool IsDown, Vector2 Pointer) Press(InputSnapshot raw)
+    {
+        foreach (var touch in raw.Touches)
+        {
+            if (touch.IsDown)
+            {
+                return (true, touch.Position);
+            }
+        }
+        return (raw.IsPrimaryDown, raw.MousePosition);
+    }
+
     /// <summary>
     /// A press that starts on a banner belongs to it, not to the game beneath, up to its release;
     /// released on the banner it is the banner's press, and the promotion's action runs.
     /// </summary>
     private void TakeBannerPress(InputSnapshot raw)
     {
-        var isDown = raw.IsPrimaryDown;
-        var pointer = raw.MousePosition;
-        foreach (var touch in raw.Touches)
-        {
-            if (touch.IsDown)
-            {
-                isDown = true;
-                pointer = touch.Position;
-                break;
-            }
-        }
+        var (isDown, pointer) = Press(raw);
         var wasDown = _wasDown;
         _wasDown = isDown;
         BannerView? pressed = null;

@@ -361,21 +361,6 @@ public sealed partial class SqliteCloudBackend
         _hasOwnChanges = true;
     }
 
-    private List<string> ChangedBoards()
-    {
-        var boards = new List<string>();
-        using var command = Connection.CreateCommand();
-        command.CommandText = "SELECT board, seq FROM board_changes WHERE seq > $last";
-        command.Parameters.AddWithValue("$last", _lastBoardSeq);
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
-        {
-            boards.Add(reader.GetString(0));
-            _lastBoardSeq = Math.Max(_lastBoardSeq, reader.GetInt64(1));
-        }
-        return boards;
-    }
-
     private T InTransaction<T>(Func<T> work)
     {
         Execute(Connection, "BEGIN IMMEDIATE");

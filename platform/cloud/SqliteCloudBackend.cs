@@ -297,22 +297,11 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
     {
         _dataVersion = dataVersion;
         _hasOwnChanges = false;
-        var keys = new List<string>();
-        using (var command = Connection.CreateCommand())
-        {
-            command.CommandText = "SELECT key, seq FROM nodes WHERE seq > $last";
-            command.Parameters.AddWithValue("$last", _lastSeq);
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                keys.Add(reader.GetString(0));
-                _lastSeq = Math.Max(_lastSeq, reader.GetInt64(1));
-            }
-        }
+        var keys = NamesSince("SELECT key, seq FROM nodes WHERE seq > $last", ref _lastSeq);
         var lastMessage = MaxMessageId();
         var hasMessages = lastMessage > _lastMessageId;
         _lastMessageId = Math.Max(_lastMessageId, lastMessage);
-        return new BackendChanges(keys, hasMessages, ChangedBoards());
+        return new BackendChanges(keys, hasMessages, NamesSince("SELECT board, seq FROM board_changes WHERE seq > $last", ref _lastBoardSeq));
     }
 
     /// <summary>The file's data version, through a statement kept prepared on the connection: no command, reader or boxed value each time.</summary>
@@ -410,6 +399,25 @@ public sealed partial class SqliteCloudBackend : ICloudBackend
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The names <paramref name="query"/> gives with a sequence number above <paramref name="last"/>,
+    /// which is moved on to the highest seen; the query selects the name, then its sequence number.
+    /// </summary>
+    private List<string> NamesSince(string query, ref long last)
+    {
+        var names = new List<string>();
+        using var command = Connection.CreateCommand();
+        command.CommandText = query;
+        command.Parameters.AddWithValue("$last", last);
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            names.Add(reader.GetString(0));
+            last = Math.Max(last, reader.GetInt64(1));
+        }
+        return names;
     }
 
     private long MaxMessageId() => Scalar("SELECT IFNULL(MAX(id), 0) FROM messages");

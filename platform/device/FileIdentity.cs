@@ -9,13 +9,6 @@ namespace Gyrex.Platform.Device;
 /// </summary>
 public readonly record struct FileIdentity(ulong Device, ulong Node)
 {
-    private const int AtCurrentFolder = -100;
-    private const uint StatxType = 0x1;
-    private const uint StatxIno = 0x100;
-    private const int InoOffset = 32;
-    private const int DevMajorOffset = 136;
-    private const int DevMinorOffset = 140;
-
     /// <summary>
     /// The identity of the file or folder at <paramref name="path"/> (links followed); null when
     /// nothing is there or the system cannot tell.
@@ -33,23 +26,14 @@ public readonly record struct FileIdentity(ulong Device, ulong Node)
         return null;
     }
 
-    // statx keeps one layout on every Linux architecture, unlike stat.
     private static FileIdentity? OfLinux(string path)
     {
-        var buffer = new byte[256];
-        try
-        {
-            if (statx(AtCurrentFolder, path, 0, StatxType | StatxIno, buffer) != 0)
-            {
-                return null;
-            }
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        if (Statx.Read(path, Statx.TypeField | Statx.NodeField) is not { } record)
         {
             return null;
         }
-        var device = ((ulong)BitConverter.ToUInt32(buffer, DevMajorOffset) << 32) | BitConverter.ToUInt32(buffer, DevMinorOffset);
-        return new FileIdentity(device, BitConverter.ToUInt64(buffer, InoOffset));
+        var device = ((ulong)BitConverter.ToUInt32(record, Statx.DeviceMajorOffset) << 32) | BitConverter.ToUInt32(record, Statx.DeviceMinorOffset);
+        return new FileIdentity(device, BitConverter.ToUInt64(record, Statx.NodeOffset));
     }
 
     private static FileIdentity? OfWindows(string path)
@@ -88,7 +72,4 @@ public readonly record struct FileIdentity(ulong Device, ulong Node)
     [DllImport("kernel32", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
     private static extern bool GetFileInformationByHandle(Microsoft.Win32.SafeHandles.SafeFileHandle handle, out FileInformation information);
-
-    [DllImport("libc", ExactSpelling = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, uint mask, [Out] byte[] buffer);
 }

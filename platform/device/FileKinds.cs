@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Gyrex.Platform.Device;
 
 public enum FileKind
@@ -18,9 +16,6 @@ public enum FileKind
 /// </summary>
 public static class FileKinds
 {
-    private const int AtCurrentFolder = -100;
-    private const uint StatxType = 1;
-    private const int StatxModeOffset = 28;
     private const int TypeMask = 0xF000;
     private const int RegularType = 0x8000;
     private const int FolderType = 0x4000;
@@ -43,26 +38,10 @@ public static class FileKinds
         return !OperatingSystem.IsWindows() && Path.GetFullPath(path).StartsWith("/dev/", StringComparison.Ordinal) ? FileKind.Special : FileKind.Regular;
     }
 
-    // statx has one layout on every Linux architecture, unlike stat.
     private static bool TryStatType(string path, out int type)
     {
-        type = 0;
-        var buffer = new byte[256];
-        try
-        {
-            if (statx(AtCurrentFolder, path, 0, StatxType, buffer) != 0)
-            {
-                return false;
-            }
-        }
-        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
-        {
-            return false;
-        }
-        type = BitConverter.ToUInt16(buffer, StatxModeOffset) & TypeMask;
-        return true;
+        var record = Statx.Read(path, Statx.TypeField);
+        type = record is null ? 0 : BitConverter.ToUInt16(record, Statx.ModeOffset) & TypeMask;
+        return record is not null;
     }
-
-    [DllImport("libc", ExactSpelling = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, uint mask, [Out] byte[] buffer);
 }

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using Gyrex.Platform.Device;
 using Gyrex.Platform.Log;
 
 namespace Gyrex.Platform.Messaging;
@@ -22,7 +22,7 @@ internal static class PushToken
         {
             log.Warning($"Push token cannot be read from {path} ({e.Message}); a new one is made.");
         }
-        var token = Base64Url(RandomNumberGenerator.GetBytes(32));
+        var token = RandomToken.New();
         try
         {
             Directory.CreateDirectory(dataFolder);
@@ -42,6 +42,4 @@ internal static class PushToken
     }
 
     private static bool IsWellFormed(string token) => token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
-
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }
