@@ -1,4 +1,3 @@
-using Gyrex.Game.Gameplay;
 using Gyrex.Game.Online;
 using Gyrex.Platform.Cloud;
 
@@ -25,7 +24,7 @@ public sealed class SubmissionVerifier(ISubmissionQueue queue, string worker, Ti
             return false;
         }
         report($"{submission}: replaying");
-        var mode = submission.Board == LeaderboardClient.Board(GameMode.HexCircle) ? GameMode.HexCircle : GameMode.Circle;
+        var mode = LeaderboardClient.ModeOf(submission.Board);
         // The claim is held on while the replay plays, so a long one is never taken by another verifier halfway.
         var renewed = Environment.TickCount64;
         var isLost = false;

@@ -52,6 +52,8 @@ public partial class LeaderBoardManager
         }
         SortByScoreDescending(list);
         string? localName = null;
+        // This device's first row among those shown; -1 when it shows none.
+        var position = -1;
         var count = Math.Min(list.Count, MAX_LEADERBOARD_COUNT);
         for (var i = 0; i < count; i++)
         {
@@ -59,13 +61,17 @@ public partial class LeaderBoardManager
             var item = _rows[i];
             listLeaderboardItems[i].SetActive(true);
             item.SetOrder(LeaderboardText.Order(i + 1)).SetScore(LeaderboardText.Score(e.score)).SetDate(e.date);
-            item.SetName(e.deviceID == deviceID ? localName ??= namePlayer : e.name);
+            var isMine = e.deviceID == deviceID;
+            if (isMine && position < 0)
+            {
+                position = i;
+            }
+            item.SetName(isMine ? localName ??= namePlayer : e.name);
         }
         if (_own.GetValueOrDefault(list) is { } own)
         {
-            var position = list.FindIndex(e => e.deviceID == deviceID);
             // A best still being checked stands at the place it would take, marked, for this device alone.
-            var place = !own.IsChecking && position is >= 0 and < MAX_LEADERBOARD_COUNT ? position + 1 : own.Place;
+            var place = !own.IsChecking && position >= 0 ? position + 1 : own.Place;
             playerItem.SetOrder(LeaderboardText.Order((int)Math.Min(place, int.MaxValue))).SetScore(LeaderboardText.Score(own.Score))
                 .SetDate(own.IsChecking ? LeaderboardText.Checking : own.Date)
                 .SetName(localName ?? namePlayer);

@@ -117,10 +117,9 @@ public partial class LeaderBoardManager : Component
 
     public void DebugLog(string s) => Engine.Log.Info(s);
 
-    private static string GetKeyLeaderBoardFromGameMode(GameMode gameMode) =>
-        gameMode == GameMode.HexCircle ? KEY_ID_LEADERBOARD_HEXAGONMODE : KEY_ID_LEADERBOARD_CIRCLEMODE;
+    private static string GetKeyLeaderBoardFromGameMode(GameMode gameMode) => LeaderboardClient.Board(gameMode);
 
-    private static GameMode ModeOf(string keyID) => keyID == KEY_ID_LEADERBOARD_HEXAGONMODE ? GameMode.HexCircle : GameMode.Circle;
+    private static GameMode ModeOf(string keyID) => LeaderboardClient.ModeOf(keyID);
 
     private List<ElementLeaderBoard> ListOf(string keyID) =>
         keyID == KEY_ID_LEADERBOARD_HEXAGONMODE ? leaderBoardModeHexagon : leaderBoardModeCircle;

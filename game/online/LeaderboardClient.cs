@@ -56,7 +56,11 @@ public sealed class LeaderboardClient : IEngineService<LeaderboardClient>
 
     public BoardView View(GameMode mode) => _views.GetValueOrDefault(mode, BoardView.Empty);
 
-    public static string Board(GameMode mode) => mode == GameMode.HexCircle ? "LeadersHexagon" : "Leaders";
+    public static string Board(GameMode mode) =>
+        mode == GameMode.HexCircle ? LeaderBoardManager.KEY_ID_LEADERBOARD_HEXAGONMODE : LeaderBoardManager.KEY_ID_LEADERBOARD_CIRCLEMODE;
+
+    /// <summary>The game mode whose scores the board named <paramref name="board"/> holds.</summary>
+    public static GameMode ModeOf(string board) => board == LeaderBoardManager.KEY_ID_LEADERBOARD_HEXAGONMODE ? GameMode.HexCircle : GameMode.Circle;
 
     /// <summary>
     /// Reads <paramref name="mode"/>'s board now and whenever it changes, until every listener

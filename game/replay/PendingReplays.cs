@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
+using Gyrex.Platform.Device;
 using Gyrex.Platform.Log;
 
 namespace Gyrex.Game.Replay;
 
 /// <summary>
 /// The replay of each board's pending best, kept beside it in the data folder until the server
-/// has it: a file per board holding the score and the replay's bytes, replaced atomically.
+/// has it: a file per board holding the score and the replay's bytes, replaced whole.
 /// </summary>
 public sealed class PendingReplays(string dataFolder, GameLog log)
 {
@@ -14,20 +15,12 @@ public sealed class PendingReplays(string dataFolder, GameLog log)
     /// <summary>Keeps <paramref name="replay"/> as the proof of <paramref name="score"/> on <paramref name="board"/>.</summary>
     public void Keep(string board, int score, byte[] replay)
     {
-        var path = PathOf(board);
-        var temporary = path + ".tmp";
+        var content = new byte[4 + replay.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(content, score);
+        replay.CopyTo(content, 4);
         try
         {
-            Directory.CreateDirectory(dataFolder);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                Span<byte> head = stackalloc byte[4];
-                BinaryPrimitives.WriteInt32LittleEndian(head, score);
-                file.Write(head);
-                file.Write(replay);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(PathOf(board), content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
