@@ -59,7 +59,8 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     /// <summary>
     /// Bytes the physics library allocated inside its own steps, for benchmarks: its continuous
     /// collision takes a new array for every time-of-impact query, so it runs only in the steps
-    /// that need it.
+    /// that need it, and so does its test of a trigger's contact, so the broad phase makes one
+    /// only while the trigger's shape is near.
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
 
@@ -146,8 +147,8 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
             ApplyForces(rb);
         }
         var isSwept = SweepPolicy.IsNeeded(_bodies, seconds);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         _broadPhase.BeforeStep();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         lock (SweepPolicy.Gate)
         {
             Settings.ContinuousPhysics = isSwept;
