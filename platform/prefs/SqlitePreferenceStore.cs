@@ -40,8 +40,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly sqlite3_stmt _delete;
     private readonly GameLog? _log;
     private int _writesSinceCheckpoint;
-    // Checkpoints run one at a time on a thread of their own, started by the first and kept, so
-    // asking for one makes nothing: no task, no queued work item.
+    // Checkpoints run one at a time on a thread of their own, started with the store (which opens
+    // off the frame) and kept, so asking for one from a write makes nothing: no task, no thread.
     private readonly object _checkpointGate = new();
     private Thread? _checkpointThread;
     private bool _isCheckpointWanted;
@@ -132,6 +132,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Execute(connection, "BEGIN IMMEDIATE; COMMIT;");
             var store = new SqlitePreferenceStore(path, connection, log);
             store.Load();
+            store.StartCheckpoints();
             return store;
         }
         catch
@@ -411,17 +412,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return false;
             }
             _isCheckpointWanted = true;
-            if (_checkpointThread is null)
-            {
-                _checkpointThread = new Thread(RunCheckpoints) { IsBackground = true, Name = "Preference checkpoints" };
-                _checkpointThread.Start();
-            }
-            else
-            {
-                Monitor.Pulse(_checkpointGate);
-            }
+            Monitor.Pulse(_checkpointGate);
             return true;
         }
+    }
+
+    private void StartCheckpoints()
+    {
+        _checkpointThread = new Thread(RunCheckpoints) { IsBackground = true, Name = "Preference checkpoints" };
+        _checkpointThread.Start();
     }
 
     private void RunCheckpoints()
