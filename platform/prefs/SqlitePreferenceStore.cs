@@ -366,16 +366,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // reset whatever happens, so its bindings and locks never outlive the call.
     private void Run(sqlite3_stmt statement, string key)
     {
-        int rc;
+        SqliteException? failure = null;
         try
         {
-            rc = raw.sqlite3_step(statement);
-            var started = rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED ? Stopwatch.GetTimestamp() : 0;
-            while (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && Stopwatch.GetElapsedTime(started).TotalMilliseconds < BusyRetryMilliseconds)
+            var rc = raw.sqlite3_step(statement);
+            var started = IsBusy(rc) ? Stopwatch.GetTimestamp() : 0;
+            while (IsBusy(rc) && Stopwatch.GetElapsedTime(started).TotalMilliseconds < BusyRetryMilliseconds)
             {
                 raw.sqlite3_reset(statement);
                 Thread.Sleep(BusyPauseMilliseconds);
                 rc = raw.sqlite3_step(statement);
+            }
+            if (rc != raw.SQLITE_DONE)
+            {
+                failure = Failure(rc);
             }
         }
         finally
@@ -383,23 +387,32 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             raw.sqlite3_reset(statement);
             raw.sqlite3_clear_bindings(statement);
         }
-        if (rc != raw.SQLITE_DONE)
+        if (failure is not null)
         {
-            try
-            {
-                SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
-            }
-            catch (SqliteException e)
-            {
-                _isMemoryOnly = true;
-                _log?.Error($"Preference '{key}' could not be saved to {Path} ({e.Message}); changes from now on are kept in memory for this session.");
-                return;
-            }
+            _isMemoryOnly = true;
+            _log?.Error($"Preference '{key}' could not be saved to {Path} ({failure.Message}); changes from now on are kept in memory for this session.");
+            return;
         }
         if (++_writesSinceCheckpoint >= CheckpointEvery && TryAskForCheckpoint())
         {
             _writesSinceCheckpoint = 0;
         }
+    }
+
+    private static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    // The library's own exception, with its message, read before the statement is reset.
+    private SqliteException Failure(int rc)
+    {
+        try
+        {
+            SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+        }
+        catch (SqliteException e)
+        {
+            return e;
+        }
+        return new SqliteException($"a write ended with code {rc}", rc);
     }
 
     // False while one is still asked for or running: the writes go on counting until it is done.
