@@ -8,7 +8,7 @@ namespace Gyrex.Game.Wallet;
 /// time would be garbage made during play. Made are the small figures (a run's gems, a new
 /// player's balance) and a stretch of balances from a little below the stored one to well above
 /// it, which a session of earning and spending stays in; a figure beyond them is formatted as it
-/// comes. About 50 KB.
+/// comes. About 60 KB.
 /// </summary>
 internal sealed class GemTexts
 {
