@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime;
 
 namespace Gyrex.App;
@@ -21,6 +22,9 @@ internal static class StartupJitProfile
     /// </summary>
     public const string ShippedFileName = "gyrex.jitprofile";
 
+    /// <summary>Beside the folder's list: which shipped list it was copied from, so which build it is for.</summary>
+    public const string BuiltByFileName = FileName + ".built-by";
+
     /// <summary>Starts replaying and recording; only for a data folder this process holds the lock of, so no other game writes the same file.</summary>
     public static void Start(string dataFolder)
     {
@@ -29,12 +33,25 @@ internal static class StartupJitProfile
         ProfileOptimization.StartProfile(FileName);
     }
 
-    /// <summary>Copies the shipped list into a folder that has none; true when it did.</summary>
+    /// <summary>
+    /// Copies the shipped list into a folder that has none, or whose list another build made (a
+    /// list names the assemblies it was made with, and a start of another build replays none of
+    /// it); true when it did.
+    /// </summary>
     internal static bool SeedFromShipped(string dataFolder, string shipped)
     {
-        var own = Path.Combine(dataFolder, FileName);
+        var source = new FileInfo(shipped);
         // An empty shipped file is a build whose own start could not record one.
-        if (File.Exists(own) || !File.Exists(shipped) || new FileInfo(shipped).Length == 0)
+        if (!source.Exists || source.Length == 0)
+        {
+            return false;
+        }
+        var own = Path.Combine(dataFolder, FileName);
+        var builtBy = Path.Combine(dataFolder, BuiltByFileName);
+        // Which build's list the folder holds: this process's exit rewrites the list, but with
+        // this same build, so the mark stays true. A stat, not a hash, to keep the start's cost nil.
+        var stamp = string.Create(CultureInfo.InvariantCulture, $"{source.Length} {source.LastWriteTimeUtc.Ticks}");
+        if (File.Exists(own) && ReadOrEmpty(builtBy) == stamp)
         {
             return false;
         }
@@ -44,7 +61,9 @@ internal static class StartupJitProfile
         try
         {
             File.Copy(shipped, partial, overwrite: true);
-            File.Move(partial, own, overwrite: false);
+            File.Move(partial, own, overwrite: true);
+            // After the list: a start killed between the two only copies it again.
+            File.WriteAllText(builtBy, stamp);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -52,6 +71,18 @@ internal static class StartupJitProfile
             // Only a slower first start: the runtime records a list of its own at the exit.
             TryDelete(partial);
             return false;
+        }
+    }
+
+    private static string ReadOrEmpty(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "";
         }
     }
 
