@@ -207,7 +207,7 @@ public static class RaylibWindow
         var idleCap = new IdleFrameCap();
         var startupGarbage = new StartupGarbage();
         var memoryLine = new MemoryLine();
-        var nativeHeap = new NativeHeap();
+        var memoryUpkeep = new MemoryUpkeep();
         var started = Stopwatch.GetTimestamp();
         var icons = options.Icons;
         try
@@ -272,9 +272,10 @@ public static class RaylibWindow
                         icons = null;
                     }
                     startupGarbage.AfterShownFrame(engine.Screen.IsOnlyIdleMotion, engine.Log);
-                    if (nativeHeap.AfterShownFrame(engine.Screen.IsOnlyIdleMotion, Stopwatch.GetElapsedTime(started)) is { } trimmed && engine.Log.MinimumLevel <= LogLevel.Debug)
+                    if (memoryUpkeep.AfterShownFrame(engine.Screen.IsOnlyIdleMotion, Stopwatch.GetElapsedTime(started)) is { } upkeep && engine.Log.MinimumLevel <= LogLevel.Debug)
                     {
-                        engine.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Native heap's free pages given back in {trimmed:0.0} ms."));
+                        engine.Log.Debug(string.Create(CultureInfo.InvariantCulture,
+                            $"Memory upkept in {upkeep.Milliseconds:0.0} ms: {upkeep.Done}, the native heap's free pages given back."));
                     }
                     options.AfterFrame?.Invoke(frame, true);
                 }
