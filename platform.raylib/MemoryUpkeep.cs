@@ -4,18 +4,19 @@ namespace Gyrex.Platform.Raylib;
 
 /// <summary>
 /// Keeps a long session's memory where its start left it. What a run allocates and keeps for
-/// its length (pickups, particles, the replay) outlives the young generation's collections and
+/// its length (the replay it records, among others) outlives the young generation's collections and
 /// lands in the old one, which its own budget lets fill for many minutes, every page of it
-/// resident; and pages the C library's heap gets back stay the process's (see <see cref="NativeHeap"/>).
+/// resident; and pages freed on the C library's heap stay the process's (see <see cref="NativeHeap"/>).
 /// After a shown frame, then: at rest, at most every half minute and only when something was
 /// allocated since, one compacting collection (a few milliseconds, inside the gap before the
 /// next frame is due at the rest rate), and otherwise at most every minute a collection in the
-/// background that the frames do not wait for; each followed by the native heap's free pages.
+/// background, started by a worker, that the frames do not wait for; each followed by the native
+/// heap's free pages.
 /// </summary>
 internal sealed class MemoryUpkeep
 {
-    internal static readonly TimeSpan RestInterval = TimeSpan.FromSeconds(30);
-    internal static readonly TimeSpan BusyInterval = TimeSpan.FromMinutes(1);
+    private static readonly TimeSpan RestInterval = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan BusyInterval = TimeSpan.FromMinutes(1);
 
     // Less than this allocated since the last upkeep leaves a heap at rest as it is.
     private const long FewBytes = 256 * 1024;
@@ -35,16 +36,23 @@ internal sealed class MemoryUpkeep
         var isWorthIt = allocated - _allocated >= FewBytes;
         _allocated = allocated;
         var started = Stopwatch.GetTimestamp();
+        if (!isAtRest)
+        {
+            // Starting the collection and walking the native heaps took the frame's thread up to
+            // 5 ms under load; a worker does both, and the frames wait only for the collector's
+            // own short pauses.
+            ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+                NativeHeap.GiveBackFreePages();
+            }, null);
+            return ("a collection started in the background", Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
         var done = "nothing to collect";
-        if (isAtRest && isWorthIt)
+        if (isWorthIt)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             done = "the heap compacted";
-        }
-        else if (!isAtRest)
-        {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
-            done = "a collection started in the background";
         }
         NativeHeap.GiveBackFreePages();
         return (done, Stopwatch.GetElapsedTime(started).TotalMilliseconds);

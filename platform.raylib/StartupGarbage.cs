@@ -9,10 +9,11 @@ namespace Gyrex.Platform.Raylib;
 /// fills again, so the memory would stay the process's for good. Once the first screen is at
 /// rest, one blocking, compacting collection that hands free memory back to the system is run,
 /// right after a frame is shown: at rest the next picture is due a twentieth of a second later,
-/// and the collection (a few milliseconds), with the native heap's free pages handed back after it, fits in that gap without a frame shown late. A session
-/// that never rests (a run started at once, the bot) has it after its first ten seconds of shown
-/// frames instead, where it may make one frame late: without it, the large arrays of the start
-/// left their space unused on the heap for as long as the game ran.
+/// and the collection (a few milliseconds), with the native heap's free pages handed back after
+/// it, fits in that gap without a frame shown late. A session that never rests (a run started at
+/// once, the bot) has it after its first ten seconds of shown frames instead, where it may make
+/// one frame late: without it, the large arrays of the start left their space unused on the heap
+/// for as long as the game ran.
 /// </summary>
 internal sealed class StartupGarbage
 {
