@@ -82,11 +82,24 @@ internal static class Program
         // What only a window needs, made on workers while the main thread goes on: the first
         // frame takes the pictures, and the window its icons after that frame.
         var icons = options.IsHeadless ? null : GameStartup.PrepareWindow(log, dataFolder, options.IsMuted, WindowIconSizes);
-        // An unwritable folder is said in one line by the store, which then plays from memory. It
-        // is opened beside the check below: most of either is compiling code, on cores that wait.
+        // An unwritable folder is said in one line by the store, which then plays from memory.
+        // The store and the check of the data files are mostly compiling code: on workers, while
+        // the main thread waits for the window to open.
         var opening = Task.Run(() => PreferenceStores.Open(dataFolder, log));
-        // Before the window and the scene: a damaged file is one line in the log, not a crash mid-scene.
-        if (Gyrex.Content.ShippedData.Problem() is { } damaged)
+        var checking = Task.Run(Gyrex.Content.ShippedData.Problem);
+        // The one place a backend is chosen; each lists its entry points in its own file.
+        IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
+        using var window = backend.Open(log, new BackendOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            IsMuted = options.IsMuted,
+            Frames = options.Frames,
+            Screenshots = [.. options.Screenshots.Select(static s => (s.Frame, s.Path))],
+            Icons = icons,
+        });
+        // Before the window shows and the scene is built: a damaged file is one line in the log, not a crash mid-scene.
+        if (checking.GetAwaiter().GetResult() is { } damaged)
         {
             log.Error($"{damaged} The game cannot start with it.");
             (opening.GetAwaiter().GetResult() as IDisposable)?.Dispose();
@@ -104,17 +117,7 @@ internal static class Program
             cloud = CloudStartup.Open(engine, options);
             verifier = BackgroundVerifier.StartFor(CloudAddress.Parse(options.Database, dataFolder), CloudStartup.Backends(), log);
             GameStartup.BuildScene(engine, options);
-            // The one place a backend is chosen; each lists its entry points in its own file.
-            IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
-            var code = backend.Run(engine, new BackendOptions
-            {
-                Width = options.WindowWidth,
-                Height = options.WindowHeight,
-                IsMuted = options.IsMuted,
-                Frames = options.Frames,
-                Screenshots = [.. options.Screenshots.Select(static s => (s.Frame, s.Path))],
-                Icons = icons,
-            });
+            var code = window.Run(engine);
             if (engine.GetService<ReportSession>() is { } report && !report.Write() && code == ExitCodes.Success)
             {
                 code = ExitCodes.Failure;
