@@ -47,6 +47,7 @@ internal static class Program
         {
             return MigrateCommand.Run(options);
         }
+        SecretMasker.Prepare();
         var log = new GameLog { MinimumLevel = options.LogLevel };
         using var sessionLog = new SessionLog(log);
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());

@@ -158,8 +158,10 @@ public static class RaylibWindow
         {
             return OpenedWindow.Failed(options, $"the display '{SingleLine.Of(Environment.GetEnvironmentVariable("DISPLAY") ?? "")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
         }
-        // The faces need no window: they are opened on a worker while the window opens.
+        // The faces need no window: they are opened on a worker while the window opens, and the
+        // functions the click hook needs are found in the library's file meanwhile.
         var fonts = Task.Run(() => RaylibText.OpenFonts(log, options.FontPath, options.FallbackFontPath));
+        MouseButtonEvents.Prepare();
         using (display)
         {
             Raylib_cs.Raylib.InitWindow(Math.Max(MinimumWidth, options.Width), Math.Max(MinimumHeight, options.Height), options.Title);

@@ -39,6 +39,13 @@ public static partial class SecretMasker
     [GeneratedRegex(@"(?<head>\b(?:Bearer|Basic)\s+)(?<secret>[A-Za-z0-9\-._~+/]+=*)", RegexOptions.IgnoreCase)]
     private static partial Regex AuthorizationHeader();
 
+    /// <summary>
+    /// Builds the patterns on a worker, ahead of the first line that needs them: their search
+    /// tables, and the system's Unicode tables under them, took several milliseconds of the
+    /// thread that wrote that line.
+    /// </summary>
+    public static void Prepare() => _ = Task.Run(static () => Mask("u:p@h password=p secret: 'p' bearer p"));
+
     public static string Mask(string text)
     {
         if (string.IsNullOrEmpty(text))
