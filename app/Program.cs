@@ -88,6 +88,7 @@ internal static class Program
         // the main thread waits for the window to open.
         var opening = Task.Run(() => PreferenceStores.Open(dataFolder, log));
         var checking = Task.Run(Gyrex.Content.ShippedData.Problem);
+        Gyrex.Content.Localization.LocalizationTable.Prepare();
         // The one place a backend is chosen; each lists its entry points in its own file.
         IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
         using var window = backend.Open(log, new BackendOptions
