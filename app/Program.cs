@@ -97,7 +97,7 @@ internal static class Program
             Height = options.WindowHeight,
             IsMuted = options.IsMuted,
             Frames = options.Frames,
-            Screenshots = [.. options.Screenshots.Select(static s => (s.Frame, s.Path))],
+            Screenshots = FramesToSave(options.Screenshots),
             Icons = icons,
         });
         // Before the window shows and the scene is built: a damaged file is one line in the log, not a crash mid-scene.
@@ -137,6 +137,18 @@ internal static class Program
 
     // The sizes title bars, docks and task switchers pick from; larger ones would only slow the start.
     private static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
+
+    // A plain loop: the query and list code over these tuples has no code compiled ahead (they are
+    // the framework's types alone), and compiling it cost the main thread 4-5 ms before the window.
+    private static (long Frame, string Path)[] FramesToSave(IReadOnlyList<ScreenshotRequest> shots)
+    {
+        var frames = new (long Frame, string Path)[shots.Count];
+        for (var i = 0; i < frames.Length; i++)
+        {
+            frames[i] = (shots[i].Frame, shots[i].Path);
+        }
+        return frames;
+    }
 
     // Only the game's own files are refused here: any other failure is the frame's to report, and the game goes on.
     private static bool IsAllowedScreenshot(ScreenshotRequest shot, string dataFolder, GameLog log)
