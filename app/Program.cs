@@ -58,7 +58,11 @@ internal static class Program
             log.Error($"The report cannot be written to {reportPath}: {refusal}.");
             return ExitCodes.Failure;
         }
-        options = options with { Screenshots = [.. options.Screenshots.Where(shot => IsAllowedScreenshot(shot, dataFolder, log))] };
+        // Only when there are any: the copy and its query took 2-5 ms of a start that has none.
+        if (options.Screenshots.Count > 0)
+        {
+            options = options with { Screenshots = [.. options.Screenshots.Where(shot => IsAllowedScreenshot(shot, dataFolder, log))] };
+        }
         DataFolderLock? folderLock = null;
         if (isFolderWritable)
         {
