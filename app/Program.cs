@@ -85,7 +85,7 @@ internal static class Program
         // The first line of every log file: which build wrote what follows.
         log.Info($"{AppVersion.Banner} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}.");
         // What only a window needs, made on workers while the main thread goes on: the first
-        // frame takes the pictures, and the window its icons after that frame.
+        // frame takes the pictures; the icons are painted after that frame.
         var icons = options.IsHeadless ? null : GameStartup.PrepareWindow(log, dataFolder, options.IsMuted, WindowIconSizes);
         // An unwritable folder is said in one line by the store, which then plays from memory.
         // The store and the check of the data files are mostly compiling code: on workers, while

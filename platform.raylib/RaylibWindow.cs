@@ -65,10 +65,12 @@ public sealed record RaylibWindowOptions
     public string? FallbackFontPath { get; init; }
 
     /// <summary>
-    /// The window's icon at one or more sizes (the system picks the one it shows); null keeps the
-    /// system's. Set after the first frame that finds them made; no frame waits for them.
+    /// Paints the window's icon at one or more sizes (the system picks the one it shows); null
+    /// keeps the system's. Called on a worker once the first frame is shown, so that the start
+    /// does not share its cores with the painting; set after the first frame that finds them
+    /// made, and no frame waits for them.
     /// </summary>
-    public Task<IReadOnlyList<PixelImage>>? Icons { get; init; }
+    public Func<IReadOnlyList<PixelImage>>? Icons { get; init; }
 }
 
 /// <summary>How the window draws a screen at rest.</summary>
@@ -217,7 +219,7 @@ public static class RaylibWindow
         var startupGarbage = new StartupGarbage();
         var memoryLine = new MemoryLine();
         var started = Stopwatch.GetTimestamp();
-        var icons = options.Icons;
+        Task<IReadOnlyList<PixelImage>>? icons = null;
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -270,6 +272,7 @@ public static class RaylibWindow
                     if (presentedAt == 0)
                     {
                         engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {StartedSecondsAgo():0.000} s after the program started."));
+                        icons = options.Icons is { } paint ? Task.Run(paint) : null;
                     }
                     presentedAt = now;
                     capPresentedAt = capNow;

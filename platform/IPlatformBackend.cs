@@ -22,11 +22,11 @@ public sealed record BackendOptions
     public IReadOnlyList<(long Frame, string Path)> Screenshots { get; init; } = [];
 
     /// <summary>
-    /// The window's own icon at one or more sizes, for the title bar and the task switcher; null
-    /// keeps the system's. Made while the game starts: the window takes them once they are ready,
-    /// after its first frame, and never waits for them.
+    /// Paints the window's own icon at one or more sizes, for the title bar and the task switcher;
+    /// null keeps the system's. Called on a worker after the window's first frame, which never
+    /// waits for them: the window takes them once they are ready.
     /// </summary>
-    public Task<IReadOnlyList<PixelImage>>? Icons { get; init; }
+    public Func<IReadOnlyList<PixelImage>>? Icons { get; init; }
 }
 
 /// <summary>
