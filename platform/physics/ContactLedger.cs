@@ -10,17 +10,24 @@ namespace Gyrex.Platform.Physics;
 /// per pair of fixtures (a concave polygon or an edge loop is several), so each pair of colliders
 /// is counted: it begins once, when its first contact does, and can begin again only after its
 /// last contact has ended or its fixtures were taken out. Begins are collected during the step
-/// and told after it, when the world may be changed by their handlers.
+/// and told after it, when the world may be changed by their handlers, in the order the library
+/// would tell them had it kept a contact for every pair of grown bounds (see
+/// <see cref="FlatBroadPhase"/>): the order decides, say, whether a thorn or the wall is met first.
 /// </summary>
 internal sealed class ContactLedger
 {
     private readonly PhysicsWorld _world;
+    private readonly FlatBroadPhase _broadPhase;
     private readonly Dictionary<long, int> _touching = [];
     private readonly List<long> _staleKeys = [];
     private List<BegunContact> _begun = [];
     private List<BegunContact> _dispatching = [];
 
-    public ContactLedger(PhysicsWorld world) => _world = world;
+    public ContactLedger(PhysicsWorld world, FlatBroadPhase broadPhase)
+    {
+        _world = world;
+        _broadPhase = broadPhase;
+    }
 
     public bool OnContactBegin(Contact contact)
     {
@@ -46,7 +53,7 @@ internal sealed class ContactLedger
             normal = PhysicsUnits.FromPhysics(n);
             relative = PhysicsUnits.FromPhysics(contact.FixtureB.Body.GetLinearVelocityFromWorldPoint(p) - contact.FixtureA.Body.GetLinearVelocityFromWorldPoint(p));
         }
-        _begun.Add(new BegunContact(a, b, point, normal, relative));
+        _begun.Add(new BegunContact(a, b, point, normal, relative, _broadPhase.IsInCollidePass, _broadPhase.OrderOf(contact)));
         return true;
     }
 
@@ -103,6 +110,7 @@ internal sealed class ContactLedger
         }
         // Handlers may start more contacts (teleports, new colliders); those wait for the next step.
         (_begun, _dispatching) = (_dispatching, _begun);
+        SortCollidePass(_dispatching);
         foreach (var contact in _dispatching)
         {
             var a = contact.A;
@@ -187,7 +195,32 @@ internal sealed class ContactLedger
         return true;
     }
 
+    /// <summary>
+    /// The collide pass's begins come first in a step, newest contact first; a trigger's contact
+    /// made late, when its shapes came near, is put back where its pair was first made. Stable,
+    /// and without allocation: a step has a few begins at most.
+    /// </summary>
+    private static void SortCollidePass(List<BegunContact> begun)
+    {
+        var end = 0;
+        while (end < begun.Count && begun[end].IsInCollidePass)
+        {
+            end++;
+        }
+        for (var i = 1; i < end; i++)
+        {
+            var item = begun[i];
+            var j = i - 1;
+            while (j >= 0 && begun[j].Order < item.Order)
+            {
+                begun[j + 1] = begun[j];
+                j--;
+            }
+            begun[j + 1] = item;
+        }
+    }
+
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private readonly record struct BegunContact(Collider2D A, Collider2D B, Vector2 Point, Vector2 Normal, Vector2 RelativeVelocity);
+    private readonly record struct BegunContact(Collider2D A, Collider2D B, Vector2 Point, Vector2 Normal, Vector2 RelativeVelocity, bool IsInCollidePass, long Order);
 }

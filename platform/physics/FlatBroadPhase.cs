@@ -18,12 +18,14 @@ namespace Gyrex.Platform.Physics;
 /// fixtures hold now: a body switched off and on again gets its proxies back in another order,
 /// and contacts made in another order are solved in another order, so a run would depend on
 /// what the world went through before it.
+/// Trigger pairs get their contacts only when their shapes come near (the other part of this class).
 /// </summary>
-internal sealed class FlatBroadPhase : IBroadPhase
+internal sealed partial class FlatBroadPhase : IBroadPhase
 {
     private const float Margin = 0.05f;
 
     private AABB[] _bounds = new AABB[64];
+    private AABB[] _exact = new AABB[64];
     private FixtureProxy[] _nodes = new FixtureProxy[64];
     private bool[] _isAlive = new bool[64];
     private bool[] _isMoved = new bool[64];
@@ -37,7 +39,6 @@ internal sealed class FlatBroadPhase : IBroadPhase
     private long _nextStamp;
     private int _count;
     private int _highWater;
-
     public int ProxyCount => _count;
 
     public int AddProxy(ref AABB aabb)
@@ -47,12 +48,14 @@ internal sealed class FlatBroadPhase : IBroadPhase
         {
             var size = _bounds.Length * 2;
             Array.Resize(ref _bounds, size);
+            Array.Resize(ref _exact, size);
             Array.Resize(ref _nodes, size);
             Array.Resize(ref _isAlive, size);
             Array.Resize(ref _isMoved, size);
             Array.Resize(ref _stamp, size);
         }
         _bounds[id] = Grow(aabb);
+        _exact[id] = aabb;
         _nodes[id] = default;
         _isAlive[id] = true;
         _count++;
@@ -62,6 +65,7 @@ internal sealed class FlatBroadPhase : IBroadPhase
 
     public void RemoveProxy(int proxyId)
     {
+        _known.RemoveProxy(proxyId);
         _isAlive[proxyId] = false;
         _isMoved[proxyId] = false;
         _nodes[proxyId] = default;
@@ -71,6 +75,7 @@ internal sealed class FlatBroadPhase : IBroadPhase
 
     public void MoveProxy(int proxyId, ref AABB aabb, AVector2 displacement)
     {
+        _exact[proxyId] = aabb;
         var inner = _bounds[proxyId];
         // Still inside the grown bounds: nothing new can have started.
         if (inner.LowerBound.X <= aabb.LowerBound.X && inner.LowerBound.Y <= aabb.LowerBound.Y
@@ -108,10 +113,10 @@ internal sealed class FlatBroadPhase : IBroadPhase
 
     public void GetFatAABB(int proxyId, out AABB aabb) => aabb = _bounds[proxyId];
 
-    public bool TestOverlap(int proxyIdA, int proxyIdB) => Overlaps(_bounds[proxyIdA], _bounds[proxyIdB]);
-
     public void UpdatePairs(BroadphaseDelegate callback)
     {
+        IsInCollidePass = false;
+        DropRetyped();
         _dynamic.Clear();
         for (var i = 0; i < _highWater; i++)
         {
@@ -164,9 +169,10 @@ internal sealed class FlatBroadPhase : IBroadPhase
         }
         for (var i = 0; i < _pairCount; i++)
         {
-            callback(_pairs[i].ProxyA, _pairs[i].ProxyB);
+            Report(callback, _pairs[i].ProxyA, _pairs[i].ProxyB);
         }
         _pairCount = 0;
+        MakeWaitingContacts(callback);
         foreach (var m in _moved)
         {
             _isMoved[m] = false;
@@ -220,6 +226,8 @@ internal sealed class FlatBroadPhase : IBroadPhase
         {
             _bounds[i].LowerBound -= newOrigin;
             _bounds[i].UpperBound -= newOrigin;
+            _exact[i].LowerBound -= newOrigin;
+            _exact[i].UpperBound -= newOrigin;
         }
     }
 

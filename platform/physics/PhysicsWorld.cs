@@ -18,6 +18,7 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
 {
     private readonly Engine _engine;
     private readonly World _world;
+    private readonly FlatBroadPhase _broadPhase = new();
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<Collider2D> _colliders = [];
     // Switched off but waiting with their fixtures on their bodies; not stepped, not placed.
@@ -32,8 +33,9 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     private PhysicsWorld(Engine engine)
     {
         _engine = engine;
-        _world = new World(new FlatBroadPhase()) { Gravity = AVector2.Zero };
-        _contacts = new ContactLedger(this);
+        _world = new World(_broadPhase) { Gravity = AVector2.Zero };
+        _broadPhase.Contacts = _world.ContactManager;
+        _contacts = new ContactLedger(this, _broadPhase);
         _fixtures = new ColliderFixtures(_contacts, engine.Log);
         _placements = new ColliderPlacements(this, _world, _fixtures);
         _world.ContactManager.BeginContact = _contacts.OnContactBegin;
@@ -57,7 +59,8 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     /// <summary>
     /// Bytes the physics library allocated inside its own steps, for benchmarks: its continuous
     /// collision takes a new array for every time-of-impact query, so it runs only in the steps
-    /// that need it.
+    /// that need it, and so does its test of a trigger's contact, so the broad phase makes one
+    /// only while the trigger's shape is near.
     /// </summary>
     public long LibraryAllocatedBytes { get; private set; }
 
@@ -78,6 +81,12 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
     internal int LibraryBodyCount => _world.BodyList.Count;
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Contacts the library holds now, for tests.</summary>
+    internal int LibraryContactCount => _world.ContactManager.ContactCount;
+
+    /// <summary>The broad phase, for tests that compare its ways of keeping trigger contacts.</summary>
+    internal FlatBroadPhase BroadPhase => _broadPhase;
 
     /// <summary>The physics library's code, which decides a run as much as the game's does.</summary>
     public static System.Reflection.Assembly LibraryAssembly => typeof(World).Assembly;
@@ -138,6 +147,7 @@ public sealed class PhysicsWorld : IPlacedFrameSystem, IEngineService<PhysicsWor
             ApplyForces(rb);
         }
         var isSwept = SweepPolicy.IsNeeded(_bodies, seconds);
+        _broadPhase.BeforeStep();
         var before = GC.GetAllocatedBytesForCurrentThread();
         lock (SweepPolicy.Gate)
         {
