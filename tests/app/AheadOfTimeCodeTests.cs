@@ -17,6 +17,11 @@ public sealed class AheadOfTimeCodeTests
     [InlineData("Npgsql.dll")]
     public void The_built_program_and_its_libraries_carry_code_compiled_ahead(string file)
     {
+        // Compiled ahead only for the systems the window library ships its native part for.
+        if (System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier is not ("linux-x64" or "win-x64" or "osx-arm64" or "osx-x64"))
+        {
+            return;
+        }
         // This test's own build and the program's share the configuration: bin/<configuration>/<framework>/.
         var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
         var path = Path.Combine(Repository.Root(), "app", "bin", configuration, "net10.0", file);
