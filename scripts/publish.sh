@@ -55,6 +55,32 @@ publish() { # rid folder
     find "$2" \( -name '*.pdb' -o -name '*.xml' -o -name '*.dbg' \) -delete
 }
 
+record_jit_profile() { # folder rid
+    # A first start on a fresh data folder replays the methods this very package's own start
+    # compiled (gyrex.jitprofile; see app/StartupJitProfile.cs): its code was compiled ahead, but
+    # not all of it. Only a package for this machine can be started here; the others go without.
+    local host
+    case "$(uname -s)-$(uname -m)" in
+        Linux-x86_64) host=linux-x64 ;;
+        *) host="" ;;
+    esac
+    [ "$2" = "$host" ] || return 0
+    local data
+    data="$(mktemp -d "${TMPDIR:-/tmp}/gyrex-publish-start.XXXXXX")"
+    local args=(--frames 1 --data-dir "$data" --database "sqlite:$data/cloud.sqlite")
+    # In a window where a hidden display can be had, so the window's code is on the list too.
+    if ! { command -v xvfb-run >/dev/null 2>&1 && xvfb-run -a "$1/gyrex" "${args[@]}" >/dev/null 2>&1; }; then
+        rm -rf "$data" && mkdir -p "$data"
+        "$1/gyrex" "${args[@]}" --headless >/dev/null 2>&1 || true
+    fi
+    if [ -s "$data/startup.jitprofile" ]; then
+        cp "$data/startup.jitprofile" "$1/gyrex.jitprofile"
+    else
+        echo "publish.sh: the package's own start recorded no method list; a first start will compile everything as it goes" >&2
+    fi
+    rm -rf "$data"
+}
+
 for rid in "${rids[@]}"; do
     echo "== $rid"
     rm -rf "${out:?}/$rid"
@@ -64,6 +90,7 @@ for rid in "${rids[@]}"; do
             name="gyrex-$version-$rid"
             stage="$out/$rid/$name"
             publish "$rid" "$stage"
+            record_jit_profile "$stage" "$rid"
             cp packaging/linux/org.gyrex.Gyrex.desktop "$stage/"
             sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$today/" packaging/linux/org.gyrex.Gyrex.metainfo.xml > "$stage/org.gyrex.Gyrex.metainfo.xml"
             cp "$icons/gyrex.png" "$stage/org.gyrex.Gyrex.png"
@@ -73,6 +100,7 @@ for rid in "${rids[@]}"; do
             name="gyrex-$version-$rid"
             stage="$out/$rid/$name"
             publish "$rid" "$stage"
+            record_jit_profile "$stage" "$rid"
             cp "$icons/gyrex.ico" "$stage/"
             if command -v zip >/dev/null 2>&1; then
                 (cd "$out/$rid" && zip -qr "$name.zip" "$name")
@@ -83,6 +111,7 @@ for rid in "${rids[@]}"; do
         osx-*)
             bundle="$out/$rid/Gyrex.app"
             publish "$rid" "$bundle/Contents/MacOS"
+            record_jit_profile "$bundle/Contents/MacOS" "$rid"
             mkdir -p "$bundle/Contents/Resources"
             sed -e "s/@VERSION@/$version/" packaging/macos/Info.plist > "$bundle/Contents/Info.plist"
             cp "$icons/gyrex.icns" "$bundle/Contents/Resources/"

@@ -81,10 +81,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection, "PRAGMA wal_autocheckpoint = 0");
-            // A session that was killed leaves its write-ahead file behind; folded in now, with
-            // nothing else running, it cannot grow from one killed session to the next.
-            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
             Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
+            // A session that was killed leaves its write-ahead file behind; folded in now, with
+            // nothing else running, it cannot grow from one killed session to the next. After the
+            // table: on a file just made, a checkpoint between the integrity check and the first
+            // write is refused as locked, and the library sleeps 150 ms before it tries again.
+            Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
             // Takes the write lock once, so a read-only or locked file is found now, not at the first save.
             Execute(connection, "BEGIN IMMEDIATE; COMMIT;");
             var store = new SqlitePreferenceStore(path, connection, log);

@@ -120,5 +120,8 @@ public sealed class PublishedBuildTests(PublishedBuild build) : IClassFixture<Pu
         Assert.Contains("Icon=org.gyrex.Gyrex", desktop);
         Assert.True(File.Exists(Path.Combine(build.Folder, "org.gyrex.Gyrex.png")));
         Assert.True(File.Exists(Path.Combine(build.Output, "linux-x64", Path.GetFileName(build.Folder) + ".tar.gz")));
+        // Recorded by a start of this package, for a data folder's first start to begin from.
+        var jitProfile = new FileInfo(Path.Combine(build.Folder, "gyrex.jitprofile"));
+        Assert.True(jitProfile.Exists && jitProfile.Length > 1000, build.Log);
     }
 }
