@@ -33,6 +33,11 @@ public sealed class MemoryBench : IBenchmark
         if (series.Pieces(seconds) is { } pieces)
         {
             report.Note($"the first game at {seconds} s, by piece (MB): {pieces.Line()}");
+            if (series.BarePieces(seconds) is { } bare)
+            {
+                report.Note($"the first bare loop at {seconds} s (MB):  {bare.Line()}");
+                report.Note($"the game's excess by piece (MB):     {pieces.GrowthSince(bare)}");
+            }
         }
     }
 }
@@ -46,6 +51,7 @@ internal sealed class ResidentSeries
     private readonly Dictionary<int, List<double>> _game = [];
     private readonly Dictionary<int, List<double>> _bare = [];
     private readonly Dictionary<int, ResidentPieces?> _pieces = [];
+    private readonly Dictionary<int, ResidentPieces?> _barePieces = [];
 
     public double Game(int second) => StartBench.Median(_game[second]);
 
@@ -53,6 +59,9 @@ internal sealed class ResidentSeries
 
     /// <summary>The first game's resident memory by piece at <paramref name="second"/>; null where the system keeps no map of it.</summary>
     public ResidentPieces? Pieces(int second) => _pieces[second];
+
+    /// <summary>The first bare loop's resident memory by piece at <paramref name="second"/>, to set beside the game's.</summary>
+    public ResidentPieces? BarePieces(int second) => _barePieces[second];
 
     public static ResidentSeries Watch(string gameDll, int pairs, int seconds, string[] gameArgs, int[] sampleSeconds, Action<int, double, double>? progress = null, Action<int, ResidentPieces, string?>? piecesSeen = null)
     {
@@ -92,6 +101,7 @@ internal sealed class ResidentSeries
                     series._game[s].Add(g.ResidentMegabytes());
                 }
                 series._pieces[s] = ResidentPieces.Of(games[0].Id);
+                series._barePieces[s] = ResidentPieces.Of(bares[0].Id);
                 foreach (var b in bares)
                 {
                     series._bare[s].Add(b.ResidentMegabytes());

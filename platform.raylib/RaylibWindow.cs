@@ -218,6 +218,7 @@ public static class RaylibWindow
         var idleCap = new IdleFrameCap();
         var startupGarbage = new StartupGarbage();
         var memoryLine = new MemoryLine();
+        var memoryUpkeep = new MemoryUpkeep();
         var started = Stopwatch.GetTimestamp();
         Task<IReadOnlyList<PixelImage>>? icons = null;
         try
@@ -283,6 +284,11 @@ public static class RaylibWindow
                         icons = null;
                     }
                     startupGarbage.AfterShownFrame(engine.Screen.IsOnlyIdleMotion, engine.Log);
+                    if (memoryUpkeep.AfterShownFrame(engine.Screen.IsOnlyIdleMotion, Stopwatch.GetElapsedTime(started)) is { } upkeep && engine.Log.MinimumLevel <= LogLevel.Debug)
+                    {
+                        engine.Log.Debug(string.Create(CultureInfo.InvariantCulture,
+                            $"Memory upkept in {upkeep.Milliseconds:0.0} ms: {upkeep.Done}, the native heap's free pages given back."));
+                    }
                     options.AfterFrame?.Invoke(frame, true);
                 }
                 else

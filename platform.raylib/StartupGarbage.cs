@@ -9,10 +9,11 @@ namespace Gyrex.Platform.Raylib;
 /// fills again, so the memory would stay the process's for good. Once the first screen is at
 /// rest, one blocking, compacting collection that hands free memory back to the system is run,
 /// right after a frame is shown: at rest the next picture is due a twentieth of a second later,
-/// and the collection (a few milliseconds) fits in that gap without a frame shown late. A session
-/// that never rests (a run started at once, the bot) has it after its first ten seconds of shown
-/// frames instead, where it may make one frame late: without it, the large arrays of the start
-/// left their space unused on the heap for as long as the game ran.
+/// and the collection (a few milliseconds), with the native heap's free pages handed back after
+/// it, fits in that gap without a frame shown late. A session that never rests (a run started at
+/// once, the bot) has it after its first ten seconds of shown frames instead, where it may make
+/// one frame late: without it, the large arrays of the start left their space unused on the heap
+/// for as long as the game ran.
 /// </summary>
 internal sealed class StartupGarbage
 {
@@ -34,11 +35,14 @@ internal sealed class StartupGarbage
         var started = Stopwatch.GetTimestamp();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        started = Stopwatch.GetTimestamp();
+        var isTrimmed = NativeHeap.GiveBackFreePages();
+        var trimTook = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (log.MinimumLevel <= LogLevel.Debug)
         {
             const double mb = 1024 * 1024;
             log.Debug(string.Create(CultureInfo.InvariantCulture,
-                $"Start-up garbage collected {(isAtRest ? "at rest" : "without a rest")} in {took:0.0} ms: {before / mb:0.0} MB committed before, {GC.GetGCMemoryInfo().TotalCommittedBytes / mb:0.0} MB after."));
+                $"Start-up garbage collected {(isAtRest ? "at rest" : "without a rest")} in {took:0.0} ms: {before / mb:0.0} MB committed before, {GC.GetGCMemoryInfo().TotalCommittedBytes / mb:0.0} MB after{(isTrimmed ? $"; the native heap's free pages given back in {trimTook:0.0} ms" : "")}."));
         }
     }
 }

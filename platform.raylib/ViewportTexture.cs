@@ -24,11 +24,46 @@ internal sealed class ViewportTexture : IDisposable
             return true;
         }
         Dispose();
-        _target = Raylib_cs.Raylib.LoadRenderTexture((int)MathF.Ceiling(viewport.Width * dpiScale), (int)MathF.Ceiling(viewport.Height * dpiScale));
+        _target = ColourOnly((int)MathF.Ceiling(viewport.Width * dpiScale), (int)MathF.Ceiling(viewport.Height * dpiScale));
         _hasTarget = _target.Id != 0;
         _size = viewport;
         _dpiScale = dpiScale;
         return _hasTarget;
+    }
+
+    /// <summary>
+    /// A render target of one colour texture. raylib's own gives each target a depth buffer too, the
+    /// colour's size again, which nothing flat ever tests against but every clear of the target
+    /// writes through, so it stays resident: three viewports' worth at rest.
+    /// </summary>
+    private static RenderTexture2D ColourOnly(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+        {
+            return default;
+        }
+        Rlgl.EnableFramebuffer(target.Id);
+        unsafe
+        {
+            target.Texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+        }
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var isComplete = target.Texture.Id != 0 && Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!isComplete)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+        return target;
     }
 
     public void Begin(Letterbox viewport, float dpiScale)

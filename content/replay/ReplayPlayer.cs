@@ -2,6 +2,7 @@ using Gyrex.Game.Gameplay;
 using Gyrex.Game.Replay;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform;
+using Gyrex.Platform.Cloud;
 using Gyrex.Platform.Log;
 using Gyrex.Platform.Time;
 
@@ -72,7 +73,17 @@ public sealed class ReplayPlayer
     public static ReplayOutcome Play(RunReplay replay, string? scratchFolder = null, CancellationToken cancel = default, Action? progress = null)
     {
         var player = new ReplayPlayer(replay, scratchFolder ?? Path.Combine(Path.GetTempPath(), "gyrex-replay"));
-        return player.Run(cancel, progress);
+        try
+        {
+            return player.Run(cancel, progress);
+        }
+        finally
+        {
+            // The scene's cloud client runs a thread of its own that would hold the whole engine,
+            // scene and all, for as long as the process lives: a game verifying its bests beside
+            // its play gained a thread and a megabyte with every replay.
+            player._engine.GetService<CloudServices>()?.Dispose();
+        }
     }
 
     private ReplayOutcome Run(CancellationToken cancel, Action? progress)

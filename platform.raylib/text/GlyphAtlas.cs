@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Gyrex.Platform.Render;
 using Raylib_cs;
 
@@ -68,17 +69,21 @@ internal sealed class GlyphAtlas : IDisposable
         var half = size / 2;
         for (var y = rowFrom; y < rowTo; y++)
         {
-            var top = 2 * y * size * 4;
-            var below = top + (size * 4);
-            for (var x = 0; x < half * 4; x += 4)
+            var top = from.Slice(2 * y * size * 4, size * 4);
+            HalveRow(top, from.Slice((2 * y + 1) * size * 4, size * 4), to.Slice(y * half * 4, half * 4));
+        }
+    }
+
+    /// <summary>One row of the level below, from the two rows <paramref name="top"/> and <paramref name="below"/> above it.</summary>
+    internal static void HalveRow(ReadOnlySpan<byte> top, ReadOnlySpan<byte> below, Span<byte> to)
+    {
+        for (var x = 0; x < to.Length; x += 4)
+        {
+            for (var k = 0; k < 4; k++)
             {
-                for (var k = 0; k < 4; k++)
-                {
-                    var a = top + (2 * x) + k;
-                    var c = below + (2 * x) + k;
-                    int upper = Blend(from[a], from[a + 4]), lower = Blend(from[c], from[c + 4]);
-                    to[(y * half * 4) + x + k] = (byte)Blend(upper, lower);
-                }
+                var a = (2 * x) + k;
+                int upper = Blend(top[a], top[a + 4]), lower = Blend(below[a], below[a + 4]);
+                to[x + k] = (byte)Blend(upper, lower);
             }
         }
     }
@@ -88,16 +93,17 @@ internal sealed class GlyphAtlas : IDisposable
 
     /// <summary>
     /// One texture filled in shelves: rows of glyphs, each row as tall as its tallest glyph. Its
-    /// smaller levels are kept here beside its pixels, and only the rows that gained glyphs are
-    /// remade and sent again (see <see cref="TextureLevels"/>).
+    /// pixels and smaller levels are kept here too, only in the rows glyphs reached (see
+    /// <see cref="GlyphPageLevels"/>), and only the rows that gained glyphs are remade and sent
+    /// again (see <see cref="TextureLevels"/>).
     /// </summary>
     private sealed class Page : IDisposable
     {
-        private static readonly int s_levelCount = MipChain.LevelCount(PageSize, PageSize);
-
-        // The page's own pixels, then each smaller level, as raylib reads a chain when it makes a texture.
-        private readonly byte[] _rgba = new byte[(PageSize * PageSize * 4) + MipChain.ByteCount(PageSize, PageSize)];
+        private readonly GlyphPageLevels _copy = new(PageSize);
         private readonly TextureLevels? _levels;
+        private const int BandRows = 16;
+
+        private readonly byte[] _band = new byte[BandRows * PageSize * 4];
         private int _shelfX;
         private int _shelfY;
         private int _shelfHeight;
@@ -107,10 +113,18 @@ internal sealed class GlyphAtlas : IDisposable
         public unsafe Page(TextureLevels? levels)
         {
             _levels = levels;
-            fixed (byte* data = _rgba)
+            // A blank page goes up from memory the system hands out zeroed and takes back at
+            // once, so it never stays resident beside the texture.
+            var length = (nuint)((PageSize * PageSize * 4) + MipChain.ByteCount(PageSize, PageSize));
+            var blank = NativeMemory.AllocZeroed(length);
+            try
             {
-                var blank = new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = levels is null ? 1 : 1 + s_levelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
-                Texture = Raylib_cs.Raylib.LoadTextureFromImage(blank);
+                var image = new Image { Data = blank, Width = PageSize, Height = PageSize, Mipmaps = levels is null ? 1 : _copy.LevelCount, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
+            finally
+            {
+                NativeMemory.Free(blank);
             }
             Raylib_cs.Raylib.SetTextureWrap(Texture, TextureWrap.Clamp);
             if (levels is not null)
@@ -145,7 +159,7 @@ internal sealed class GlyphAtlas : IDisposable
         {
             for (var row = 0; row < image.Height; row++)
             {
-                image.Rgba.AsSpan(row * image.Width * 4, image.Width * 4).CopyTo(_rgba.AsSpan(((y + row) * PageSize + x) * 4));
+                image.Rgba.AsSpan(row * image.Width * 4, image.Width * 4).CopyTo(_copy.Row(0, y + row)[(x * 4)..]);
             }
             _dirtyFrom = Math.Min(_dirtyFrom, y);
             _dirtyTo = Math.Max(_dirtyTo, y + image.Height);
@@ -161,26 +175,34 @@ internal sealed class GlyphAtlas : IDisposable
             (_dirtyFrom, _dirtyTo) = (int.MaxValue, 0);
             if (_levels is null)
             {
-                Raylib_cs.Raylib.UpdateTexture(Texture, _rgba);
+                // The driver remakes the smaller levels from the whole top one.
+                var rows = new byte[(to - from) * PageSize * 4];
+                _copy.Read(0, from, to, rows);
+                Raylib_cs.Raylib.UpdateTextureRec(Texture, new Rectangle(0, from, PageSize, to - from), rows);
                 Raylib_cs.Raylib.GenTextureMipmaps(ref Texture);
                 Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Trilinear);
                 return;
             }
-            var size = PageSize;
-            var level = _rgba.AsSpan(0, size * size * 4);
-            _levels.Write(Texture.Id, 0, from, size, to - from, level[(from * size * 4)..]);
-            var at = level.Length;
-            for (var i = 1; i <= s_levelCount; i++)
+            Send(0, from, to);
+            for (var i = 1; i < _copy.LevelCount; i++)
             {
-                var half = Math.Max(1, size >> 1);
-                var smaller = _rgba.AsSpan(at, half * half * 4);
                 // A row of this level is made of two rows of the one above.
                 (from, to) = (from >> 1, (to + 1) >> 1);
-                HalveRows(level, size, smaller, from, to);
-                _levels.Write(Texture.Id, i, from, half, to - from, smaller[(from * half * 4)..]);
-                level = smaller;
-                size = half;
-                at += smaller.Length;
+                _copy.Remake(i, from, to);
+                Send(i, from, to);
+            }
+        }
+
+        // A few rows at a time, through one small buffer kept for it.
+        private void Send(int level, int from, int to)
+        {
+            var width = _copy.SizeOf(level);
+            for (var y = from; y < to; y += BandRows)
+            {
+                var rows = Math.Min(BandRows, to - y);
+                var band = _band.AsSpan(0, rows * width * 4);
+                _copy.Read(level, y, y + rows, band);
+                _levels!.Write(Texture.Id, level, y, width, rows, band);
             }
         }
 

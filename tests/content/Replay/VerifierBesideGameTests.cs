@@ -41,4 +41,30 @@ public class VerifierBesideGameTests
         f.Game.Step(60);
         f.Game.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_replay_played_to_its_end_lets_go_of_everything_it_opened()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        // A game verifies every best it posts: a replay that kept its scene's cloud client open
+        // kept a thread, the file and the whole engine for good, one more with each replay.
+        var replay = ReplayTests.Record("steady", 1)[0];
+        var scratch = Directory.CreateTempSubdirectory("gyrex-replay-test-").FullName;
+        try
+        {
+            Assert.NotNull(ReplayPlayer.Play(replay, scratch));
+            var open = Directory.GetFiles("/proc/self/fd")
+                .Select(static fd => new FileInfo(fd).LinkTarget)
+                .Where(target => target is not null && target.StartsWith(scratch, StringComparison.Ordinal))
+                .ToList();
+            Assert.Empty(open);
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
 }
