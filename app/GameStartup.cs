@@ -12,19 +12,19 @@ namespace Gyrex.App;
 internal static class GameStartup
 {
     /// <summary>
-    /// Starts making, on workers, the pictures of the scene, the music unless the session is
-    /// muted, and the window's icons at <paramref name="iconSizes"/>; the scene waits for the
-    /// pictures when it is built, the first frame for what is left of the music, the window for
-    /// nothing (see <see cref="BackendOptions.Icons"/>).
+    /// Starts making, on workers, the pictures of the scene and the music unless the session is
+    /// muted; the scene waits for the pictures when it is built, the first frame for what is left
+    /// of the music. Returns the painting of the window's icons at <paramref name="iconSizes"/>,
+    /// which the window starts after its first frame (see <see cref="BackendOptions.Icons"/>).
     /// </summary>
-    public static Task<IReadOnlyList<PixelImage>> PrepareWindow(GameLog log, string dataFolder, bool isMuted, int[] iconSizes)
+    public static Func<IReadOnlyList<PixelImage>> PrepareWindow(GameLog log, string dataFolder, bool isMuted, int[] iconSizes)
     {
         GameArtSet.Prepare(log, dataFolder);
         if (!isMuted)
         {
             GameSounds.PrepareMusic();
         }
-        return Task.Run<IReadOnlyList<PixelImage>>(() => [.. iconSizes.Select(AppIcon.Paint)]);
+        return () => [.. iconSizes.Select(AppIcon.Paint)];
     }
 
     /// <summary>The game scene, with the bot and the session report when the command line asks.</summary>

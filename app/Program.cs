@@ -47,6 +47,7 @@ internal static class Program
         {
             return MigrateCommand.Run(options);
         }
+        SecretMasker.Prepare();
         var log = new GameLog { MinimumLevel = options.LogLevel };
         using var sessionLog = new SessionLog(log);
         var dataFolder = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
@@ -57,7 +58,11 @@ internal static class Program
             log.Error($"The report cannot be written to {reportPath}: {refusal}.");
             return ExitCodes.Failure;
         }
-        options = options with { Screenshots = [.. options.Screenshots.Where(shot => IsAllowedScreenshot(shot, dataFolder, log))] };
+        // Only when there are any: the copy and its query took 2-5 ms of a start that has none.
+        if (options.Screenshots.Count > 0)
+        {
+            options = options with { Screenshots = [.. options.Screenshots.Where(shot => IsAllowedScreenshot(shot, dataFolder, log))] };
+        }
         DataFolderLock? folderLock = null;
         if (isFolderWritable)
         {
@@ -80,13 +85,27 @@ internal static class Program
         // The first line of every log file: which build wrote what follows.
         log.Info($"{AppVersion.Banner} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}.");
         // What only a window needs, made on workers while the main thread goes on: the first
-        // frame takes the pictures, and the window its icons after that frame.
+        // frame takes the pictures; the icons are painted after that frame.
         var icons = options.IsHeadless ? null : GameStartup.PrepareWindow(log, dataFolder, options.IsMuted, WindowIconSizes);
-        // An unwritable folder is said in one line by the store, which then plays from memory. It
-        // is opened beside the check below: most of either is compiling code, on cores that wait.
+        // An unwritable folder is said in one line by the store, which then plays from memory.
+        // The store and the check of the data files are mostly compiling code: on workers, while
+        // the main thread waits for the window to open.
         var opening = Task.Run(() => PreferenceStores.Open(dataFolder, log));
-        // Before the window and the scene: a damaged file is one line in the log, not a crash mid-scene.
-        if (Gyrex.Content.ShippedData.Problem() is { } damaged)
+        var checking = Task.Run(Gyrex.Content.ShippedData.Problem);
+        Gyrex.Content.Localization.LocalizationTable.Prepare();
+        // The one place a backend is chosen; each lists its entry points in its own file.
+        IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
+        using var window = backend.Open(log, new BackendOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            IsMuted = options.IsMuted,
+            Frames = options.Frames,
+            Screenshots = FramesToSave(options.Screenshots),
+            Icons = icons,
+        });
+        // Before the window shows and the scene is built: a damaged file is one line in the log, not a crash mid-scene.
+        if (checking.GetAwaiter().GetResult() is { } damaged)
         {
             log.Error($"{damaged} The game cannot start with it.");
             (opening.GetAwaiter().GetResult() as IDisposable)?.Dispose();
@@ -104,17 +123,7 @@ internal static class Program
             cloud = CloudStartup.Open(engine, options);
             verifier = BackgroundVerifier.StartFor(CloudAddress.Parse(options.Database, dataFolder), CloudStartup.Backends(), log);
             GameStartup.BuildScene(engine, options);
-            // The one place a backend is chosen; each lists its entry points in its own file.
-            IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
-            var code = backend.Run(engine, new BackendOptions
-            {
-                Width = options.WindowWidth,
-                Height = options.WindowHeight,
-                IsMuted = options.IsMuted,
-                Frames = options.Frames,
-                Screenshots = [.. options.Screenshots.Select(static s => (s.Frame, s.Path))],
-                Icons = icons,
-            });
+            var code = window.Run(engine);
             if (engine.GetService<ReportSession>() is { } report && !report.Write() && code == ExitCodes.Success)
             {
                 code = ExitCodes.Failure;
@@ -132,6 +141,18 @@ internal static class Program
 
     // The sizes title bars, docks and task switchers pick from; larger ones would only slow the start.
     private static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
+
+    // A plain loop: the query and list code over these tuples has no code compiled ahead (they are
+    // the framework's types alone), and compiling it cost the main thread 4-5 ms before the window.
+    private static (long Frame, string Path)[] FramesToSave(IReadOnlyList<ScreenshotRequest> shots)
+    {
+        var frames = new (long Frame, string Path)[shots.Count];
+        for (var i = 0; i < frames.Length; i++)
+        {
+            frames[i] = (shots[i].Frame, shots[i].Path);
+        }
+        return frames;
+    }
 
     // Only the game's own files are refused here: any other failure is the frame's to report, and the game goes on.
     private static bool IsAllowedScreenshot(ScreenshotRequest shot, string dataFolder, GameLog log)

@@ -32,14 +32,18 @@ internal static class Program
         engine.MainThread.BindToCurrentThread();
         Demonstrations.Open(engine, options.Name);
         IPlatformBackend backend = options.IsHeadless ? new HeadlessBackend() : new RaylibBackend();
-        var code = backend.Run(engine, new BackendOptions
+        int code;
+        using (var opened = backend.Open(log, new BackendOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             IsMuted = options.IsMuted,
             Frames = options.Frames,
             Screenshots = options.Screenshots,
-        });
+        }))
+        {
+            code = opened.Run(engine);
+        }
         log.RemoveSink(console);
         return code;
     }

@@ -41,14 +41,38 @@ internal sealed unsafe partial class MouseButtonEvents
     /// <summary>As <see cref="NextState"/>, for the back button.</summary>
     public bool NextBackState(bool heldNow) => _backChanges.TryDequeue(out var isDown) ? isDown : heldNow;
 
+    // The window library's functions are found in raylib's own file, read whole: a few
+    // milliseconds that Prepare moves to a worker while the window opens.
+    private static readonly Lazy<Functions> s_functions = new(Locate);
+
+    /// <summary>Starts finding the window library's functions on a worker; touches no window.</summary>
+    public static void Prepare() => _ = Task.Run(static () => s_functions.Value);
+
     /// <summary>Hooks raylib's open window; call after it exists and from the thread that opened it.</summary>
     public static MouseButtonEvents? TryInstall(out string reason)
     {
-        reason = "";
+        var functions = s_functions.Value;
+        reason = functions.Problem;
+        if (functions.Problem.Length > 0)
+        {
+            return null;
+        }
+        var window = functions.GetContext();
+        if (window == 0)
+        {
+            reason = "no window is open";
+            return null;
+        }
+        var previous = functions.SetCallback(window, &OnButton);
+        s_installed = new MouseButtonEvents(previous);
+        return s_installed;
+    }
+
+    private static Functions Locate()
+    {
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
         {
-            reason = "only the Linux build's symbol table is read";
-            return null;
+            return Functions.Missing("only the Linux build's symbol table is read");
         }
         try
         {
@@ -56,35 +80,40 @@ internal sealed unsafe partial class MouseButtonEvents
                 || !NativeLibrary.TryGetExport(library, "InitWindow", out var anchor)
                 || dladdr(anchor, out var info) == 0 || info.FileName == 0)
             {
-                reason = "raylib's native file was not found";
-                return null;
+                return Functions.Missing("raylib's native file was not found");
             }
             var path = Marshal.PtrToStringUTF8(info.FileName)!;
             var symbols = ElfLocalSymbols.Find(path, ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]);
             if (symbols.Count < 3)
             {
-                reason = $"the window library's functions are not listed in {path}";
-                return null;
+                return Functions.Missing($"the window library's functions are not listed in {path}");
             }
             // Every value is an offset from one load address, which the exported anchor gives.
             var baseAddress = anchor - (nint)symbols["InitWindow"];
-            var getContext = (delegate* unmanaged<nint>)(baseAddress + (nint)symbols["glfwGetCurrentContext"]);
-            var setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(baseAddress + (nint)symbols["glfwSetMouseButtonCallback"]);
-            var window = getContext();
-            if (window == 0)
-            {
-                reason = "no window is open";
-                return null;
-            }
-            var previous = setCallback(window, &OnButton);
-            s_installed = new MouseButtonEvents(previous);
-            return s_installed;
+            return new Functions(
+                (delegate* unmanaged<nint>)(baseAddress + (nint)symbols["glfwGetCurrentContext"]),
+                (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(baseAddress + (nint)symbols["glfwSetMouseButtonCallback"]),
+                "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or DllNotFoundException)
         {
-            reason = e.Message;
-            return null;
+            return Functions.Missing(e.Message);
         }
+    }
+
+    /// <summary>The two window-library functions the hook calls, or why they were not found (empty when they were).</summary>
+    private sealed class Functions(
+        delegate* unmanaged<nint> getContext,
+        delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>> setCallback,
+        string problem)
+    {
+        public delegate* unmanaged<nint> GetContext { get; } = getContext;
+
+        public delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>> SetCallback { get; } = setCallback;
+
+        public string Problem { get; } = problem;
+
+        public static Functions Missing(string problem) => new(null, null, problem);
     }
 
     [UnmanagedCallersOnly]

@@ -12,7 +12,7 @@ namespace Gyrex.Platform.Raylib;
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend
 {
-    public int Run(Engine engine, BackendOptions options) => RaylibWindow.Run(engine, new RaylibWindowOptions
+    public IOpenedBackend Open(GameLog log, BackendOptions options) => RaylibWindow.Open(log, new RaylibWindowOptions
     {
         Width = options.Width,
         Height = options.Height,

@@ -65,10 +65,12 @@ public sealed record RaylibWindowOptions
     public string? FallbackFontPath { get; init; }
 
     /// <summary>
-    /// The window's icon at one or more sizes (the system picks the one it shows); null keeps the
-    /// system's. Set after the first frame that finds them made; no frame waits for them.
+    /// Paints the window's icon at one or more sizes (the system picks the one it shows); null
+    /// keeps the system's. Called on a worker once the first frame is shown, so that the start
+    /// does not share its cores with the painting; set after the first frame that finds them
+    /// made, and no frame waits for them.
     /// </summary>
-    public Task<IReadOnlyList<PixelImage>>? Icons { get; init; }
+    public Func<IReadOnlyList<PixelImage>>? Icons { get; init; }
 }
 
 /// <summary>How the window draws a screen at rest.</summary>
@@ -128,45 +130,54 @@ public static class RaylibWindow
     /// </summary>
     public static int Run(Engine engine, RaylibWindowOptions options)
     {
+        using var window = Open(engine.Log, options);
+        return window.Run(engine);
+    }
+
+    /// <summary>
+    /// Opens the window hidden, with its drawing set up and the faces opening on a worker, for an
+    /// engine that is built meanwhile or afterwards: most of the window library's start is spent
+    /// waiting on the display server and loading the system's drawing drivers, which the game's
+    /// own start on workers can overlap. The window shows when <see cref="OpenedWindow.Run"/>
+    /// starts; a problem is reported there, so a game that ends before it runs shows and says nothing.
+    /// </summary>
+    public static OpenedWindow Open(GameLog log, RaylibWindowOptions options)
+    {
         if (!HasDisplay())
         {
-            Console.Error.WriteLine(NoDisplayMessage);
-            return 1;
+            return OpenedWindow.Failed(options, NoDisplayMessage);
         }
         if (DisplayProbe.Problem() is { } problem)
         {
-            Console.Error.WriteLine($"{problem}; {HeadlessHint}");
-            return 1;
+            return OpenedWindow.Failed(options, $"{problem}; {HeadlessHint}");
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No multisampling: every shape is anti-aliased in its picture, and 4x samples would cost 4x fill.
         // High-DPI: on a scaled display the window opens at its size in the display's points and
         // draws at the device's pixels, instead of a small window or a stretched, blurred picture.
-        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow);
         if (!DisplayConnection.TryOpen(out var display))
         {
-            Console.Error.WriteLine($"the display '{SingleLine.Of(Environment.GetEnvironmentVariable("DISPLAY") ?? "")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
-            return 1;
+            return OpenedWindow.Failed(options, $"the display '{SingleLine.Of(Environment.GetEnvironmentVariable("DISPLAY") ?? "")}' could not be opened (no X server answers there, or it refused this program); {HeadlessHint}");
         }
-        // The faces need no window: they are opened on a worker while the window opens.
-        var fonts = Task.Run(() => RaylibText.OpenFonts(engine.Log, options.FontPath, options.FallbackFontPath));
+        // The faces need no window: they are opened on a worker while the window opens, and the
+        // functions the click hook needs are found in the library's file meanwhile.
+        var fonts = Task.Run(() => RaylibText.OpenFonts(log, options.FontPath, options.FallbackFontPath));
+        MouseButtonEvents.Prepare();
         using (display)
         {
             Raylib_cs.Raylib.InitWindow(Math.Max(MinimumWidth, options.Width), Math.Max(MinimumHeight, options.Height), options.Title);
         }
-        if (!Raylib_cs.Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine($"the window could not be opened; {HeadlessHint}");
-            return 1;
-        }
-        try
-        {
-            return Loop(engine, options, fonts.GetAwaiter().GetResult());
-        }
-        finally
-        {
-            Raylib_cs.Raylib.CloseWindow();
-        }
+        return Raylib_cs.Raylib.IsWindowReady()
+            ? new OpenedWindow(options, fonts)
+            : OpenedWindow.Failed(options, $"the window could not be opened; {HeadlessHint}");
+    }
+
+    /// <summary>Shows the window opened by <see cref="Open"/> and runs the loop in it.</summary>
+    internal static int Show(Engine engine, RaylibWindowOptions options, Text.FontSet fonts)
+    {
+        Raylib_cs.Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return Loop(engine, options, fonts);
     }
 
     private static int Loop(Engine engine, RaylibWindowOptions options, Text.FontSet fonts)
@@ -209,7 +220,7 @@ public static class RaylibWindow
         var memoryLine = new MemoryLine();
         var memoryUpkeep = new MemoryUpkeep();
         var started = Stopwatch.GetTimestamp();
-        var icons = options.Icons;
+        Task<IReadOnlyList<PixelImage>>? icons = null;
         try
         {
             while (!Raylib_cs.Raylib.WindowShouldClose() && !engine.IsQuitRequested && (options.Frames is not { } limit || frame < limit))
@@ -262,6 +273,7 @@ public static class RaylibWindow
                     if (presentedAt == 0)
                     {
                         engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame shown {StartedSecondsAgo():0.000} s after the program started."));
+                        icons = options.Icons is { } paint ? Task.Run(paint) : null;
                     }
                     presentedAt = now;
                     capPresentedAt = capNow;

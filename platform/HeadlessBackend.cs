@@ -12,6 +12,8 @@ namespace Gyrex.Platform;
 /// </summary>
 public sealed class HeadlessBackend : IPlatformBackend
 {
+    public IOpenedBackend Open(GameLog log, BackendOptions options) => new Opened(this, options);
+
     public int Run(Engine engine, BackendOptions options)
     {
         if (options.Screenshots.Count > 0)
@@ -30,4 +32,13 @@ public sealed class HeadlessBackend : IPlatformBackend
     public IAudioBackend OpenAudio(GameLog log, bool isMuted) => new SilentAudioBackend();
 
     public IInputSource OpenInput() => NullInputSource.Instance;
+
+    private sealed class Opened(HeadlessBackend backend, BackendOptions options) : IOpenedBackend
+    {
+        public int Run(Engine engine) => backend.Run(engine, options);
+
+        public void Dispose()
+        {
+        }
+    }
 }

@@ -22,11 +22,11 @@ public sealed record BackendOptions
     public IReadOnlyList<(long Frame, string Path)> Screenshots { get; init; } = [];
 
     /// <summary>
-    /// The window's own icon at one or more sizes, for the title bar and the task switcher; null
-    /// keeps the system's. Made while the game starts: the window takes them once they are ready,
-    /// after its first frame, and never waits for them.
+    /// Paints the window's own icon at one or more sizes, for the title bar and the task switcher;
+    /// null keeps the system's. Called on a worker after the window's first frame, which never
+    /// waits for them: the window takes them once they are ready.
     /// </summary>
-    public Task<IReadOnlyList<PixelImage>>? Icons { get; init; }
+    public Func<IReadOnlyList<PixelImage>>? Icons { get; init; }
 }
 
 /// <summary>
@@ -36,8 +36,12 @@ public sealed record BackendOptions
 /// </summary>
 public interface IPlatformBackend
 {
-    /// <summary>Window: runs frames until the game quits, the window closes or the frame budget is spent; returns the process exit code.</summary>
-    int Run(Engine engine, BackendOptions options);
+    /// <summary>
+    /// Window: opens it, hidden, before there is an engine to run in it, so that the window
+    /// library's own start overlaps the game's. Nothing is shown and nothing is reported until
+    /// <see cref="IOpenedBackend.Run"/>; disposing the result unrun closes the window unseen.
+    /// </summary>
+    IOpenedBackend Open(GameLog log, BackendOptions options);
 
     /// <summary>Drawing and text: the surface frames are drawn on, or null where frames are not drawn.</summary>
     IDrawSurface? OpenSurface(GameLog log);
@@ -47,4 +51,15 @@ public interface IPlatformBackend
 
     /// <summary>Input: the keyboard, pointer and touch of this machine.</summary>
     IInputSource OpenInput();
+}
+
+/// <summary>A backend opened by <see cref="IPlatformBackend.Open"/>, waiting for the engine it runs.</summary>
+public interface IOpenedBackend : IDisposable
+{
+    /// <summary>
+    /// Shows the window and runs frames until the game quits, the window closes or the frame
+    /// budget is spent; returns the process exit code. A window that could not be opened is
+    /// reported here, as one line, with its exit code.
+    /// </summary>
+    int Run(Engine engine);
 }

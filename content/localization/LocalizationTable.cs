@@ -31,56 +31,89 @@ public static class LocalizationTable
         return table;
     }
 
+    // The shipped table, read and checked once per process: its text is data, not game state, so
+    // Prepare reads it on a worker and the scene only builds its manager from it.
+    private static readonly Lazy<Columns> s_shipped = new(static () => Columns.Read(ShippedText()));
+
+    /// <summary>Starts reading the shipped table on a worker; a fault in it is met, and said, where the scene loads it.</summary>
+    public static void Prepare() => _ = Task.Run(static () =>
+    {
+        try
+        {
+            _ = s_shipped.Value;
+        }
+        catch (InvalidDataException)
+        {
+        }
+    });
+
     public static LocalizedDataManager Load(Engine engine)
     {
-        using var stream = typeof(LocalizationTable).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidDataException($"The localization table '{ResourceName}' is missing from {Assembly.GetExecutingAssembly().GetName().Name}.");
-        using var reader = new StreamReader(stream);
-        var manager = Parse(reader.ReadToEnd());
+        var manager = s_shipped.Value.ToManager();
         manager.Bind(engine);
         manager.Enable();
         return manager;
     }
 
     /// <summary>Builds a table from its JSON text; every authoring fault is reported with the key concerned.</summary>
-    public static LocalizedDataManager Parse(string json)
+    public static LocalizedDataManager Parse(string json) => Columns.Read(json).ToManager();
+
+    private static string ShippedText()
     {
-        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        var root = document.RootElement;
-        var languages = root.GetProperty("languages").EnumerateArray().Select(l => l.GetString() ?? "").ToList();
-        if (languages.Count == 0 || languages.Exists(string.IsNullOrWhiteSpace))
+        using var stream = typeof(LocalizationTable).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidDataException($"The localization table '{ResourceName}' is missing from {Assembly.GetExecutingAssembly().GetName().Name}.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The table as its file holds it: the languages, the keys, and each key's values in language order.</summary>
+    private sealed record Columns(List<string> Languages, List<string> Keys, List<string[]> Values)
+    {
+        public static Columns Read(string json)
         {
-            throw new InvalidDataException("The localization table needs at least one named language.");
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            var root = document.RootElement;
+            var languages = root.GetProperty("languages").EnumerateArray().Select(l => l.GetString() ?? "").ToList();
+            if (languages.Count == 0 || languages.Exists(string.IsNullOrWhiteSpace))
+            {
+                throw new InvalidDataException("The localization table needs at least one named language.");
+            }
+            var keys = new List<string>();
+            var columns = new List<string[]>();
+            foreach (var entry in root.GetProperty("strings").EnumerateObject())
+            {
+                if (keys.Contains(entry.Name))
+                {
+                    throw new InvalidDataException($"Localization key '{entry.Name}' appears twice.");
+                }
+                var values = entry.Value.EnumerateArray().Select(v => v.GetString() ?? "").ToArray();
+                if (values.Length != languages.Count)
+                {
+                    throw new InvalidDataException($"Localization key '{entry.Name}' has {values.Length} values for {languages.Count} languages.");
+                }
+                keys.Add(entry.Name);
+                columns.Add(values);
+            }
+            return new Columns(languages, keys, columns);
         }
-        var keys = new List<string>();
-        var columns = new List<string[]>();
-        foreach (var entry in root.GetProperty("strings").EnumerateObject())
+
+        /// <summary>A manager of its own, with lists of its own, for each engine that loads the table.</summary>
+        public LocalizedDataManager ToManager()
         {
-            if (keys.Contains(entry.Name))
+            var manager = new LocalizedDataManager { languageID = [.. Languages] };
+            manager.stringLD.Setup(manager);
+            manager.textureLD.Setup(manager);
+            manager.stringLD.keyIDs = [.. Keys];
+            // Language-major, as the table stores it: all keys of the first language, then the next.
+            manager.stringLD.dataSet = new List<string>(Languages.Count * Keys.Count);
+            for (var l = 0; l < Languages.Count; l++)
             {
-                throw new InvalidDataException($"Localization key '{entry.Name}' appears twice.");
+                foreach (var values in Values)
+                {
+                    manager.stringLD.dataSet.Add(values[l]);
+                }
             }
-            var values = entry.Value.EnumerateArray().Select(v => v.GetString() ?? "").ToArray();
-            if (values.Length != languages.Count)
-            {
-                throw new InvalidDataException($"Localization key '{entry.Name}' has {values.Length} values for {languages.Count} languages.");
-            }
-            keys.Add(entry.Name);
-            columns.Add(values);
+            return manager;
         }
-        var manager = new LocalizedDataManager { languageID = languages };
-        manager.stringLD.Setup(manager);
-        manager.textureLD.Setup(manager);
-        manager.stringLD.keyIDs = keys;
-        // Language-major, as the table stores it: all keys of the first language, then the next.
-        manager.stringLD.dataSet = new List<string>(languages.Count * keys.Count);
-        for (var l = 0; l < languages.Count; l++)
-        {
-            foreach (var values in columns)
-            {
-                manager.stringLD.dataSet.Add(values[l]);
-            }
-        }
-        return manager;
     }
 }

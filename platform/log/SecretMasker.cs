@@ -20,9 +20,12 @@ public static partial class SecretMasker
     [GeneratedRegex(@"(?<head>(?<![^\s""'=(<\[,;/])[^\s:/@""'=]+:)(?!//)(?!password@)(?<secret>(?<=/[^\s:/@""'=]+:)(?:(?!://)[^'""])+|\S+)(?=@)", RegexOptions.Singleline)]
     private static partial Regex Credentials();
 
-    // "password": "two words" — a quoted value runs to its closing quote.
+    // "password": "two words" — a quoted value runs to its closing quote, the same kind as the
+    // opening one. Each kind is spelt out rather than matched back: a back-reference under
+    // IgnoreCase is beyond the build-time generator, and the pattern parsed at run time instead
+    // cost 10 ms of the first frame's thread, on the first line with a ':' or '='.
     [GeneratedRegex(
-        @"(?<head>(?<![A-Za-z0-9])[""']?(?:password|passwd|pwd|secret|token|access[_-]?token|refresh[_-]?token|api[_-]?key|apikey|auth[_-]?key|client[_-]?secret)[""']?\s*[:=]\s*(?<quote>[""']))(?<secret>[^""']+)(?=\k<quote>)",
+        @"(?<head>(?<![A-Za-z0-9])[""']?(?:password|passwd|pwd|secret|token|access[_-]?token|refresh[_-]?token|api[_-]?key|apikey|auth[_-]?key|client[_-]?secret)[""']?\s*[:=]\s*(?:""(?=[^""']+"")|'(?=[^""']+')))(?<secret>[^""']+)",
         RegexOptions.IgnoreCase)]
     private static partial Regex QuotedKeyValue();
 
@@ -35,6 +38,13 @@ public static partial class SecretMasker
 
     [GeneratedRegex(@"(?<head>\b(?:Bearer|Basic)\s+)(?<secret>[A-Za-z0-9\-._~+/]+=*)", RegexOptions.IgnoreCase)]
     private static partial Regex AuthorizationHeader();
+
+    /// <summary>
+    /// Builds the patterns on a worker, ahead of the first line that needs them: their search
+    /// tables, and the system's Unicode tables under them, took several milliseconds of the
+    /// thread that wrote that line.
+    /// </summary>
+    public static void Prepare() => _ = Task.Run(static () => Mask("u:p@h password=p secret: 'p' bearer p"));
 
     public static string Mask(string text)
     {

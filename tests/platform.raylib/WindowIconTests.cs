@@ -17,17 +17,21 @@ public sealed class WindowIconTests
         var property = "";
         var title = $"icon-test-{Environment.ProcessId}";
 
-        var code = RaylibWindow.Run(new Engine(), new RaylibWindowOptions
+        var engine = new Engine();
+
+        // The icons are painted after the first frame and set by a later one: asked for until they are there.
+        var code = RaylibWindow.Run(engine, new RaylibWindowOptions
         {
             Title = title,
-            Frames = 3,
+            Frames = 600,
             IsMuted = true,
-            Icons = Task.FromResult<IReadOnlyList<PixelImage>>([small, large]),
+            Icons = () => [small, large],
             AfterFrame = (frame, _) =>
             {
-                if (frame == 2)
+                if (frame % 10 == 0 && Xprop(display.Display, title) is var said && said.Contains('=', StringComparison.Ordinal))
                 {
-                    property = Xprop(display.Display, title);
+                    property = said;
+                    engine.RequestQuit();
                 }
             },
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gyrex.Platform.Cameras;
+using Gyrex.Platform.Log;
 using Gyrex.Platform.Render;
 
 using Gyrex.Tests.Support;
@@ -42,6 +43,39 @@ public sealed class WindowTests
         }
         var inside = Pixel(shot, centre);
         Assert.True(inside.G < 0.2f && inside.B < 0.2f, $"centre is {inside}");
+    }
+
+    [WindowFact]
+    public void A_window_opened_hidden_shows_when_run_and_one_never_run_closes_unseen()
+    {
+        using var display = XvfbDisplay.Start();
+        using (RaylibWindow.Open(new GameLog(), new RaylibWindowOptions { IsMuted = true }))
+        {
+            Assert.True(Raylib_cs.Raylib.IsWindowHidden());
+        }
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
+
+        var engine = new Engine();
+        var cam = engine.Scene.CreateObject("camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>().BackgroundColor = new Color(0.9f, 0.2f, 0.1f);
+        var path = Path.Combine(Path.GetTempPath(), $"gyrex-window-shown-{Environment.ProcessId}.png");
+        var hiddenFrames = 0;
+        using var window = RaylibWindow.Open(engine.Log, new RaylibWindowOptions
+        {
+            Frames = 2,
+            IsMuted = true,
+            Screenshots = [(1, path)],
+            AfterFrame = (_, _) => hiddenFrames += Raylib_cs.Raylib.IsWindowHidden() ? 1 : 0,
+        });
+
+        Assert.Equal(0, window.Run(engine));
+        Assert.Equal(0, hiddenFrames);
+        var shot = PngFiles.Read(path);
+        File.Delete(path);
+        var p = Pixel(shot, new Vector2(shot.Width / 2f, shot.Height / 2f));
+        Assert.True(p.R > 0.8f && p.G < 0.3f, $"centre is {p}");
+        Assert.Throws<ObjectDisposedException>(() => window.Run(engine));
     }
 
     [WindowFact]
@@ -104,7 +138,10 @@ public sealed class WindowTests
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
             Console.SetError(captured);
 
-            Assert.Equal(1, RaylibWindow.Run(new Engine(), new RaylibWindowOptions { Frames = 1, IsMuted = true }));
+            using var window = RaylibWindow.Open(new GameLog(), new RaylibWindowOptions { Frames = 1, IsMuted = true });
+            // Said only when the game runs it: a start that ends first (a damaged data file) says nothing of the window.
+            Assert.Empty(captured.ToString());
+            Assert.Equal(1, window.Run(new Engine()));
             var said = captured.ToString();
             Assert.StartsWith(expected, said);
             Assert.EndsWith(RaylibWindow.HeadlessHint + Environment.NewLine, said);

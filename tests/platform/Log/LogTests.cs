@@ -11,6 +11,9 @@ public sealed class LogTests
     [InlineData("Host=db;Username=gyrex;Password=hunter2;Database=g", "Host=db;Username=gyrex;Password=***;Database=g")]
     [InlineData("GET /api?token=abc.def&x=1", "GET /api?token=***&x=1")]
     [InlineData("{\"api_key\": \"AIzaSy123\"}", "{\"api_key\": \"***\"}")]
+    [InlineData("{'Secret': 'AIzaSy123'}", "{'Secret': '***'}")]
+    // A quoted value ends at a quote of its own kind; one closed by the other kind is no quoted value.
+    [InlineData("PASSWORD: \"it's\" and 'x'", "PASSWORD: \"it's\" and 'x'")]
     [InlineData("Authorization: Bearer eyJhbGciOi.x.y", "Authorization: Bearer ***")]
     [InlineData("access_token=zzz refresh_token=yyy", "access_token=*** refresh_token=***")]
     [InlineData("Score 12 posted to Leaders", "Score 12 posted to Leaders")]
