@@ -9,6 +9,7 @@ public sealed class GameSounds
     private const int MusicRate = 32000;
 
     private static GameSounds? s_shared;
+    private static readonly Lock s_making = new();
 
     // Twenty seconds at 96 beats a minute: eight bars of four.
     private const float MusicBeat = 60f / 96f;
@@ -37,11 +38,17 @@ public sealed class GameSounds
     /// </summary>
     public static GameSounds For(bool isAudible)
     {
-        if (s_shared is null || (isAudible && !s_shared.IsAudible))
+        // A replay builds its silent scene on a thread of its own beside the game: without the
+        // lock its set could land last and be handed to the game, which would play silence all session.
+        lock (s_making)
         {
-            s_shared = new GameSounds(isAudible);
+            var shared = s_shared;
+            if (shared is null || (isAudible && !shared.IsAudible))
+            {
+                s_shared = shared = new GameSounds(isAudible);
+            }
+            return shared;
         }
-        return s_shared;
     }
 
     /// <summary>

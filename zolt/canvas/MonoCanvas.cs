@@ -8,13 +8,13 @@ namespace Zolt.EzCanvas;
 /// A screen of a named group in which one screen shows at a time. The group's screens form a
 /// stack shared by every mono canvas of that name: showing one hides the top and opens the new
 /// screen once the old one has finished hiding; hiding the top goes back to the screen beneath.
-/// Every path animates.
+/// Every path animates. The stacks belong to the engine: a replay's engine playing beside the game
+/// keeps its own, so it can neither take the game's screens off theirs nor change them from its thread.
 /// </summary>
 public class MonoCanvas : BaseCanvas
 {
     internal string monoGroup = "";
 
-    private static readonly Dictionary<string, List<MonoCanvas>> monoStackDict = [];
 
     public string MonoGroup => monoGroup;
 
@@ -24,7 +24,12 @@ public class MonoCanvas : BaseCanvas
 
     public static void ReturnToPreviousMenu(string? menuGroup = "", bool ignoreTransition = false)
     {
-        var stack = StackOf(menuGroup ?? "", Engine.OfCallingThread, create: false);
+        // Off every engine's main thread there is no screen to go back from.
+        if (Engine.OfCallingThread is not { } engine)
+        {
+            return;
+        }
+        var stack = StackOf(menuGroup ?? "", engine, create: false);
         if (stack is { Count: > 0 })
         {
             stack.PeekLast()!.Hide(ignoreTransition);
@@ -96,13 +101,12 @@ public class MonoCanvas : BaseCanvas
     private static void UnRegistMono(MonoCanvas mono)
     {
         // Read without purging: the canvas being destroyed already reports itself gone.
-        monoStackDict.TryGetValue(mono.monoGroup, out var stack);
+        List<MonoCanvas>? stack = null;
+        StacksOf(mono.Engine)?.TryGetValue(mono.monoGroup, out stack);
         if (stack is null || !stack.Contains(mono))
         {
             return;
         }
-        // Screens left by another engine (a finished game or test) are not this one's to reopen.
-        KeepOnlyLiveIn(stack, mono.Engine, alsoGone: false);
         MonoCanvas? remembered = null;
         if (stack.Count > 1 && stack.PeekLast() == mono)
         {
@@ -117,8 +121,17 @@ public class MonoCanvas : BaseCanvas
         }
     }
 
+    // The map from group name to its screens, shared by every mono canvas of one engine.
+    private static Dictionary<string, List<MonoCanvas>>? StacksOf(Engine? engine) =>
+        engine is null ? null : (EngineSlot<Dictionary<string, List<MonoCanvas>>>.In(engine).Value ??= []);
+
     private static List<MonoCanvas>? StackOf(string group, Engine? engine, bool create)
     {
+        var monoStackDict = StacksOf(engine);
+        if (monoStackDict is null)
+        {
+            return null;
+        }
         if (!monoStackDict.TryGetValue(group, out var stack))
         {
             if (!create)
@@ -128,18 +141,17 @@ public class MonoCanvas : BaseCanvas
             stack = [];
             monoStackDict.Add(group, stack);
         }
-        // Screens of an engine that is gone (a finished game or test) never come back.
-        KeepOnlyLiveIn(stack, engine, alsoGone: true);
+        DropGone(stack);
         return stack;
     }
 
-    // A loop rather than a predicate that captures the engine: screens change all game long.
-    private static void KeepOnlyLiveIn(List<MonoCanvas> stack, Engine? engine, bool alsoGone)
+    // Screens destroyed without passing through their when-destroyed step never come back.
+    // A loop rather than a predicate: screens change all game long.
+    private static void DropGone(List<MonoCanvas> stack)
     {
         for (var i = stack.Count - 1; i >= 0; i--)
         {
-            var m = stack[i];
-            if (alsoGone ? !m.IsLiveIn(engine) : m.Engine != engine)
+            if (!stack[i].Exists())
             {
                 stack.RemoveAt(i);
             }

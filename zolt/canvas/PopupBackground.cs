@@ -11,8 +11,6 @@ namespace Zolt.EzCanvas;
 /// </summary>
 public sealed class PopupBackground : Component
 {
-    private static PopupBackground? s_autoInstance;
-
     internal float fadeInDuration = 0.2f;
     internal float fadeOutDuration = 0.2f;
     internal float fullMaskAlpha = 0.5f;
@@ -25,8 +23,9 @@ public sealed class PopupBackground : Component
     /// <summary>The background created last in the calling main thread's engine, or nothing once it is destroyed.</summary>
     public static PopupBackground? AutoInstance => AutoInstanceIn(Gyrex.Platform.Engine.OfCallingThread);
 
+    // Kept per engine: a replay's scene beside the game's must not take the place of the game's background.
     internal static PopupBackground? AutoInstanceIn(Gyrex.Platform.Engine? engine) =>
-        s_autoInstance.IsLiveIn(engine) ? s_autoInstance : null;
+        engine is not null && EngineSlot<PopupBackground>.In(engine).Value is { } made && made.IsLiveIn(engine) ? made : null;
 
     public float FadeInDuration => fadeInDuration;
 
@@ -36,7 +35,7 @@ public sealed class PopupBackground : Component
 
     protected override void Awake()
     {
-        s_autoInstance = this;
+        EngineSlot<PopupBackground>.In(Engine).Value = this;
         if (bgMesh is null)
         {
             var meshObject = GameObject.Scene.CreateObject("BgMesh", GameObject);

@@ -10,8 +10,6 @@ namespace Zolt.Utils;
 /// </summary>
 public sealed class GRoutine : Component
 {
-    private static GRoutine? _instance;
-
     internal static GRoutine Instance
     {
         get
@@ -19,13 +17,16 @@ public sealed class GRoutine : Component
             // Static callers hand no object, so the host lives in the engine whose main thread calls.
             var engine = Gyrex.Platform.Engine.OfCallingThread
                 ?? throw new InvalidOperationException($"{nameof(GRoutine)} is used from the engine's main thread only.");
-            if (!_instance.IsLiveIn(engine))
+            // One host per engine: with one static, two engines on two threads would take turns
+            // replacing it, and one could start its routine on the other's host.
+            var slot = EngineSlot<GRoutine>.In(engine);
+            if (!slot.Value.IsLiveIn(engine))
             {
                 var host = engine.Scene.CreateObject(nameof(GRoutine));
-                _instance = host.AddComponent<GRoutine>();
+                slot.Value = host.AddComponent<GRoutine>();
                 host.Scene.KeepAcrossLoads(host);
             }
-            return _instance!;
+            return slot.Value;
         }
     }
 

@@ -5,9 +5,8 @@ using Gyrex.Platform.Scenes;
 namespace Zolt.Utils;
 
 /// <summary>
-/// The one check every static instance of the library goes through (singletons, screen stacks,
-/// hosts). Statics outlive the engine they were made in: a finished game or test leaves them
-/// behind, alive in an engine nobody runs, so an instance counts only in the engine asking.
+/// The one check every registered instance of the library goes through (singletons, hosts, the
+/// popup background): an instance counts only while it exists, and only in the engine asking.
 /// </summary>
 internal static class LiveInstance
 {

@@ -6,31 +6,33 @@ namespace Zolt;
 
 /// <summary>
 /// One registered instance per concrete type: the first one created stays, a later one removes
-/// itself (the component only; its object remains).
+/// itself (the component only; its object remains). The registration is the engine's: a replay's
+/// engine beside the game registers its own without taking the game's place.
 /// </summary>
 public abstract class SingletonBase<T> : Component where T : SingletonBase<T>
 {
-    protected static T? _instance;
-
-    public static T? Instance => _instance;
+    /// <summary>The instance registered in the engine whose main thread calls; nothing on any other thread.</summary>
+    public static T? Instance => EngineSlot<T>.OfCallingThread();
 
     protected override void Awake()
     {
-        if (_instance.IsLiveIn(Engine))
+        var slot = EngineSlot<T>.In(Engine);
+        if (slot.Value.IsLiveIn(Engine))
         {
             Engine.Log.Warning("Singleton got override", GameObject);
             Destroy(this);
             return;
         }
-        _instance = (T)this;
+        slot.Value = (T)this;
         SingletonAwake();
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        var slot = EngineSlot<T>.In(Engine);
+        if (ReferenceEquals(slot.Value, this))
         {
-            _instance = null;
+            slot.Value = null;
             SingletonOnDestroy();
         }
     }

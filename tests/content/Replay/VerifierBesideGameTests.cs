@@ -1,6 +1,7 @@
 using Gyrex.Content.Replay;
 using Gyrex.Game.Gameplay;
 using Gyrex.Game.Online;
+using Gyrex.Game.Shell;
 using Gyrex.Game.Wallet;
 
 namespace Gyrex.Content.Tests.Replay;
@@ -17,12 +18,26 @@ public class VerifierBesideGameTests
         var replay = ReplayTests.Record("steady", 1)[0];
         using var f = new GameFixture(99);
         f.Game.Step(10);
-        object?[] Live() =>
-        [
-            GameController.Instance, GyrexController.Instance, ContinueManager.Instance, ItemSpawnController.Instance,
-            GemController.Instance, LeaderBoardManager.Instance,
-        ];
+        object?[] Live()
+        {
+            // Read as the game's code reads them: on its main thread, which the window's loop keeps bound.
+            var previous = SynchronizationContext.Current;
+            f.Game.Engine.MainThread.BindToCurrentThread();
+            try
+            {
+                return
+                [
+                    GameController.Instance, GyrexController.Instance, ContinueManager.Instance, ItemSpawnController.Instance,
+                    GemController.Instance, LeaderBoardManager.Instance, NotificationController.Instance, StoreComtroller.Instance,
+                ];
+            }
+            finally
+            {
+                SynchronizationContext.SetSynchronizationContext(previous);
+            }
+        }
         var before = Live();
+        Assert.DoesNotContain(null, before);
         Assert.Same(f.Refs.Game, GameController.Instance);
         Assert.Same(f.Refs.Run, GyrexController.Instance);
 

@@ -1,3 +1,5 @@
+using Zolt.EzCanvas;
+using Zolt.Tests.Canvas;
 using Zolt.Utils;
 
 namespace Zolt.Tests.Utils;
@@ -56,5 +58,38 @@ public sealed class EngineReachTests
         second.Step();
         Assert.Equal(1, calls);
         Assert.Single(second.Engine.Scene.Roots, o => o.Name == "GRoutine");
+    }
+
+    [Fact]
+    public void Another_engine_on_its_own_thread_leaves_this_one_its_routine_host_and_popup_background()
+    {
+        using var game = new CanvasFixture();
+        var background = game.MakeBackground();
+        GRoutine.DelayCall(0f, null);
+        Exception? failure = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                using var replay = new CanvasFixture();
+                replay.MakeBackground();
+                GRoutine.DelayCall(0f, null);
+                replay.Step();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.Null(failure);
+
+        Assert.Same(background, PopupBackground.AutoInstance);
+        var calls = 0;
+        GRoutine.DelayCall(0f, () => calls++);
+        game.Step();
+        Assert.Equal(1, calls);
+        Assert.Single(game.Engine.Scene.Roots, o => o.Name == "GRoutine");
     }
 }
