@@ -4,6 +4,7 @@ using Gyrex.Content.Autoplay;
 using Gyrex.Platform;
 using Gyrex.Platform.Input;
 using Gyrex.Platform.Log;
+using Gyrex.Platform.Prefs;
 
 namespace Gyrex.Bench;
 
@@ -15,12 +16,13 @@ internal sealed class GameSession
     /// <summary>
     /// A session on <paramref name="tunables"/> (the shipped field unless given), the bot playing with
     /// <paramref name="skill"/> (its skilled hands unless given), with house ads when <paramref name="ads"/> are given;
-    /// <paramref name="isPainted"/> makes pictures and sounds for real, for benchmarks that draw.
+    /// <paramref name="isPainted"/> makes pictures and sounds for real, for benchmarks that draw;
+    /// <paramref name="prefs"/> is the preference store (one in memory unless given).
     /// </summary>
-    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null, Tunables? tunables = null, BotTunables? skill = null, bool isPainted = false)
+    public GameSession(int seed, bool isPlaying, AdsOverrides? ads = null, Tunables? tunables = null, BotTunables? skill = null, bool isPainted = false, IPreferenceStore? prefs = null)
     {
         tunables ??= Tunables.Default;
-        Engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-bench-game") });
+        Engine = new Engine(new EngineOptions { Log = new GameLog(), Seed = seed, DataFolder = Path.Combine(Path.GetTempPath(), "gyrex-bench-game"), Prefs = prefs });
         GameSystems.Install(Engine, tunables, new ScriptedInputSource());
         if (ads is not null)
         {

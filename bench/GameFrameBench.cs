@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using Gyrex.Platform;
 using Gyrex.Platform.Audio;
+using Gyrex.Platform.Log;
 using Gyrex.Platform.Physics;
+using Gyrex.Platform.Prefs;
 
 namespace Gyrex.Bench;
 
@@ -47,6 +49,7 @@ public sealed class GameFrameBench : IBenchmark
         report.Figure("  the physics library's, inside its steps", run.LibraryBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame", target: 8);
         report.Figure("  of which the game's contact handlers", run.HandlerBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame");
         report.Figure("  of which putting colliders in place", run.PlacementBytesPerFrame, "B", run.BytesPerFrame, "all bytes of the frame");
+        MeasureWithSqlite(report, run);
         report.Note("  (placing is the engine's code; what it allocates is mostly the library's fixtures and shapes of pickups made during play)");
         report.Note("  (sound goes to a silent backend that keeps no record of its calls, as a device would: the record is for tests)");
         report.Note($"frames with any allocation: {run.FramesWithAllocation} of {run.Frames}; runs finished while measuring: {playing.Runs.Runs.Count}");
@@ -55,6 +58,26 @@ public sealed class GameFrameBench : IBenchmark
         for (var i = 0; i < s_phases.Length; i++)
         {
             report.Note(string.Create(CultureInfo.InvariantCulture, $"  {s_phases[i].Label,-48} {run.PhaseBytes[i] / (double)Math.Max(1, run.Frames),8:0.0} B/frame"));
+        }
+    }
+
+    // The same play with the game's own preference file, as a player's game keeps it: every coin
+    // stores the balance and every new best its score, each write committed before the call returns.
+    private static void MeasureWithSqlite(BenchReport report, Timing inMemory)
+    {
+        var folder = Directory.CreateTempSubdirectory("gyrex-bench-frame-prefs-");
+        try
+        {
+            using var store = (SqlitePreferenceStore)PreferenceStores.Open(folder.FullName, new GameLog());
+            var session = Unrecorded(new GameSession(seed: 3, isPlaying: true, prefs: store));
+            var run = Measure(session, s => s.IsBallFlying);
+            var ownBytes = inMemory.BytesPerFrame - inMemory.LibraryBytesPerFrame;
+            report.Figure("  game and engine, preferences in SQLite", run.BytesPerFrame - run.LibraryBytesPerFrame, "B", ownBytes, "preferences in memory", target: 0);
+            report.Note(string.Create(CultureInfo.InvariantCulture, $"  (with SQLite: the balance stored at each of its {store.GetInt("GemNumber")} gems, and every new best, over {session.Runs.Runs.Count} finished runs; {(store.IsMemoryOnly ? "the file failed and the store went to memory" : "the file took every write")})"));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
         }
     }
 

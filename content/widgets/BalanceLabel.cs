@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gyrex.Game.Wallet;
 using Gyrex.Platform.Ui;
 
@@ -17,5 +16,5 @@ public sealed class BalanceLabel : ServiceFollower<GemWallet, int>
 
     protected override void Refresh() => Show(Followed!.Balance);
 
-    private void Show(int balance) => label.Text = balance.ToString(CultureInfo.InvariantCulture);
+    private void Show(int balance) => label.Text = Followed!.Texts.Of(balance);
 }

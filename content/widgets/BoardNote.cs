@@ -42,11 +42,14 @@ public sealed class BoardNote : Component
         }
     }
 
+    // By index: an enumerator of the children's list, reached through its interface, would be a
+    // new object every frame until the runtime happens to optimise it away.
     private bool HasRows()
     {
-        foreach (var row in _rows.Children)
+        var rows = _rows.Children;
+        for (var i = 0; i < rows.Count; i++)
         {
-            if (row.ActiveSelf)
+            if (rows[i].ActiveSelf)
             {
                 return true;
             }

@@ -67,6 +67,28 @@ public sealed class GemTally : Component
         }
     }
 
+    // Every gem that may fly is made now, hidden, rather than at the first reward big enough to need it.
+    protected override void Start()
+    {
+        if (layer is null || gem is null)
+        {
+            return;
+        }
+        while (_flying.Count < MostGems)
+        {
+            var obj = GameObject.Scene.CreateObject("FlyingGem", layer.GameObject);
+            var rect = obj.AddComponent<RectTransform>();
+            rect.AnchorMin = new Vector2(0.5f, 0.5f);
+            rect.AnchorMax = new Vector2(0.5f, 0.5f);
+            rect.SizeDelta = new Vector2(70f, 70f);
+            var image = obj.AddComponent<Image>();
+            image.Sprite = gem;
+            image.RaycastTarget = false;
+            obj.SetActive(false);
+            _flying.Add(image);
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (countsFromZeroOn is not null && _onShow is not null)
@@ -108,18 +130,6 @@ public sealed class GemTally : Component
             && layer.ScreenPointToLocal(origin.ScreenRect.Center, out _start)
             && layer.ScreenPointToLocal(icon.ScreenRect.Center, out _end))
         {
-            while (_flying.Count < _flights)
-            {
-                var obj = GameObject.Scene.CreateObject("FlyingGem", layer.GameObject);
-                var rect = obj.AddComponent<RectTransform>();
-                rect.AnchorMin = new Vector2(0.5f, 0.5f);
-                rect.AnchorMax = new Vector2(0.5f, 0.5f);
-                rect.SizeDelta = new Vector2(70f, 70f);
-                var image = obj.AddComponent<Image>();
-                image.Sprite = gem;
-                image.RaycastTarget = false;
-                _flying.Add(image);
-            }
             // The count waits for the first gem to land.
             _seconds += FlightSeconds;
         }

@@ -17,8 +17,11 @@ public sealed class StackedRows : Component
     protected override void LateUpdate()
     {
         var y = 0f;
-        foreach (var child in GameObject.Children)
+        // By index: the list's enumerator, reached through its interface, would be a new object every frame.
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.GetComponent<RectTransform>() is not { } rect)
             {
                 continue;

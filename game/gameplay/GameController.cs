@@ -239,13 +239,13 @@ public class GameController : Component
             Engine.Prefs.SetInt(key, CurrentScore);
         }
         var gems = Session.Gems;
-        coinCollectedText.Text = gems.ToString(CultureInfo.InvariantCulture);
+        coinCollectedText.Text = _wallet.Texts.Of(gems);
         watchAdsButton?.SetActive(gems > 0 && AdManager.Instance is { } ads && ads.CheckRewardBasedVideoAlready());
         replayButton.SetActive(false);
         homeButton.SetActive(false);
         leaderBoardButton?.SetActive(false);
-        currentScoreText.Text = CurrentScore.ToString(CultureInfo.InvariantCulture);
-        bestScoreText.Text = _highScore.ToString(CultureInfo.InvariantCulture);
+        currentScoreText.Text = _scoreTexts.Of(CurrentScore);
+        bestScoreText.Text = _scoreTexts.Of(_highScore);
     }
 
     private void RevealScoreButtons()

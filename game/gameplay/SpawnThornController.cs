@@ -57,6 +57,12 @@ public class SpawnThornController : Component
             thorn.Transform.LocalRotation = quaternionsList[i];
             thorn.Transform.LocalPosition = positionList[i];
         }
+        // A wave draws at most every place (the first with its neighbour): room for all of them now,
+        // not a larger list at each new longest wave.
+        _picked.EnsureCapacity(numberOfThorn + 1);
+        // At a point every raised thorn sinks while the next wave rises, each on a tween of its own;
+        // the screens' tweens come on top.
+        Engine.Tweens.Reserve(2 * thornControllersList.Count + 32);
     }
 
     public void HideThorn()

@@ -35,6 +35,9 @@ public static class SoundManagerWiring
         manager.VictorySound = Source(holder, "Victory", sounds.Victory);
         manager.ButtonClickSound = Source(holder, "Click", sounds.Click);
         manager.mainAudioSource = Source(holder, "OneShots", sounds.OneShots);
+        // Shields come one at a time, each collected and struck within a second or so: four
+        // voices cover every overlap of their sounds, made now rather than at a pickup.
+        manager.mainAudioSource.ReserveOneShots(4);
         manager.shieldCollectAudioclip = sounds.ShieldCollect;
         manager.shieldHitAudioclip = sounds.ShieldHit;
         return manager;

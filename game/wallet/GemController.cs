@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gyrex.Game.Gameplay;
 using Gyrex.Platform.Scenes;
 using Gyrex.Platform.Ui;
@@ -34,7 +33,7 @@ public class GemController : Component
     protected override void Awake()
     {
         Instance = this;
-        _showBalance = balance => _gemNumerText.Text = balance.ToString(CultureInfo.InvariantCulture);
+        _showBalance = balance => _gemNumerText.Text = Wallet.Texts.Of(balance);
         Wallet.Changed += _showBalance;
     }
 

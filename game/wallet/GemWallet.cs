@@ -18,9 +18,13 @@ public sealed class GemWallet : IEngineService<GemWallet>
     {
         _engine = engine;
         Balance = engine.Prefs.GetInt(BalanceKey);
+        Texts = new GemTexts(Balance);
     }
 
     public int Balance { get; private set; }
+
+    /// <summary>The texts the counters show the balance and other gem figures with, kept so that a change makes none.</summary>
+    internal GemTexts Texts { get; }
 
     /// <summary>Raised with the new balance after every change, and after a change by nothing, which re-stores it.</summary>
     public event Action<int>? Changed;

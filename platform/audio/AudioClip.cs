@@ -36,6 +36,9 @@ public sealed class AudioClip
 
     public const int DefaultSampleRate = 44100;
 
+    /// <summary>No sound at all: what a voice kept ahead of play holds until its first sound.</summary>
+    internal static AudioClip Silence { get; } = new("silence", []);
+
     private readonly Lock _making = new();
     private readonly Func<float[]>? _synthesize;
     private float[]? _samples;

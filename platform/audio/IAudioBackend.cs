@@ -62,6 +62,9 @@ public sealed class AudioVoice
         return reuse;
     }
 
+    /// <summary>A voice that has ended without playing: a place kept ahead for a sound to come.</summary>
+    internal static AudioVoice Ended() => new(AudioClip.Silence, isLooping: false) { IsPlaying = false };
+
     public void MarkEnded() => IsPlaying = false;
 
     /// <summary>Advances <see cref="Position"/>; a finished non-looping voice ends.</summary>

@@ -10,7 +10,8 @@ namespace Gyrex.Platform.Audio;
 public sealed class SoundSource : Component
 {
     private readonly List<(AudioVoice Voice, float Scale)> _oneShots = [];
-    private AudioVoice? _main;
+    // Made with the source and kept, ended or playing, so that no play makes a voice for it.
+    private AudioVoice _main = AudioVoice.Ended();
     private float _volume = 1f;
 
     public AudioClip? Clip { get; set; }
@@ -68,6 +69,19 @@ public sealed class SoundSource : Component
         _main = backend.Play(Clip, _volume, Loop, reuse: _main);
     }
 
+    /// <summary>
+    /// Makes voices for <paramref name="count"/> one-shots sounding at once ahead of play, so that
+    /// even the first time that many overlap, playing them makes nothing.
+    /// </summary>
+    public void ReserveOneShots(int count)
+    {
+        _oneShots.EnsureCapacity(count);
+        while (_oneShots.Count < count)
+        {
+            _oneShots.Add((AudioVoice.Ended(), 1f));
+        }
+    }
+
     /// <summary>Plays a clip once, overlapping the own clip and earlier one-shots.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
@@ -97,11 +111,11 @@ public sealed class SoundSource : Component
         {
             return;
         }
-        if (_main is { IsPlaying: true })
+        if (_main.IsPlaying)
         {
             system.Output.Stop(_main);
         }
-        _main = null;
+        // The stopped voices stay, ended, for the next one-shots to reuse.
         foreach (var (voice, _) in _oneShots)
         {
             if (voice.IsPlaying)
@@ -109,7 +123,6 @@ public sealed class SoundSource : Component
                 system.Output.Stop(voice);
             }
         }
-        _oneShots.Clear();
     }
 
     protected internal override void OnEnable()

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Gyrex.Platform.Log;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Gyrex.Platform.Prefs;
 
@@ -8,7 +10,10 @@ namespace Gyrex.Platform.Prefs;
 /// transaction before the call returns: it is in the WAL file in the operating system's care, so
 /// it survives the process being killed, yet no fsync runs on the calling thread. Checkpoints,
 /// the only step that syncs, are taken on a worker thread with a connection of their own.
-/// Reads come from an in-memory copy loaded at open.
+/// Reads come from an in-memory copy loaded at open. A write on the calling thread makes no
+/// garbage: its statement is bound and stepped through the native library directly (the
+/// library's own command makes a reader and value binders for every call), and the copy keeps
+/// integers apart from strings, so a balance written at every pickup is not boxed.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
@@ -21,17 +26,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private const int Corrupt = 11;
     private const int NotADatabase = 26;
 
+    // How long a write waits for a file another connection holds, as the library's own command
+    // does with this store's connection time-out of one second, between the native busy waits.
+    private const long BusyRetryMilliseconds = 1000;
+    private const int BusyPauseMilliseconds = 150;
+
     private readonly object _gate = new();
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // A key holds one kind at a time: setting one kind removes the other.
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertValue;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteParameter _deleteKey;
+    private readonly sqlite3_stmt _upsert;
+    private readonly sqlite3_stmt _delete;
     private readonly GameLog? _log;
     private int _writesSinceCheckpoint;
-    private Task? _checkpoint;
+    // Checkpoints run one at a time on a thread of their own, started with the store (which opens
+    // off the frame) and kept, so asking for one from a write makes nothing: no task, no thread.
+    private readonly object _checkpointGate = new();
+    private Thread? _checkpointThread;
+    private bool _isCheckpointWanted;
+    private bool _isCheckpointing;
+    private bool _isCheckpointStopping;
     // Set by the first failed write: from then on the session keeps its changes in memory, so a
     // file held by someone else costs one wait, not one per write.
     private bool _isMemoryOnly;
@@ -42,15 +57,43 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         Path = path;
         _connection = connection;
         _log = log;
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
-        _upsert.Prepare();
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
+        _upsert = Prepare(connection, "INSERT INTO prefs(key, value) VALUES (?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+        try
+        {
+            _delete = Prepare(connection, "DELETE FROM prefs WHERE key = ?1");
+        }
+        catch
+        {
+            _upsert.Dispose();
+            throw;
+        }
+    }
+
+    private static sqlite3_stmt Prepare(SqliteConnection connection, string sql)
+    {
+        var db = connection.Handle!;
+        var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        if (rc == raw.SQLITE_OK)
+        {
+            return statement;
+        }
+        statement?.Dispose();
+        SqliteException.ThrowExceptionForRC(rc, db);
+        throw new SqliteException($"cannot prepare a statement (code {rc})", rc);
+    }
+
+    // Straight from the string's own characters, so binding makes no copy. An empty span has no
+    // address, which SQLite takes for a null: an empty text is bound from a terminator alone.
+    private static void BindText(sqlite3_stmt statement, int index, string text)
+    {
+        if (text.Length == 0)
+        {
+            raw.sqlite3_bind_text(statement, index, utf8z.FromSpan("\0"u8));
+        }
+        else
+        {
+            raw.sqlite3_bind_text16(statement, index, text);
+        }
     }
 
     public string Path { get; }
@@ -91,6 +134,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Execute(connection, "BEGIN IMMEDIATE; COMMIT;");
             var store = new SqlitePreferenceStore(path, connection, log);
             store.Load();
+            store.StartCheckpoints();
             return store;
         }
         catch
@@ -139,7 +183,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         DefaultTimeout = 1,
     }.ToString();
 
-    private void Load() => ReadInto(_connection, _values);
+    private void Load()
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        ReadInto(_connection, values);
+        foreach (var (key, value) in values)
+        {
+            if (value is int i)
+            {
+                _ints[key] = i;
+            }
+            else
+            {
+                _strings[key] = (string)value;
+            }
+        }
+    }
 
     private static void ReadInto(SqliteConnection connection, Dictionary<string, object> values)
     {
@@ -217,7 +276,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
-            return _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+            return _ints.TryGetValue(key, out var i) ? i : defaultValue;
         }
     }
 
@@ -225,7 +284,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
-            return _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+            return _strings.TryGetValue(key, out var s) ? s : defaultValue;
         }
     }
 
@@ -233,7 +292,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
-            return _values.ContainsKey(key);
+            return _ints.ContainsKey(key) || _strings.ContainsKey(key);
         }
     }
 
@@ -242,13 +301,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out var old) && old is int i && i == value)
+            if (_ints.TryGetValue(key, out var old) && old == value)
             {
                 return;
             }
-            _values[key] = value;
-            _upsertValue.SqliteType = SqliteType.Integer;
-            Write(key, value);
+            _strings.Remove(key);
+            _ints[key] = value;
+            if (CanWrite())
+            {
+                BindText(_upsert, 1, key);
+                raw.sqlite3_bind_int64(_upsert, 2, value);
+                Run(_upsert, key);
+            }
         }
     }
 
@@ -258,13 +322,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         value ??= "";
         lock (_gate)
         {
-            if (_values.TryGetValue(key, out var old) && old is string s && s == value)
+            if (_strings.TryGetValue(key, out var old) && old == value)
             {
                 return;
             }
-            _values[key] = value;
-            _upsertValue.SqliteType = SqliteType.Text;
-            Write(key, value);
+            _ints.Remove(key);
+            _strings[key] = value;
+            if (CanWrite())
+            {
+                BindText(_upsert, 1, key);
+                BindText(_upsert, 2, value);
+                Run(_upsert, key);
+            }
         }
     }
 
@@ -272,12 +341,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         lock (_gate)
         {
-            if (!_values.Remove(key) || _isDisposed || _isMemoryOnly)
+            var isKnown = _ints.Remove(key) | _strings.Remove(key);
+            if (isKnown && CanWrite())
             {
-                return;
+                BindText(_delete, 1, key);
+                Run(_delete, key);
             }
-            _deleteKey.Value = key;
-            Run(_delete, key);
         }
     }
 
@@ -293,33 +362,116 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private void Write(string key, object value)
+    private bool CanWrite() => !_isDisposed && !_isMemoryOnly;
+
+    // One statement in its own transaction, committed when the step is done. The statement is
+    // reset whatever happens, so its bindings and locks never outlive the call.
+    private void Run(sqlite3_stmt statement, string key)
     {
-        if (_isDisposed || _isMemoryOnly)
+        SqliteException? failure = null;
+        try
         {
+            var rc = raw.sqlite3_step(statement);
+            var started = IsBusy(rc) ? Stopwatch.GetTimestamp() : 0;
+            while (IsBusy(rc) && Stopwatch.GetElapsedTime(started).TotalMilliseconds < BusyRetryMilliseconds)
+            {
+                raw.sqlite3_reset(statement);
+                Thread.Sleep(BusyPauseMilliseconds);
+                rc = raw.sqlite3_step(statement);
+            }
+            if (rc != raw.SQLITE_DONE)
+            {
+                failure = Failure(rc);
+            }
+        }
+        finally
+        {
+            raw.sqlite3_reset(statement);
+            raw.sqlite3_clear_bindings(statement);
+        }
+        if (failure is not null)
+        {
+            _isMemoryOnly = true;
+            _log?.Error($"Preference '{key}' could not be saved to {Path} ({failure.Message}); changes from now on are kept in memory for this session.");
             return;
         }
-        _upsertKey.Value = key;
-        _upsertValue.Value = value;
-        Run(_upsert, key);
+        if (++_writesSinceCheckpoint >= CheckpointEvery && TryAskForCheckpoint())
+        {
+            _writesSinceCheckpoint = 0;
+        }
     }
 
-    private void Run(SqliteCommand command, string key)
+    private static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    // The library's own exception, with its message, read before the statement is reset.
+    private SqliteException Failure(int rc)
     {
         try
         {
-            command.ExecuteNonQuery();
+            SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
         }
         catch (SqliteException e)
         {
-            _isMemoryOnly = true;
-            _log?.Error($"Preference '{key}' could not be saved to {Path} ({e.Message}); changes from now on are kept in memory for this session.");
-            return;
+            return e;
         }
-        if (++_writesSinceCheckpoint >= CheckpointEvery && _checkpoint is not { IsCompleted: false })
+        return new SqliteException($"a write ended with code {rc}", rc);
+    }
+
+    // False while one is still asked for or running: the writes go on counting until it is done.
+    private bool TryAskForCheckpoint()
+    {
+        lock (_checkpointGate)
         {
-            _writesSinceCheckpoint = 0;
-            _checkpoint = Task.Run(CheckpointInBackground);
+            if (_isCheckpointWanted || _isCheckpointing)
+            {
+                return false;
+            }
+            _isCheckpointWanted = true;
+            Monitor.Pulse(_checkpointGate);
+            return true;
+        }
+    }
+
+    private void StartCheckpoints()
+    {
+        _checkpointThread = new Thread(RunCheckpoints) { IsBackground = true, Name = "Preference checkpoints" };
+        _checkpointThread.Start();
+    }
+
+    private void RunCheckpoints()
+    {
+        while (true)
+        {
+            lock (_checkpointGate)
+            {
+                while (!_isCheckpointWanted && !_isCheckpointStopping)
+                {
+                    Monitor.Wait(_checkpointGate);
+                }
+                // One asked for but not begun is left to the closing checkpoint.
+                if (_isCheckpointStopping)
+                {
+                    return;
+                }
+                _isCheckpointWanted = false;
+                _isCheckpointing = true;
+            }
+            try
+            {
+                CheckpointInBackground();
+            }
+            catch (Exception e)
+            {
+                // Thrown out of this thread it would end the process; a skipped checkpoint loses nothing.
+                _log?.Warning($"Preference checkpoint skipped: {e.Message}");
+            }
+            finally
+            {
+                lock (_checkpointGate)
+                {
+                    _isCheckpointing = false;
+                }
+            }
         }
     }
 
@@ -341,7 +493,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public void Dispose()
     {
-        Task? pending;
         lock (_gate)
         {
             if (_isDisposed)
@@ -349,9 +500,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return;
             }
             _isDisposed = true;
-            pending = _checkpoint;
         }
-        pending?.Wait(TimeSpan.FromSeconds(2));
+        lock (_checkpointGate)
+        {
+            _isCheckpointStopping = true;
+            Monitor.PulseAll(_checkpointGate);
+        }
+        _checkpointThread?.Join(TimeSpan.FromSeconds(2));
         try
         {
             Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
@@ -360,6 +515,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             // The WAL is replayed at the next open; nothing is lost by skipping this.
         }
+        // Finalized before the connection, which cannot close while statements of its own are open.
         _upsert.Dispose();
         _delete.Dispose();
         _connection.Dispose();

@@ -16,8 +16,9 @@ public sealed class RoutineScheduler
     // Ended routines, reused for the next ones started: a pickup or a bounce that starts a routine
     // allocates no scheduler object for it.
     private readonly Stack<Routine> _pool = new();
-    // Owners' lists of routines, given back when an owner's routines all end with its object: the
-    // ball made for each run takes the list of the one before.
+    // Owners' lists of routines, given back whenever an owner's last routine ends: the pool holds
+    // as many as ever had routines running at once, and a thorn or a ball that starts one after
+    // the others have ended takes a list from it instead of making one.
     private readonly Stack<List<Routine>> _ownerLists = new();
     private int _nextId = 1;
 
@@ -60,18 +61,10 @@ public sealed class RoutineScheduler
         {
             return;
         }
-        using (var routines = new PooledSnapshot<Routine>(owner.Routines))
+        using var routines = new PooledSnapshot<Routine>(owner.Routines);
+        foreach (var r in routines.Items)
         {
-            foreach (var r in routines.Items)
-            {
-                Finish(r);
-            }
-        }
-        // A routine's dispose step may have started another; that one keeps the list.
-        if (owner.Routines is { Count: 0 } list)
-        {
-            owner.Routines = null;
-            _ownerLists.Push(list);
+            Finish(r);
         }
     }
 
@@ -82,7 +75,11 @@ public sealed class RoutineScheduler
             return;
         }
         r.IsFinished = true;
-        r.Owner.Routines?.Remove(r);
+        if (r.Owner.Routines is { } list && list.Remove(r) && list.Count == 0)
+        {
+            r.Owner.Routines = null;
+            _ownerLists.Push(list);
+        }
         (r.Body as IDisposable)?.Dispose();
     }
 

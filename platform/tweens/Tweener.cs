@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Gyrex.Platform.Collections;
 using Gyrex.Platform.Scenes;
@@ -18,6 +19,30 @@ public sealed class Tweener
     internal Tweener(Engine engine) => _engine = engine;
 
     public int ActiveCount => _active.Count;
+
+    /// <summary>
+    /// Makes tweens ahead, so that <paramref name="count"/> of them may run at once before play
+    /// makes any: a caller that knows its peak (every thorn of a ring moving at once) asks for it
+    /// when it lays itself out, rather than each new peak of play making the difference.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        _active.EnsureCapacity(count);
+        for (var made = _active.Count + _pool.Count; made < count; made++)
+        {
+            _pool.Push(new Tween());
+        }
+        // The frame's copy of the list borrows an array of the next power of two from the shared
+        // pool: each size up to this one, borrowed once now, is there to borrow again.
+        for (var size = 16; ; size *= 2)
+        {
+            ArrayPool<Tween>.Shared.Return(ArrayPool<Tween>.Shared.Rent(size));
+            if (size >= count)
+            {
+                break;
+            }
+        }
+    }
 
     public TweenHandle ScaleTo(GameObject target, Vector3 to, float duration)
     {
@@ -219,9 +244,11 @@ public sealed class Tweener
     private static void CollectAlphaTargets(GameObject obj, List<IAlphaTarget> results)
     {
         obj.GetComponents(results);
-        foreach (var child in obj.Children)
+        // By index: the children's enumerator, reached through its interface, would be an object a fade.
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            CollectAlphaTargets(child, results);
+            CollectAlphaTargets(children[i], results);
         }
     }
 

@@ -182,4 +182,40 @@ public sealed class SoundSourceTests
         Assert.IsType<SilentAudioBackend>(engine.Service<AudioSystem>().Backend);
         Assert.True(source.IsPlaying);
     }
+
+    [Fact]
+    public void Voices_kept_ahead_and_after_a_stop_let_the_source_play_again_without_making_any()
+    {
+        var engine = new Engine();
+        var backend = new SilentAudioBackend { MaximumRecordedCalls = 0 };
+        engine.Service<AudioSystem>().UseBackend(backend);
+        var shot = Clip("shield", 0.5);
+        // Another source sounds as many at once first, so the backend's own list has its size.
+        var other = engine.Scene.CreateObject("other").AddComponent<SoundSource>();
+        other.Clip = Clip("music", 2);
+        PlayAll(other, shot);
+        other.Stop();
+        var source = engine.Scene.CreateObject("speaker").AddComponent<SoundSource>();
+        source.Clip = Clip("music", 2);
+        source.ReserveOneShots(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayAll(source, shot);
+        source.Stop();
+        PlayAll(source, shot);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(4, backend.PlayingCount);
+        Assert.True(source.IsPlaying);
+    }
+
+    private static void PlayAll(SoundSource source, AudioClip shot)
+    {
+        source.Play();
+        for (var i = 0; i < 3; i++)
+        {
+            source.PlayOneShot(shot);
+        }
+    }
 }

@@ -164,4 +164,40 @@ public sealed class RoutineTests : IDisposable
         var error = Assert.Single(_game.FindLog(LogLevel.Error, "routine broke"));
         Assert.Equal("Shield", error.Context);
     }
+
+    [Fact]
+    public void An_owner_whose_routines_have_ended_lends_its_list_so_the_next_owner_starts_one_making_nothing()
+    {
+        // Hosts with no steps of their own, so the frames make nothing but what routines make.
+        var first = _game.Add<Host>("first");
+        var second = _game.Add<Host>("second");
+        var body = new Frames(2);
+        first.StartRoutine(body);
+        _game.Step(3);
+        body.Reset();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var handle = second.StartRoutine(body);
+        _game.Step(3);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.False(handle.IsRunning);
+        // Two frames waited, and the step that found its end.
+        Assert.Equal(3, body.Steps);
+    }
+
+    private sealed class Host : Scenes.Component;
+
+    // A routine body made once and started again, as a game keeps one for a repeated effect.
+    private sealed class Frames(int count) : IEnumerator
+    {
+        public int Steps { get; private set; }
+
+        public object? Current => null;
+
+        public bool MoveNext() => Steps++ < count;
+
+        public void Reset() => Steps = 0;
+    }
 }

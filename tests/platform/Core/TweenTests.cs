@@ -186,4 +186,29 @@ public sealed class TweenTests : IDisposable
         Tweens.CancelAll(badge);
         Assert.False(pulse.IsActive);
     }
+
+    [Fact]
+    public void Tweens_reserved_ahead_all_run_at_once_without_making_any()
+    {
+        var spikes = new GameObject[40];
+        for (var i = 0; i < spikes.Length; i++)
+        {
+            spikes[i] = _game.CreateObject("spike");
+        }
+        Tweens.MoveLocalY(spikes[0], 1f, 0.2f);
+        _game.Step(5);
+        Tweens.Reserve(spikes.Length);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var spike in spikes)
+        {
+            Tweens.MoveLocalY(spike, 2f, 0.2f);
+        }
+        _game.Step(5);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.All(spikes, s => Assert.Equal(2f, s.Transform.LocalPosition.Y));
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
 }

@@ -81,6 +81,38 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Writes_make_no_garbage_on_the_calling_thread_and_keep_every_value()
+    {
+        using (var store = (SqlitePreferenceStore)PreferenceStores.Open(_folder, _log))
+        {
+            // The first round meets every path once; both rounds pass a checkpoint.
+            WriteRound(store, 300);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            WriteRound(store, 300);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        using var reopened = (SqlitePreferenceStore)PreferenceStores.Open(_folder, _log);
+        Assert.Equal(299, reopened.GetInt("GemNumber"));
+        Assert.Equal("Añónymous ✓", reopened.GetString("PlayerName"));
+        Assert.True(reopened.HasKey("Empty"));
+        Assert.Equal("", reopened.GetString("Empty", "default"));
+        Assert.False(reopened.HasKey("Gone"));
+        Assert.Empty(_capture.Entries);
+    }
+
+    private static void WriteRound(SqlitePreferenceStore store, int writes)
+    {
+        for (var i = 0; i < writes; i++)
+        {
+            store.SetInt("GemNumber", i);
+            store.SetString("PlayerName", i % 2 == 0 ? "Kim" : "Añónymous ✓");
+            store.SetString("Empty", i % 2 == 0 ? "x" : "");
+            store.SetInt("Gone", i);
+            store.DeleteKey("Gone");
+        }
+    }
+
+    [Fact]
     public void A_write_refused_mid_session_is_reported_once_and_the_session_goes_on_in_memory()
     {
         using var store = (SqlitePreferenceStore)PreferenceStores.Open(_folder, _log);
