@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gyrex.Game.Text;
 
 namespace Gyrex.Game.Gameplay;
 
@@ -9,14 +10,10 @@ namespace Gyrex.Game.Gameplay;
 /// </summary>
 internal sealed class ScoreTexts
 {
-    private const int MadeUpFront = 256;
-
     // Past this a run is rare enough that its texts are simply made as they come.
     private const int KeptLimit = 10_000;
 
-    private readonly List<string> _texts = new(MadeUpFront);
-
-    public ScoreTexts() => Of(MadeUpFront - 1);
+    private readonly List<string> _texts = new(DecimalTexts.Small);
 
     public string Of(int score)
     {

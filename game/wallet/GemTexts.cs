@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gyrex.Game.Text;
 
 namespace Gyrex.Game.Wallet;
 
@@ -12,39 +13,26 @@ namespace Gyrex.Game.Wallet;
 /// </summary>
 internal sealed class GemTexts
 {
-    private const int Small = 256;
     private const int Below = 256;
     private const int Above = 1024;
 
-    private readonly string[] _small;
     private readonly string[] _near;
     private readonly int _nearFirst;
 
     public GemTexts(int balance)
     {
-        _small = Make(0, Small);
-        _nearFirst = (int)Math.Max(Small, (long)balance - Below);
-        _near = Make(_nearFirst, (int)Math.Min(Below + Above, (long)int.MaxValue - _nearFirst + 1));
+        _nearFirst = (int)Math.Max(DecimalTexts.SmallCount, (long)balance - Below);
+        _near = DecimalTexts.Make(_nearFirst, (int)Math.Min(Below + Above, (long)int.MaxValue - _nearFirst + 1));
     }
 
     /// <summary>The figure as the counters write it: plain decimal digits, a leading "-" when negative.</summary>
     public string Of(int figure)
     {
-        if ((uint)figure < Small)
+        if ((uint)figure < DecimalTexts.SmallCount)
         {
-            return _small[figure];
+            return DecimalTexts.Small[figure];
         }
         var i = (long)figure - _nearFirst;
         return i >= 0 && i < _near.Length ? _near[i] : figure.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static string[] Make(int first, int count)
-    {
-        var texts = new string[count];
-        for (var i = 0; i < count; i++)
-        {
-            texts[i] = (first + i).ToString(CultureInfo.InvariantCulture);
-        }
-        return texts;
     }
 }
